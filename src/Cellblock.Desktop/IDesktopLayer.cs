@@ -1,0 +1,19 @@
+using Cellblock.Engine;
+
+namespace Cellblock.Desktop;
+
+/// <summary>A piece of the desktop back end that the host drives each frame (interface drawing, audio output).</summary>
+public interface IDesktopLayer
+{
+    /// <summary>Called once after the window opened.</summary>
+    void Init(GameWorld world);
+
+    /// <summary>Called after the world's frame step, before drawing (read devices, stream audio).</summary>
+    void AfterStep(GameWorld world) { }
+
+    /// <summary>Called inside the frame's drawing, after the 3D world (interface canvases).</summary>
+    void DrawOverlay(GameWorld world) { }
+
+    /// <summary>Called once before the window closes.</summary>
+    void Shutdown() { }
+}

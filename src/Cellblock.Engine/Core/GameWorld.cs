@@ -1,0 +1,135 @@
+namespace Cellblock.Engine;
+
+/// <summary>
+/// One running game: scenes, objects, clocks, random source, log, input, services and subsystems,
+/// stepped one frame at a time by a host (the desktop window or the headless runner).
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    [ThreadStatic] static GameWorld? _current;
+    static readonly List<Action> _staticResets = new();
+
+    readonly List<IWorldSystem> _systems = new();
+    readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
+    float _fixedAccumulator;
+
+    /// <summary>A frame runs at most this many fixed steps, so a slow frame cannot spiral.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>The world running on this thread; game code reaches the engine through it.</summary>
+    public static GameWorld Current => _current ?? throw new InvalidOperationException("No game world is running on this thread.");
+    public static GameWorld? CurrentOrNull => _current;
+
+    public GameWorld(int seed = 0, EngineLog? log = null)
+    {
+        Log = log ?? new EngineLog();
+        Random = new GameRandom(seed);
+        Time = new GameTime();
+        Lifecycle = new ObjectLifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Input = new InputSystem();
+        _current = this;
+        foreach (var reset in _staticResets.ToArray()) reset();
+    }
+
+    public EngineLog Log { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public SceneManager Scenes { get; }
+    public InputSystem Input { get; }
+    public ServiceRegistry Services { get; } = new();
+    internal ObjectLifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>True while a host draws this world on a screen (false headless).</summary>
+    public bool HasDisplay { get; set; }
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Registers code that clears a static singleton; every new world runs it, so runs never leak into each other.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (_staticResets) _staticResets.Add(reset);
+    }
+
+    /// <summary>The world's subsystem of type <typeparamref name="T"/>, created on first use.</summary>
+    public T GetSystem<T>() where T : class, IWorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        AddSystem(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : class, IWorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(IWorldSystem system)
+    {
+        if (!_systemsByType.TryAdd(system.GetType(), system)) throw new InvalidOperationException($"{system.GetType().Name} is already added.");
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (system is IWorldBound bound) bound.Attach(this);
+    }
+
+    public IReadOnlyList<IWorldSystem> Systems => _systems;
+
+    /// <summary>Runs one frame (steps 1-7 of the frame loop) with <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        MakeCurrent();
+        Time.BeginFrame(realDelta);
+        Scenes.ProcessPendingLoad();
+        Input.BeginFrame();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameTime.FixedDeltaTime;
+            Time.FixedTime += GameTime.FixedDeltaTime;
+            Lifecycle.RunFixedUpdate();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedDeltaTime);
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = MathF.Min(_fixedAccumulator, GameTime.FixedDeltaTime);
+
+        Lifecycle.RunStartAndUpdate();
+        Routines.Tick();
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].LateStep(Time);
+        Lifecycle.FlushDestroyed();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (headless).</summary>
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Loads a scene at once, outside the frame loop (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        int index = Scenes.IndexOf(name);
+        if (index < 0) throw new ArgumentException($"Scene '{name}' is not registered.");
+        Scenes.LoadNow(index);
+    }
+
+    public void LoadSceneNow(int index)
+    {
+        MakeCurrent();
+        Scenes.LoadNow(index);
+    }
+
+    internal void NotifySceneUnloaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(s); }
+    internal void NotifySceneLoaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(s); }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems) (s as IDisposable)?.Dispose();
+        Services.Dispose();
+        if (_current == this) _current = null;
+    }
+}

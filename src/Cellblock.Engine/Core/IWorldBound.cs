@@ -1,0 +1,7 @@
+namespace Cellblock.Engine;
+
+/// <summary>A system that needs its world, given once when it is added.</summary>
+public interface IWorldBound
+{
+    void Attach(GameWorld world);
+}

@@ -1,0 +1,26 @@
+namespace Cellblock.Engine;
+
+/// <summary>A loaded scene: its root objects in order.</summary>
+public sealed class Scene
+{
+    readonly List<GameObject> _roots = new();
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; } = true;
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public GameObject[] GetRootGameObjects() => _roots.ToArray();
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+
+    public override string ToString() => $"{name} ({buildIndex})";
+}

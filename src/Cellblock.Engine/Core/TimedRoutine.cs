@@ -1,0 +1,87 @@
+using System.Collections;
+
+namespace Cellblock.Engine;
+
+/// <summary>
+/// A routine hosted by a component, stepped by the frame loop. It yields null (one frame), a
+/// <see cref="RoutineWait"/>, another <see cref="TimedRoutine"/> or a nested iterator. It keeps
+/// running while its host is disabled and stops when the host's object is switched off or destroyed.
+/// </summary>
+public sealed class TimedRoutine
+{
+    readonly Stack<IEnumerator> _stack = new();
+    RoutineWait? _wait;
+    TimedRoutine? _waitingOn;
+    int _resumeFrame;
+
+    internal TimedRoutine(Behaviour host, IEnumerator body)
+    {
+        Host = host;
+        _stack.Push(body);
+    }
+
+    public Behaviour Host { get; }
+    public bool IsRunning { get; private set; } = true;
+    public bool IsDone => !IsRunning;
+
+    public void Stop()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        _wait = null;
+        _waitingOn = null;
+    }
+
+    /// <summary>Resumes the routine if its wait is over; returns false once it has finished.</summary>
+    internal bool Tick(GameTime time)
+    {
+        if (!IsRunning) return false;
+        if (time.FrameCount < _resumeFrame) return true;
+        if (_wait != null && _wait.KeepWaiting(time)) return true;
+        if (_waitingOn != null && _waitingOn.IsRunning) return true;
+        Advance(time);
+        return IsRunning;
+    }
+
+    internal void Advance(GameTime time)
+    {
+        _wait = null;
+        _waitingOn = null;
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Host.World.Log.Exception(e, $"routine of {Host}");
+                Stop();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!moved) { _stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    _resumeFrame = time.FrameCount + 1;
+                    return;
+                case RoutineWait w:
+                    w.Begin(time);
+                    _resumeFrame = time.FrameCount + 1;
+                    _wait = w;
+                    return;
+                case TimedRoutine other:
+                    _waitingOn = other;
+                    _resumeFrame = time.FrameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    _resumeFrame = time.FrameCount + 1;
+                    return;
+            }
+        }
+        if (_stack.Count == 0) IsRunning = false;
+    }
+}

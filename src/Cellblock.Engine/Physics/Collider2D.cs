@@ -1,0 +1,7 @@
+namespace Cellblock.Engine;
+
+/// <summary>A 2D trigger zone for interface elements.</summary>
+public abstract class Collider2D : Behaviour
+{
+    public bool isTrigger = true;
+}

@@ -1,0 +1,3 @@
+namespace Cellblock.Engine;
+
+public enum LightType { Directional, Point, Spot }

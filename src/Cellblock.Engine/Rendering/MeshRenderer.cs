@@ -1,0 +1,12 @@
+namespace Cellblock.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? mesh;
+    public Material? material;
+    public bool castShadows = true;
+
+    protected internal override void OnEnable() => World.GetSystem<RenderRegistry>().Add(this);
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>().Remove(this);
+}

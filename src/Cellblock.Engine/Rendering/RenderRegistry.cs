@@ -1,0 +1,46 @@
+namespace Cellblock.Engine;
+
+/// <summary>What there is to draw this frame: enabled renderers, lights and cameras, and the scene's look.</summary>
+public sealed class RenderRegistry : IWorldSystem
+{
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<Light> _lights = new();
+    readonly List<Camera> _cameras = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public RenderSettings Settings { get; private set; } = new();
+
+    /// <summary>Bumped whenever a renderer on a static object appears or goes, so merged static geometry is rebuilt.</summary>
+    public int StaticVersion { get; private set; }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+            {
+                if (c.CompareTag("MainCamera")) return c;
+                if (best == null || c.depth > best.depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    public Light? Sun => _lights.Find(l => l.type == LightType.Directional);
+
+    internal void Add(MeshRenderer r) { _renderers.Add(r); if (r.gameObject.isStatic) StaticVersion++; }
+    internal void Remove(MeshRenderer r) { if (_renderers.Remove(r) && r.gameObject.isStatic) StaticVersion++; }
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    void IWorldSystem.OnSceneUnloaded(Scene scene)
+    {
+        Settings = new RenderSettings();
+        StaticVersion++;
+    }
+}
