@@ -39,6 +39,7 @@ public sealed class GameWorld : IDisposable
     public SceneManager Scenes { get; }
     public InputSystem Input { get; }
     public ServiceRegistry Services { get; } = new();
+    public ScreenInfo Screen { get; } = new();
     internal ObjectLifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
 
