@@ -73,19 +73,22 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> scaled seconds, like a one-shot routine.</summary>
-    public TimedRoutine Invoke(Action action, float delay) => StartRoutine(DelayedCall(action, delay, 0));
+    public TimedRoutine Invoke(Action action, float delay) => StartRoutine(DelayedCall(World.Time, action, delay, 0));
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/>, then every <paramref name="repeatRate"/> scaled seconds.</summary>
-    public TimedRoutine InvokeRepeating(Action action, float delay, float repeatRate) => StartRoutine(DelayedCall(action, delay, repeatRate));
+    public TimedRoutine InvokeRepeating(Action action, float delay, float repeatRate) => StartRoutine(DelayedCall(World.Time, action, delay, repeatRate));
 
-    static IEnumerator DelayedCall(Action action, float delay, float repeat)
+    static IEnumerator DelayedCall(GameTime time, Action action, float delay, float repeat)
     {
-        if (delay > 0) yield return new WaitForSeconds(delay);
+        // Absolute targets, so repeats don't drift by a frame each time.
+        float next = time.Time + delay;
+        if (delay > 0) yield return new WaitForTime(next);
         else yield return null;
         action();
         while (repeat > 0)
         {
-            yield return new WaitForSeconds(repeat);
+            next += repeat;
+            yield return new WaitForTime(next);
             action();
         }
     }

@@ -32,17 +32,20 @@ public sealed class GameRandom
         return (xorshifted >> rot) | (xorshifted << (-rot & 31));
     }
 
+    internal const uint UnitSteps = 1u << 24;
+    internal static float ToUnit(uint k) => k / (float)UnitSteps;
+
     /// <summary>Uniform in [0, 1], both ends reachable (2^24 + 1 evenly spaced values).</summary>
     public float Value
     {
         get
         {
             // Draw k in [0, 2^24] inclusive by rejection so 0 and 1 are as likely as any other value.
-            const uint Count = (1u << 24) + 1;
+            const uint Count = UnitSteps + 1;
             const uint Limit = uint.MaxValue - uint.MaxValue % Count;
             uint x;
             do x = NextUInt(); while (x >= Limit);
-            return (x % Count) / (float)(1 << 24);
+            return ToUnit(x % Count);
         }
     }
 

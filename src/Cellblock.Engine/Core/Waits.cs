@@ -6,6 +6,9 @@ public abstract class RoutineWait
     /// <summary>Called once when the routine yields this; returns false if already satisfied.</summary>
     internal virtual void Begin(GameTime time) { }
     internal abstract bool KeepWaiting(GameTime time);
+
+    /// <summary>Float sums of frame steps land a hair short of round targets; this keeps 50 x 0.02 s equal to 1 s.</summary>
+    internal const float Tolerance = 1e-5f;
 }
 
 /// <summary>Waits a number of scaled seconds.</summary>
@@ -14,7 +17,13 @@ public sealed class WaitForSeconds(float seconds) : RoutineWait
     float _until;
     public float Seconds { get; } = seconds;
     internal override void Begin(GameTime time) => _until = time.Time + Seconds;
-    internal override bool KeepWaiting(GameTime time) => time.Time < _until;
+    internal override bool KeepWaiting(GameTime time) => time.Time < _until - RoutineWait.Tolerance;
+}
+
+/// <summary>Waits until the scaled clock reaches an absolute time (drift-free repeats).</summary>
+internal sealed class WaitForTime(float at) : RoutineWait
+{
+    internal override bool KeepWaiting(GameTime time) => time.Time < at - RoutineWait.Tolerance;
 }
 
 /// <summary>Waits real seconds, unaffected by the time scale.</summary>
@@ -23,7 +32,7 @@ public sealed class WaitForSecondsRealtime(float seconds) : RoutineWait
     double _until;
     public float Seconds { get; } = seconds;
     internal override void Begin(GameTime time) => _until = time.RealtimeSinceStartup + Seconds;
-    internal override bool KeepWaiting(GameTime time) => time.RealtimeSinceStartup < _until;
+    internal override bool KeepWaiting(GameTime time) => time.RealtimeSinceStartup < _until - Tolerance;
 }
 
 /// <summary>Waits until a condition holds (checked once per frame).</summary>
