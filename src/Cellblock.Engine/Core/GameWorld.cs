@@ -48,6 +48,12 @@ public sealed class GameWorld : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>Set by <see cref="Quit"/>; hosts end their loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame (the game's quit button).</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Registers code that clears a static singleton; every new world runs it, so runs never leak into each other.</summary>
     public static void RegisterStaticReset(Action reset)
     {
