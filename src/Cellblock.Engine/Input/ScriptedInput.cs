@@ -83,6 +83,10 @@ public sealed class ScriptedInput : IInputSource
 
     static void Apply(InputState s, in Event e)
     {
+        // Events built in code may carry out-of-range casts; drop them rather than throw inside the frame.
+        bool mouseOk = (uint)e.Code < (uint)s.MouseButtons.Length;
+        bool padOk = (uint)e.Code < (uint)s.GamepadButtons.Length;
+        bool axisOk = (uint)e.Code < (uint)s.GamepadAxes.Length;
         switch (e.Op)
         {
             case Op.KeyDown: s.KeysDown.Add((Key)e.Code); break;
@@ -97,12 +101,12 @@ public sealed class ScriptedInput : IInputSource
                 s.MouseDelta += d;
                 s.MousePosition += d;
                 break;
-            case Op.MouseDown: s.MouseButtons[e.Code] = true; break;
-            case Op.MouseUp: s.MouseButtons[e.Code] = false; break;
+            case Op.MouseDown when mouseOk: s.MouseButtons[e.Code] = true; break;
+            case Op.MouseUp when mouseOk: s.MouseButtons[e.Code] = false; break;
             case Op.Wheel: s.MouseWheel += e.X; break;
-            case Op.PadDown: s.GamepadConnected = true; s.GamepadButtons[e.Code] = true; break;
-            case Op.PadUp: s.GamepadConnected = true; s.GamepadButtons[e.Code] = false; break;
-            case Op.PadAxis: s.GamepadConnected = true; s.GamepadAxes[e.Code] = e.X; break;
+            case Op.PadDown when padOk: s.GamepadConnected = true; s.GamepadButtons[e.Code] = true; break;
+            case Op.PadUp when padOk: s.GamepadConnected = true; s.GamepadButtons[e.Code] = false; break;
+            case Op.PadAxis when axisOk: s.GamepadConnected = true; s.GamepadAxes[e.Code] = e.X; break;
             case Op.PadConnect: s.GamepadConnected = true; break;
             case Op.PadDisconnect:
                 s.GamepadConnected = false;
@@ -111,6 +115,20 @@ public sealed class ScriptedInput : IInputSource
                 break;
             case Op.Type: s.TypedText += e.Text; break;
         }
+    }
+
+    /// <summary>Reads a script file, or logs why it cannot and returns null (the app's --input-script).</summary>
+    public static ScriptedInput? TryLoad(string path, EngineLog log)
+    {
+        try
+        {
+            var script = Load(path);
+            log.Info($"Input script {path}: {script.EventCount} events up to frame {script.LastFrame}");
+            return script;
+        }
+        catch (InputScriptException e) { log.Error(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"Input script {path} could not be read ({e.Message})"); }
+        return null;
     }
 
     /// <summary>Reads a script file; throws <see cref="InputScriptException"/> naming the bad line, or IOException.</summary>

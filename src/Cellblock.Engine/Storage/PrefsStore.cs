@@ -88,17 +88,17 @@ public sealed class PrefsStore : IDisposable
 
     public int GetInt(string key) => GetInt(key, 0);
     public int GetInt(string key, int defaultValue) =>
-        _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
+        key != null && _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key) => GetFloat(key, 0f);
     public float GetFloat(string key, float defaultValue) =>
-        _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
+        key != null && _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
 
     public string GetString(string key) => GetString(key, "");
     public string GetString(string key, string defaultValue) =>
-        _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Text ? e.Text! : defaultValue;
+        key != null && _cache.TryGetValue(key, out var e) && e.Kind == ValueKind.Text ? e.Text! : defaultValue;
 
-    public bool HasKey(string key) => _cache.ContainsKey(key);
+    public bool HasKey(string key) => key != null && _cache.ContainsKey(key);
 
     public void SetInt(string key, int value) => Write(key, new Entry(ValueKind.Int, value, 0f, null));
     public void SetFloat(string key, float value) => Write(key, new Entry(ValueKind.Float, 0, value, null));
