@@ -52,6 +52,22 @@ public sealed class InputActions : IWorldSystem, IWorldBound
 
     public InputAction? Find(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>Adds an action of a kit's own (or returns the existing one of that name); bindings that do not fit are dropped.</summary>
+    public InputAction Define(InputActionDefinition definition)
+    {
+        if (_byName.TryGetValue(definition.Name, out var existing))
+        {
+            if (existing.Kind != definition.Kind) Log?.Error($"Input: action '{definition.Name}' is already a {existing.Kind}; kept as it was");
+            return existing;
+        }
+        var fitting = definition.DefaultBindings.Where(b => b.Fits(definition.Kind)).ToArray();
+        if (fitting.Length != definition.DefaultBindings.Count) Log?.Error($"Input: some default bindings of '{definition.Name}' do not fit a {definition.Kind}; dropped");
+        var action = new InputAction(this, definition with { DefaultBindings = fitting });
+        _byName[definition.Name] = action;
+        _all.Add(action);
+        return action;
+    }
+
     /// <summary>Back was pressed this frame (Escape, gamepad B or Start by default).</summary>
     public bool BackPressed => Get(ActionNames.Back).WasPressed;
 

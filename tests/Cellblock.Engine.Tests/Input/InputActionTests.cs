@@ -95,6 +95,30 @@ public class InputActionTests
     }
 
     [Fact]
+    public void OneDimensionalAxisAddsKeyPairAndTriggerWithDeadZoneAndClamp()
+    {
+        var script = new ScriptedInput()
+            .KeyDown(0, Key.E)                                  // +1
+            .PadAxis(1, GamepadAxis.LeftTrigger, 0.1f)          // inside the dead zone
+            .KeyDown(1, Key.Q)                                  // Q and E cancel
+            .PadAxis(2, GamepadAxis.LeftTrigger, 0.6f)          // full axis: (0.6 - 0.2) / 0.8; negative half: 0
+            .KeyUp(3, Key.Q);                                   // 1 + 0.5, clamped to 1
+        var (world, actions) = World(script);
+        using (world)
+        {
+            var zoom = actions.Define(new InputActionDefinition("zoom", InputActionKind.Axis, "camera",
+                new[] { InputBinding.Pair(InputControl.Of(Key.Q), InputControl.Of(Key.E)), InputBinding.Of(GamepadAxis.LeftTrigger, -1), InputBinding.Of(GamepadAxis.LeftTrigger), InputBinding.Mouse },
+                ClampToUnit: true));
+            Assert.Equal(3, zoom.Bindings.Count);               // the 2D mouse binding does not fit a 1D axis
+            Assert.Contains(world.Log.Recent, l => l.Contains("'zoom'") && l.Contains("dropped"));
+            var values = new List<float>();
+            for (int f = 0; f < 4; f++) { world.Step(1f / 60f); values.Add(zoom.Value); }
+            Assert.Equal(new[] { 1f, 0f, 0.5f, 1f }, values.Select(v => MathF.Round(v, 4)));
+            Assert.Same(zoom, actions.Define(zoom.Definition));
+        }
+    }
+
+    [Fact]
     public void LookScalesMouseBySensitivityAndStickBySpeedAndInvertsY()
     {
         var script = new ScriptedInput().MouseDelta(0, 10f, 4f).PadAxis(1, GamepadAxis.RightX, 1f);
