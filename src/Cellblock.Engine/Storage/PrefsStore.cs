@@ -258,7 +258,8 @@ public sealed class PrefsStore : IDisposable
     static bool IsStoreFailure(Exception e) =>
         e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException;
 
-    static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+    // SqliteException messages already carry the error code.
+    static string Describe(Exception e) => e.Message.TrimEnd('.');
 
     void CloseConnection()
     {
