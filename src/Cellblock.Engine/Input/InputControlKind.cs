@@ -1,0 +1,4 @@
+namespace Cellblock.Engine;
+
+/// <summary>The kind of physical control one <see cref="InputControl"/> reads.</summary>
+public enum InputControlKind { Key, MouseButton, GamepadButton, GamepadAxis, MouseWheel, MouseDeltaX, MouseDeltaY }
