@@ -1,0 +1,128 @@
+using Cellblock.Content;
+using Cellblock.Desktop;
+using Cellblock.Engine;
+using Cellblock.Game;
+
+namespace Cellblock;
+
+/// <summary>The application: reads the command line, sets up the world and its services, and picks the host.</summary>
+public sealed class App : IDisposable
+{
+    readonly CommandLineOptions _options;
+    readonly GameWorld _world;
+    readonly EngineLog _log;
+    readonly bool _headless;
+    readonly IReadOnlyList<IDesktopLayer> _platformLayers = [];
+
+    App(CommandLineOptions options, GameWorld world, EngineLog log, bool headless, IReadOnlyList<IDesktopLayer> platformLayers)
+    {
+        _options = options; _world = world; _log = log; _headless = headless; _platformLayers = platformLayers;
+    }
+
+    public GameWorld World => _world;
+
+    /// <summary>Sets everything up; returns null with an exit code when the run should not go on (help, bad flags).</summary>
+    public static App? Init(IReadOnlyList<string> args, out int exitCode)
+    {
+        exitCode = 0;
+        var options = CommandLineOptions.Parse(args, out var error);
+        if (options == null) return Refuse(error!, out exitCode);
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return null;
+        }
+
+        var paths = UserPaths.Resolve(options.DataDir);
+        var log = new EngineLog();
+        log.OpenFile(paths.LogPath);
+        log.Info($"Cellblock starting; data in {paths.DataDir} ({paths.Source})");
+
+        // A window without a display kills the process, so decide before any drawing call.
+        bool headless = options.Headless || !HasDisplay();
+        if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
+
+        var world = new GameWorld(options.SeedGiven ? options.Seed : 1, log);
+        world.Services.Set(PrefsStore.Open(paths.PrefsPath, log));
+        IReadOnlyList<IDesktopLayer> platformLayers = [];
+        if (headless) HeadlessPlatform.Register(world);
+        else platformLayers = DesktopPlatform.Register(world);
+
+        if (options.InputScript != null)
+        {
+            var script = ScriptedInput.TryLoad(options.InputScript, log);
+            if (script == null) { world.Dispose(); log.Dispose(); return Refuse($"--input-script: {options.InputScript} could not be read (see the log line above)", out exitCode); }
+            world.Input.Source = script;
+        }
+        if (options.Quality is { } q) world.GetSystem<QualitySettings>().SetLevel(q);
+
+        GameScenes.Register(world);
+        string? start = StartScene(world, options, out error);
+        if (start == null) { world.Dispose(); log.Dispose(); return Refuse(error!, out exitCode); }
+        world.LoadSceneNow(start);
+        return new App(options, world, log, headless, platformLayers);
+    }
+
+    /// <summary>Runs until the frame limit, the window closes or the game quits; returns the exit code.</summary>
+    public int Run()
+    {
+        if (_headless)
+        {
+            if (_options.Screenshot != null) _log.Info($"No screenshot in a headless run (nothing is drawn): {_options.Screenshot} not written");
+            int frames = HeadlessHost.Run(_world, _options.Frames, _options.FixedDt ?? HeadlessHost.DefaultFrameTime);
+            _log.Info($"Headless run finished after {frames} frames in scene {_world.Scenes.ActiveScene.name}");
+            return 0;
+        }
+        var desktop = new DesktopOptions
+        {
+            Frames = _options.Frames,
+            ScreenshotPath = _options.Screenshot,
+            FixedDt = _options.FixedDt,
+        };
+        var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer() };
+        layers.AddRange(_platformLayers);
+        return DesktopHost.Run(_world, desktop, layers);
+    }
+
+    static string? StartScene(GameWorld world, CommandLineOptions options, out string? error)
+    {
+        error = null;
+        if (options.Mode != null || options.Level != null)
+        {
+            // Straight into a level, as the menu would do it: the mode in memory, the level in the store.
+            MyGameConstants.currentmode = options.Mode ?? 0;
+            world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, options.Level ?? 1);
+            return SceneNames.Level1;
+        }
+        if (options.Scene == null) return world.Scenes.NameOf(0);
+        if (int.TryParse(options.Scene, out int index))
+        {
+            if (index >= 0 && index < world.Scenes.SceneCountInBuild) return world.Scenes.NameOf(index);
+        }
+        else if (world.Scenes.IndexOf(options.Scene) >= 0) return options.Scene;
+        var names = Enumerable.Range(0, world.Scenes.SceneCountInBuild).Select(i => $"{i} {world.Scenes.NameOf(i)}");
+        error = $"--scene: no scene '{options.Scene}'; the scenes are {string.Join(", ", names)}";
+        return null;
+    }
+
+    static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ||
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    static App? Refuse(string message, out int exitCode)
+    {
+        Console.Error.WriteLine($"Cellblock: {message}");
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLineOptions.Usage);
+        exitCode = 2;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        _log.Info("Cellblock shutting down");
+        _world.Dispose();
+        _log.Dispose();
+    }
+}
