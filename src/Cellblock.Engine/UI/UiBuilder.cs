@@ -107,7 +107,7 @@ public static class UiBuilder
     /// <summary>A background bar and a fill image over it; returns the fill (set its fillAmount).</summary>
     public static Image Bar(Transform parent, UiPlace place, float amount, Color fillColor, Color? backColor = null, string name = "Bar")
     {
-        var back = Image(parent, place, null, backColor ?? TrackColor, name);
+        var back = Image(parent, place, null, backColor ?? new Color(0f, 0f, 0f, 0.6f), name);
         back.raycastTarget = false;
         var fill = Image(back.transform, UiPlace.Fill(3f), null, fillColor, "Fill");
         fill.fillAmount = amount;
