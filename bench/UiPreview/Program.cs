@@ -49,9 +49,11 @@ Raylib.EndDrawing();
 Console.WriteLine($"saved {Path.GetFullPath(output)}");
 
 // Interface drawing cost for this screen (world stepping excluded).
-var samples = new List<double>();
+var samples = new List<double>(256);
+long allocated = 0;
 for (int i = 0; i < 240; i++)
 {
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
     world.Step(1f / 60f);
     refs.Bar.fillAmount = 0.5f + 0.5f * MathF.Sin(i * 0.05f);
     long t0 = Stopwatch.GetTimestamp();
@@ -59,10 +61,11 @@ for (int i = 0; i < 240; i++)
     Rlgl.DrawRenderBatchActive();
     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     Raylib.EndDrawing();
-    if (i >= 40) samples.Add(ms);
+    if (i >= 40) { samples.Add(ms); allocated += GC.GetAllocatedBytesForCurrentThread() - a0; }
 }
 samples.Sort();
 Console.WriteLine($"interface draw (incl. clear): median {samples[samples.Count / 2]:F2} ms, p95 {samples[(int)(samples.Count * 0.95)]:F2} ms over {samples.Count} frames; {Environment.ProcessorCount} cores");
+Console.WriteLine($"managed allocation per frame (world step + interface draw): {allocated / (double)samples.Count:F0} bytes");
 Console.WriteLine($"log: {string.Join(" | ", world.Log.Recent)}");
 
 layer.Shutdown();

@@ -37,7 +37,7 @@ public sealed class UiLayer : IDesktopLayer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling(); // mirrored or flipped elements must still show
             Rlgl.DisableDepthTest();
-            foreach (var item in _items) DrawItem(item);
+            for (int i = 0; i < _items.Count; i++) DrawItem(_items[i]);
             SetClip(false, default);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -52,14 +52,14 @@ public sealed class UiLayer : IDesktopLayer
 
     void DrawItem(UiDrawItem item)
     {
-        var g = item.graphic;
+        var g = item.Graphic;
         var rt = g.rectTransform;
         if (rt == null) return;
         var colour = g.drawColor;
-        float alpha = colour.a * item.alpha;
+        float alpha = colour.a * item.Alpha;
         if (alpha <= 0.002f) return;
-        SetClip(item.clipped, item.clip);
-        if (item.clipped && (item.clip.width < 1f || item.clip.height < 1f)) return;
+        SetClip(item.Clipped, item.Clip);
+        if (item.Clipped && (item.Clip.width < 1f || item.Clip.height < 1f)) return;
         if (g is Image image) DrawImage(image, rt, colour, alpha);
         else if (g is Text text) DrawText(text, rt, colour, alpha);
     }
@@ -101,8 +101,8 @@ public sealed class UiLayer : IDesktopLayer
 
     static void Corner(UiVertex v, Matrix3x2 m)
     {
-        var p = Vector2.Transform(v.position, m);
-        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        var p = Vector2.Transform(v.Position, m);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -129,24 +129,26 @@ public sealed class UiLayer : IDesktopLayer
             Rlgl.MultMatrixf(Matrix4x4.Transpose(m4));
         }
         var plain = layout.PlainText;
-        foreach (var span in layout.Spans)
+        var spans = layout.Spans;
+        for (int si = 0; si < spans.Count; si++)
         {
-            var font = _fonts.Pick(span.bold, pixelSize);
-            var c = span.color is { } sc ? ToRl(sc, sc.a * alpha) : ToRl(colour, alpha);
-            float x = span.position.X;
-            for (int i = span.start; i < span.start + span.length; i++)
+            var span = spans[si];
+            var font = _fonts.Pick(span.Bold, pixelSize);
+            var c = span.Color is { } sc ? ToRl(sc, sc.a * alpha) : ToRl(colour, alpha);
+            float x = span.Position.X;
+            for (int i = span.Start; i < span.Start + span.Length; i++)
             {
                 char ch = plain[i];
                 if (ch != ' ' && ch != '\t')
                 {
                     if (axisAligned)
                     {
-                        var p = Vector2.Transform(new Vector2(x, span.position.Y), toScreen);
+                        var p = Vector2.Transform(new Vector2(x, span.Position.Y), toScreen);
                         Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), pixelSize, c);
                     }
-                    else Raylib.DrawTextCodepoint(font, ch, new Vector2(x, span.position.Y), layout.FontSize, c);
+                    else Raylib.DrawTextCodepoint(font, ch, new Vector2(x, span.Position.Y), layout.FontSize, c);
                 }
-                x += metrics.Advance(ch, layout.FontSize, span.bold);
+                x += metrics.Advance(ch, layout.FontSize, span.Bold);
             }
         }
         if (!axisAligned)

@@ -13,10 +13,10 @@ public static class RichText
 
     struct Token
     {
-        public Kind kind;
-        public int start, length;
-        public Color color;
-        public bool literal;
+        public Kind Type;
+        public int Start, Length;
+        public Color Colour;
+        public bool Literal;
     }
 
     /// <summary>Longest text between '&lt;' and '&gt;' still read as a tag.</summary>
@@ -39,11 +39,11 @@ public static class RichText
         // Pair opening and closing tags; anything unpaired becomes literal text.
         for (int i = 0; i < tokens.Count; i++)
         {
-            var k = tokens[i].kind;
+            var k = tokens[i].Type;
             if (k == Kind.Text) continue;
             if (k is Kind.OpenColor or Kind.OpenBold or Kind.OpenItalic) { stack.Add(i); continue; }
             var open = k switch { Kind.CloseColor => Kind.OpenColor, Kind.CloseBold => Kind.OpenBold, _ => Kind.OpenItalic };
-            if (stack.Count > 0 && tokens[stack[^1]].kind == open) stack.RemoveAt(stack.Count - 1);
+            if (stack.Count > 0 && tokens[stack[^1]].Type == open) stack.RemoveAt(stack.Count - 1);
             else MarkLiteral(tokens, i);
         }
         foreach (var i in stack) MarkLiteral(tokens, i);
@@ -54,20 +54,20 @@ public static class RichText
         int boldDepth = 0;
         foreach (var t in tokens)
         {
-            if (t.kind == Kind.Text || t.literal)
+            if (t.Type == Kind.Text || t.Literal)
             {
                 int at = sb.Length;
-                sb.Append(markup, t.start, t.length);
+                sb.Append(markup, t.Start, t.Length);
                 Color? c = colours.Count > 0 ? colours[^1] : null;
                 bool bold = boldByDefault || boldDepth > 0;
-                if (runs.Count > 0 && runs[^1].color == c && runs[^1].bold == bold && runs[^1].start + runs[^1].length == at)
-                    runs[^1] = runs[^1] with { length = runs[^1].length + t.length };
-                else runs.Add(new TextRun(at, t.length, c, bold));
+                if (runs.Count > 0 && runs[^1].Color == c && runs[^1].Bold == bold && runs[^1].Start + runs[^1].Length == at)
+                    runs[^1] = runs[^1] with { Length = runs[^1].Length + t.Length };
+                else runs.Add(new TextRun(at, t.Length, c, bold));
                 continue;
             }
-            switch (t.kind)
+            switch (t.Type)
             {
-                case Kind.OpenColor: colours.Add(t.color); break;
+                case Kind.OpenColor: colours.Add(t.Colour); break;
                 case Kind.CloseColor: colours.RemoveAt(colours.Count - 1); break;
                 case Kind.OpenBold: boldDepth++; break;
                 case Kind.CloseBold: boldDepth--; break;
@@ -80,7 +80,7 @@ public static class RichText
     static void MarkLiteral(List<Token> tokens, int i)
     {
         var t = tokens[i];
-        t.literal = true;
+        t.Literal = true;
         tokens[i] = t;
     }
 
@@ -98,12 +98,12 @@ public static class RichText
                 if (s[j] == '>') { close = j; break; }
             }
             if (close < 0 || !TryReadTag(s.AsSpan(i + 1, close - i - 1), out var kind, out var colour)) { i++; continue; }
-            if (i > textStart) tokens.Add(new Token { kind = Kind.Text, start = textStart, length = i - textStart });
-            tokens.Add(new Token { kind = kind, start = i, length = close - i + 1, color = colour });
+            if (i > textStart) tokens.Add(new Token { Type = Kind.Text, Start = textStart, Length = i - textStart });
+            tokens.Add(new Token { Type = kind, Start = i, Length = close - i + 1, Colour = colour });
             i = close + 1;
             textStart = i;
         }
-        if (s.Length > textStart) tokens.Add(new Token { kind = Kind.Text, start = textStart, length = s.Length - textStart });
+        if (s.Length > textStart) tokens.Add(new Token { Type = Kind.Text, Start = textStart, Length = s.Length - textStart });
     }
 
     static bool TryReadTag(ReadOnlySpan<char> body, out Kind kind, out Color colour)

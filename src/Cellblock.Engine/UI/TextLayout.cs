@@ -43,8 +43,8 @@ public sealed class TextLayout
         var text = PlainText;
         if (_advance.Length < text.Length) _advance = new float[Math.Max(text.Length, _advance.Length * 2)];
         foreach (var run in _runs)
-            for (int i = run.start; i < run.start + run.length; i++)
-                _advance[i] = text[i] == '\n' ? 0f : metrics.Advance(text[i], fontSize, run.bold);
+            for (int i = run.Start; i < run.Start + run.Length; i++)
+                _advance[i] = text[i] == '\n' ? 0f : metrics.Advance(text[i], fontSize, run.Bold);
 
         float lineHeight = metrics.LineHeight(fontSize);
         LineStep = lineHeight * (lineSpacing > 0f && float.IsFinite(lineSpacing) ? lineSpacing : 1f);
@@ -58,7 +58,7 @@ public sealed class TextLayout
         }
 
         Width = 0f;
-        foreach (var l in _lines) Width = MathF.Max(Width, l.width);
+        foreach (var l in _lines) Width = MathF.Max(Width, l.Width);
         Height = _lines.Count == 0 ? 0f : (_lines.Count - 1) * LineStep + lineHeight;
 
         int col = (int)alignment % 3, row = (int)alignment / 3;
@@ -67,7 +67,7 @@ public sealed class TextLayout
         for (int li = 0; li < _lines.Count; li++)
         {
             var line = _lines[li];
-            float x = col switch { 0 => 0f, 1 => (box.X - line.width) * 0.5f, _ => box.X - line.width };
+            float x = col switch { 0 => 0f, 1 => (box.X - line.Width) * 0.5f, _ => box.X - line.Width };
             float y = top + li * LineStep + glyphPad;
             AddSpans(line, x, y);
         }
@@ -121,15 +121,15 @@ public sealed class TextLayout
 
     void AddSpans(TextLine line, float x, float y)
     {
-        int end = line.start + line.length;
+        int end = line.Start + line.Length;
         foreach (var run in _runs)
         {
-            int s = Math.Max(run.start, line.start);
-            int e = Math.Min(run.start + run.length, end);
+            int s = Math.Max(run.Start, line.Start);
+            int e = Math.Min(run.Start + run.Length, end);
             if (e <= s) continue;
             float sx = x;
-            for (int i = line.start; i < s; i++) sx += _advance[i];
-            _spans.Add(new TextSpan(s, e - s, new Vector2(sx, y), run.color, run.bold));
+            for (int i = line.Start; i < s; i++) sx += _advance[i];
+            _spans.Add(new TextSpan(s, e - s, new Vector2(sx, y), run.Color, run.Bold));
         }
     }
 }

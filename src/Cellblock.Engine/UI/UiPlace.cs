@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cellblock.Engine;
 
 /// <summary>Where an element sits in its parent: anchors, pivot, anchored position and size delta in one value.</summary>
-public readonly record struct UiPlace(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)
 {
     /// <summary>A fixed-size element pinned to a point of its parent (0,0 bottom-left to 1,1 top-right), with its pivot at the same point,
     /// offset by (<paramref name="x"/>, <paramref name="y"/>) (Y up).</summary>
@@ -30,9 +30,9 @@ public readonly record struct UiPlace(Vector2 anchorMin, Vector2 anchorMax, Vect
 
     public void ApplyTo(RectTransform rt)
     {
-        rt.SetAnchors(anchorMin, anchorMax);
-        rt.pivot = pivot;
-        rt.anchoredPosition = anchoredPosition;
-        rt.sizeDelta = sizeDelta;
+        rt.SetAnchors(AnchorMin, AnchorMax);
+        rt.pivot = Pivot;
+        rt.anchoredPosition = AnchoredPosition;
+        rt.sizeDelta = SizeDelta;
     }
 }

@@ -137,9 +137,9 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         for (int i = _items.Count - 1; i >= 0; i--)
         {
             var it = _items[i];
-            if (!it.graphic.raycastTarget || !it.blocksRaycasts) continue;
-            if (it.clipped && !it.clip.Contains(screen)) continue;
-            if (it.graphic.rectTransform.ContainsScreenPoint(screen)) return it.graphic;
+            if (!it.Graphic.raycastTarget || !it.BlocksRaycasts) continue;
+            if (it.Clipped && !it.Clip.Contains(screen)) continue;
+            if (it.Graphic.rectTransform.ContainsScreenPoint(screen)) return it.Graphic;
         }
         return null;
     }

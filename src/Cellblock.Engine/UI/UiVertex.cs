@@ -3,4 +3,4 @@ using System.Numerics;
 namespace Cellblock.Engine;
 
 /// <summary>A corner of an interface triangle: position in the element's local frame and texture coordinate (V down).</summary>
-public readonly record struct UiVertex(Vector2 position, Vector2 uv);
+public readonly record struct UiVertex(Vector2 Position, Vector2 Uv);

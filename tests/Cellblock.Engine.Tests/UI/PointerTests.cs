@@ -154,4 +154,20 @@ public class PointerTests
         f.Click(f.Px(130, 1080 - 330));
         Assert.False(solo.isOn);
     }
+
+    [Fact]
+    public void CopiedButtonHasItsOwnListeners()
+    {
+        using var f = new UiFixture();
+        var clicks = new Clicks();
+        var original = UiBuilder.Button(f.Root, UiPlace.At(0, 0, 100, 100, 200, 100), "A", clicks.On("A"));
+        var copy = GameObject.Instantiate(original, f.Root);
+        copy.rectTransform!.anchoredPosition = new System.Numerics.Vector2(500, 100);
+        copy.onClick.AddListener(clicks.On("copy only"));
+
+        f.Click(f.Px(150, 150));
+        f.Click(f.Px(550, 150));
+        Assert.Equal(new[] { "A", "A", "copy only" }, clicks.Log);
+        Assert.Same(copy.GetComponent<Image>(), copy.targetGraphic);
+    }
 }

@@ -33,7 +33,7 @@ public class RichTextTests
     {
         var list = new List<TextRun>();
         Assert.Equal(markup, RichText.Parse(markup, list));
-        Assert.All(list, r => Assert.Null(r.color));
+        Assert.All(list, r => Assert.Null(r.Color));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class RichTextTests
     static string Describe(string plain, List<TextRun> runs) => string.Join(" / ", runs.Select(r =>
     {
         string colour = "-";
-        if (r.color is { } c) { var (cr, cg, cb, ca) = c.ToBytes(); colour = $"#{cr:X2}{cg:X2}{cb:X2}{ca:X2}"; }
-        return plain.Substring(r.start, r.length) + "|" + colour + (r.bold ? "|b" : "");
+        if (r.Color is { } c) { var (cr, cg, cb, ca) = c.ToBytes(); colour = $"#{cr:X2}{cg:X2}{cb:X2}{ca:X2}"; }
+        return plain.Substring(r.Start, r.Length) + "|" + colour + (r.Bold ? "|b" : "");
     }));
 }

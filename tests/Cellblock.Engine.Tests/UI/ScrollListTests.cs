@@ -58,9 +58,9 @@ public class ScrollListTests
 
         var items = new List<UiDrawItem>();
         f.Ui.CollectDrawList(items);
-        var row0 = items.First(i => i.graphic == rows[0].targetGraphic);
-        Assert.True(row0.clipped);
-        Assert.Equal(new Rect(760, 390, 400, 300), row0.clip);
+        var row0 = items.First(i => i.Graphic == rows[0].targetGraphic);
+        Assert.True(row0.Clipped);
+        Assert.Equal(new Rect(760, 390, 400, 300), row0.Clip);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class TextLayoutTests
         return t;
     }
 
-    static string[] LineTexts(TextLayout l) => l.Lines.Select(x => l.PlainText.Substring(x.start, x.length).TrimEnd()).ToArray();
+    static string[] LineTexts(TextLayout l) => l.Lines.Select(x => l.PlainText.Substring(x.Start, x.Length).TrimEnd()).ToArray();
 
     [Theory]
     // 11 px per character at size 20: a 100-wide box holds 9 characters.
@@ -28,7 +28,7 @@ public class TextLayoutTests
         var t = Label(f, text, width, 500f, x => x.wrap = wrap);
         var layout = t.Layout;
         Assert.Equal(expected, LineTexts(layout));
-        if (wrap) Assert.All(layout.Lines, l => Assert.True(l.width <= width));
+        if (wrap) Assert.All(layout.Lines, l => Assert.True(l.Width <= width));
     }
 
     [Fact]
@@ -38,12 +38,12 @@ public class TextLayoutTests
         var t = Label(f, "aaaa bbbb <color=#00FF00>green</color> cc", 100f, 500f);
         var layout = t.Layout;
         Assert.Equal(new[] { "aaaa bbbb", "green cc" }, LineTexts(layout));
-        var green = Assert.Single(layout.Spans, s => s.color != null);
-        Assert.Equal("green", layout.PlainText.Substring(green.start, green.length));
-        Assert.Equal(0f, green.position.X, 3);
-        Assert.Equal(24f + 2f, green.position.Y, 3); // second line, glyph cell centred in the 24-high line
+        var green = Assert.Single(layout.Spans, s => s.Color != null);
+        Assert.Equal("green", layout.PlainText.Substring(green.Start, green.Length));
+        Assert.Equal(0f, green.Position.X, 3);
+        Assert.Equal(24f + 2f, green.Position.Y, 3); // second line, glyph cell centred in the 24-high line
         var after = layout.Spans[layout.Spans.ToList().IndexOf(green) + 1];
-        Assert.Equal(55f, after.position.X, 3);
+        Assert.Equal(55f, after.Position.X, 3);
     }
 
     [Theory]
@@ -56,8 +56,8 @@ public class TextLayoutTests
         // "abcd": 44 wide in a 122 box; one 24-high line in a 100 box.
         var t = Label(f, "abcd", 122f, 100f, l => l.alignment = anchor);
         var span = Assert.Single(t.Layout.Spans);
-        Assert.Equal(x, span.position.X, 3);
-        Assert.Equal(top + 2f, span.position.Y, 3);
+        Assert.Equal(x, span.Position.X, 3);
+        Assert.Equal(top + 2f, span.Position.Y, 3);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class TextLayoutTests
         t.lineSpacing = 1.6f;
         Assert.Equal(1, t.Layout.Lines.Count);
         t.overflow = TextOverflow.Overflow;
-        Assert.Equal(38.4f, t.Layout.Spans[1].position.Y - t.Layout.Spans[0].position.Y, 3);
+        Assert.Equal(38.4f, t.Layout.Spans[1].Position.Y - t.Layout.Spans[0].Position.Y, 3);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class TextLayoutTests
         Assert.Single(t.Layout.Lines);
         f.World.Services.Set<IFontMetrics>(new NarrowIWideW());
         Assert.Equal(new[] { "ii", "ww" }, LineTexts(t.Layout));
-        Assert.Equal(4f, t.Layout.Lines[0].width, 3);
+        Assert.Equal(4f, t.Layout.Lines[0].Width, 3);
     }
 
     [Fact]
