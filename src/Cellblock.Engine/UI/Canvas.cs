@@ -12,6 +12,8 @@ public sealed class Canvas : Behaviour
     public float constantScaleFactor = 1f;
     /// <summary>Higher draws later, on top, and takes the pointer first.</summary>
     public int sortingOrder;
+    /// <summary>Off: arrow keys and the d-pad never focus this canvas's widgets (a HUD whose buttons must not catch Space or Enter).</summary>
+    public bool focusable = true;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

@@ -239,7 +239,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     }
 
     static bool IsNavigable(Selectable s, bool needInteractable) =>
-        s.isActiveAndEnabled && (!needInteractable || s.IsInteractable()) && s.rectTransform is { } rt && rt.canvas is { } c && c.isActiveAndEnabled;
+        s.isActiveAndEnabled && (!needInteractable || s.IsInteractable()) && s.rectTransform is { } rt && rt.canvas is { } c && c.isActiveAndEnabled && c.focusable;
 
     Selectable? FirstFocus()
     {

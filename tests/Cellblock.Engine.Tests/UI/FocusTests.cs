@@ -108,4 +108,24 @@ public class FocusTests
         f.Tap(Key.Up);
         Assert.Same(br, f.Ui.Selected);
     }
+
+    [Fact]
+    public void HudCanvasThatIsNotFocusableNeverTakesKeyboardFocus()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var hud = UiBuilder.Canvas(f.World, "HUD", sortingOrder: 50);
+        hud.focusable = false;
+        UiBuilder.Button(hud.transform, UiPlace.Center(0, 0, 200, 80), "Pause", () => clicks.Add("pause"));
+        f.Tap(Key.Down);
+        f.Tap(Key.Space);
+        Assert.Null(f.Ui.Selected);
+        Assert.Empty(clicks);
+
+        var menu = UiBuilder.Button(f.Root, UiPlace.Center(0, 300, 200, 80), "Resume", () => clicks.Add("resume"));
+        f.Tap(Key.Down);
+        f.Tap(Key.Space);
+        Assert.Same(menu, f.Ui.Selected);
+        Assert.Equal(new[] { "resume" }, clicks);
+    }
 }
