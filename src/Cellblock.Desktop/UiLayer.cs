@@ -1,0 +1,173 @@
+using System.Numerics;
+using Cellblock.Engine;
+using Raylib_cs;
+using Color = Cellblock.Engine.Color;
+using Image = Cellblock.Engine.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Cellblock.Desktop;
+
+/// <summary>Draws the interface canvases over the 3D world: images (pictures, fills, rotation, fades) and text with a real font.</summary>
+public sealed class UiLayer : IDesktopLayer
+{
+    readonly UiFonts _fonts = new();
+    readonly UiTextureCache _textures = new();
+    readonly List<UiDrawItem> _items = new();
+    readonly List<UiVertex> _vertices = new();
+    bool _ready;
+    bool _scissorOn;
+    Rect _scissor;
+
+    public void Init(GameWorld world)
+    {
+        _fonts.Load(world.Log);
+        world.Services.Set<IFontMetrics>(new DesktopFontMetrics(_fonts));
+        _ready = true;
+    }
+
+    public void DrawOverlay(GameWorld world)
+    {
+        if (!_ready) return;
+        var ui = world.FindSystem<UiSystem>();
+        if (ui == null) return;
+        try
+        {
+            ui.CollectDrawList(_items);
+            if (_items.Count == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling(); // mirrored or flipped elements must still show
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < _items.Count; i++) DrawItem(_items[i]);
+            SetClip(false, default);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        catch (Exception e)
+        {
+            SetClip(false, default);
+            world.Log.Exception(e, "interface drawing");
+        }
+        finally { _textures.EndFrame(); }
+    }
+
+    void DrawItem(UiDrawItem item)
+    {
+        var g = item.Graphic;
+        var rt = g.rectTransform;
+        if (rt == null) return;
+        var colour = g.drawColor;
+        float alpha = colour.a * item.Alpha;
+        if (alpha <= 0.002f) return;
+        SetClip(item.Clipped, item.Clip);
+        if (item.Clipped && (item.Clip.width < 1f || item.Clip.height < 1f)) return;
+        if (g is Image image) DrawImage(image, rt, colour, alpha);
+        else if (g is Text text) DrawText(text, rt, colour, alpha);
+    }
+
+    void SetClip(bool on, Rect clip)
+    {
+        if (on == _scissorOn && (!on || clip == _scissor)) return;
+        if (_scissorOn) Raylib.EndScissorMode();
+        _scissorOn = on;
+        _scissor = clip;
+        if (on)
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(clip.y),
+                Math.Max(0, (int)MathF.Ceiling(clip.width)), Math.Max(0, (int)MathF.Ceiling(clip.height)));
+    }
+
+    void DrawImage(Image image, RectTransform rt, Color colour, float alpha)
+    {
+        image.BuildTriangles(_vertices);
+        if (_vertices.Count == 0) return;
+        var m = rt.LocalToScreen;
+        uint textureId = image.sprite != null ? _textures.Get(image.sprite).Id : Rlgl.GetTextureIdDefault();
+        var c = ToRl(colour, alpha);
+        // Raylib's batch starts a fresh draw with the default texture whenever the primitive mode changes, and text
+        // uses quads; so triangles go out as quads with a repeated last corner, as raylib's own textured triangles do.
+        Rlgl.CheckRenderBatchLimit(_vertices.Count / 3 * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawModeQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < _vertices.Count; i += 3)
+        {
+            Corner(_vertices[i], m);
+            Corner(_vertices[i + 1], m);
+            Corner(_vertices[i + 2], m);
+            Corner(_vertices[i + 2], m);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(UiVertex v, Matrix3x2 m)
+    {
+        var p = Vector2.Transform(v.Position, m);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    const int DrawModeQuads = 0x0007; // RL_QUADS
+
+    void DrawText(Text text, RectTransform rt, Color colour, float alpha)
+    {
+        var layout = text.Layout;
+        if (layout.Spans.Count == 0) return;
+        var r = rt.rect;
+        // Text frame: X right, Y down from the rectangle's top-left corner, in canvas units.
+        var toScreen = new Matrix3x2(1f, 0f, 0f, -1f, r.xMin, r.yMax) * rt.LocalToScreen;
+        float scale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
+        if (scale < 1e-4f) return;
+        bool axisAligned = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f
+            && toScreen.M11 > 0f && MathF.Abs(toScreen.M11 - toScreen.M22) < 1e-4f;
+        float pixelSize = layout.FontSize * scale;
+        var metrics = Engine.Text.MetricsFor(text.World);
+        if (!axisAligned)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            var m4 = new Matrix4x4(toScreen.M11, toScreen.M12, 0f, 0f, toScreen.M21, toScreen.M22, 0f, 0f, 0f, 0f, 1f, 0f, toScreen.M31, toScreen.M32, 0f, 1f);
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(m4));
+        }
+        var plain = layout.PlainText;
+        var spans = layout.Spans;
+        for (int si = 0; si < spans.Count; si++)
+        {
+            var span = spans[si];
+            var font = _fonts.Pick(span.Bold, pixelSize);
+            var c = span.Color is { } sc ? ToRl(sc, sc.a * alpha) : ToRl(colour, alpha);
+            float x = span.Position.X;
+            for (int i = span.Start; i < span.Start + span.Length; i++)
+            {
+                char ch = plain[i];
+                if (ch != ' ' && ch != '\t')
+                {
+                    if (axisAligned)
+                    {
+                        var p = Vector2.Transform(new Vector2(x, span.Position.Y), toScreen);
+                        Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), pixelSize, c);
+                    }
+                    else Raylib.DrawTextCodepoint(font, ch, new Vector2(x, span.Position.Y), layout.FontSize, c);
+                }
+                x += metrics.Advance(ch, layout.FontSize, span.Bold);
+            }
+        }
+        if (!axisAligned)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+    }
+
+    static RlColor ToRl(Color c, float alpha)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return new RlColor(r, g, b, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
+    }
+
+    public void Shutdown()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        _ready = false;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Cellblock.Engine;
+
+/// <summary>The visual state of a widget.</summary>
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,0 +1,10 @@
+namespace Cellblock.Engine;
+
+/// <summary>What happens to lines that do not fit the rectangle's height.</summary>
+public enum TextOverflow
+{
+    /// <summary>They are drawn past the rectangle.</summary>
+    Overflow,
+    /// <summary>Lines that do not fit completely are not drawn.</summary>
+    Truncate,
+}

@@ -1,0 +1,4 @@
+namespace Cellblock.Engine;
+
+/// <summary>A stretch of plain text with one style; a null colour means the label's own colour.</summary>
+public readonly record struct TextRun(int Start, int Length, Color? Color, bool Bold);

@@ -1,0 +1,49 @@
+using Cellblock.Engine;
+
+namespace Cellblock.Engine.Tests.UI;
+
+public class DrawListTests
+{
+    [Fact]
+    public void CanvasesDrawBySortingOrderAndParentsBeforeChildren()
+    {
+        using var f = new UiFixture();
+        var top = UiBuilder.Canvas(f.World, "Top", sortingOrder: 10);
+        var a = UiBuilder.Panel(f.Root, UiPlace.Fill(), name: "a");
+        var a1 = UiBuilder.Panel(a.transform, UiPlace.Fill(), name: "a1");
+        var b = UiBuilder.Panel(f.Root, UiPlace.Fill(), name: "b");
+        var t = UiBuilder.Panel(top.transform, UiPlace.Fill(), name: "t");
+        var hidden = UiBuilder.Panel(f.Root, UiPlace.Fill(), name: "hidden");
+        hidden.gameObject.SetActive(false);
+        var disabled = UiBuilder.Panel(f.Root, UiPlace.Fill(), name: "disabled");
+        disabled.enabled = false;
+
+        var items = new List<UiDrawItem>();
+        f.Ui.CollectDrawList(items);
+        Assert.Equal(new[] { "a", "a1", "b", "t" }, items.Select(i => i.Graphic.name));
+
+        top.sortingOrder = -1;
+        a.transform.SetAsLastSibling();
+        f.Ui.CollectDrawList(items);
+        Assert.Equal(new[] { "t", "b", "a", "a1" }, items.Select(i => i.Graphic.name));
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownTheTreeAndNestedCanvasesDrawOnTheirOwn()
+    {
+        using var f = new UiFixture();
+        var panel = UiBuilder.Panel(f.Root, UiPlace.Fill(), name: "panel");
+        panel.gameObject.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        var inner = UiBuilder.Panel(panel.transform, UiPlace.Fill(), name: "inner");
+        inner.gameObject.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        UiBuilder.Panel(inner.transform, UiPlace.Fill(), name: "leaf");
+        var nested = UiBuilder.Canvas(f.World, "Popup", sortingOrder: 3, parent: panel.transform);
+        UiBuilder.Panel(nested.transform, UiPlace.Fill(), name: "popup item");
+
+        var items = new List<UiDrawItem>();
+        f.Ui.CollectDrawList(items);
+        Assert.Equal(new[] { "panel", "inner", "leaf", "popup item" }, items.Select(i => i.Graphic.name));
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.25f, 1f }, items.Select(i => i.Alpha));
+        Assert.Same(nested, items[^1].Canvas);
+    }
+}
