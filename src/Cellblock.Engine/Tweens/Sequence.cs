@@ -95,7 +95,8 @@ public sealed class Sequence : Tween
         // Finish the pass (children reach their ends, callbacks fire), then rewind for a restarting pass.
         bool backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         MoveTo(backward ? 0.0 : _duration);
-        if (LoopType != LoopType.Yoyo)
+        bool last = _loops >= 0 && loop >= _loops - 1;
+        if (LoopType != LoopType.Yoyo && !last)
         {
             MoveTo(0.0);
             _position = -1.0;
