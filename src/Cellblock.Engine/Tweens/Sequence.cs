@@ -2,8 +2,8 @@ namespace Cellblock.Engine;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks played as one tween. Build it before it starts;
-/// its ease (default <see cref="Ease.Linear"/>) bends the whole timeline, its children keep their own.
-/// Callbacks fire when the timeline passes them going forward.
+/// its ease (default <see cref="TweenDefaults.SequenceEase"/>) bends the whole timeline, its children keep their own.
+/// Callbacks fire when the timeline passes them going forward; children follow the sequence's clock (scaled or unscaled).
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -19,7 +19,7 @@ public sealed class Sequence : Tween
     double _lastInsert;
     double _position = -1.0;   // timeline position last shown; below 0 before the first move
 
-    internal Sequence() => Ease = Ease.Linear;
+    internal Sequence() => Ease = TweenDefaults.SequenceEase;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(Tween tween) => Insert(_duration, tween);
@@ -87,7 +87,8 @@ public sealed class Sequence : Tween
     internal override void ApplyAt(int loop, double progress)
     {
         var (_, p) = Shape(loop, progress);
-        MoveTo(_duration * Eases.Evaluate(Ease, (float)p));
+        // Linear stays in double so long timelines keep their children's times exact.
+        MoveTo(_duration * (Ease == Ease.Linear ? p : Eases.Evaluate(Ease, (float)p)));
     }
 
     internal override void OnPassEnd(int loop)

@@ -2,9 +2,7 @@ namespace Cellblock.Engine;
 
 /// <summary>
 /// A playing tween or sequence: timing, delay, loops, callbacks and its life (pause, complete, kill).
-/// Defaults: one pass (<see cref="Loops"/> = 1), <see cref="LoopType.Restart"/>, no delay, scaled time,
-/// ease <see cref="Ease.OutQuad"/> for value tweens and <see cref="Ease.Linear"/> for sequences.
-/// A finished top-level tween is killed at once; it cannot be replayed.
+/// Unset settings are the <see cref="TweenDefaults"/>. A finished top-level tween is killed at once; it cannot be replayed.
 /// </summary>
 public abstract class Tween
 {
@@ -24,7 +22,7 @@ public abstract class Tween
     /// <summary>What the tween animates; <see cref="TweenSystem.Kill(object, bool)"/> finds tweens by it, and a destroyed target stops them.</summary>
     public object? Target { get; internal set; }
     public Ease Ease { get; internal set; }
-    public LoopType LoopType { get; internal set; } = LoopType.Restart;
+    public LoopType LoopType { get; internal set; } = TweenDefaults.LoopType;
     /// <summary>True when the tween runs on unscaled time and so plays during a pause.</summary>
     public bool IsUnscaled { get; internal set; }
     public bool IsPlaying { get; private set; } = true;

@@ -4,15 +4,10 @@ namespace Cellblock.Engine;
 
 /// <summary>
 /// Tween shortcuts on transforms, interface rectangles and graphics. Each starts at once and returns the
-/// tween for chaining. Shake defaults: 10 direction changes per second, randomness 90 degrees, no snapping, fading out.
+/// tween for chaining; left-out settings are the <see cref="TweenDefaults"/>.
 /// </summary>
 public static class TweenExtensions
 {
-    /// <summary>Direction changes per second of a shake.</summary>
-    public const int DefaultVibrato = 10;
-    /// <summary>How far (degrees) each shake direction may stray from straight back.</summary>
-    public const float DefaultRandomness = 90f;
-
     static TweenSystem Tweens(Component c) => c.World.GetSystem<TweenSystem>();
 
     public static Tweener TweenMove(this Transform t, Vector3 end, float duration, bool snapping = false) =>
@@ -50,32 +45,32 @@ public static class TweenExtensions
     public static Tweener TweenColor(this Graphic g, Color end, float duration) =>
         Tweens(g).Add(new ValueTweener<Color, ColorMath>(g, () => g.color, c => g.color = c, end, duration));
 
-    public static Tweener TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool snapping = false, bool fadeOut = true) =>
+    public static Tweener TweenShakePosition(this Transform t, float duration, float strength = TweenDefaults.PositionShakeStrength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
         t.TweenShakePosition(duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
 
     /// <summary>Shakes the world position around where it is when the shake starts, per-axis strength.</summary>
-    public static Tweener TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool snapping = false, bool fadeOut = true) =>
+    public static Tweener TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
         Tweens(t).Add(new ShakeTweener(t, () => t.position, v => t.position = v, duration, strength, vibrato, randomness, snapping, fadeOut, planar: false));
 
-    public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, float strength = 100f, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool snapping = false, bool fadeOut = true) =>
+    public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, float strength = TweenDefaults.AnchorShakeStrength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
         r.TweenShakeAnchorPos(duration, new Vector2(strength), vibrato, randomness, snapping, fadeOut);
 
     /// <summary>Shakes the anchored position in the rectangle's plane around where it is when the shake starts.</summary>
-    public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, Vector2 strength, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool snapping = false, bool fadeOut = true) =>
+    public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, Vector2 strength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
         Tweens(r).Add(new ShakeTweener(r, () => new Vector3(r.anchoredPosition, 0f), v => r.anchoredPosition = new Vector2(v.X, v.Y),
             duration, new Vector3(strength, 0f), vibrato, randomness, snapping, fadeOut, planar: true));
 
-    public static Tweener TweenShakeRotation(this Transform t, float duration, float strength = 90f, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool fadeOut = true) =>
+    public static Tweener TweenShakeRotation(this Transform t, float duration, float strength = TweenDefaults.RotationShakeStrength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool fadeOut = TweenDefaults.FadeOut) =>
         t.TweenShakeRotation(duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     /// <summary>Shakes the local rotation by Euler offsets (degrees, per axis) around the rotation at the start.</summary>
-    public static Tweener TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = DefaultVibrato,
-        float randomness = DefaultRandomness, bool fadeOut = true) =>
+    public static Tweener TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = TweenDefaults.Vibrato,
+        float randomness = TweenDefaults.Randomness, bool fadeOut = TweenDefaults.FadeOut) =>
         Tweens(t).Add(new ShakeTweener(t, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>Kills every tween on this component; returns how many.</summary>

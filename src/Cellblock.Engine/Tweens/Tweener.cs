@@ -3,13 +3,10 @@ namespace Cellblock.Engine;
 /// <summary>A tween of one value from its start (read when the delay is over) to an end, along an <see cref="Ease"/>.</summary>
 public abstract class Tweener : Tween
 {
-    /// <summary>The library's default easing for value tweens and shakes.</summary>
-    public const Ease DefaultEase = Ease.OutQuad;
-
     internal Tweener(object? target, float duration)
     {
         Target = target;
-        Ease = DefaultEase;
+        Ease = TweenDefaults.Ease;
         _duration = float.IsFinite(duration) && duration > 0f ? duration : 0.0;
     }
 

@@ -76,4 +76,30 @@ public class SequenceTests
         Assert.Equal(1f, seq.Duration);
         Assert.True(f.World.Log.Contains("already started"));
     }
+
+    [Fact]
+    public void NestedSequencesAndDelayedChildrenKeepTheirPlace()
+    {
+        using var f = new TweenFixture();
+        float b = 0f;
+        var inner = f.Tweens.Sequence()
+            .AppendInterval(0.25f)
+            .Append(f.ValueTo(4f, 0.5f));
+        f.Tweens.Sequence()
+            .Append(inner)
+            .Append(f.Tweens.To(() => b, v => b = v, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f))
+            .SetLoops(2, LoopType.Yoyo);
+        f.Seconds(0.5f);
+        Assert.Equal((2f, 0f), (f.Value, b));
+        f.Seconds(0.5f);
+        Assert.Equal((4f, 0f), (f.Value, b));
+        f.Seconds(0.25f);
+        Assert.Equal((4f, 0.5f), (f.Value, b));
+        f.Seconds(1.25f);    // 1 s into the backward pass: b is back before its delay, the inner sequence halfway back
+        Assert.Equal(0f, b);
+        Assert.Equal(2f, f.Value, 4);
+        f.Seconds(0.5f);
+        Assert.Equal((0f, 0f), (f.Value, b));
+        Assert.Equal(0, f.Tweens.ActiveCount);
+    }
 }

@@ -185,4 +185,30 @@ public class TweenPlaybackTests
         Assert.False(t.IsActive);
         Assert.Equal(1f, other);
     }
+
+    [Fact]
+    public void RestartPlaysAgainFromTheFirstStartValue()
+    {
+        using var f = new TweenFixture();
+        f.Value = 2f;
+        var t = f.ValueTo(10f, 1f);
+        f.Seconds(0.5f);
+        t.Restart();
+        Assert.Equal(2f, f.Value);
+        f.Seconds(0.25f);
+        Assert.Equal(4f, f.Value, 4);
+    }
+
+    [Fact]
+    public void CompletingAnEndlessTweenEndsItsCurrentPass()
+    {
+        using var f = new TweenFixture();
+        int done = 0;
+        var t = f.ValueTo(10f, 1f).SetLoops(-1, LoopType.Incremental).OnComplete(() => done++);
+        f.Seconds(2.5f);
+        t.Complete();
+        Assert.Equal(30f, f.Value, 3);
+        Assert.Equal(1, done);
+        Assert.False(t.IsActive);
+    }
 }
