@@ -45,17 +45,17 @@ public static class Eases
                     : (MathF.Sqrt(1f - (2f - 2f * t) * (2f - 2f * t)) + 1f) / 2f;
             case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             case Ease.InOutBack:
-            {
-                float u = 2f * t;
-                if (t < 0.5f) return u * u * ((BackInOut + 1f) * u - BackInOut) / 2f;
-                u -= 2f;
-                return (u * u * ((BackInOut + 1f) * u + BackInOut) + 2f) / 2f;
-            }
+                {
+                    float u = 2f * t;
+                    if (t < 0.5f) return u * u * ((BackInOut + 1f) * u - BackInOut) / 2f;
+                    u -= 2f;
+                    return (u * u * ((BackInOut + 1f) * u + BackInOut) + 2f) / 2f;
+                }
             case Ease.InElastic: return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod);
             case Ease.OutElastic: return MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f;
             case Ease.InOutElastic:

@@ -36,8 +36,9 @@ public sealed class TweenSystem : IWorldSystem, IWorldBound
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!IsLive(t) || !t.IsPlaying) continue;
+            if (!IsLive(t)) continue;
             if (t.HasDeadTarget()) { t.KillQuietly(); continue; }
+            if (!t.IsPlaying) continue;
             Advance(t, t.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime, guarded: true);
             if (t.IsComplete && !t._killed) t.Kill();
         }
