@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>
+/// Shakes a position (or Euler angles) around its start: a zig-zag through random points that each
+/// turn back from the last one, shrinking toward the end when fading out, and ending on the start.
+/// </summary>
+internal sealed class ShakeTweener : Tweener
+{
+    readonly Func<Vector3>? _getter;
+    readonly Action<Vector3>? _setter;
+    readonly Transform? _rotationTarget;   // set for rotation shakes, which offset the local rotation
+    readonly Vector3 _strength;
+    readonly int _vibrato;
+    readonly float _randomness;
+    readonly bool _snapping;
+    readonly bool _fadeOut;
+    readonly bool _planar;
+    Vector3 _start;
+    Quaternion _startRotation;
+    Vector3[] _points = Array.Empty<Vector3>();
+
+    public ShakeTweener(object target, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato, float randomness, bool snapping, bool fadeOut, bool planar)
+        : base(target, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _strength = strength;
+        _vibrato = vibrato;
+        _randomness = randomness;
+        _snapping = snapping;
+        _fadeOut = fadeOut;
+        _planar = planar;
+    }
+
+    public ShakeTweener(Transform rotationTarget, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : base(rotationTarget, duration)
+    {
+        _rotationTarget = rotationTarget;
+        _strength = strength;
+        _vibrato = vibrato;
+        _randomness = randomness;
+        _fadeOut = fadeOut;
+    }
+
+    internal override void Startup()
+    {
+        if (_rotationTarget != null) _startRotation = _rotationTarget.localRotation;
+        else _start = _getter!();
+        BuildPoints(World?.Random ?? new GameRandom(0));
+    }
+
+    void BuildPoints(GameRandom random)
+    {
+        // vibrato is direction changes per second; at least one point out and the way back.
+        int segments = Math.Max(2, (int)MathF.Round(Math.Max(0, _vibrato) * (float)_duration));
+        _points = new Vector3[segments + 1];
+        float spread = Math.Clamp(_randomness, 0f, 180f) * MathUtil.Deg2Rad;
+        Vector3 dir = RandomDirection(random);
+        for (int i = 1; i < segments; i++)
+        {
+            if (i > 1) dir = TurnBack(dir, random.Range(-spread, spread), random);
+            float fade = _fadeOut ? 1f - (float)(i - 1) / (segments - 1) : 1f;
+            var p = dir * _strength * fade;
+            _points[i] = p;
+        }
+    }
+
+    Vector3 RandomDirection(GameRandom random)
+    {
+        if (_planar)
+        {
+            float a = random.Range(0f, 2f * MathF.PI);
+            return new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+        }
+        var v = random.InsideUnitSphere;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(v);
+    }
+
+    /// <summary>The opposite of <paramref name="dir"/>, turned by <paramref name="angle"/> radians.</summary>
+    Vector3 TurnBack(Vector3 dir, float angle, GameRandom random)
+    {
+        var back = -dir;
+        Vector3 axis;
+        if (_planar) axis = Vector3.UnitZ;
+        else
+        {
+            axis = Vector3.Cross(back, RandomDirection(random));
+            if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(back, MathF.Abs(back.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+            axis = Vector3.Normalize(axis);
+        }
+        return Vector3.Normalize(Vector3.Transform(back, Quaternion.CreateFromAxisAngle(axis, angle)));
+    }
+
+    internal override void Apply(float eased, int cycle)
+    {
+        var offset = OffsetAt(Math.Clamp(eased, 0f, 1f));
+        if (_rotationTarget != null)
+        {
+            _rotationTarget.localRotation = _startRotation * MathUtil.FromEuler(offset);
+            return;
+        }
+        var v = _start + offset;
+        if (_snapping) v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+        _setter!(v);
+    }
+
+    Vector3 OffsetAt(float t)
+    {
+        int segments = _points.Length - 1;
+        if (segments <= 0) return Vector3.Zero;
+        float x = t * segments;
+        int i = Math.Min((int)x, segments - 1);
+        return Vector3.Lerp(_points[i], _points[i + 1], x - i);
+    }
+}
