@@ -55,9 +55,9 @@ static class HumanoidPoseLibrary
 
         switch (pose)
         {
-            case HumanoidPose.Walk: Locomotion(e, ph, 25f, 45f, 5f, 20f, -15f, 3f); break;
-            case HumanoidPose.Run: Locomotion(e, ph, 40f, 80f, 10f, 45f, -80f, 10f); break;
-            case HumanoidPose.Sprint: Locomotion(e, ph, 55f, 100f, 15f, 65f, -90f, 18f); break;
+            case HumanoidPose.Walk: Locomotion(e, ph, 25f, 45f, 5f, 20f, -15f, 3f, 0f); break;
+            case HumanoidPose.Run: Locomotion(e, ph, 38f, 85f, 14f, 45f, -80f, 10f, -10f); break;
+            case HumanoidPose.Sprint: Locomotion(e, ph, 50f, 105f, 18f, 65f, -90f, 18f, -16f); break;
 
             case HumanoidPose.Crouch:
             case HumanoidPose.CrouchWalk:
@@ -78,14 +78,14 @@ static class HumanoidPoseLibrary
             case HumanoidPose.Prone:
                 grounded = false;
                 hips = new Vector3(0f, 0.13f, 0f);
-                e[Hips] = new(90f, 0, 0);
-                e[Spine] = new(-2f * (1f + breath) * 0.5f, 0, 0);
-                e[Neck] = new(-45f, 0, 0);
+                // Face down, chest propped on the elbows, rifle forward.
+                e[Hips] = new(88f, 0, 0);
+                e[Spine] = new(-10f - breath, 0, 0);
+                e[Chest] = new(-10f, 0, 0);
+                e[Neck] = new(-30f, 0, 0);
                 e[Head] = new(-20f, 0, 0);
-                Arm(e, LUA, -85f, -30f, -80f);
-                e[LUA].Y = 15f;
-                Arm(e, RUA, -85f, 30f, -80f);
-                e[RUA].Y = -15f;
+                ArmTo(e, RUA, new(0.1f, 0.38f, 0.3f), new(0.5f, 0f, 1f));
+                ArmTo(e, LUA, new(-0.04f, 0.58f, 0.3f), new(-0.5f, 0f, 1f));
                 e[LUL] = new(0, 0, -10f);
                 e[RUL] = new(0, 0, 10f);
                 e[LLL] = new(5f, 0, 0);
@@ -178,11 +178,9 @@ static class HumanoidPoseLibrary
                 if (pose == HumanoidPose.Reload)
                 {
                     // Rifle lowered; the left hand goes to the belt for a magazine and back to the magazine well.
-                    e[RUA] = new(-20f, 0f, 30f);
-                    e[RLA] = new(-85f, -20f, 0);
+                    ArmTo(e, RUA, new(0.14f, -0.02f, 0.26f), new(1f, -0.5f, -0.3f));
                     float k = cyc < 0.3f ? Smooth(cyc / 0.3f) : cyc < 0.5f ? 1f : cyc < 0.8f ? 1f - Smooth((cyc - 0.5f) / 0.3f) : 0f;
-                    e[LUA] = Vector3.Lerp(new(-50f, 25f, 20f), new(10f, 0f, -12f), k);
-                    e[LLA] = new(Lerp(-80f, -45f, k), 0, 0);
+                    ArmTo(e, LUA, Vector3.Lerp(new(0.02f, -0.04f, 0.36f), new(-0.17f, -0.3f, 0.13f), k), new(-1f, -0.6f, -0.3f));
                     e[Head] = new(25f, 0, 0);
                     e[Neck] = new(10f, 0, 0);
                 }
@@ -194,11 +192,11 @@ static class HumanoidPoseLibrary
             {
                 float r = pose == HumanoidPose.ShootPistol ? Recoil(cyc) : 0f;
                 Idle(e, breath * 0.5f);
-                e[LUA] = new(-86f + 14f * r, 16f, 0f);
-                e[LLA] = new(-8f - 12f * r, 0, 0);
-                e[RUA] = new(-86f + 14f * r, -14f, 0f);
-                e[RLA] = new(-4f - 12f * r, 0, 0);
-                e[RH] = new(-6f * r, 0, 0);
+                // Both hands together at arm's length, at eye line; the shot kicks them up and back.
+                var grip = new Vector3(0.02f, 0.25f + 0.05f * r, 0.5f - 0.05f * r);
+                ArmTo(e, RUA, grip, new(0.6f, -1f, 0f));
+                ArmTo(e, LUA, grip + new Vector3(-0.04f, -0.02f, -0.01f), new(-0.6f, -1f, 0f));
+                e[RH] = new(-8f * r, 0, 0);
                 e[Head] = new(4f, 0, 0);
                 Leg(e, LUL, -10f, 12f, -4f);
                 Leg(e, RUL, 6f, 8f, 4f);
@@ -304,24 +302,55 @@ static class HumanoidPoseLibrary
         Leg(e, RUL, 8f, 10f, 6f);
         e[Spine] = new(4f + 0.5f * breath, 0, 0);
         e[Head] = new(10f, 0, 0);
-        // Right hand at the cheek with the elbow out, left hand forward under the barrel.
-        e[RUA] = new(-40f, -20f, 50f);
-        e[RLA] = new(-95f, -35f, 0);
-        e[LUA] = new(-62f, 32f, 22f);
-        e[LLA] = new(-38f, 0, 0);
+        // Right hand at the shoulder pocket with the elbow out, left hand forward under the barrel.
+        ArmTo(e, RUA, new(0.1f, 0.17f, 0.24f), new(1f, -0.7f, 0f));
+        ArmTo(e, LUA, new(0.0f, 0.15f, 0.52f), new(-0.3f, -1f, 0f));
     }
 
-    // A walk, run or sprint cycle: thigh and knee amplitudes, knee bend at rest, arm swing, elbow bend, forward lean.
-    static void Locomotion(Span<Vector3> e, float ph, float thigh, float knee, float kneeBase, float arm, float elbow, float lean)
+    // Shoulders in the chest's frame and arm lengths, at the reference height.
+    static readonly Vector3 LeftShoulder = new(-0.23f, 0.22f, 0f), RightShoulder = new(0.23f, 0.22f, 0f);
+    const float UpperArm = 0.28f, LowerArm = 0.26f;
+
+    /// <summary>Two-bone reach: puts the wrist of the arm at <paramref name="wrist"/> (chest frame), the elbow toward <paramref name="elbowHint"/>.</summary>
+    static void ArmTo(Span<Vector3> e, int upper, Vector3 wrist, Vector3 elbowHint)
     {
-        float s = MathF.Sin(ph), c = MathF.Cos(ph);
-        // A leg bends most while it swings forward (cos > 0 for the left one).
-        Leg(e, LUL, -thigh * s, kneeBase + knee * MathF.Max(0f, c), -2f);
-        Leg(e, RUL, thigh * s, kneeBase + knee * MathF.Max(0f, -c), 2f);
+        var shoulder = upper == LUA ? LeftShoulder : RightShoulder;
+        var v = wrist - shoulder;
+        float dist = Math.Clamp(v.Length(), 0.08f, UpperArm + LowerArm - 1e-3f);
+        var dir = v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : -Vector3.UnitY;
+        float cosA = Math.Clamp((UpperArm * UpperArm + dist * dist - LowerArm * LowerArm) / (2f * UpperArm * dist), -1f, 1f);
+        float cosInner = Math.Clamp((UpperArm * UpperArm + LowerArm * LowerArm - dist * dist) / (2f * UpperArm * LowerArm), -1f, 1f);
+        float bend = MathF.PI - MathF.Acos(cosInner);
+        var w = elbowHint - Vector3.Dot(elbowHint, dir) * dir;
+        w = w.LengthSquared() > 1e-8f ? Vector3.Normalize(w) : Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitX));
+        float sinA = MathF.Sqrt(1f - cosA * cosA);
+        var u = dir * cosA + w * sinA;                       // upper arm direction
+        var elbow = shoulder + u * UpperArm;
+        var f = Vector3.Normalize(wrist - elbow);
+        var p = f - Vector3.Dot(f, u) * u;                  // the elbow bends toward the upper arm's local +Z
+        p = p.LengthSquared() > 1e-8f ? Vector3.Normalize(p) : -w;
+        var y = -u;
+        var x = Vector3.Cross(y, p);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, p.X, p.Y, p.Z, 0, 0, 0, 0, 1);
+        e[upper] = Signed(MathUtil.ToEuler(Quaternion.CreateFromRotationMatrix(m)));
+        e[upper + 1] = new(-bend * MathUtil.Rad2Deg, 0, 0);
+    }
+
+    static Vector3 Signed(Vector3 deg) => new(MathUtil.Wrap180(deg.X), MathUtil.Wrap180(deg.Y), MathUtil.Wrap180(deg.Z));
+
+    // A walk, run or sprint cycle: thigh and knee amplitudes, knee bend at rest, arm swing, elbow bend, forward lean.
+    // Thighs swing around a forward bias; the torso leans forward to stay over them.
+    static void Locomotion(Span<Vector3> e, float ph, float thigh, float knee, float kneeBase, float arm, float elbow, float lean, float bias)
+    {
+        float s = MathF.Sin(ph);
+        // A leg bends most early in its swing forward, just after the toes leave the ground (left leg: phase near -0.5).
+        float swingL = MathF.Cos(ph + 0.5f), swingR = -swingL;
+        Leg(e, LUL, bias - thigh * s, kneeBase + knee * MathF.Max(0f, swingL), -2f);
+        Leg(e, RUL, bias + thigh * s, kneeBase + knee * MathF.Max(0f, swingR), 2f);
         Arm(e, LUA, arm * s, -6f, elbow - 10f * MathF.Max(0f, -s));
         Arm(e, RUA, -arm * s, 6f, elbow - 10f * MathF.Max(0f, s));
         e[Hips] = new(0, 4f * s, 0);
-        e[Spine] = new(lean, 0, 0);
+        e[Spine] = new(lean - bias * 0.5f, 0, 0);
         e[Chest] = new(0, -8f * s, 0);
         e[Head] = new(-lean * 0.5f, 4f * s, 0);
     }
