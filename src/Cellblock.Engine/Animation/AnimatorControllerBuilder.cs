@@ -41,8 +41,11 @@ public sealed class AnimatorControllerBuilder
 
     AnimatorControllerLayer Current => _layer ?? Layer("Base Layer")._layer!;
 
-    /// <summary>Adds a state; its pose defaults to its name. The first state of a layer is its default unless <see cref="Default"/> says otherwise.</summary>
-    public AnimatorControllerBuilder State(string name, string? pose = null, float length = 1f, bool loop = true, float speed = 1f, string? speedParameter = null)
+    /// <summary>
+    /// Adds a state; its pose defaults to its name, its length and looping to the pose's own (1 s, looping, for a
+    /// name that is no pose). The first state of a layer is its default unless <see cref="Default"/> says otherwise.
+    /// </summary>
+    public AnimatorControllerBuilder State(string name, string? pose = null, float? length = null, bool? loop = null, float speed = 1f, string? speedParameter = null)
     {
         var layer = Current;
         if (layer.IndexOf(name) >= 0)
@@ -50,12 +53,15 @@ public sealed class AnimatorControllerBuilder
             AnimLog.Error($"Animator controller {_name}: state '{name}' declared twice in layer {layer.Name}; the first is kept");
             return this;
         }
-        if (!(length > 0f) || !float.IsFinite(length))
+        pose ??= name;
+        bool known = HumanoidPoser.TryParsePose(pose, out var p);
+        float len = length ?? (known ? HumanoidPoser.DefaultLength(p) : 1f);
+        if (!(len > 0f) || !float.IsFinite(len))
         {
-            AnimLog.Error($"Animator controller {_name}: state '{name}' has length {length}; using 1 s");
-            length = 1f;
+            AnimLog.Error($"Animator controller {_name}: state '{name}' has length {len}; using 1 s");
+            len = 1f;
         }
-        var state = new AnimatorState(name) { Pose = pose ?? name, Length = length, Loop = loop, Speed = speed, SpeedParameter = speedParameter };
+        var state = new AnimatorState(name) { Pose = pose, Length = len, Loop = loop ?? (!known || HumanoidPoser.IsLooping(p)), Speed = speed, SpeedParameter = speedParameter };
         layer._stateIndex[name] = layer._states.Count;
         layer._stateHashIndex.TryAdd(state.Hash, layer._states.Count);
         layer._states.Add(state);

@@ -40,14 +40,15 @@ static class HumanoidPoseLibrary
 
     /// <summary>
     /// Writes the joint angles of <paramref name="pose"/> at <paramref name="n"/> cycles (normalised time) and
-    /// <paramref name="seconds"/> in the pose (for breathing). Hips position at the reference height; when
-    /// <paramref name="grounded"/> its height is solved afterwards so the lower foot stands on the ground.
+    /// <paramref name="seconds"/> in the pose (for breathing). Hips position at the reference height; with
+    /// <paramref name="grounded"/> 1 its height is solved afterwards so the lower foot stands on the ground, with 0 it is
+    /// taken as given, and in between the two are mixed.
     /// </summary>
-    public static void Sample(HumanoidPose pose, float n, float seconds, Span<Vector3> e, out Vector3 hips, out bool grounded)
+    public static void Sample(HumanoidPose pose, float n, float seconds, Span<Vector3> e, out Vector3 hips, out float grounded)
     {
         e.Clear();
         hips = new Vector3(0f, 0.95f, 0f);
-        grounded = true;
+        grounded = 1f;
         float breath = MathF.Sin(seconds * Tau / 3.2f);
         float cyc = n - MathF.Floor(n);
         float u = Math.Clamp(n, 0f, 1f);
@@ -76,7 +77,7 @@ static class HumanoidPoseLibrary
             }
 
             case HumanoidPose.Prone:
-                grounded = false;
+                grounded = 0f;
                 hips = new Vector3(0f, 0.13f, 0f);
                 // Face down, chest propped on the elbows, rifle forward.
                 e[Hips] = new(88f, 0, 0);
@@ -205,7 +206,6 @@ static class HumanoidPoseLibrary
 
             case HumanoidPose.Death:
             {
-                grounded = false;
                 float buckle = Smooth(Math.Clamp(u / 0.35f, 0f, 1f));
                 float fall = Math.Clamp((u - 0.3f) / 0.7f, 0f, 1f);
                 fall *= fall;   // accelerates like a fall
@@ -221,12 +221,14 @@ static class HumanoidPoseLibrary
                 e[Head] = new(Lerp(15f, -5f, fall), 10f * fall, 0);
                 Arm(e, LUA, -25f * buckle * (1f - fall) - 15f * fall, -8f - 62f * fall, -25f - 10f * fall);
                 Arm(e, RUA, -25f * buckle * (1f - fall) - 10f * fall, 8f + 70f * fall, -25f - 15f * fall);
-                hips = new Vector3(0f, Lerp(0.95f - 0.17f * buckle, 0.12f, fall), -0.32f * fall);
+                // Feet stay planted while the knees give, then the body drops on its back.
+                grounded = 1f - fall;
+                hips = new Vector3(0f, 0.12f, -0.32f * fall);
                 break;
             }
 
             case HumanoidPose.Sit:
-                grounded = false;
+                grounded = 0f;
                 hips = new Vector3(0f, 0.52f, 0f);
                 e[Spine] = new(-3f + breath, 0, 0);
                 e[Chest] = new(2f, 0, 0);

@@ -143,7 +143,8 @@ public sealed class HumanoidPoser : Behaviour
             bool fading = _animator.IsInTransition(animatorLayer);
             var info = fading ? _animator.GetNextAnimatorStateInfo(animatorLayer) : _animator.GetCurrentAnimatorStateInfo(animatorLayer);
             Switch(PoseOf(info.pose));
-            cycles = info.normalizedTime;
+            // A one-shot state holds its last pose however long it lingers.
+            cycles = info.loop ? info.normalizedTime : MathF.Min(info.normalizedTime, 0.9999f);
         }
         else
         {
@@ -155,11 +156,11 @@ public sealed class HumanoidPoser : Behaviour
         _poseSeconds += dt;
         PoseTime = cycles;
 
-        HumanoidPoseLibrary.Sample(_pose, cycles, _poseSeconds, _euler, out var hips, out bool grounded);
+        HumanoidPoseLibrary.Sample(_pose, cycles, _poseSeconds, _euler, out var hips, out float grounded);
         for (int i = 0; i < Bones; i++) _target[i] = MathUtil.FromEuler(_euler[i]);
         float s = _rig.Scale;
         hips *= s;
-        if (grounded) hips.Y = GroundedHipsHeight(s);
+        if (grounded > 0f) hips.Y = MathUtil.LerpUnclamped(hips.Y, GroundedHipsHeight(s), grounded);
 
         float w = 1f;
         if (_fading)

@@ -304,4 +304,15 @@ public class AnimatorTests
         Assert.Equal("Walk", State(copy));
         Assert.Equal("Idle", State(a));
     }
+
+    [Theory]
+    [InlineData("Death", 1.3f, false)]
+    [InlineData("Walk", 1.0f, true)]
+    [InlineData("Wave", 1.0f, true)]    // not a pose: 1 s, looping
+    public void StatesNamedForPosesTakeThePoseTiming(string state, float length, bool loop)
+    {
+        var s = new AnimatorControllerBuilder("t").State(state).Build().Layers[0].States[0];
+        Assert.Equal(length, s.Length);
+        Assert.Equal(loop, s.Loop);
+    }
 }

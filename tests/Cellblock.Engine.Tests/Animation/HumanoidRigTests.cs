@@ -74,4 +74,20 @@ public class HumanoidRigTests
         c.ApplyLook(inmate);
         Assert.Same(Shirt(a), Shirt(c));
     }
+
+    [Fact]
+    public void CopiesOfARigPoseTheirOwnBones()
+    {
+        using var world = new GameWorld(seed: 1);
+        var template = new GameObject(world, "inmate");
+        var rig = HumanoidRig.Build(template, HumanoidLook.Inmate());
+        var copy = GameObject.Instantiate(template).GetComponent<HumanoidRig>()!;
+        Assert.NotSame(rig.hips, copy.hips);
+        Assert.True(copy.weaponSocket.IsChildOf(copy.transform));
+        copy.GetComponent<HumanoidPoser>()!.SetPose(HumanoidPose.Sit);
+        template.GetComponent<HumanoidPoser>()!.SetPose(HumanoidPose.Idle);
+        world.RunFrames(30, 1f / 60f);
+        Assert.InRange(copy.hips.localPosition.Y, 0.45f, 0.6f);
+        Assert.InRange(rig.hips.localPosition.Y, 0.9f, 1f);
+    }
 }
