@@ -26,6 +26,8 @@ public sealed class HumanoidPoser : Behaviour
     float _fadeElapsed;
     float _fadeDuration;
     bool _fading;
+    float _lastCycles;
+    int _strikes;   // punches thrown from one-shot states, so each new one uses the other fist
     string? _lastPoseName;
     HumanoidPose _lastPoseParsed;
     HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -145,6 +147,12 @@ public sealed class HumanoidPoser : Behaviour
             Switch(PoseOf(info.pose));
             // A one-shot state holds its last pose however long it lingers.
             cycles = info.loop ? info.normalizedTime : MathF.Min(info.normalizedTime, 0.9999f);
+            if (_pose == HumanoidPose.Punch && !info.loop)
+            {
+                if (_poseSeconds == 0f || cycles < _lastCycles - 1e-4f) _strikes++;
+                _lastCycles = cycles;
+                cycles += (_strikes + 1) & 1;   // the whole cycle picks the fist: odd means the right one
+            }
         }
         else
         {

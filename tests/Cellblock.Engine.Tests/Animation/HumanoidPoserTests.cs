@@ -175,4 +175,26 @@ public class HumanoidPoserTests
         Assert.True(HumanoidPoser.TryParsePose(id, out var p));
         Assert.Equal(expected, p);
     }
+
+    [Fact]
+    public void OneShotPunchesAlternateFists()
+    {
+        using var world = new GameWorld(seed: 1);
+        var (rig, _) = Body(world);
+        var animator = rig.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorControllerBuilder("fighter")
+            .Trigger("Attack").State("Idle").State("Attack", pose: "Punch", length: 0.5f, loop: false)
+            .AnyState("Attack", 0f, AnimatorCondition.Trigger("Attack"))
+            .Transition("Attack", "Idle", 0f, 1f)
+            .Build());
+        world.RunFrames(20, Dt);
+        var reach = new List<float>();
+        for (int punch = 0; punch < 3; punch++)
+        {
+            animator.SetTrigger("Attack");
+            world.RunFrames(12, Dt);    // near full extension
+            reach.Add(Local(rig, HumanoidBone.LeftHand).Z - Local(rig, HumanoidBone.RightHand).Z);
+            world.RunFrames(40, Dt);    // back to idle
+        }
+        Assert.True(reach[0] > 0.15f && reach[1] < -0.15f && reach[2] > 0.15f, string.Join(", ", reach));
+    }
 }
