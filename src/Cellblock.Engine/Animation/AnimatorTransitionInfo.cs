@@ -1,0 +1,4 @@
+namespace Cellblock.Engine;
+
+/// <summary>Progress of the cross-fade a layer is in.</summary>
+public readonly record struct AnimatorTransitionInfo(float normalizedTime, float duration);

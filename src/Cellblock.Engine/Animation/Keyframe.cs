@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>A curve key: a value at a time in seconds.</summary>
+public readonly record struct Keyframe(float time, Vector3 value);
