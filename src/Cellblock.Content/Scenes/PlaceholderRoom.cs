@@ -42,7 +42,11 @@ internal static class PlaceholderRoom
 
         var flow = new GameObject(world, "Flow");
         flow.AddComponent<SceneAdvance>(a => { a.next = nextScene; a.after = nextAfter; a.onEnter = nextOnEnter; a.onBack = nextOnBack; });
-        _ = title; _ = subtitle;
+        var canvas = UiBuilder.Canvas(world, "Title Canvas");
+        canvas.focusable = false;
+        UiBuilder.Label(canvas.transform, UiPlace.TopRow(60f, 140f), title, 110, TextAnchor.MiddleCenter, UiBuilder.AccentColor, "Title")
+            .bold = true;
+        UiBuilder.Label(canvas.transform, UiPlace.At(0.5f, 0f, 0f, 90f, 1400f, 70f), subtitle, 44, TextAnchor.MiddleCenter, name: "Subtitle");
     }
 
     static void Box(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat, bool isStatic = false)
