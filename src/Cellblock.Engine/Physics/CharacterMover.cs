@@ -62,24 +62,35 @@ public sealed class CharacterMover : Collider
         float skin = Math.Clamp(skinWidth, 1e-4f, r * 0.5f);
 
         Vector3 start = WorldCenter;
-        Vector3 pos = physics.Depenetrate(this, start, r, half);
+        Vector3 pos = physics.Depenetrate(this, start, r, half, skin);
         var flags = CollisionFlags.None;
         float dt = World.Time.DeltaTime;
         float speed = dt > 0f ? motion.Length() / dt : 0f;
 
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         float vertical = motion.Y;
-        float lifted = 0f;
-        bool stepping = isGrounded && stepOffset > 0f && horizontal.LengthSquared() > 1e-12f;
-        if (stepping)
+        bool stepped = false;
+        if (isGrounded && stepOffset > 0f && horizontal.LengthSquared() > 1e-12f)
         {
             // Up, across, down: lifting by the step height first lets the capsule clear small ledges.
-            float up = stepOffset + MathF.Max(vertical, 0f);
-            lifted = Sweep(physics, ref pos, Vector3.UnitY, up, r, half, skin, ref flags, speed) ;
-            if (vertical > 0f) { float used = MathF.Min(lifted, vertical); vertical -= used; lifted -= used; }
+            var tryPos = pos;
+            var tryFlags = CollisionFlags.None;
+            float lift = Sweep(physics, ref tryPos, Vector3.UnitY, stepOffset + MathF.Max(vertical, 0f), r, half, skin, ref tryFlags, speed, out _);
+            float drop = lift - MathF.Min(lift, MathF.Max(vertical, 0f)) - MathF.Min(vertical, 0f);
+            Slide(physics, ref tryPos, horizontal, r, half, skin, ref tryFlags, speed);
+            Sweep(physics, ref tryPos, -Vector3.UnitY, drop, r, half, skin, ref tryFlags, speed, out var landing);
+            if (landing.collider == null || IsWalkable(physics, landing, horizontal))
+            {
+                pos = tryPos;
+                flags = tryFlags;
+                stepped = true;
+            }
         }
-        Slide(physics, ref pos, horizontal, r, half, skin, ref flags, speed, walkSlopes: true);
-        Slide(physics, ref pos, new Vector3(0, vertical - lifted, 0), r, half, skin, ref flags, speed, walkSlopes: false);
+        if (!stepped)
+        {
+            Slide(physics, ref pos, horizontal, r, half, skin, ref flags, speed);
+            Slide(physics, ref pos, new Vector3(0, vertical, 0), r, half, skin, ref flags, speed);
+        }
 
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
@@ -108,10 +119,11 @@ public sealed class CharacterMover : Collider
     }
 
     /// <summary>Sweeps straight along <paramref name="dir"/>; returns the distance actually travelled.</summary>
-    float Sweep(PhysicsWorld physics, ref Vector3 pos, Vector3 dir, float distance, float r, float half, float skin, ref CollisionFlags flags, float speed)
+    float Sweep(PhysicsWorld physics, ref Vector3 pos, Vector3 dir, float distance, float r, float half, float skin, ref CollisionFlags flags, float speed, out RaycastHit hit)
     {
+        hit = default;
         if (distance <= 1e-6f) return 0f;
-        if (!physics.SweepCapsule(this, pos, r, half, dir, distance + skin, out var hit))
+        if (!physics.SweepCapsule(this, pos, r, half, dir, distance + skin, out hit))
         {
             pos += dir * distance;
             return distance;
@@ -123,7 +135,7 @@ public sealed class CharacterMover : Collider
         return travel;
     }
 
-    void Slide(PhysicsWorld physics, ref Vector3 pos, Vector3 motion, float r, float half, float skin, ref CollisionFlags flags, float speed, bool walkSlopes)
+    void Slide(PhysicsWorld physics, ref Vector3 pos, Vector3 motion, float r, float half, float skin, ref CollisionFlags flags, float speed)
     {
         float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
         var original = motion;
@@ -143,7 +155,10 @@ public sealed class CharacterMover : Collider
             Push(hit, dir, speed);
             var rest = motion - dir * travel;
             var n = hit.normal;
-            if (walkSlopes && n.Y < cosLimit)
+            bool walkable = n.Y >= cosLimit;
+            // Landing on walkable ground ends a fall; sliding on would creep down every slope.
+            if (walkable && original.Y < 0f && original.X == 0f && original.Z == 0f) return;
+            if (!walkable && n.Y > -0.01f && (original.X != 0f || original.Z != 0f))
             {
                 // Too steep to walk: treat as an upright wall so sliding never climbs it.
                 n = new Vector3(n.X, 0, n.Z);
@@ -155,6 +170,19 @@ public sealed class CharacterMover : Collider
             // Never slide back against the way we were asked to go.
             if (Vector3.Dot(motion, original) < 0f) return;
         }
+    }
+
+    /// <summary>
+    /// Where a step lands on something steep, look just past the contact: a ledge has a flat top there,
+    /// a steep slope does not (and stepping would otherwise walk the capsule up it).
+    /// </summary>
+    bool IsWalkable(PhysicsWorld physics, in RaycastHit landing, Vector3 horizontal)
+    {
+        float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathUtil.Deg2Rad);
+        if (landing.normal.Y >= cosLimit) return true;
+        var ahead = Vector3.Normalize(horizontal) * 0.02f;
+        var probe = landing.point + ahead + new Vector3(0, 0.05f, 0);
+        return physics.RaycastFor(this, probe, -Vector3.UnitY, 0.1f, out var below) && below.normal.Y >= cosLimit;
     }
 
     static CollisionFlags FlagFor(Vector3 normal) =>

@@ -177,8 +177,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A ray that sees what the mover collides with.</summary>
+    internal bool RaycastFor(CharacterMover mover, Vector3 origin, Vector3 dir, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        BeginQuery(GetLayerCollisionMask(mover.gameObject.layer), QueryTriggerInteraction.Ignore, mover);
+        if (!_world.DynamicTree.RayCast(origin, dir, distance, _pre, _postNearest, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        hit = MakeHit(c, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
     /// <summary>Pushes a mover's capsule out of solid shapes it overlaps; returns the corrected centre.</summary>
-    internal Vector3 Depenetrate(CharacterMover mover, Vector3 center, float radius, float halfLength)
+    internal Vector3 Depenetrate(CharacterMover mover, Vector3 center, float radius, float halfLength, float skin)
     {
         var support = SupportPrimitives.CreateCapsule(radius, halfLength);
         var identity = JQuaternion.Identity;
@@ -199,7 +210,7 @@ public sealed partial class PhysicsWorld
                 JVector pc = center;
                 if (!NarrowPhase.Collision(in support, in shape, in identity, in o, in pc, in p, out _, out _, out var normal, out float depth)) continue;
                 if (depth <= 1e-5f) continue;
-                center -= (Vector3)normal * (depth + 1e-4f);
+                center -= (Vector3)normal * (depth + skin);
                 moved = true;
             }
             _candidates.Clear();
