@@ -59,7 +59,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     public int StepCount { get; private set; }
 
     internal World Engine => _world;
-    internal int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Jitter bodies in the world: one per static collider, rigidbody and mover.</summary>
+    public int BodyCount => _world.RigidBodies.Count;
 
     // ---- registration ----------------------------------------------------------------------
 
@@ -436,8 +437,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
                 if (!rb._hasKinematicTarget) continue;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
-                body.Position = rb._kinematicPosition;
-                body.Orientation = rb._kinematicRotation;
+                // Setting a pose re-files the body in the tree, so only correct what integration missed.
+                if (Vector3.DistanceSquared(body.Position, rb._kinematicPosition) > 1e-10f) body.Position = rb._kinematicPosition;
+                if (MathF.Abs(Quaternion.Dot(body.Orientation, rb._kinematicRotation)) < 0.9999999f) body.Orientation = rb._kinematicRotation;
                 if (rb._kinematicTargetFromMove) t.SetPositionAndRotation(rb._kinematicPosition, rb._kinematicRotation);
                 rb._writtenVersion = t.Version;
                 rb._hasKinematicTarget = false;
