@@ -202,6 +202,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
             {
                 rb._body.RemoveShape(c._shape, MassInertiaUpdateMode.Preserve);
                 rb.ApplyMass();
+                // A sleeping body that lost a shape may now be unsupported.
+                if (rb._body.MotionType == MotionType.Dynamic) rb._body.SetActivationState(true);
             }
         }
         c._shape = null;

@@ -5,10 +5,13 @@ namespace Cellblock.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
-    [Fact]
-    public void CrateFallsRestsOnTheFloorAndBothSidesHearTheHitOnce()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CrateFallsRestsOnTheFloorAndBothSidesHearTheHitOnce(bool multiThreaded)
     {
         using var world = new GameWorld(seed: 1);
+        world.GetSystem<PhysicsWorld>().MultiThreaded = multiThreaded;
         var floor = PhysicsScene.Floor(world);
         var floorLog = floor.gameObject.AddComponent<CallbackLog>();
         var crate = PhysicsScene.Crate(world, "crate", new Vector3(0, 3, 0));
@@ -27,6 +30,22 @@ public class RigidbodyTests
         Assert.True(onCrate.relativeVelocity.Y > 5f, $"relative velocity {onCrate.relativeVelocity}");
         Assert.True(floorLog.collisions[0].normal.Y < -0.9f);
         Assert.InRange(onCrate.point.Y, -0.1f, 0.6f);
+    }
+
+    [Fact]
+    public void SleepingCrateFallsWhenItsFloorIsDestroyed()
+    {
+        using var world = new GameWorld(seed: 1);
+        var floor = PhysicsScene.Floor(world);
+        PhysicsScene.Floor(world, -5f, name: "basement");
+        var crate = PhysicsScene.Crate(world, "crate", new Vector3(0, 0.5f, 0));
+        world.Steps(300);
+        Assert.True(crate.IsSleeping());
+
+        GameObject.Destroy(floor.gameObject);
+        world.Steps(100);
+
+        Assert.Equal(-4.5f, crate.transform.position.Y, 1);
     }
 
     [Fact]
