@@ -10,7 +10,7 @@ public abstract class Collider : Behaviour
 
     public bool isTrigger;
 
-    internal readonly int _id = Interlocked.Increment(ref _nextId);
+    internal int _id = Interlocked.Increment(ref _nextId);
     internal RigidBodyShape? _shape;
     internal Jitter2.Dynamics.RigidBody? _body;
     internal Rigidbody? _attached;
@@ -32,6 +32,8 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnCloned(Component source)
     {
+        // A copy is a collider of its own: pair keys and ignores must not confuse it with its template.
+        _id = Interlocked.Increment(ref _nextId);
         _shape = null;
         _body = null;
         _attached = null;

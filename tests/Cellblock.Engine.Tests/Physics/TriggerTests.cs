@@ -89,6 +89,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void InstantiatedVolumesAreTrackedApartFromTheirTemplate()
+    {
+        using var world = new GameWorld(seed: 1);
+        var template = PhysicsScene.Box(world, "zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        template.gameObject.AddComponent<CallbackLog>();
+        var copy = GameObject.Instantiate(template.gameObject, new Vector3(0.5f, 0, 0), Quaternion.Identity);
+        copy.name = "copy";
+        var guest = PhysicsScene.Crate(world, "guest", Vector3.Zero, 0.5f);
+        guest.isKinematic = true;
+        var guestLog = guest.gameObject.AddComponent<CallbackLog>();
+
+        world.Steps(2);
+        GameObject.Destroy(copy);
+        world.Steps(2);
+
+        Assert.Equal(new[] { "enter:copy", "enter:zone", "exit:copy" }, guestLog.events.OrderBy(e => e.StartsWith("exit")).ThenBy(e => e));
+        Assert.Equal(new[] { "enter:guest" }, template.GetComponent<CallbackLog>()!.events);
+    }
+
+    [Fact]
     public void OverlappingStaticCollidersNeverReport()
     {
         using var world = new GameWorld(seed: 1);
