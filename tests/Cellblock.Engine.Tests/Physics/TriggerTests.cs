@@ -101,10 +101,12 @@ public class TriggerTests
         var guestLog = guest.gameObject.AddComponent<CallbackLog>();
 
         world.Steps(2);
+        Assert.Equal(new[] { "enter:copy", "enter:zone" }, guestLog.events.OrderBy(e => e));
         GameObject.Destroy(copy);
         world.Steps(2);
 
-        Assert.Equal(new[] { "enter:copy", "enter:zone", "exit:copy" }, guestLog.events.OrderBy(e => e.StartsWith("exit")).ThenBy(e => e));
+        Assert.Equal("exit:copy", guestLog.events.Last());
+        Assert.Equal(3, guestLog.events.Count);
         Assert.Equal(new[] { "enter:guest" }, template.GetComponent<CallbackLog>()!.events);
     }
 
