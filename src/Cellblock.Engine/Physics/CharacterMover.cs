@@ -75,7 +75,10 @@ public sealed class CharacterMover : Collider
             // Up, across, down: lifting by the step height first lets the capsule clear small ledges.
             var tryPos = pos;
             var tryFlags = CollisionFlags.None;
-            float lift = Sweep(physics, ref tryPos, Vector3.UnitY, stepOffset + MathF.Max(vertical, 0f), r, half, skin, ref tryFlags, speed, out _);
+            // A low ceiling only limits the lift; it was not touched by the move itself.
+            var liftFlags = CollisionFlags.None;
+            float lift = Sweep(physics, ref tryPos, Vector3.UnitY, stepOffset + MathF.Max(vertical, 0f), r, half, skin, ref liftFlags, speed, out _);
+            if (vertical > 0f) tryFlags |= liftFlags;
             float drop = lift - MathF.Min(lift, MathF.Max(vertical, 0f)) - MathF.Min(vertical, 0f);
             Slide(physics, ref tryPos, horizontal, r, half, skin, ref tryFlags, speed);
             Sweep(physics, ref tryPos, -Vector3.UnitY, drop, r, half, skin, ref tryFlags, speed, out var landing);

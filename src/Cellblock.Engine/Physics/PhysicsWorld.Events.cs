@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             var bodyT = t._body;
             if (t == s || bodyT == null || bodyT == bodyS) continue;
             if (!s.IsTriggerVolume && !t.IsTriggerVolume) continue;
-            if (!Collides(s, t)) continue;
+            if (!Collides(s, t) || OwnPart(s, t)) continue;
             long key = PairKey(s, t);
             if (_seenThisStep.Contains(key)) continue;
             var oS = bodyS.Orientation; var pS = bodyS.Position;

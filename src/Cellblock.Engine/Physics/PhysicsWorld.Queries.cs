@@ -40,9 +40,13 @@ public sealed partial class PhysicsWorld
     {
         if ((_qMask & (1 << c.gameObject.layer)) == 0) return false;
         if (!_qTriggers && c.IsTriggerVolume) return false;
-        if (_qSelf != null && (c == _qSelf || c._body == _qSelf._body || !Collides(_qSelf, c))) return false;
+        if (_qSelf != null && (c == _qSelf || c._body == _qSelf._body || !Collides(_qSelf, c) || OwnPart(_qSelf, c))) return false;
         return true;
     }
+
+    /// <summary>Colliders under a mover (weapons, sensors) ride along with it and never block or report against it.</summary>
+    internal static bool OwnPart(Collider self, Collider other) =>
+        self is CharacterMover && other._attached == null && other.transform.IsChildOf(self.transform);
 
     bool PreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && Accepts(c);

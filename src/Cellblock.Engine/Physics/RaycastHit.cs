@@ -15,7 +15,7 @@ public struct RaycastHit
     public Rigidbody? rigidbody => collider?.attachedRigidbody;
 
     /// <summary>The rigidbody's transform when the collider moves with one, else the collider's own.</summary>
-    public Transform transform => rigidbody?.transform ?? collider.transform;
+    public Transform transform => rigidbody?.transform ?? collider?.transform!;
 
     public override readonly string ToString() => $"{collider?.name} at {point} ({distance:0.###} m)";
 }

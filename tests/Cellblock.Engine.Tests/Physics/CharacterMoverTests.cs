@@ -34,6 +34,25 @@ public class CharacterMoverTests
         Assert.InRange(mover.transform.position.Y, 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f, -0.1f, CollisionFlags.Below)]
+    [InlineData(0f, 1f, CollisionFlags.Above)]
+    [InlineData(1f, 0f, CollisionFlags.Sides | CollisionFlags.Below)]
+    [InlineData(-1f, 0f, CollisionFlags.Below)]
+    public void CollisionFlagsNameTheSideThatTouched(float dx, float dy, CollisionFlags expected)
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Floor(world);
+        PhysicsScene.Box(world, "ceiling", new Vector3(0, 2.7f, 0), new Vector3(10, 1, 10));
+        PhysicsScene.Box(world, "wall", new Vector3(1f, 1f, 0), new Vector3(0.2f, 2, 10));
+        var mover = PhysicsScene.Mover(world, Vector3.Zero);
+        Walk(world, mover, Vector3.Zero, 0.2f);
+
+        Assert.Equal(expected, mover.Move(new Vector3(dx, dy, 0)));
+        Assert.Equal(expected, mover.collisionFlags);
+        Assert.Equal((expected & CollisionFlags.Below) != 0, mover.isGrounded);
+    }
+
     [Fact]
     public void SlidesAlongAWallItWalksIntoAtAnAngle()
     {
@@ -133,6 +152,25 @@ public class CharacterMoverTests
         Assert.True(mover.transform.position.Z > 7f, $"blocked at {mover.transform.position}");
         Assert.Equal(new[] { "enter:player", "exit:player" }, zoneLog.events);
         Assert.Equal(new[] { "enter:checkpoint", "exit:checkpoint" }, moverLog.events);
+    }
+
+    [Fact]
+    public void ItsOwnChildCollidersNeitherBlockNorReport()
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Floor(world);
+        var mover = PhysicsScene.Mover(world, Vector3.Zero);
+        var log = mover.gameObject.AddComponent<CallbackLog>();
+        var fist = new GameObject(world, "fist", mover.transform);
+        fist.transform.localPosition = new Vector3(0, 1f, 0.5f);
+        fist.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f));
+        var sensor = new GameObject(world, "sensor", mover.transform);
+        sensor.AddComponent<SphereCollider>(c => { c.radius = 1f; c.isTrigger = true; c.center = new Vector3(0, 1, 0); });
+
+        Walk(world, mover, new Vector3(0, 0, 3f), 1f);
+
+        Assert.True(mover.transform.position.Z > 2.8f, $"held back at {mover.transform.position}");
+        Assert.Empty(log.events);
     }
 
     [Fact]
