@@ -4,6 +4,11 @@ using Jitter2.Collision.Shapes;
 namespace Cellblock.Engine;
 
 /// <summary>Base of the 3D colliders (box, sphere, capsule, character mover).</summary>
+/// <remarks>
+/// A collider moves with the nearest enabled <see cref="Rigidbody"/> above it, or is static. Size edits on
+/// a static collider are picked up when its transform next changes, or at once with <see cref="Physics.SyncTransforms"/>;
+/// colliders on rigidbodies and movers are checked every step.
+/// </remarks>
 public abstract class Collider : Behaviour
 {
     static int _nextId;
