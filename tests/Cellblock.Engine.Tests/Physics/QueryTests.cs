@@ -1,0 +1,159 @@
+using System.Numerics;
+using Cellblock.Engine;
+using PhysicsApi = Cellblock.Engine.Physics;
+
+namespace Cellblock.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    const int Guards = 8;
+
+    /// <summary>Unit boxes along +X at x = 2, 4, 6, 8, 10, made far-to-near; b6 is on layer 8, b8 is a trigger.</summary>
+    static GameWorld Corridor()
+    {
+        var world = new GameWorld(seed: 1);
+        foreach (int x in new[] { 10, 8, 6, 4, 2 })
+            PhysicsScene.Box(world, "b" + x, new Vector3(x, 0, 0), Vector3.One, trigger: x == 8, layer: x == 6 ? Guards : 0);
+        return world;
+    }
+
+    public static TheoryData<int, QueryTriggerInteraction, float, string[]> AllHitCases => new()
+    {
+        { PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, 50f, new[] { "b2", "b4", "b6", "b8", "b10" } },
+        { PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore, 50f, new[] { "b2", "b4", "b6", "b10" } },
+        { PhysicsApi.AllLayers, QueryTriggerInteraction.UseGlobal, 50f, new[] { "b2", "b4", "b6", "b8", "b10" } },
+        { ~(1 << Guards), QueryTriggerInteraction.Collide, 50f, new[] { "b2", "b4", "b8", "b10" } },
+        { 1 << Guards, QueryTriggerInteraction.Collide, 50f, new[] { "b6" } },
+        { PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, 5f, new[] { "b2", "b4" } },
+        { PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, float.PositiveInfinity, new[] { "b2", "b4", "b6", "b8", "b10" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllHitCases))]
+    public void RaycastAllReportsEveryBoxOnTheSegmentOnce(int mask, QueryTriggerInteraction triggers, float maxDistance, string[] expected)
+    {
+        using var world = Corridor();
+        var hits = PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitX * 3f, maxDistance, mask, triggers);
+
+        Assert.Equal(expected.OrderBy(n => n), hits.Select(h => h.collider.name).OrderBy(n => n));
+        foreach (var h in hits)
+        {
+            // Each hit is the near face of its box, whatever order the hits came in.
+            Assert.Equal(h.collider.transform.position.X - 0.5f, h.distance, 3);
+            Assert.Equal(h.distance, h.point.X, 3);
+            Assert.Equal(-1f, h.normal.X, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, "b2")]
+    [InlineData(0f, ~1, QueryTriggerInteraction.Collide, "b6")]
+    [InlineData(7f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, "b8")]
+    [InlineData(7f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore, "b10")]
+    [InlineData(11f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, null)]
+    public void RaycastReturnsTheNearestAcceptedHit(float startX, int mask, QueryTriggerInteraction triggers, string? expected)
+    {
+        using var world = Corridor();
+        var origin = new Vector3(startX, 0.2f, 0.1f);
+        bool hit = PhysicsApi.Raycast(origin, Vector3.UnitX, out var info, 100f, mask, triggers);
+
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, info.collider.name);
+        Assert.Equal(info.collider.transform.position.X - 0.5f - startX, info.distance, 3);
+        Assert.Equal(startX + info.distance, info.point.X, 3);
+        Assert.Same(info.collider.transform, info.transform);
+    }
+
+    [Fact]
+    public void LinecastStopsAtItsEndAndQueriesMissWhatIsBehindTheOrigin()
+    {
+        using var world = Corridor();
+        Assert.False(PhysicsApi.Linecast(Vector3.Zero, new Vector3(1.4f, 0, 0)));
+        Assert.True(PhysicsApi.Linecast(Vector3.Zero, new Vector3(1.6f, 0, 0), out var hit));
+        Assert.Equal("b2", hit.collider.name);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, -Vector3.UnitX, 100f));
+        // Starting inside b2: b2 itself is not reported, the next box is.
+        Assert.True(PhysicsApi.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out hit));
+        Assert.Equal("b4", hit.collider.name);
+    }
+
+    [Fact]
+    public void ZeroLengthDirectionHitsNothing()
+    {
+        using var world = Corridor();
+        var inFront = new Vector3(1.4f, 0, 0);
+        Assert.False(PhysicsApi.Raycast(inFront, Vector3.Zero, out _, 100f));
+        Assert.Empty(PhysicsApi.RaycastAll(inFront, Vector3.Zero, 100f));
+        Assert.False(PhysicsApi.SphereCast(inFront, 0.2f, Vector3.Zero, out _, 100f));
+        Assert.False(PhysicsApi.Linecast(inFront, inFront));
+        Assert.False(PhysicsApi.Raycast(inFront, new Vector3(float.NaN, 0, 0), 100f));
+    }
+
+    [Fact]
+    public void SphereCastHitsWhatTheThinRayMisses()
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Box(world, "pillar", new Vector3(5, 0, 0.8f), Vector3.One);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 20f));
+        Assert.True(PhysicsApi.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var hit, 20f));
+
+        Assert.Equal("pillar", hit.collider.name);
+        // The sphere meets the pillar's near edge (x 4.5, z 0.3) when its centre is 0.4 short of it.
+        Assert.Equal(4.1f, hit.distance, 2);
+        Assert.Equal(4.5f, hit.point.X, 2);
+        Assert.Equal(0.3f, hit.point.Z, 2);
+        Assert.Equal(-0.8, hit.normal.X, 0.02);
+        Assert.Equal(-0.6, hit.normal.Z, 0.02);
+        Assert.False(PhysicsApi.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out _, 4.0f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.4f, "")]
+    [InlineData(1.2f, 0f, 0.4f, "left")]
+    [InlineData(2f, 0f, 2.6f, "left,right")]
+    [InlineData(2f, 1f, 0.2f, "")]
+    public void OverlapSphereFindsTheCollidersItTouches(float x, float y, float radius, string expected)
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Box(world, "left", new Vector3(2, 0, 0), Vector3.One);
+        PhysicsScene.Box(world, "right", new Vector3(4.5f, 0, 0), Vector3.One);
+        PhysicsScene.Box(world, "far", new Vector3(20, 0, 0), Vector3.One);
+
+        var found = PhysicsApi.OverlapSphere(new Vector3(x, y, 0), radius).Select(c => c.name).OrderBy(n => n);
+
+        Assert.Equal(expected, string.Join(",", found));
+    }
+
+    [Fact]
+    public void OverlapBoxUsesItsOrientationAndTheMask()
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Box(world, "corner", new Vector3(1.6f, 0, 1.6f), new Vector3(0.4f, 1, 0.4f));
+        PhysicsScene.Box(world, "guard", new Vector3(-1.6f, 0, -1.6f), new Vector3(0.4f, 1, 0.4f), layer: Guards);
+        var plank = new Vector3(2.5f, 0.5f, 0.1f);
+
+        Assert.Empty(PhysicsApi.OverlapBox(Vector3.Zero, plank, Quaternion.Identity));
+        var diagonal = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4f);
+        Assert.Equal(new[] { "corner", "guard" }, PhysicsApi.OverlapBox(Vector3.Zero, plank, diagonal).Select(c => c.name).OrderBy(n => n));
+        Assert.Equal(new[] { "guard" }, PhysicsApi.OverlapBox(Vector3.Zero, plank, diagonal, 1 << Guards).Select(c => c.name));
+    }
+
+    [Fact]
+    public void MovedAndScaledStaticCollidersAreFoundWhereTheyNowAre()
+    {
+        using var world = new GameWorld(seed: 1);
+        var door = PhysicsScene.Box(world, "door", new Vector3(5, 0, 0), Vector3.One);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        door.transform.position = new Vector3(8, 0, 0);
+        door.transform.localScale = new Vector3(4, 1, 1);
+        world.Steps(1);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Equal(6f, hit.distance, 3);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 0.7f, 0), Vector3.UnitX, 100f));
+    }
+}
