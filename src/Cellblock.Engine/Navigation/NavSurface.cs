@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>
+/// A baked walkable surface: a grid of columns, each holding the standable floors found in it, linked to their
+/// neighbours where an agent can step across. Obstacles carve it incrementally; paths are searched on it.
+/// </summary>
+public sealed class NavSurface
+{
+    internal const byte NoLink = 0xFF;
+    // Neighbour order: E, N, W, S, then NE, NW, SW, SE; diagonals come after the two sides they pass between.
+    internal static readonly int[] Dx = [1, 0, -1, 0, 1, -1, -1, 1];
+    internal static readonly int[] Dz = [0, 1, 0, -1, 1, 1, -1, -1];
+    internal static readonly int[] DiagSideX = [-1, -1, -1, -1, 0, 2, 2, 0];
+    internal static readonly int[] DiagSideZ = [-1, -1, -1, -1, 1, 1, 3, 3];
+
+    readonly int[] _colStart;
+    readonly float[] _y;
+    readonly int[] _nodeCol;
+    readonly byte[] _links;
+    readonly bool[] _baked;
+    readonly ushort[] _carve;
+    readonly bool[] _walk;
+    readonly int[] _region;
+    bool _regionsDirty = true;
+    NavPathfinder? _finder;
+
+    internal NavSurface(NavBakeSettings settings, float originX, float originZ, float cellSize, int width, int depth,
+        int[] colStart, float[] y, int[] nodeCol, byte[] links, bool[] walkable)
+    {
+        Settings = settings;
+        OriginX = originX;
+        OriginZ = originZ;
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        _colStart = colStart;
+        _y = y;
+        _nodeCol = nodeCol;
+        _links = links;
+        _baked = walkable;
+        _walk = (bool[])walkable.Clone();
+        _carve = new ushort[y.Length];
+        _region = new int[y.Length];
+        for (int i = 0; i < walkable.Length; i++) if (walkable[i]) WalkableCount++;
+    }
+
+    internal static NavSurface Empty(NavBakeSettings s) => new(s, 0, 0, s.CellSize, 1, 1, new int[2], [], [], [], []);
+
+    /// <summary>Bakes a surface from world-space boxes (for content that knows its geometry, and for tests).</summary>
+    public static NavSurface Bake(IReadOnlyList<NavBox> boxes, NavBakeSettings? settings = null, EngineLog? log = null)
+    {
+        var shapes = new List<NavBakeShape>(boxes.Count);
+        for (int i = 0; i < boxes.Count; i++) shapes.Add(NavBakeShape.FromBox(boxes[i]));
+        return NavSurfaceBuilder.Build(shapes, settings ?? new NavBakeSettings(), log);
+    }
+
+    public NavBakeSettings Settings { get; }
+    public float OriginX { get; }
+    public float OriginZ { get; }
+    public float CellSize { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public int NodeCount => _y.Length;
+    /// <summary>Nodes walkable after erosion, before obstacles carve.</summary>
+    public int WalkableCount { get; }
+    /// <summary>Bumped whenever obstacles change what is walkable.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when a walkable floor lies within reach below or at <paramref name="point"/>'s column.</summary>
+    public bool IsWalkable(Vector3 point)
+    {
+        int n = FindNode(point, Settings.AgentHeight);
+        return n >= 0 && _walk[n];
+    }
+
+    /// <summary>Floor height of the nearest floor in the point's column, or NaN.</summary>
+    public float FloorHeight(Vector3 point)
+    {
+        int n = FindNode(point, float.PositiveInfinity);
+        return n >= 0 ? _y[n] : float.NaN;
+    }
+
+    internal bool Walkable(int node) => _walk[node];
+    internal float NodeY(int node) => _y[node];
+    internal int NodeColumn(int node) => _nodeCol[node];
+    internal int ColumnOf(float x, float z)
+    {
+        int ix = (int)MathF.Floor((x - OriginX) / CellSize), iz = (int)MathF.Floor((z - OriginZ) / CellSize);
+        return ix < 0 || iz < 0 || ix >= Width || iz >= Depth ? -1 : iz * Width + ix;
+    }
+
+    internal Vector3 NodeCentre(int node)
+    {
+        int c = _nodeCol[node];
+        return new Vector3(OriginX + (c % Width + 0.5f) * CellSize, _y[node], OriginZ + (c / Width + 0.5f) * CellSize);
+    }
+
+    /// <summary>Neighbour node in a direction, or -1 when there is no step there.</summary>
+    internal int Link(int node, int dir)
+    {
+        byte l = _links[node * 8 + dir];
+        return l == NoLink ? -1 : _colStart[_nodeCol[node] + Dz[dir] * Width + Dx[dir]] + l;
+    }
+
+    /// <summary>Walkable neighbour an agent may move to, with no cutting of corners on diagonals.</summary>
+    internal int Step(int node, int dir)
+    {
+        int m = Link(node, dir);
+        if (m < 0 || !_walk[m]) return -1;
+        if (dir >= 4)
+        {
+            int a = Link(node, DiagSideX[dir]), b = Link(node, DiagSideZ[dir]);
+            if (a < 0 || b < 0 || !_walk[a] || !_walk[b]) return -1;
+        }
+        return m;
+    }
+
+    /// <summary>The floor node in the point's column closest in height, within <paramref name="maxVertical"/>.</summary>
+    internal int FindNode(Vector3 p, float maxVertical)
+    {
+        int c = ColumnOf(p.X, p.Z);
+        if (c < 0) return -1;
+        int best = -1;
+        float bestDy = float.MaxValue;
+        for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
+        {
+            // Prefer floors under the feet: one a little above counts as further away.
+            float dy = _y[k] - p.Y;
+            float cost = dy > 0 ? dy * 2f : -dy;
+            if (cost < bestDy && MathF.Abs(dy) <= maxVertical) { best = k; bestDy = cost; }
+        }
+        return best;
+    }
+
+    /// <summary>Nearest walkable node to a point, searching rings of columns out to <paramref name="maxDistance"/>.</summary>
+    internal int NearestWalkable(Vector3 p, float maxDistance, int region, out float distance)
+    {
+        distance = float.MaxValue;
+        if (_y.Length == 0 || !(maxDistance >= 0f)) return -1;
+        if (region >= 0) EnsureRegions();
+        float fx = (p.X - OriginX) / CellSize, fz = (p.Z - OriginZ) / CellSize;
+        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
+        // Rings start where the grid starts when the point lies outside it.
+        int dxOut = cx < 0 ? -cx : cx >= Width ? cx - Width + 1 : 0;
+        int dzOut = cz < 0 ? -cz : cz >= Depth ? cz - Depth + 1 : 0;
+        int rMin = Math.Max(dxOut, dzOut);
+        int rMax = (int)MathF.Ceiling(MathF.Min(maxDistance / CellSize + 1f, Math.Max(Width, Depth) + rMin + 1f));
+        int best = -1;
+        for (int r = rMin; r <= rMax; r++)
+        {
+            if ((r - 1) * CellSize > MathF.Min(distance, maxDistance)) break;
+            for (int iz = cz - r; iz <= cz + r; iz++)
+            {
+                if (iz < 0 || iz >= Depth) continue;
+                bool edgeRow = iz == cz - r || iz == cz + r;
+                int stepX = edgeRow ? 1 : 2 * r;
+                for (int ix = cx - r; ix <= cx + r; ix += Math.Max(1, stepX))
+                {
+                    if (ix < 0 || ix >= Width) continue;
+                    int c = iz * Width + ix;
+                    for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
+                    {
+                        if (!_walk[k] || region >= 0 && _region[k] != region) continue;
+                        float qx = Math.Clamp(p.X, OriginX + ix * CellSize, OriginX + (ix + 1) * CellSize);
+                        float qz = Math.Clamp(p.Z, OriginZ + iz * CellSize, OriginZ + (iz + 1) * CellSize);
+                        float dd = Vector3.Distance(p, new Vector3(qx, _y[k], qz));
+                        if (dd < distance && dd <= maxDistance) { distance = dd; best = k; }
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The point of a node's cell nearest to <paramref name="p"/>, at its floor height.</summary>
+    internal Vector3 ClampToNode(int node, Vector3 p)
+    {
+        int c = _nodeCol[node];
+        float x0 = OriginX + (c % Width) * CellSize, z0 = OriginZ + (c / Width) * CellSize;
+        return new Vector3(Math.Clamp(p.X, x0, x0 + CellSize), _y[node], Math.Clamp(p.Z, z0, z0 + CellSize));
+    }
+
+    internal int Region(int node)
+    {
+        EnsureRegions();
+        return _region[node];
+    }
+
+    /// <summary>Connected parts of the walkable surface, relabelled lazily after obstacles change.</summary>
+    void EnsureRegions()
+    {
+        if (!_regionsDirty) return;
+        _regionsDirty = false;
+        Array.Fill(_region, -1);
+        var stack = Finder.Stack(_y.Length);
+        int next = 0;
+        for (int s = 0; s < _y.Length; s++)
+        {
+            if (!_walk[s] || _region[s] >= 0) continue;
+            int top = 0;
+            stack[top++] = s;
+            _region[s] = next;
+            while (top > 0)
+            {
+                int k = stack[--top];
+                // Without corner cutting, diagonals join nothing the four sides do not.
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int m = Link(k, dir);
+                    if (m < 0 || !_walk[m] || _region[m] >= 0) continue;
+                    _region[m] = next;
+                    stack[top++] = m;
+                }
+            }
+            next++;
+        }
+    }
+
+    internal NavPathfinder Finder => _finder ??= new NavPathfinder(this);
+
+    /// <summary>Adds (+1) or removes (-1) an obstacle's hold on the nodes under a world box grown by the agent radius.</summary>
+    internal void Carve(in NavBakeShape box, List<int> nodes)
+    {
+        float grow = Settings.AgentRadius;
+        float half = CellSize * 0.5f + grow;
+        int x0 = Math.Clamp((int)MathF.Floor((box.Min.X - grow - OriginX) / CellSize), 0, Width - 1);
+        int x1 = Math.Clamp((int)MathF.Floor((box.Max.X + grow - OriginX) / CellSize), 0, Width - 1);
+        int z0 = Math.Clamp((int)MathF.Floor((box.Min.Z - grow - OriginZ) / CellSize), 0, Depth - 1);
+        int z1 = Math.Clamp((int)MathF.Floor((box.Max.Z + grow - OriginZ) / CellSize), 0, Depth - 1);
+        if (box.Max.X + grow < OriginX || box.Max.Z + grow < OriginZ || box.Min.X - grow > OriginX + Width * CellSize || box.Min.Z - grow > OriginZ + Depth * CellSize) return;
+        for (int iz = z0; iz <= z1; iz++)
+            for (int ix = x0; ix <= x1; ix++)
+            {
+                float cx = OriginX + (ix + 0.5f) * CellSize, cz = OriginZ + (iz + 0.5f) * CellSize;
+                if (!NavBoxFootprint.Overlaps(box, cx, cz, half)) continue;
+                int c = iz * Width + ix;
+                for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
+                {
+                    // Only floors whose standing room the box reaches into.
+                    if (_y[k] + Settings.AgentHeight <= box.Min.Y || _y[k] - Settings.StepHeight >= box.Max.Y) continue;
+                    nodes.Add(k);
+                    if (_carve[k]++ == 0) _walk[k] = false;
+                }
+            }
+        if (nodes.Count > 0) { _regionsDirty = true; Version++; }
+    }
+
+    internal void Uncarve(List<int> nodes)
+    {
+        foreach (int k in nodes)
+        {
+            if (_carve[k] == 0) continue;
+            if (--_carve[k] == 0) _walk[k] = _baked[k];
+        }
+        if (nodes.Count > 0) { _regionsDirty = true; Version++; }
+        nodes.Clear();
+    }
+
+    /// <summary>Walks the cells a segment crosses (every cell it touches); false at the first one an agent cannot enter.</summary>
+    internal bool Trace(Vector3 a, int nodeA, Vector3 b, int nodeB, out int lastNode, out float tHit)
+    {
+        lastNode = nodeA;
+        tHit = 1f;
+        float fx = (a.X - OriginX) / CellSize, fz = (a.Z - OriginZ) / CellSize;
+        float gx = (b.X - OriginX) / CellSize, gz = (b.Z - OriginZ) / CellSize;
+        int ix = (int)MathF.Floor(fx), iz = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(gx), ez = (int)MathF.Floor(gz);
+        float dx = gx - fx, dz = gz - fz;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float tdx = MathF.Abs(dx) > 1e-9f ? MathF.Abs(1f / dx) : float.MaxValue;
+        float tdz = MathF.Abs(dz) > 1e-9f ? MathF.Abs(1f / dz) : float.MaxValue;
+        float tmx = MathF.Abs(dx) > 1e-9f ? (dx > 0 ? ix + 1 - fx : fx - ix) * tdx : float.MaxValue;
+        float tmz = MathF.Abs(dz) > 1e-9f ? (dz > 0 ? iz + 1 - fz : fz - iz) * tdz : float.MaxValue;
+        int dirX = sx > 0 ? 0 : 2, dirZ = sz > 0 ? 1 : 3;
+        int node = nodeA;
+        int guard = Math.Abs(ex - ix) + Math.Abs(ez - iz) + 2;
+        while ((ix != ex || iz != ez) && guard-- > 0)
+        {
+            int next;
+            float t;
+            if (MathF.Abs(tmx - tmz) < 1e-5f)
+            {
+                // Through a corner exactly: both sides must be open, as for a diagonal step.
+                t = tmx;
+                int diag = sx > 0 ? (sz > 0 ? 4 : 7) : (sz > 0 ? 5 : 6);
+                next = Step(node, diag);
+                ix += sx; iz += sz;
+                tmx += tdx; tmz += tdz;
+            }
+            else if (tmx < tmz)
+            {
+                t = tmx;
+                next = Step(node, dirX);
+                ix += sx;
+                tmx += tdx;
+            }
+            else
+            {
+                t = tmz;
+                next = Step(node, dirZ);
+                iz += sz;
+                tmz += tdz;
+            }
+            if (t > 1f) break;
+            if (next < 0) { tHit = t; return false; }
+            node = next;
+            lastNode = node;
+        }
+        return nodeB < 0 || node == nodeB;
+    }
+}
