@@ -223,6 +223,7 @@ public sealed class NavAgent : Behaviour
             {
                 _hasPath = false;
                 _stoppedRemaining = left;
+                if (autoBraking) _velocity = Vector3.Zero;
             }
         }
     }

@@ -117,6 +117,10 @@ internal sealed class NavPathfinder
                 i++;
                 continue;
             }
+            // The turn itself is hidden: the furthest visible node before it makes a tighter corner.
+            if (lastVisible >= 0)
+                for (int k = i - 1; k > lastVisible; k--)
+                    if (_s.Trace(anchor, anchorNode, _s.NodeCentre(_nodes[k]), _nodes[k], out _, out _)) { lastVisible = k; break; }
             if (lastVisible < 0)
             {
                 // Should not happen between grid neighbours; fall back to the grid nodes so the path stays on the surface.

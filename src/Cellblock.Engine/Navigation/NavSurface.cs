@@ -75,7 +75,7 @@ public sealed class NavSurface
         return n >= 0 && _walk[n];
     }
 
-    /// <summary>Floor height of the nearest floor in the point's column, or NaN.</summary>
+    /// <summary>Height of the floor under the point (or a step above it), or NaN.</summary>
     public float FloorHeight(Vector3 point)
     {
         int n = FindNode(point, float.PositiveInfinity);
@@ -117,19 +117,20 @@ public sealed class NavSurface
         return m;
     }
 
-    /// <summary>The floor node in the point's column closest in height, within <paramref name="maxVertical"/>.</summary>
-    internal int FindNode(Vector3 p, float maxVertical)
+    /// <summary>The floor in the point's column nearest its height: at most a step above it, or up to <paramref name="maxBelow"/> under it.</summary>
+    internal int FindNode(Vector3 p, float maxBelow)
     {
         int c = ColumnOf(p.X, p.Z);
         if (c < 0) return -1;
         int best = -1;
         float bestDy = float.MaxValue;
+        float maxAbove = Settings.StepHeight + 0.05f;
         for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
         {
-            // Prefer floors under the feet: one a little above counts as further away.
             float dy = _y[k] - p.Y;
-            float cost = dy > 0 ? dy * 2f : -dy;
-            if (cost < bestDy && MathF.Abs(dy) <= maxVertical) { best = k; bestDy = cost; }
+            if (dy > maxAbove || -dy > maxBelow) continue;
+            float cost = MathF.Abs(dy);
+            if (cost < bestDy) { best = k; bestDy = cost; }
         }
         return best;
     }
@@ -178,8 +179,11 @@ public sealed class NavSurface
     internal Vector3 ClampToNode(int node, Vector3 p)
     {
         int c = _nodeCol[node];
-        float x0 = OriginX + (c % Width) * CellSize, z0 = OriginZ + (c / Width) * CellSize;
-        return new Vector3(Math.Clamp(p.X, x0, x0 + CellSize), _y[node], Math.Clamp(p.Z, z0, z0 + CellSize));
+        // Kept a hair inside the cell so the point maps back to this node, not to the neighbour across the edge.
+        float inset = CellSize * 1e-3f;
+        float x0 = OriginX + (c % Width) * CellSize + inset, z0 = OriginZ + (c / Width) * CellSize + inset;
+        float span = CellSize - 2f * inset;
+        return new Vector3(Math.Clamp(p.X, x0, x0 + span), _y[node], Math.Clamp(p.Z, z0, z0 + span));
     }
 
     internal int Region(int node)
@@ -280,7 +284,9 @@ public sealed class NavSurface
         {
             int next;
             float t;
-            if (MathF.Abs(tmx - tmz) < 1e-5f)
+            // Once one axis has reached the end cell only the other one steps; this also settles end points on cell edges.
+            bool needX = ix != ex, needZ = iz != ez;
+            if (needX && needZ && MathF.Abs(tmx - tmz) < 1e-5f)
             {
                 // Through a corner exactly: both sides must be open, as for a diagonal step.
                 t = tmx;
@@ -289,7 +295,7 @@ public sealed class NavSurface
                 ix += sx; iz += sz;
                 tmx += tdx; tmz += tdz;
             }
-            else if (tmx < tmz)
+            else if (needX && (tmx < tmz || !needZ))
             {
                 t = tmx;
                 next = Step(node, dirX);
@@ -303,7 +309,6 @@ public sealed class NavSurface
                 iz += sz;
                 tmz += tdz;
             }
-            if (t > 1f) break;
             if (next < 0) { tHit = t; return false; }
             node = next;
             lastNode = node;

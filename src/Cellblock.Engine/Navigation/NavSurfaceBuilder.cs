@@ -121,7 +121,7 @@ internal static class NavSurfaceBuilder
                 float nz = Math.Clamp(sh.Center.Z, cz - half, cz + half) - sh.Center.Z;
                 float r2 = sh.Radius * sh.Radius;
                 float near2 = nx * nx + nz * nz;
-                if (near2 > r2) return false;
+                if (near2 >= r2) return false;
                 float reach = MathF.Sqrt(r2 - near2);
                 lo = sh.Center.Y - sh.HalfSegment - reach;
                 hi = sh.Center.Y + sh.HalfSegment + reach;

@@ -222,7 +222,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     /// <summary>
     /// Velocity nudge keeping an agent clear of the others: a push out of any overlap, plus half of the sideways
-    /// change that avoids the predicted closest approach (the other agent does the other half). All pairs are
+    /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin). All pairs are
     /// checked; a few hundred agents cost tens of microseconds.
     /// </summary>
     internal Vector3 Avoidance(NavAgent self, Vector3 pos, Vector3 desired)
@@ -255,7 +255,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             if (cd >= need) continue;
             // Head-on: both keep to their right.
             var side = cd > 1e-3f ? closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
-            result += side * ((need - cd) / MathF.Max(t, 0.25f) * 0.5f);
+            result += side * ((need - cd) / MathF.Max(t, 0.25f));
         }
         return result;
     }
