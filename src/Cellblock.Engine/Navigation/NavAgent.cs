@@ -99,7 +99,7 @@ public sealed class NavAgent : Behaviour
         _destination = target;
         if (sys.Surface == null || sys.Surface.NodeCount == 0)
         {
-            sys.WarnNoSurface($"NavAgent on {gameObject.name}");
+            sys.WarnNoSurface(this);
             _status = NavPathStatus.PathInvalid;
             _hasPath = false;
             _pathPending = false;
@@ -151,17 +151,25 @@ public sealed class NavAgent : Behaviour
         if (wanted && isActiveAndEnabled) SetDestination(_destination);
     }
 
-    /// <summary>Computes the queued path; false when the request was stale and cost nothing.</summary>
-    internal bool ServeRequest(NavSystem sys)
+    Vector3 _requestFrom;
+
+    /// <summary>Takes the queued request off the queue (main thread); false when it went stale.</summary>
+    internal bool BeginServe()
     {
         _queued = false;
         if (!_pathPending || !isActiveAndEnabled) return false;
+        _requestFrom = nextPosition;
+        return true;
+    }
+
+    /// <summary>Computes the path; touches only this agent, so several may run on different threads.</summary>
+    internal void Serve(NavSystem sys, NavPathfinder? finder)
+    {
         _pathPending = false;
-        _status = sys.Plan(nextPosition, _destination, _path._corners, $"NavAgent on {gameObject.name}");
+        _status = sys.Plan(finder, _requestFrom, _destination, _path._corners, this);
         _path.status = _status;
         _hasPath = _status != NavPathStatus.PathInvalid && _path._corners.Count >= 2;
         _corner = 1;
-        return true;
     }
 
     void Locate(NavSurface s, Vector3 p, float snap)

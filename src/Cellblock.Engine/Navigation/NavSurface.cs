@@ -18,11 +18,16 @@ public sealed class NavSurface
     readonly int[] _colStart;
     readonly float[] _y;
     readonly int[] _nodeCol;
-    readonly byte[] _links;
+    // Neighbour node per direction (node * 8 + dir), -1 where no step joins them.
+    readonly int[] _nbr;
+    // Per node, one bit per direction whose neighbour is walkable; kept up to date as obstacles carve.
+    readonly byte[] _open;
     readonly bool[] _baked;
     readonly ushort[] _carve;
     readonly bool[] _walk;
     readonly int[] _region;
+    // Per region, its bounds in columns (min x, min z, max x, max z), so nearest-point searches skip the rest.
+    readonly List<(int x0, int z0, int x1, int z1)> _regionBounds = new();
     bool _regionsDirty = true;
     NavPathfinder? _finder;
 
@@ -38,10 +43,18 @@ public sealed class NavSurface
         _colStart = colStart;
         _y = y;
         _nodeCol = nodeCol;
-        _links = links;
+        _nbr = new int[links.Length];
+        for (int k = 0; k < y.Length; k++)
+            for (int dir = 0; dir < 8; dir++)
+            {
+                byte l = links[k * 8 + dir];
+                _nbr[k * 8 + dir] = l == NoLink ? -1 : colStart[nodeCol[k] + Dz[dir] * width + Dx[dir]] + l;
+            }
         _baked = walkable;
         _walk = (bool[])walkable.Clone();
         _carve = new ushort[y.Length];
+        _open = new byte[y.Length];
+        for (int k = 0; k < y.Length; k++) RefreshOpen(k);
         _region = new int[y.Length];
         for (int i = 0; i < walkable.Length; i++) if (walkable[i]) WalkableCount++;
     }
@@ -98,23 +111,43 @@ public sealed class NavSurface
     }
 
     /// <summary>Neighbour node in a direction, or -1 when there is no step there.</summary>
-    internal int Link(int node, int dir)
-    {
-        byte l = _links[node * 8 + dir];
-        return l == NoLink ? -1 : _colStart[_nodeCol[node] + Dz[dir] * Width + Dx[dir]] + l;
-    }
+    internal int Link(int node, int dir) => _nbr[node * 8 + dir];
 
     /// <summary>Walkable neighbour an agent may move to, with no cutting of corners on diagonals.</summary>
     internal int Step(int node, int dir)
     {
-        int m = Link(node, dir);
-        if (m < 0 || !_walk[m]) return -1;
-        if (dir >= 4)
+        int need = StepMask[dir];
+        return (_open[node] & need) == need ? _nbr[node * 8 + dir] : -1;
+    }
+
+    /// <summary>Bits of the directions to walkable neighbours.</summary>
+    internal byte OpenMask(int node) => _open[node];
+
+    // A diagonal step needs its own bit and both sides' bits.
+    internal static readonly int[] StepMask = [1, 2, 4, 8, 16 | 1 | 2, 32 | 4 | 2, 64 | 4 | 8, 128 | 1 | 8];
+
+    void RefreshOpen(int k)
+    {
+        int bits = 0;
+        for (int dir = 0; dir < 8; dir++)
         {
-            int a = Link(node, DiagSideX[dir]), b = Link(node, DiagSideZ[dir]);
-            if (a < 0 || b < 0 || !_walk[a] || !_walk[b]) return -1;
+            int m = _nbr[k * 8 + dir];
+            if (m >= 0 && _walk[m]) bits |= 1 << dir;
         }
-        return m;
+        _open[k] = (byte)bits;
+    }
+
+    /// <summary>After a node's walkability changed: its neighbours' open bits (all floors of the 3 x 3 columns round it).</summary>
+    void RefreshAround(int k)
+    {
+        int c = _nodeCol[k];
+        int ix = c % Width, iz = c / Width;
+        for (int jz = Math.Max(0, iz - 1); jz <= Math.Min(Depth - 1, iz + 1); jz++)
+            for (int jx = Math.Max(0, ix - 1); jx <= Math.Min(Width - 1, ix + 1); jx++)
+            {
+                int col = jz * Width + jx;
+                for (int o = _colStart[col]; o < _colStart[col + 1]; o++) RefreshOpen(o);
+            }
     }
 
     /// <summary>The floor in the point's column nearest its height: at most a step above it, or up to <paramref name="maxBelow"/> under it.</summary>
@@ -140,39 +173,53 @@ public sealed class NavSurface
     {
         distance = float.MaxValue;
         if (_y.Length == 0 || !(maxDistance >= 0f)) return -1;
-        if (region >= 0) EnsureRegions();
+        int gx0 = 0, gz0 = 0, gx1 = Width - 1, gz1 = Depth - 1;
+        if (region >= 0)
+        {
+            EnsureRegions();
+            if (region >= _regionBounds.Count) return -1;
+            (gx0, gz0, gx1, gz1) = _regionBounds[region];
+        }
         float fx = (p.X - OriginX) / CellSize, fz = (p.Z - OriginZ) / CellSize;
-        int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
-        // Rings start where the grid starts when the point lies outside it.
-        int dxOut = cx < 0 ? -cx : cx >= Width ? cx - Width + 1 : 0;
-        int dzOut = cz < 0 ? -cz : cz >= Depth ? cz - Depth + 1 : 0;
+        int cx = (int)Math.Clamp(MathF.Floor(fx), -1e6f, 1e6f), cz = (int)Math.Clamp(MathF.Floor(fz), -1e6f, 1e6f);
+        // Rings start where the searched box starts when the point lies outside it.
+        int dxOut = cx < gx0 ? gx0 - cx : cx > gx1 ? cx - gx1 : 0;
+        int dzOut = cz < gz0 ? gz0 - cz : cz > gz1 ? cz - gz1 : 0;
         int rMin = Math.Max(dxOut, dzOut);
         int rMax = (int)MathF.Ceiling(MathF.Min(maxDistance / CellSize + 1f, Math.Max(Width, Depth) + rMin + 1f));
         int best = -1;
+        float bestDistance = float.MaxValue;
         for (int r = rMin; r <= rMax; r++)
         {
-            if ((r - 1) * CellSize > MathF.Min(distance, maxDistance)) break;
-            for (int iz = cz - r; iz <= cz + r; iz++)
+            if ((r - 1) * CellSize > MathF.Min(bestDistance, maxDistance)) break;
+            // The ring has grown past every side of the searched box.
+            if (cx - r < gx0 && cx + r > gx1 && cz - r < gz0 && cz + r > gz1 && r > rMin) break;
+            for (int iz = Math.Max(cz - r, gz0); iz <= Math.Min(cz + r, gz1); iz++)
             {
-                if (iz < 0 || iz >= Depth) continue;
-                bool edgeRow = iz == cz - r || iz == cz + r;
-                int stepX = edgeRow ? 1 : 2 * r;
-                for (int ix = cx - r; ix <= cx + r; ix += Math.Max(1, stepX))
+                if (iz == cz - r || iz == cz + r)
+                    for (int ix = Math.Max(cx - r, gx0); ix <= Math.Min(cx + r, gx1); ix++) Visit(ix, iz);
+                else
                 {
-                    if (ix < 0 || ix >= Width) continue;
-                    int c = iz * Width + ix;
-                    for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
-                    {
-                        if (!_walk[k] || region >= 0 && _region[k] != region) continue;
-                        float qx = Math.Clamp(p.X, OriginX + ix * CellSize, OriginX + (ix + 1) * CellSize);
-                        float qz = Math.Clamp(p.Z, OriginZ + iz * CellSize, OriginZ + (iz + 1) * CellSize);
-                        float dd = Vector3.Distance(p, new Vector3(qx, _y[k], qz));
-                        if (dd < distance && dd <= maxDistance) { distance = dd; best = k; }
-                    }
+                    if (cx - r >= gx0) Visit(cx - r, iz);
+                    if (r > 0 && cx + r <= gx1) Visit(cx + r, iz);
                 }
             }
         }
+        distance = bestDistance;
         return best;
+
+        void Visit(int ix, int iz)
+        {
+            int c = iz * Width + ix;
+            for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
+            {
+                if (!_walk[k] || region >= 0 && _region[k] != region) continue;
+                float qx = Math.Clamp(p.X, OriginX + ix * CellSize, OriginX + (ix + 1) * CellSize);
+                float qz = Math.Clamp(p.Z, OriginZ + iz * CellSize, OriginZ + (iz + 1) * CellSize);
+                float dd = Vector3.Distance(p, new Vector3(qx, _y[k], qz));
+                if (dd < bestDistance && dd <= maxDistance) { bestDistance = dd; best = k; }
+            }
+        }
     }
 
     /// <summary>The point of a node's cell nearest to <paramref name="p"/>, at its floor height.</summary>
@@ -198,6 +245,7 @@ public sealed class NavSurface
         if (!_regionsDirty) return;
         _regionsDirty = false;
         Array.Fill(_region, -1);
+        _regionBounds.Clear();
         var stack = Finder.Stack(_y.Length);
         int next = 0;
         for (int s = 0; s < _y.Length; s++)
@@ -206,9 +254,15 @@ public sealed class NavSurface
             int top = 0;
             stack[top++] = s;
             _region[s] = next;
+            int bx0 = int.MaxValue, bz0 = int.MaxValue, bx1 = -1, bz1 = -1;
             while (top > 0)
             {
                 int k = stack[--top];
+                int col = _nodeCol[k], kx = col % Width, kz = col / Width;
+                if (kx < bx0) bx0 = kx;
+                if (kx > bx1) bx1 = kx;
+                if (kz < bz0) bz0 = kz;
+                if (kz > bz1) bz1 = kz;
                 // Without corner cutting, diagonals join nothing the four sides do not.
                 for (int dir = 0; dir < 4; dir++)
                 {
@@ -218,11 +272,28 @@ public sealed class NavSurface
                     stack[top++] = m;
                 }
             }
+            _regionBounds.Add((bx0, bz0, bx1, bz1));
             next++;
         }
     }
 
     internal NavPathfinder Finder => _finder ??= new NavPathfinder(this);
+
+    readonly Stack<NavPathfinder> _spareFinders = new();
+
+    /// <summary>A search context for one thread; give it back with <see cref="ReturnFinder"/>.</summary>
+    internal NavPathfinder RentFinder()
+    {
+        lock (_spareFinders) return _spareFinders.Count > 0 ? _spareFinders.Pop() : new NavPathfinder(this);
+    }
+
+    internal void ReturnFinder(NavPathfinder f)
+    {
+        lock (_spareFinders) _spareFinders.Push(f);
+    }
+
+    /// <summary>Brings lazily kept data up to date so that queries may then run on several threads at once.</summary>
+    internal void PrepareForQueries() => EnsureRegions();
 
     /// <summary>Adds (+1) or removes (-1) an obstacle's hold on the nodes under a world box grown by the agent radius.</summary>
     internal void Carve(in NavBakeShape box, List<int> nodes)
@@ -245,7 +316,7 @@ public sealed class NavSurface
                     // Only floors whose standing room the box reaches into.
                     if (_y[k] + Settings.AgentHeight <= box.Min.Y || _y[k] - Settings.StepHeight >= box.Max.Y) continue;
                     nodes.Add(k);
-                    if (_carve[k]++ == 0) _walk[k] = false;
+                    if (_carve[k]++ == 0 && _walk[k]) { _walk[k] = false; RefreshAround(k); }
                 }
             }
         if (nodes.Count > 0) { _regionsDirty = true; Version++; }
@@ -256,7 +327,7 @@ public sealed class NavSurface
         foreach (int k in nodes)
         {
             if (_carve[k] == 0) continue;
-            if (--_carve[k] == 0) _walk[k] = _baked[k];
+            if (--_carve[k] == 0 && _baked[k]) { _walk[k] = true; RefreshAround(k); }
         }
         if (nodes.Count > 0) { _regionsDirty = true; Version++; }
         nodes.Clear();

@@ -27,7 +27,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     public NavBakeSettings BakeSettings { get; set; } = new();
 
     /// <summary>Path requests served per frame; the rest stay pending to the next frames. Zero or less: no limit.</summary>
-    public int MaxPathRequestsPerFrame { get; set; } = 64;
+    public int MaxPathRequestsPerFrame { get; set; } = 32;
 
     /// <summary>A destination further than this from any walkable point counts as unreachable (partial path).</summary>
     public float DestinationSnapDistance { get; set; } = 3f;
@@ -130,12 +130,50 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     internal void Request(NavAgent a) => _requests.Enqueue(a);
 
+    /// <summary>A frame with at least this many path requests serves them on worker threads.</summary>
+    public int ParallelRequestThreshold { get; set; } = 8;
+
+    readonly List<NavAgent> _serving = new();
+    readonly ParallelOptions _parallel = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    NavSurface? _servingSurface;
+    Func<NavPathfinder>? _rentFinder;
+    Func<int, ParallelLoopState, NavPathfinder, NavPathfinder>? _serveOne;
+    Action<NavPathfinder>? _returnFinder;
+
+    void ServeRequests()
+    {
+        int budget = MaxPathRequestsPerFrame > 0 ? MaxPathRequestsPerFrame : int.MaxValue;
+        _serving.Clear();
+        while (budget > 0 && _requests.Count > 0)
+        {
+            var a = _requests.Dequeue();
+            if (a.BeginServe()) { _serving.Add(a); budget--; }
+        }
+        if (_serving.Count == 0) return;
+        var s = Surface;
+        if (s == null || _serving.Count < ParallelRequestThreshold || _parallel.MaxDegreeOfParallelism < 2)
+        {
+            foreach (var a in _serving) a.Serve(this, s?.Finder);
+            _serving.Clear();
+            return;
+        }
+        // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
+        s.PrepareForQueries();
+        _servingSurface = s;
+        _rentFinder ??= () => _servingSurface!.RentFinder();
+        _serveOne ??= (i, _, finder) => { _serving[i].Serve(this, finder); return finder; };
+        _returnFinder ??= finder => _servingSurface!.ReturnFinder(finder);
+        Parallel.For(0, _serving.Count, _parallel, _rentFinder, _serveOne, _returnFinder);
+        _serving.Clear();
+    }
+
     /// <summary>Logs once per surface change that paths were asked for with no surface.</summary>
-    internal void WarnNoSurface(string who)
+    internal void WarnNoSurface(object who)
     {
         if (_warnedNoSurface) return;
         _warnedNoSurface = true;
-        (_world ?? GameWorld.Current).Log.Error($"Navigation: no walkable surface is baked; {who} gets no path");
+        string name = who is NavAgent a ? $"NavAgent on {a.gameObject.name}" : who.ToString() ?? "a query";
+        (_world ?? GameWorld.Current).Log.Error($"Navigation: no walkable surface is baked; {name} gets no path");
     }
 
     public void LateStep(GameTime time)
@@ -144,12 +182,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             for (int i = 0; i < _obstacles.Count; i++)
                 if (_obstacles[i].NeedsRecarve(Surface)) Carve(_obstacles[i]);
 
-        int budget = MaxPathRequestsPerFrame > 0 ? MaxPathRequestsPerFrame : int.MaxValue;
-        while (budget > 0 && _requests.Count > 0)
-        {
-            var a = _requests.Dequeue();
-            if (a.ServeRequest(this)) budget--;
-        }
+        ServeRequests();
 
         float dt = time.DeltaTime;
         if (dt <= 0f) return;
@@ -171,7 +204,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// <summary>Computes a path now; false when there is none (then its status is invalid).</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
-        path.status = Plan(from, to, path._corners, "CalculatePath");
+        path.status = Plan(null, from, to, path._corners, "CalculatePath");
         return path.status != NavPathStatus.PathInvalid;
     }
 
@@ -191,11 +224,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         return !clear;
     }
 
-    internal NavPathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners, string who)
+    internal NavPathStatus Plan(NavPathfinder? finder, Vector3 from, Vector3 to, List<Vector3> corners, object who)
     {
         corners.Clear();
         var s = Surface;
         if (s == null || s.NodeCount == 0) { WarnNoSurface(who); return NavPathStatus.PathInvalid; }
+        finder ??= s.Finder;
         if (!IsFinite(from) || !IsFinite(to)) return NavPathStatus.PathInvalid;
         int start = s.NearestWalkable(from, StartSnapDistance, -1, out _);
         if (start < 0) return NavPathStatus.PathInvalid;
@@ -208,7 +242,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             status = NavPathStatus.PathPartial;
             if (goal < 0) goal = start;
         }
-        if (!s.Finder.FindPath(start, s.ClampToNode(start, from), goal, s.ClampToNode(goal, to), corners))
+        if (!finder.FindPath(start, s.ClampToNode(start, from), goal, s.ClampToNode(goal, to), corners))
             return NavPathStatus.PathInvalid;
         return status;
     }
