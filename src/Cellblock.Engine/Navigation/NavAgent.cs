@@ -36,6 +36,8 @@ public sealed class NavAgent : Behaviour
     Vector3 _written;
     bool _placed;
     int _node = -1;
+    int _pathVersion;
+    bool _waitingForWay;
     NavSurface? _nodeSurface;
     float _stoppedRemaining;
     NavPathStatus _status = NavPathStatus.PathInvalid;
@@ -112,6 +114,7 @@ public sealed class NavAgent : Behaviour
 
     public void ResetPath()
     {
+        _waitingForWay = false;
         _hasPath = false;
         _pathPending = false;
         _path.ClearCorners();
@@ -166,10 +169,12 @@ public sealed class NavAgent : Behaviour
     internal void Serve(NavSystem sys, NavPathfinder? finder)
     {
         _pathPending = false;
+        _waitingForWay = false;
         _status = sys.Plan(finder, _requestFrom, _destination, _path._corners, this);
         _path.status = _status;
         _hasPath = _status != NavPathStatus.PathInvalid && _path._corners.Count >= 2;
         _corner = 1;
+        _pathVersion = sys.Surface?.Version ?? 0;
     }
 
     void Locate(NavSurface s, Vector3 p, float snap)
@@ -194,6 +199,8 @@ public sealed class NavAgent : Behaviour
         var pos = _position;
         Locate(s, pos, sys.StartSnapDistance);
         if (_node < 0) { _velocity = Vector3.Zero; return; }
+
+        if ((_hasPath || _waitingForWay) && s.Version != _pathVersion) RecheckPath(s, pos);
 
         _desired = Vector3.Zero;
         if (_hasPath && !isStopped) _desired = Steer(pos);
@@ -231,9 +238,30 @@ public sealed class NavAgent : Behaviour
             {
                 _hasPath = false;
                 _stoppedRemaining = left;
+                // Stopped short of an unreachable destination: try again when a way opens.
+                _waitingForWay = _status == NavPathStatus.PathPartial;
                 if (autoBraking) _velocity = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// Obstacles changed the surface: ask for a new path if the rest of this one is now blocked, or if it was partial
+    /// (a door may have opened). Meanwhile the agent keeps following the old one.
+    /// </summary>
+    void RecheckPath(NavSurface s, Vector3 pos)
+    {
+        _pathVersion = s.Version;
+        bool replan = _status == NavPathStatus.PathPartial;
+        var c = _path._corners;
+        var from = pos;
+        int node = _node;
+        for (int i = _corner; i < c.Count && !replan && _hasPath; i++)
+        {
+            if (!s.Trace(from, node, c[i], -1, out node, out _)) replan = true;
+            from = c[i];
+        }
+        if (replan) SetDestination(_destination);
     }
 
     Vector3 Steer(Vector3 pos)

@@ -138,8 +138,9 @@ public class NavAgentTests
         var path = new NavPath();
         Assert.True(nav.CalculatePath(agent.transform.position, new Vector3(0f, 0f, 5f), path));
         Assert.Equal(NavPathStatus.PathComplete, path.status);
-        agent.SetDestination(new Vector3(0f, 0f, 5f));
+        // The waiting agent notices the opening by itself.
         RunUntilArrived(world, nav.Surface!, agent);
+        Assert.Equal(NavPathStatus.PathComplete, agent.pathStatus);
         Assert.True(agent.transform.position.Z > 4.9f);
 
         // Closing it again carves only its own cells back.
@@ -148,6 +149,24 @@ public class NavAgentTests
         Assert.InRange(walkableOpen - CountWalkable(nav.Surface!), 1, 400);
         nav.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), path);
         Assert.Equal(NavPathStatus.PathPartial, path.status);
+    }
+
+    [Fact]
+    public void DoorClosingAcrossAWalkingAgentsPathMakesItReplan()
+    {
+        using var world = World(NavFixtures.WallWithDoorway(), out var nav);
+        var door = new GameObject(world, "door");
+        door.transform.position = new Vector3(0f, 1.5f, 0f);
+        door.SetActive(false);
+        door.AddComponent<NavObstacle>(o => o.size = new Vector3(2f, 3f, 0.2f));
+        var agent = Agent(world, new Vector3(0f, 0f, -8f));
+        agent.SetDestination(new Vector3(0f, 0f, 8f));
+        world.RunFrames(20);
+        Assert.Equal(NavPathStatus.PathComplete, agent.pathStatus);
+        door.SetActive(true);
+        world.RunFrames(300);
+        Assert.Equal(NavPathStatus.PathPartial, agent.pathStatus);
+        Assert.True(agent.transform.position.Z < -0.2f);
     }
 
     [Fact]
