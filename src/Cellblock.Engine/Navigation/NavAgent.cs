@@ -189,7 +189,7 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    internal void Move(NavSystem sys, float dt)
+    internal void Move(NavSystem sys, float dt, int crowdIndex)
     {
         var s = sys.Surface;
         if (s == null) return;
@@ -204,7 +204,7 @@ public sealed class NavAgent : Behaviour
 
         _desired = Vector3.Zero;
         if (_hasPath && !isStopped) _desired = Steer(pos);
-        var avoid = sys.Avoidance(this, pos, _desired);
+        var avoid = sys.Avoidance(crowdIndex, pos, _desired);
         var want = _desired + avoid;
         float max = MathF.Max(speed, 0f);
         if (want.LengthSquared() > max * max && max > 0f) want = Vector3.Normalize(want) * max;

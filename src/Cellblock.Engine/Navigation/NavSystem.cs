@@ -186,7 +186,15 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
         float dt = time.DeltaTime;
         if (dt <= 0f) return;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(this, dt);
+        // Everyone steers against where the others were at the start of the step, whatever the update order.
+        int n = _agents.Count;
+        if (_crowd.Length < n) _crowd = new CrowdEntry[Math.Max(n, _crowd.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            _crowd[i] = new CrowdEntry { Position = a.nextPosition, Velocity = a.velocity, Radius = a.radius, Height = a.height, Speed = MathF.Abs(a.speed) };
+        }
+        for (int i = 0; i < n; i++) _agents[i].Move(this, dt, i);
     }
 
     /// <summary>Nearest walkable point within <paramref name="maxDistance"/>.</summary>
@@ -259,25 +267,29 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin). All pairs are
     /// checked; a few hundred agents cost tens of microseconds.
     /// </summary>
-    internal Vector3 Avoidance(NavAgent self, Vector3 pos, Vector3 desired)
+    internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
     {
         var result = Vector3.Zero;
-        for (int i = 0; i < _agents.Count; i++)
+        int n = _agents.Count;
+        ref readonly var me = ref _crowd[self];
+        for (int i = 0; i < n; i++)
         {
-            var o = _agents[i];
-            if (o == self) continue;
-            var op = o.nextPosition;
-            if (MathF.Abs(op.Y - pos.Y) > MathF.Max(self.height, o.height)) continue;
+            if (i == self) continue;
+            ref readonly var o = ref _crowd[i];
+            var op = o.Position;
+            if (MathF.Abs(op.Y - pos.Y) > MathF.Max(me.Height, o.Height)) continue;
             var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
-            float dist = p.Length();
-            float comb = self.radius + o.radius;
-            if (dist > comb + AvoidMargin + (MathF.Abs(self.speed) + MathF.Abs(o.speed)) * AvoidHorizon) continue;
+            float comb = me.Radius + o.Radius;
+            float reach = comb + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon;
+            float dist2 = p.LengthSquared();
+            if (dist2 > reach * reach) continue;
+            float dist = MathF.Sqrt(dist2);
             if (dist < comb)
             {
-                var away = dist > 1e-4f ? p / dist : (self.GetHashCode() < o.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
+                var away = dist > 1e-4f ? p / dist : (self < i ? Vector3.UnitX : -Vector3.UnitX);
                 result += away * (comb - dist) * PushGain;
             }
-            var ov = o.velocity;
+            var ov = o.Velocity;
             var v = new Vector3(desired.X - ov.X, 0f, desired.Z - ov.Z);
             float vv = v.LengthSquared();
             if (vv < 1e-6f) continue;
@@ -293,6 +305,14 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         return result;
     }
+
+    struct CrowdEntry
+    {
+        public Vector3 Position, Velocity;
+        public float Radius, Height, Speed;
+    }
+
+    CrowdEntry[] _crowd = new CrowdEntry[64];
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -169,6 +169,38 @@ public class NavAgentTests
         Assert.True(agent.transform.position.Z < -0.2f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StairsAndRampsJoinFloorsAndAgentsClimbThem(bool ramp)
+    {
+        // A deck 1.6 m up over z = 4..9, reached from the ground along +z.
+        var boxes = new List<NavBox> { NavFixtures.Floor(), NavBox.FromMinMax(new Vector3(-3f, 1.1f, 4f), new Vector3(3f, 1.6f, 9f)) };
+        if (ramp)
+        {
+            // 1.6 m over 5 m of run, as a tilted slab whose top runs from (z = -1, y = 0) to (z = 4, y = 1.6).
+            float run = 5f, rise = 1.6f, length = MathF.Sqrt(run * run + rise * rise);
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(rise, run));
+            var topMiddle = new Vector3(0f, rise / 2f, 4f - run / 2f);
+            var down = Vector3.Transform(-Vector3.UnitY, tilt) * 0.25f;
+            boxes.Add(new NavBox(topMiddle + down, new Vector3(3f, 0.5f, length + 0.1f), tilt));
+        }
+        else
+            for (int i = 0; i < 8; i++)
+                boxes.Add(NavBox.FromMinMax(new Vector3(-1.5f, 0f, 4f - (8 - i) * 0.5f), new Vector3(1.5f, 0.2f * (i + 1), 4.1f)));
+
+        using var world = new GameWorld(1);
+        var nav = world.GetSystem<NavSystem>();
+        nav.Bake(boxes, NavFixtures.Settings());
+        var agent = Agent(world, new Vector3(0f, 0f, -6f));
+        var top = new Vector3(0f, 1.6f, 7f);
+        agent.SetDestination(top);
+        world.Step(1f / 60f);
+        Assert.Equal(NavPathStatus.PathComplete, agent.pathStatus);
+        RunUntilArrived(world, nav.Surface!, agent);
+        Assert.True(Vector3.Distance(agent.transform.position, top) < 0.1f, $"ended at {agent.transform.position}");
+    }
+
     [Fact]
     public void MovedObstacleRecarvesWhereItNowIs()
     {
