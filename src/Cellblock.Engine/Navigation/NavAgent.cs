@@ -61,7 +61,7 @@ public sealed class NavAgent : Behaviour
             var sys = World.FindSystem<NavSystem>();
             if (sys?.Surface == null) return false;
             Locate(sys.Surface, nextPosition, sys.StartSnapDistance);
-            return _node >= 0;
+            return _onSurface;
         }
     }
 
@@ -151,7 +151,8 @@ public sealed class NavAgent : Behaviour
         _nodeSurface = null;
         bool wanted = _hasPath || _pathPending;
         ResetPath();
-        if (wanted && isActiveAndEnabled) SetDestination(_destination);
+        var sys = World.FindSystem<NavSystem>();
+        if (wanted && isActiveAndEnabled && sys?.Surface != null) SetDestination(_destination);
     }
 
     Vector3 _requestFrom;
@@ -177,17 +178,24 @@ public sealed class NavAgent : Behaviour
         _pathVersion = sys.Surface?.Version ?? 0;
     }
 
+    /// <summary>
+    /// Finds the floor node under the agent. Movement works from the node of the agent's own column, walkable or not,
+    /// so an agent standing in the margin by a wall can still walk out; with no floor under it at all it is put on
+    /// the nearest walkable point within <paramref name="snap"/>.
+    /// </summary>
     void Locate(NavSurface s, Vector3 p, float snap)
     {
         if (_nodeSurface == s && _node >= 0 && s.NodeColumn(_node) == s.ColumnOf(p.X, p.Z) && MathF.Abs(s.NodeY(_node) - p.Y) <= s.Settings.StepHeight + 0.05f) return;
         _nodeSurface = s;
         _node = s.FindNode(p, s.Settings.AgentHeight);
-        if (_node < 0 || !s.Walkable(_node))
-        {
-            int near = s.NearestWalkable(p, snap, -1, out _);
-            if (near >= 0 || _node < 0) _node = near;
-        }
+        _onSurface = _node >= 0 && s.Walkable(_node);
+        if (_onSurface) return;
+        int near = s.NearestWalkable(p, snap, -1, out _);
+        _onSurface = near >= 0;
+        if (_node < 0) _node = near;
     }
+
+    bool _onSurface;
 
     internal void Move(NavSystem sys, float dt, int crowdIndex)
     {
@@ -199,6 +207,7 @@ public sealed class NavAgent : Behaviour
         var pos = _position;
         Locate(s, pos, sys.StartSnapDistance);
         if (_node < 0) { _velocity = Vector3.Zero; return; }
+        if (s.NodeColumn(_node) != s.ColumnOf(pos.X, pos.Z)) pos = s.ClampToNode(_node, pos);
 
         if ((_hasPath || _waitingForWay) && s.Version != _pathVersion) RecheckPath(s, pos);
 

@@ -238,6 +238,20 @@ public class NavAgentTests
         Assert.False(agent.SetDestination(Vector3.One));
     }
 
+    [Theory]
+    [InlineData(0.45f)] // in the margin the radius keeps clear of the wall
+    [InlineData(0.1f)]  // inside the wall itself, where there is no floor
+    public void AgentStartingOffTheWalkablePartWalksOut(float z)
+    {
+        using var world = World(NavFixtures.WallWithGap(), out var nav);
+        var agent = Agent(world, new Vector3(-2f, 0f, z));
+        Assert.True(agent.isOnNavMesh);
+        agent.SetDestination(new Vector3(-2f, 0f, 5f));
+        for (int f = 0; f < 300 && (agent.hasPath || agent.pathPending); f++) world.Step(1f / 60f);
+        Assert.False(agent.hasPath);
+        Assert.True(Vector3.Distance(agent.transform.position, new Vector3(-2f, 0f, 5f)) < 0.05f);
+    }
+
     [Fact]
     public void WarpPutsTheAgentOnTheSurfaceAndClearsItsPath()
     {
