@@ -74,6 +74,24 @@ Array.Sort(times);
 Console.WriteLine($"re-plan across the map ({from.Length} queries): median {times[times.Length / 2]:0.000} ms, p95 {times[(int)(times.Length * 0.95)]:0.000} ms, max {times[^1]:0.000} ms; " +
     $"{complete} complete, {corners / (float)from.Length:0.0} corners per path, {alloc / (double)from.Length:0} bytes allocated per query");
 
+// A door (obstacle) switching: carve or uncarve its cells, then the first path after it.
+var door = new GameObject(world, "door");
+door.transform.position = new Vector3(-45f, 1.5f, -45f);
+var obstacle = door.AddComponent<NavObstacle>(o => o.size = new Vector3(1.6f, 3f, 0.3f));
+var toggles = new List<double>();
+var firstPaths = new List<double>();
+for (int i = 0; i < 20; i++)
+{
+    long t0 = Stopwatch.GetTimestamp();
+    obstacle.enabled = !obstacle.enabled;
+    toggles.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    t0 = Stopwatch.GetTimestamp();
+    nav.CalculatePath(from[i], to[i], path);
+    firstPaths.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+}
+Console.WriteLine($"door obstacle switch: median {Median(toggles):0.000} ms to carve, first path after it median {Median(firstPaths):0.00} ms");
+GameObject.DestroyImmediate(door);
+
 // 200 agents all re-planning in the same frame, then walking.
 nav.MaxPathRequestsPerFrame = 0;
 var agents = new List<NavAgent>();

@@ -157,6 +157,9 @@ public sealed class NavAgent : Behaviour
 
     Vector3 _requestFrom;
 
+    /// <summary>The last search failed on out-of-date region labels.</summary>
+    internal bool NeedsRetry { get; private set; }
+
     /// <summary>Takes the queued request off the queue (main thread); false when it went stale.</summary>
     internal bool BeginServe()
     {
@@ -171,7 +174,8 @@ public sealed class NavAgent : Behaviour
     {
         _pathPending = false;
         _waitingForWay = false;
-        _status = sys.Plan(finder, _requestFrom, _destination, _path._corners, this);
+        _status = sys.Plan(finder, _requestFrom, _destination, _path._corners, this, out bool stale);
+        NeedsRetry = stale;
         _path.status = _status;
         _hasPath = _status != NavPathStatus.PathInvalid && _path._corners.Count >= 2;
         _corner = 1;

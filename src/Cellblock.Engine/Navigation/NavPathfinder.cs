@@ -28,9 +28,6 @@ internal sealed class NavPathfinder
         _closed = new int[n];
     }
 
-    /// <summary>Nodes expanded by the last search (for benchmarks).</summary>
-    public int LastExpanded { get; private set; }
-
     public int[] Stack(int size)
     {
         if (_stack.Length < size) _stack = new int[size];
@@ -69,14 +66,12 @@ internal sealed class NavPathfinder
         _parent[start] = -1;
         _seen[start] = _stamp;
         Push(0f, start);
-        int expanded = 0;
         bool found = false;
         while (_heapCount > 0)
         {
             int n = Pop();
             if (_closed[n] == _stamp) continue;
             _closed[n] = _stamp;
-            expanded++;
             if (n == goal) { found = true; break; }
             if (UseJumpPoints) ExpandJumps(n);
             else
@@ -86,7 +81,6 @@ internal sealed class NavPathfinder
                     if (m >= 0) Relax(n, m, dir < 4 ? 1f : Diagonal);
                 }
         }
-        LastExpanded = expanded;
         if (!found) return false;
         LastCost = _g[goal];
 

@@ -25,10 +25,15 @@ public sealed class NavSurface
     readonly bool[] _baked;
     readonly ushort[] _carve;
     readonly bool[] _walk;
+    // Connected parts of the walkable surface. Labels only ever join between full relabels: opening a way merges
+    // two labels at once, closing one leaves them joined (then "same label" means "maybe connected") until a search
+    // finds out otherwise and asks for a relabel.
     readonly int[] _region;
-    // Per region, its bounds in columns (min x, min z, max x, max z), so nearest-point searches skip the rest.
+    // Label to its root label, kept flat so that queries (perhaps on several threads) only read it.
+    readonly List<int> _regionRoot = new();
+    // Per root label, its bounds in columns (min x, min z, max x, max z), so nearest-point searches skip the rest.
     readonly List<(int x0, int z0, int x1, int z1)> _regionBounds = new();
-    bool _regionsDirty = true;
+    bool _regionsBuilt;
     NavPathfinder? _finder;
 
     internal NavSurface(NavBakeSettings settings, float originX, float originZ, float cellSize, int width, int depth,
@@ -178,6 +183,7 @@ public sealed class NavSurface
         {
             EnsureRegions();
             if (region >= _regionBounds.Count) return -1;
+            region = _regionRoot[region];
             (gx0, gz0, gx1, gz1) = _regionBounds[region];
         }
         float fx = (p.X - OriginX) / CellSize, fz = (p.Z - OriginZ) / CellSize;
@@ -213,7 +219,7 @@ public sealed class NavSurface
             int c = iz * Width + ix;
             for (int k = _colStart[c]; k < _colStart[c + 1]; k++)
             {
-                if (!_walk[k] || region >= 0 && _region[k] != region) continue;
+                if (!_walk[k] || region >= 0 && (_region[k] < 0 || _regionRoot[_region[k]] != region)) continue;
                 float qx = Math.Clamp(p.X, OriginX + ix * CellSize, OriginX + (ix + 1) * CellSize);
                 float qz = Math.Clamp(p.Z, OriginZ + iz * CellSize, OriginZ + (iz + 1) * CellSize);
                 float dd = Vector3.Distance(p, new Vector3(qx, _y[k], qz));
@@ -233,19 +239,30 @@ public sealed class NavSurface
         return new Vector3(Math.Clamp(p.X, x0, x0 + span), _y[node], Math.Clamp(p.Z, z0, z0 + span));
     }
 
+    /// <summary>The node's connected part; equal for two nodes whenever one can reach the other.</summary>
     internal int Region(int node)
     {
         EnsureRegions();
-        return _region[node];
+        int r = _region[node];
+        return r < 0 ? -1 : _regionRoot[r];
     }
 
-    /// <summary>Connected parts of the walkable surface, relabelled lazily after obstacles change.</summary>
+    /// <summary>False after an obstacle closed a way: two nodes of one region may then be cut apart.</summary>
+    internal bool RegionsExact { get; private set; }
+
     void EnsureRegions()
     {
-        if (!_regionsDirty) return;
-        _regionsDirty = false;
+        if (!_regionsBuilt) Relabel();
+    }
+
+    /// <summary>Labels the connected parts from scratch (a flood fill over the whole surface).</summary>
+    internal void Relabel()
+    {
+        _regionsBuilt = true;
+        RegionsExact = true;
         Array.Fill(_region, -1);
         _regionBounds.Clear();
+        _regionRoot.Clear();
         var stack = Finder.Stack(_y.Length);
         int next = 0;
         for (int s = 0; s < _y.Length; s++)
@@ -264,17 +281,61 @@ public sealed class NavSurface
                 if (kz < bz0) bz0 = kz;
                 if (kz > bz1) bz1 = kz;
                 // Without corner cutting, diagonals join nothing the four sides do not.
+                int open = _open[k];
                 for (int dir = 0; dir < 4; dir++)
                 {
-                    int m = Link(k, dir);
-                    if (m < 0 || !_walk[m] || _region[m] >= 0) continue;
+                    if ((open & (1 << dir)) == 0) continue;
+                    int m = _nbr[k * 8 + dir];
+                    if (_region[m] >= 0) continue;
                     _region[m] = next;
                     stack[top++] = m;
                 }
             }
             _regionBounds.Add((bx0, bz0, bx1, bz1));
+            _regionRoot.Add(next);
             next++;
         }
+    }
+
+    /// <summary>Nodes just became walkable: give each a label and join it to its walkable sides' labels.</summary>
+    void JoinRegions(List<int> opened)
+    {
+        foreach (int k in opened)
+        {
+            if (!_walk[k]) continue;
+            int col = _nodeCol[k], kx = col % Width, kz = col / Width;
+            int root;
+            if (_region[k] >= 0) root = FindRoot(_region[k]);
+            else
+            {
+                root = _regionRoot.Count;
+                _regionRoot.Add(root);
+                _regionBounds.Add((kx, kz, kx, kz));
+                _region[k] = root;
+            }
+            var b = _regionBounds[root];
+            _regionBounds[root] = (Math.Min(b.x0, kx), Math.Min(b.z0, kz), Math.Max(b.x1, kx), Math.Max(b.z1, kz));
+            for (int dir = 0; dir < 4; dir++)
+            {
+                int m = _nbr[k * 8 + dir];
+                if (m < 0 || !_walk[m] || _region[m] < 0) continue;
+                int other = FindRoot(_region[m]);
+                if (other == root) continue;
+                // Join the smaller-numbered into the other; bounds cover both.
+                var a = _regionBounds[root];
+                var o = _regionBounds[other];
+                _regionRoot[other] = root;
+                _regionBounds[root] = (Math.Min(a.x0, o.x0), Math.Min(a.z0, o.z0), Math.Max(a.x1, o.x1), Math.Max(a.z1, o.z1));
+            }
+        }
+        // Flatten, so that readers need one look-up and never write.
+        for (int i = 0; i < _regionRoot.Count; i++) _regionRoot[i] = FindRoot(i);
+    }
+
+    int FindRoot(int label)
+    {
+        while (_regionRoot[label] != label) label = _regionRoot[label];
+        return label;
     }
 
     internal NavPathfinder Finder => _finder ??= new NavPathfinder(this);
@@ -294,6 +355,8 @@ public sealed class NavSurface
 
     /// <summary>Brings lazily kept data up to date so that queries may then run on several threads at once.</summary>
     internal void PrepareForQueries() => EnsureRegions();
+
+    readonly List<int> _opened = new();
 
     /// <summary>Adds (+1) or removes (-1) an obstacle's hold on the nodes under a world box grown by the agent radius.</summary>
     internal void Carve(in NavBakeShape box, List<int> nodes)
@@ -319,17 +382,19 @@ public sealed class NavSurface
                     if (_carve[k]++ == 0 && _walk[k]) { _walk[k] = false; RefreshAround(k); }
                 }
             }
-        if (nodes.Count > 0) { _regionsDirty = true; Version++; }
+        if (nodes.Count > 0) { RegionsExact = false; Version++; }
     }
 
     internal void Uncarve(List<int> nodes)
     {
+        _opened.Clear();
         foreach (int k in nodes)
         {
             if (_carve[k] == 0) continue;
-            if (--_carve[k] == 0 && _baked[k]) { _walk[k] = true; RefreshAround(k); }
+            if (--_carve[k] == 0 && _baked[k]) { _walk[k] = true; RefreshAround(k); _opened.Add(k); }
         }
-        if (nodes.Count > 0) { _regionsDirty = true; Version++; }
+        if (_regionsBuilt && _opened.Count > 0) JoinRegions(_opened);
+        if (nodes.Count > 0) Version++;
         nodes.Clear();
     }
 

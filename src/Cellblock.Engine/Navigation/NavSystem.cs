@@ -152,18 +152,25 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         if (_serving.Count == 0) return;
         var s = Surface;
         if (s == null || _serving.Count < ParallelRequestThreshold || _parallel.MaxDegreeOfParallelism < 2)
-        {
             foreach (var a in _serving) a.Serve(this, s?.Finder);
-            _serving.Clear();
-            return;
+        else
+        {
+            // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
+            s.PrepareForQueries();
+            _servingSurface = s;
+            _rentFinder ??= () => _servingSurface!.RentFinder();
+            _serveOne ??= (i, _, finder) => { _serving[i].Serve(this, finder); return finder; };
+            _returnFinder ??= finder => _servingSurface!.ReturnFinder(finder);
+            Parallel.For(0, _serving.Count, _parallel, _rentFinder, _serveOne, _returnFinder);
         }
-        // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
-        s.PrepareForQueries();
-        _servingSurface = s;
-        _rentFinder ??= () => _servingSurface!.RentFinder();
-        _serveOne ??= (i, _, finder) => { _serving[i].Serve(this, finder); return finder; };
-        _returnFinder ??= finder => _servingSurface!.ReturnFinder(finder);
-        Parallel.For(0, _serving.Count, _parallel, _rentFinder, _serveOne, _returnFinder);
+        // Requests that ran into out-of-date region labels go again, once, after a relabel.
+        bool relabelled = false;
+        foreach (var a in _serving)
+        {
+            if (!a.NeedsRetry) continue;
+            if (!relabelled) { s!.Relabel(); relabelled = true; }
+            a.Serve(this, s!.Finder);
+        }
         _serving.Clear();
     }
 
@@ -212,7 +219,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// <summary>Computes a path now; false when there is none (then its status is invalid).</summary>
     public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
-        path.status = Plan(null, from, to, path._corners, "CalculatePath");
+        path.status = Plan(null, from, to, path._corners, "CalculatePath", out bool stale);
+        if (stale)
+        {
+            Surface!.Relabel();
+            path.status = Plan(null, from, to, path._corners, "CalculatePath", out _);
+        }
         return path.status != NavPathStatus.PathInvalid;
     }
 
@@ -232,8 +244,9 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         return !clear;
     }
 
-    internal NavPathStatus Plan(NavPathfinder? finder, Vector3 from, Vector3 to, List<Vector3> corners, object who)
+    internal NavPathStatus Plan(NavPathfinder? finder, Vector3 from, Vector3 to, List<Vector3> corners, object who, out bool stale)
     {
+        stale = false;
         corners.Clear();
         var s = Surface;
         if (s == null || s.NodeCount == 0) { WarnNoSurface(who); return NavPathStatus.PathInvalid; }
@@ -251,7 +264,11 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             if (goal < 0) goal = start;
         }
         if (!finder.FindPath(start, s.ClampToNode(start, from), goal, s.ClampToNode(goal, to), corners))
+        {
+            // A closed door split a region the labels still think is one: relabel and ask again.
+            stale = !s.RegionsExact;
             return NavPathStatus.PathInvalid;
+        }
         return status;
     }
 
