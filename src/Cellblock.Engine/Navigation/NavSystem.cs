@@ -39,7 +39,6 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     public double LastBakeMilliseconds { get; private set; }
 
     public IReadOnlyList<NavAgent> Agents => _agents;
-    internal int PendingRequests => _requests.Count;
 
     public void Attach(GameWorld world) => _world = world;
 
