@@ -1,0 +1,334 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>
+/// Holds the baked walkable surface, answers surface queries and paths, and moves the agents.
+/// Agents move in <see cref="LateStep"/> (after LateUpdate, before animation) by scaled delta time;
+/// queued path requests are served there first, up to <see cref="MaxPathRequestsPerFrame"/>.
+/// The surface is dropped when its scene unloads.
+/// </summary>
+public sealed class NavSystem : IWorldSystem, IWorldBound
+{
+    readonly List<NavAgent> _agents = new();
+    readonly List<NavObstacle> _obstacles = new();
+    readonly Queue<NavAgent> _requests = new();
+    readonly List<NavBakeShape> _shapes = new();
+    GameWorld? _world;
+    bool _warnedNoSurface;
+
+    /// <summary>Runs before animation (100) so animators see this frame's agent velocity.</summary>
+    public int Order => 50;
+
+    public NavSurface? Surface { get; private set; }
+
+    /// <summary>When set, every loaded scene is baked from its static colliders with <see cref="BakeSettings"/>.</summary>
+    public bool BakeOnSceneLoad { get; set; }
+    public NavBakeSettings BakeSettings { get; set; } = new();
+
+    /// <summary>Path requests served per frame; the rest stay pending to the next frames. Zero or less: no limit.</summary>
+    public int MaxPathRequestsPerFrame { get; set; } = 32;
+
+    /// <summary>A destination further than this from any walkable point counts as unreachable (partial path).</summary>
+    public float DestinationSnapDistance { get; set; } = 3f;
+
+    /// <summary>How far a start point may be from the surface and still be on it.</summary>
+    public float StartSnapDistance { get; set; } = 1f;
+
+    /// <summary>Time of the last bake in milliseconds.</summary>
+    public double LastBakeMilliseconds { get; private set; }
+
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    public void Attach(GameWorld world) => _world = world;
+
+    /// <summary>Bakes from the static, non-trigger, enabled colliders of the loaded scenes on the settings' layers.</summary>
+    public NavSurface Bake(NavBakeSettings? settings = null)
+    {
+        var s = settings ?? BakeSettings;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shapes.Clear();
+        int skipped = 0;
+        var world = _world ?? GameWorld.Current;
+        foreach (var c in world.Scenes.FindObjectsOfType<Collider>(false))
+        {
+            var go = c.gameObject;
+            if (!go.isStatic || c.isTrigger || (s.LayerMask & (1 << go.layer)) == 0) continue;
+            if (!NavBakeShape.FromCollider(c, _shapes)) skipped++;
+        }
+        if (skipped > 0) world.Log.Error($"NavBake: skipped {skipped} collider(s) with zero scale or non-finite size");
+        var surface = NavSurfaceBuilder.Build(_shapes, s, world.Log);
+        LastBakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        SetSurface(surface);
+        world.Log.Info($"NavBake: {_shapes.Count} solids, {surface.Width}x{surface.Depth} cells of {surface.CellSize:0.##} m, {surface.WalkableCount} walkable, {LastBakeMilliseconds:0} ms");
+        return surface;
+    }
+
+    /// <summary>Bakes from world-space boxes and uses the result.</summary>
+    public NavSurface Bake(IReadOnlyList<NavBox> boxes, NavBakeSettings? settings = null)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var surface = NavSurface.Bake(boxes, settings ?? BakeSettings, _world?.Log);
+        LastBakeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        SetSurface(surface);
+        return surface;
+    }
+
+    /// <summary>Uses a surface baked elsewhere (or none); obstacles carve it and agents re-plan.</summary>
+    public void SetSurface(NavSurface? surface)
+    {
+        Surface = surface;
+        _warnedNoSurface = false;
+        foreach (var o in _obstacles)
+        {
+            o._carved.Clear();
+            o._carvedOn = null;
+            if (surface != null) Carve(o);
+        }
+        foreach (var a in _agents) a.OnSurfaceChanged();
+    }
+
+    public void OnSceneUnloaded(Scene scene)
+    {
+        if (Surface != null) SetSurface(null);
+    }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        if (BakeOnSceneLoad) Bake();
+    }
+
+    internal void AddAgent(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
+
+    internal void AddObstacle(NavObstacle o)
+    {
+        if (!_obstacles.Contains(o)) _obstacles.Add(o);
+        if (Surface != null) Carve(o);
+    }
+
+    internal void RemoveObstacle(NavObstacle o)
+    {
+        _obstacles.Remove(o);
+        if (o._carvedOn == Surface && Surface != null) Surface.Uncarve(o._carved);
+        o._carved.Clear();
+        o._carvedOn = null;
+    }
+
+    void Carve(NavObstacle o)
+    {
+        var s = Surface!;
+        if (o._carvedOn == s) s.Uncarve(o._carved);
+        o._carved.Clear();
+        o._carvedOn = s;
+        o._transformVersion = o.transform.Version;
+        o._carvedCenter = o.center;
+        o._carvedSize = o.size;
+        if (NavBakeShape.FromTransformedBox(o.transform.localToWorldMatrix, o.center, o.size, out var box)) s.Carve(box, o._carved);
+    }
+
+    internal void Request(NavAgent a) => _requests.Enqueue(a);
+
+    /// <summary>A frame with at least this many path requests serves them on worker threads.</summary>
+    public int ParallelRequestThreshold { get; set; } = 8;
+
+    readonly List<NavAgent> _serving = new();
+    readonly ParallelOptions _parallel = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+    NavSurface? _servingSurface;
+    Func<NavPathfinder>? _rentFinder;
+    Func<int, ParallelLoopState, NavPathfinder, NavPathfinder>? _serveOne;
+    Action<NavPathfinder>? _returnFinder;
+
+    void ServeRequests()
+    {
+        int budget = MaxPathRequestsPerFrame > 0 ? MaxPathRequestsPerFrame : int.MaxValue;
+        _serving.Clear();
+        while (budget > 0 && _requests.Count > 0)
+        {
+            var a = _requests.Dequeue();
+            if (a.BeginServe()) { _serving.Add(a); budget--; }
+        }
+        if (_serving.Count == 0) return;
+        var s = Surface;
+        if (s == null || _serving.Count < ParallelRequestThreshold || _parallel.MaxDegreeOfParallelism < 2)
+            foreach (var a in _serving) a.Serve(this, s?.Finder);
+        else
+        {
+            // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
+            s.PrepareForQueries();
+            _servingSurface = s;
+            _rentFinder ??= () => _servingSurface!.RentFinder();
+            _serveOne ??= (i, _, finder) => { _serving[i].Serve(this, finder); return finder; };
+            _returnFinder ??= finder => _servingSurface!.ReturnFinder(finder);
+            Parallel.For(0, _serving.Count, _parallel, _rentFinder, _serveOne, _returnFinder);
+        }
+        // Requests that ran into out-of-date region labels go again, once, after a relabel.
+        bool relabelled = false;
+        foreach (var a in _serving)
+        {
+            if (!a.NeedsRetry) continue;
+            if (!relabelled) { s!.Relabel(); relabelled = true; }
+            a.Serve(this, s!.Finder);
+        }
+        _serving.Clear();
+    }
+
+    /// <summary>Logs once per surface change that paths were asked for with no surface.</summary>
+    internal void WarnNoSurface(object who)
+    {
+        if (_warnedNoSurface) return;
+        _warnedNoSurface = true;
+        string name = who is NavAgent a ? $"NavAgent on {a.gameObject.name}" : who.ToString() ?? "a query";
+        (_world ?? GameWorld.Current).Log.Error($"Navigation: no walkable surface is baked; {name} gets no path");
+    }
+
+    public void LateStep(GameTime time)
+    {
+        if (Surface != null)
+            for (int i = 0; i < _obstacles.Count; i++)
+                if (_obstacles[i].NeedsRecarve(Surface)) Carve(_obstacles[i]);
+
+        ServeRequests();
+
+        float dt = time.DeltaTime;
+        if (dt <= 0f) return;
+        // Everyone steers against where the others were at the start of the step, whatever the update order.
+        int n = _agents.Count;
+        if (_crowd.Length < n) _crowd = new CrowdEntry[Math.Max(n, _crowd.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            _crowd[i] = new CrowdEntry { Position = a.nextPosition, Velocity = a.velocity, Radius = a.radius, Height = a.height, Speed = MathF.Abs(a.speed) };
+        }
+        for (int i = 0; i < n; i++) _agents[i].Move(this, dt, i);
+    }
+
+    /// <summary>Nearest walkable point within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out NavHit hit)
+    {
+        hit = default;
+        var s = Surface;
+        if (s == null) return false;
+        int n = s.NearestWalkable(point, maxDistance, -1, out float d);
+        if (n < 0) return false;
+        hit = new NavHit { position = s.ClampToNode(n, point), distance = d, hit = true };
+        return true;
+    }
+
+    /// <summary>Computes a path now; false when there is none (then its status is invalid).</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        path.status = Plan(null, from, to, path._corners, "CalculatePath", out bool stale);
+        if (stale)
+        {
+            Surface!.Relabel();
+            path.status = Plan(null, from, to, path._corners, "CalculatePath", out _);
+        }
+        return path.status != NavPathStatus.PathInvalid;
+    }
+
+    /// <summary>True when the straight line across the surface is blocked; the hit is where it stops.</summary>
+    public bool Raycast(Vector3 from, Vector3 to, out NavHit hit)
+    {
+        hit = new NavHit { position = from, hit = true };
+        var s = Surface;
+        if (s == null) return true;
+        int n = s.FindNode(from, s.Settings.AgentHeight);
+        if (n < 0 || !s.Walkable(n)) return true;
+        var a = s.ClampToNode(n, from);
+        bool clear = s.Trace(a, n, to, -1, out int last, out float t);
+        var p = clear ? to : Vector3.Lerp(a, to, t);
+        p.Y = s.NodeY(last);
+        hit = new NavHit { position = p, distance = Vector3.Distance(a, p), hit = !clear };
+        return !clear;
+    }
+
+    internal NavPathStatus Plan(NavPathfinder? finder, Vector3 from, Vector3 to, List<Vector3> corners, object who, out bool stale)
+    {
+        stale = false;
+        corners.Clear();
+        var s = Surface;
+        if (s == null || s.NodeCount == 0) { WarnNoSurface(who); return NavPathStatus.PathInvalid; }
+        finder ??= s.Finder;
+        if (!IsFinite(from) || !IsFinite(to)) return NavPathStatus.PathInvalid;
+        int start = s.NearestWalkable(from, StartSnapDistance, -1, out _);
+        if (start < 0) return NavPathStatus.PathInvalid;
+        int region = s.Region(start);
+        var status = NavPathStatus.PathComplete;
+        int goal = s.NearestWalkable(to, DestinationSnapDistance, -1, out _);
+        if (goal < 0 || s.Region(goal) != region)
+        {
+            goal = s.NearestWalkable(to, float.PositiveInfinity, region, out _);
+            status = NavPathStatus.PathPartial;
+            if (goal < 0) goal = start;
+        }
+        if (!finder.FindPath(start, s.ClampToNode(start, from), goal, s.ClampToNode(goal, to), corners))
+        {
+            // A closed door split a region the labels still think is one: relabel and ask again.
+            stale = !s.RegionsExact;
+            return NavPathStatus.PathInvalid;
+        }
+        return status;
+    }
+
+    // How far ahead (seconds) agents look for a coming collision with each other.
+    const float AvoidHorizon = 1.5f;
+    // Extra clearance wanted between passing agents, in metres.
+    const float AvoidMargin = 0.15f;
+    // Velocity (m/s) per metre of overlap that pushes overlapping agents apart.
+    const float PushGain = 4f;
+
+    /// <summary>
+    /// Velocity nudge keeping an agent clear of the others: a push out of any overlap, plus half of the sideways
+    /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin). All pairs are
+    /// checked; a few hundred agents cost tens of microseconds.
+    /// </summary>
+    internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
+    {
+        var result = Vector3.Zero;
+        int n = _agents.Count;
+        ref readonly var me = ref _crowd[self];
+        for (int i = 0; i < n; i++)
+        {
+            if (i == self) continue;
+            ref readonly var o = ref _crowd[i];
+            var op = o.Position;
+            if (MathF.Abs(op.Y - pos.Y) > MathF.Max(me.Height, o.Height)) continue;
+            var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
+            float comb = me.Radius + o.Radius;
+            float reach = comb + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon;
+            float dist2 = p.LengthSquared();
+            if (dist2 > reach * reach) continue;
+            float dist = MathF.Sqrt(dist2);
+            if (dist < comb)
+            {
+                var away = dist > 1e-4f ? p / dist : (self < i ? Vector3.UnitX : -Vector3.UnitX);
+                result += away * (comb - dist) * PushGain;
+            }
+            var ov = o.Velocity;
+            var v = new Vector3(desired.X - ov.X, 0f, desired.Z - ov.Z);
+            float vv = v.LengthSquared();
+            if (vv < 1e-6f) continue;
+            float t = -Vector3.Dot(p, v) / vv;
+            if (t <= 0f || t > AvoidHorizon) continue;
+            var closest = p + v * t;
+            float cd = closest.Length();
+            float need = comb + AvoidMargin;
+            if (cd >= need) continue;
+            // Head-on: both keep to their right.
+            var side = cd > 1e-3f ? closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
+            result += side * ((need - cd) / MathF.Max(t, 0.25f));
+        }
+        return result;
+    }
+
+    struct CrowdEntry
+    {
+        public Vector3 Position, Velocity;
+        public float Radius, Height, Speed;
+    }
+
+    CrowdEntry[] _crowd = new CrowdEntry[64];
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
