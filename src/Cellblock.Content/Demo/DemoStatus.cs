@@ -1,0 +1,21 @@
+using Cellblock.Engine;
+
+namespace Cellblock.Content;
+
+/// <summary>Keeps the demo panel's status line up to date.</summary>
+internal sealed class DemoStatus : Behaviour
+{
+    public Text? label;
+    public DemoTriggerPad? pad;
+    public Rigidbody? crate;
+    float _next;
+
+    protected override void Update()
+    {
+        if (label == null || World.Time.UnscaledTime < _next) return;
+        _next = World.Time.UnscaledTime + 0.25f;
+        string padText = pad == null ? "" : pad.Occupants > 0 ? "<color=red>occupied</color>" : "<color=green>empty</color>";
+        string crateText = crate == null ? "" : crate.IsSleeping() ? "resting" : "moving";
+        label.text = $"Pad: {padText}\nCrate: {crateText}";
+    }
+}
