@@ -1,9 +1,13 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Cellblock.Engine;
 
 /// <summary>
 /// A small synthesiser toolkit for building sounds at start-up: oscillators, noise, envelopes, sweeps,
 /// filters, distortion, echo and reverb, mixing and normalising. Buffers are mono float arrays at
-/// <see cref="SampleRate"/>; noise is deterministic for a seed.
+/// <see cref="SampleRate"/>; noise is deterministic for a seed. The sample loops are compiled fully
+/// optimised at once, because they run once at start-up and would otherwise run as slow first-tier code.
 /// </summary>
 public static class Synth
 {
@@ -11,6 +15,7 @@ public static class Synth
 
     /// <summary>-60 dB as a natural log, so decay times read as "seconds until inaudible".</summary>
     const float Ln1000 = 6.9077554f;
+
 
     public static int Frames(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
@@ -66,6 +71,7 @@ public static class Synth
     }
 
     /// <summary>Adds a sweep over the whole of <paramref name="dest"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddSweep(Span<float> dest, Waveform wave, float startHz, float endHz, float amplitude = 1f, float curve = 1f, double startPhase = 0)
     {
         int n = dest.Length;
@@ -75,14 +81,52 @@ public static class Synth
         double ratio = endHz / (double)startHz;
         double phase = startPhase - Math.Floor(startPhase);
         bool steady = ratio == 1.0;
+        bool plainExponential = MathF.Abs(curve - 1f) < 1e-6f;
         double curveExp = 1.0 / Math.Max(curve, 0.01f);
+        double inc = startHz / (double)SampleRate;
+        // A plain exponential glide multiplies the increment by the same factor every sample.
+        double perSample = steady ? 1.0 : Math.Pow(ratio, 1.0 / n);
+        if (steady && wave == Waveform.Sine)
+        {
+            AddSteadySine(dest, inc, phase, amplitude);
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
-            double hz = steady ? startHz : startHz * Math.Pow(ratio, Math.Pow(i / (double)n, curveExp));
-            double inc = hz / SampleRate;
-            dest[i] += amplitude * Oscillate(wave, phase, inc);
+            if (!steady && !plainExponential) inc = startHz * Math.Pow(ratio, Math.Pow(i / (double)n, curveExp)) / SampleRate;
+            float v;
+            switch (wave)
+            {
+                case Waveform.Sine: v = MathF.Sin((float)phase * (2f * MathF.PI)); break;
+                case Waveform.Saw: v = (float)(2 * phase - 1 - Blep(phase, inc)); break;
+                default: v = Oscillate(wave, phase, inc); break;
+            }
+            dest[i] += amplitude * v;
             phase += inc;
             if (phase >= 1) phase -= Math.Floor(phase);
+            if (plainExponential) inc *= perSample;
+        }
+    }
+
+    // A rotating phasor: two multiply-adds a sample instead of a sine call; renormalised so it never drifts in level.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddSteadySine(Span<float> dest, double inc, double phase, float amplitude)
+    {
+        double w = inc * 2 * Math.PI;
+        double cw = Math.Cos(w), sw = Math.Sin(w);
+        double c = Math.Cos(phase * 2 * Math.PI), s = Math.Sin(phase * 2 * Math.PI);
+        for (int i = 0; i < dest.Length; i++)
+        {
+            dest[i] += amplitude * (float)s;
+            double nc = c * cw - s * sw;
+            s = s * cw + c * sw;
+            c = nc;
+            if ((i & 1023) == 1023)
+            {
+                double k = 1.0 / Math.Sqrt(c * c + s * s);
+                c *= k;
+                s *= k;
+            }
         }
     }
 
@@ -107,6 +151,7 @@ public static class Synth
     // ---- noise ---------------------------------------------------------------------------
 
     /// <summary>Noise of the given colour, peaking at <paramref name="amplitude"/>; the same seed gives the same noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Noise(NoiseColor color, float seconds, int seed, float amplitude = 1f)
     {
         var buf = new float[Frames(seconds)];
@@ -154,12 +199,14 @@ public static class Synth
     // ---- envelopes -----------------------------------------------------------------------
 
     /// <summary>Shapes <paramref name="buf"/> with an ADSR envelope whose note is held for <paramref name="held"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ApplyEnvelope(Span<float> buf, Adsr envelope, float held)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] *= envelope.Level(i / (float)SampleRate, held);
     }
 
     /// <summary>A hit: linear rise over <paramref name="attack"/>, then exponential fall reaching -60 dB after <paramref name="decay"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Percussive(Span<float> buf, float attack, float decay)
     {
         int a = Frames(attack);
@@ -197,6 +244,7 @@ public static class Synth
         RunBiquad(buf, Biquad.Make(BiquadKind.BandPass, centreHz, q), loop);
 
     /// <summary>A low-pass whose cutoff glides exponentially over the buffer (the "closing" of a blast, the "wah" of a pluck).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPassSweep(Span<float> buf, float startHz, float endHz, float q = 0.7071f)
     {
         var f = Biquad.Make(BiquadKind.LowPass, startHz, q);
@@ -209,9 +257,11 @@ public static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunBiquad(Span<float> buf, Biquad f, bool loop)
     {
-        if (loop) for (int i = 0; i < buf.Length; i++) f.Process(buf[i]);
+        // Half a second of the loop's end is plenty for a two-pole filter to settle.
+        if (loop) for (int i = Math.Max(0, buf.Length - Frames(0.5f)); i < buf.Length; i++) f.Process(buf[i]);
         for (int i = 0; i < buf.Length; i++) buf[i] = f.Process(buf[i]);
     }
 
@@ -228,6 +278,7 @@ public static class Synth
     // ---- effects -------------------------------------------------------------------------
 
     /// <summary>Soft saturation: <paramref name="drive"/> 1 is gentle warmth, 10 is crunch; the peak level is kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Distort(Span<float> buf, float drive)
     {
         drive = MathF.Max(drive, 0.01f);
@@ -236,6 +287,7 @@ public static class Synth
     }
 
     /// <summary>Repeats of the sound every <paramref name="delay"/> seconds, each <paramref name="feedback"/> as loud; the result is longer by <paramref name="tail"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Echo(ReadOnlySpan<float> src, float delay, float feedback, float wet, float tail)
     {
         int d = Math.Max(1, Frames(delay));
@@ -256,8 +308,9 @@ public static class Synth
     {
         var output = new float[src.Length + Frames(tail)];
         src.CopyTo(output);
-        var room = new Room(roomSize, damping);
-        for (int i = 0; i < output.Length; i++) output[i] += wet * room.Process(output[i]);
+        var reverb = new float[output.Length];
+        new Room(roomSize, damping).Process(output, reverb);
+        for (int i = 0; i < output.Length; i++) output[i] += wet * reverb[i];
         return output;
     }
 
@@ -265,8 +318,12 @@ public static class Synth
     public static void ReverbLoop(Span<float> loop, float roomSize, float wet, float damping = 0.4f, int seedOffset = 0)
     {
         var room = new Room(roomSize, damping, seedOffset);
-        for (int i = 0; i < loop.Length; i++) room.Process(loop[i]);
-        for (int i = 0; i < loop.Length; i++) loop[i] += wet * room.Process(loop[i]);
+        var reverb = new float[loop.Length];
+        // Warming the room on the loop's end is enough: anything older has died away below -60 dB.
+        var warm = loop[Math.Max(0, loop.Length - room.MemoryFrames)..];
+        room.Process(warm, reverb.AsSpan(0, warm.Length));
+        room.Process(loop, reverb);
+        for (int i = 0; i < loop.Length; i++) loop[i] += wet * reverb[i];
     }
 
     // ---- mixing --------------------------------------------------------------------------
@@ -275,17 +332,42 @@ public static class Synth
     /// Adds <paramref name="src"/> into <paramref name="dest"/> from frame <paramref name="offset"/>; with <paramref name="wrap"/>
     /// what runs past the end continues at the start (how loops keep their tails across the seam).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(Span<float> dest, ReadOnlySpan<float> src, int offset = 0, float gain = 1f, bool wrap = false)
     {
         if (dest.Length == 0) return;
-        for (int i = 0; i < src.Length; i++)
+        if (!wrap)
         {
-            int at = offset + i;
-            if (wrap) { at %= dest.Length; if (at < 0) at += dest.Length; }
-            else if (at < 0) continue;
-            else if (at >= dest.Length) break;
-            dest[at] += src[i] * gain;
+            int skip = Math.Max(0, -offset);
+            int start = Math.Max(0, offset);
+            int count = Math.Min(src.Length - skip, dest.Length - start);
+            if (count > 0) AddScaled(dest.Slice(start, count), src.Slice(skip, count), gain);
+            return;
         }
+        int at = offset % dest.Length;
+        if (at < 0) at += dest.Length;
+        int done = 0;
+        // Copy in runs up to the loop's end, then carry on from its start.
+        while (done < src.Length)
+        {
+            int run = Math.Min(src.Length - done, dest.Length - at);
+            AddScaled(dest.Slice(at, run), src.Slice(done, run), gain);
+            done += run;
+            at = 0;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddScaled(Span<float> dest, ReadOnlySpan<float> src, float gain)
+    {
+        int i = 0, n = Math.Min(dest.Length, src.Length);
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(src[i..]) * g + new Vector<float>(dest[i..])).CopyTo(dest[i..]);
+        }
+        for (; i < n; i++) dest[i] += src[i] * gain;
     }
 
     public static float[] Concat(params float[][] parts)
@@ -296,6 +378,7 @@ public static class Synth
         return output;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Gain(Span<float> buf, float gain)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] *= gain;
@@ -308,6 +391,7 @@ public static class Synth
         if (max > 1e-9f) Gain(buf, peak / max);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buf)
     {
         float max = 0f;
@@ -315,6 +399,7 @@ public static class Synth
         return max;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Rms(ReadOnlySpan<float> buf)
     {
         if (buf.Length == 0) return 0f;
@@ -421,31 +506,48 @@ public static class Synth
             _damp = Math.Clamp(damping, 0f, 1f);
         }
 
-        public float Process(float x)
+        /// <summary>Frames until the room's slowest echo has fallen by 60 dB.</summary>
+        public int MemoryFrames => (int)(_comb.Max(c => c.Length) * Ln1000 / -Math.Log(_feedback)) + _allpass.Sum(a => a.Length);
+
+        /// <summary>Writes the reverberation of <paramref name="input"/> to <paramref name="output"/> (same length; may not overlap).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Process(ReadOnlySpan<float> input, Span<float> output)
         {
-            float input = x * 0.015f;
-            float sum = 0f;
+            // The combs run side by side and the all-passes in series, so each can take the whole block in one tight loop.
+            output.Clear();
+            float damp = _damp, keep = 1 - _damp, feedback = _feedback;
             for (int c = 0; c < _comb.Length; c++)
             {
                 var line = _comb[c];
                 int p = _combPos[c];
-                float y = line[p];
-                _combStore[c] = y * (1 - _damp) + _combStore[c] * _damp;
-                line[p] = input + _combStore[c] * _feedback;
-                _combPos[c] = p + 1 == line.Length ? 0 : p + 1;
-                sum += y;
+                float store = _combStore[c];
+                for (int i = 0; i < input.Length; i++)
+                {
+                    float y = line[p];
+                    store = y * keep + store * damp;
+                    line[p] = input[i] * 0.015f + store * feedback;
+                    if (++p == line.Length) p = 0;
+                    output[i] += y;
+                }
+                _combPos[c] = p;
+                _combStore[c] = store;
             }
             for (int a = 0; a < _allpass.Length; a++)
             {
                 var line = _allpass[a];
                 int p = _allpassPos[a];
-                float b = line[p];
-                line[p] = sum + b * 0.5f;
-                sum = b - sum;
-                _allpassPos[a] = p + 1 == line.Length ? 0 : p + 1;
+                for (int i = 0; i < output.Length; i++)
+                {
+                    float x = output[i];
+                    float b = line[p];
+                    line[p] = x + b * 0.5f;
+                    output[i] = b - x;
+                    if (++p == line.Length) p = 0;
+                }
+                _allpassPos[a] = p;
             }
             // Freeverb's wet gain of 3 brings the 0.015 input scaling back to about unity loudness.
-            return sum * 3f;
+            for (int i = 0; i < output.Length; i++) output[i] *= 3f;
         }
     }
 }
