@@ -46,7 +46,7 @@ public sealed class SoundBank
     public static readonly IReadOnlyList<string> Loops = new[] { Alarm, MenuMusic, GameplayMusic };
 
     static readonly object _sharedGate = new();
-    static SoundBank? _shared;
+    static Task<SoundBank>? _shared;
 
     readonly Dictionary<string, AudioClip> _clips;
     readonly HashSet<string> _reportedMissing = new();
@@ -58,12 +58,12 @@ public sealed class SoundBank
     }
 
     /// <summary>The process-wide bank, built on first use (clips are read-only once built).</summary>
-    public static SoundBank Shared
+    public static SoundBank Shared => Preload().GetAwaiter().GetResult();
+
+    /// <summary>Starts building the shared bank in the background (call early at start-up, while the window opens).</summary>
+    public static Task<SoundBank> Preload()
     {
-        get
-        {
-            lock (_sharedGate) return _shared ??= Build();
-        }
+        lock (_sharedGate) return _shared ??= Task.Run(Build);
     }
 
     /// <summary>How long building took (start-up budget).</summary>

@@ -86,9 +86,10 @@ public static class Synth
         double inc = startHz / (double)SampleRate;
         // A plain exponential glide multiplies the increment by the same factor every sample.
         double perSample = steady ? 1.0 : Math.Pow(ratio, 1.0 / n);
-        if (steady && wave == Waveform.Sine)
+        if (steady)
         {
-            AddSteadySine(dest, inc, phase, amplitude);
+            if (wave == Waveform.Sine) AddSteadySine(dest, inc, phase, amplitude);
+            else AddSteadyWave(dest, wave, inc, phase, amplitude);
             return;
         }
         for (int i = 0; i < n; i++)
@@ -105,6 +106,42 @@ public static class Synth
             phase += inc;
             if (phase >= 1) phase -= Math.Floor(phase);
             if (plainExponential) inc *= perSample;
+        }
+    }
+
+    // One loop per shape so the hot path carries no per-sample branching on the shape.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddSteadyWave(Span<float> dest, Waveform wave, double inc, double phase, float amplitude)
+    {
+        double dt = Math.Clamp(inc, 1e-9, 0.5);
+        switch (wave)
+        {
+            case Waveform.Saw:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    dest[i] += amplitude * (float)(2 * phase - 1 - Blep(phase, dt));
+                    phase += inc;
+                    if (phase >= 1) phase -= 1;
+                }
+                break;
+            case Waveform.Square:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    double p2 = phase + 0.5;
+                    if (p2 >= 1) p2 -= 1;
+                    dest[i] += amplitude * (float)((phase < 0.5 ? 1.0 : -1.0) + Blep(phase, dt) - Blep(p2, dt));
+                    phase += inc;
+                    if (phase >= 1) phase -= 1;
+                }
+                break;
+            default:
+                for (int i = 0; i < dest.Length; i++)
+                {
+                    dest[i] += amplitude * (float)(1 - 4 * Math.Abs(phase - 0.5));
+                    phase += inc;
+                    if (phase >= 1) phase -= 1;
+                }
+                break;
         }
     }
 
@@ -202,7 +239,26 @@ public static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ApplyEnvelope(Span<float> buf, Adsr envelope, float held)
     {
-        for (int i = 0; i < buf.Length; i++) buf[i] *= envelope.Level(i / (float)SampleRate, held);
+        // Walked segment by segment with running levels; the same curve as Adsr.Level, without its per-sample divisions.
+        int n = buf.Length;
+        int holdEnd = Math.Min(n, Frames(MathF.Max(held, 0f)));
+        int attackEnd = Math.Min(holdEnd, Frames(envelope.Attack));
+        int decayEnd = Math.Min(holdEnd, attackEnd + Frames(envelope.Decay));
+        int i = 0;
+        float step = attackEnd > 0 ? 1f / Math.Max(1, Frames(envelope.Attack)) : 0f;
+        for (float level = 0f; i < attackEnd; i++, level += step) buf[i] *= level;
+        int decayFrames = Math.Max(1, Frames(envelope.Decay));
+        float dstep = (envelope.Sustain - 1f) / decayFrames;
+        float lv = 1f;
+        for (; i < decayEnd; i++, lv += dstep) buf[i] *= lv;
+        for (; i < holdEnd; i++) buf[i] *= envelope.Sustain;
+        float releaseFrom = envelope.Level(holdEnd / (float)SampleRate, held);
+        int releaseFrames = Frames(envelope.Release);
+        for (int r = 0; i < n; i++, r++)
+        {
+            float x = releaseFrames > 0 ? 1f - r / (float)releaseFrames : 0f;
+            buf[i] *= x > 0f ? releaseFrom * x * x : 0f;
+        }
     }
 
     /// <summary>A hit: linear rise over <paramref name="attack"/>, then exponential fall reaching -60 dB after <paramref name="decay"/> seconds.</summary>

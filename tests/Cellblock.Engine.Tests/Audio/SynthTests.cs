@@ -59,6 +59,19 @@ public class SynthTests
         Assert.InRange(Through(b => Synth.HighPass(b, 1000f), 8000f), 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.5f, 0.3f, 0.7f)]
+    [InlineData(0.2f, 0.3f, 0.6f, 0.2f, 0.1f)]  // let go during the attack
+    [InlineData(0f, 0f, 1f, 0f, 0.5f)]          // organ: all or nothing
+    public void AppliedEnvelopeFollowsTheEnvelopeCurve(float a, float d, float s, float r, float held)
+    {
+        var env = new Adsr(a, d, s, r);
+        var buf = new float[Synth.Frames(held + r + 0.1f)];
+        Array.Fill(buf, 1f);
+        Synth.ApplyEnvelope(buf, env, held);
+        for (int i = 0; i < buf.Length; i += 97) Assert.Equal(env.Level(i / 48000f, held), buf[i], 0.002f);
+    }
+
     [Fact]
     public void EnvelopesShapeTheLevelOverTime()
     {
