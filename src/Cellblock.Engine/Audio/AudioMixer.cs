@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Cellblock.Engine;
 
@@ -250,18 +252,35 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
         float dl = (l1 - l0) / frames, dr = (r1 - r0) / frames;
         float gl = l0, gr = r0;
         bool stereo = clip.channels == 2;
-        for (int f = 0; f < frames; f++)
+        int f = 0;
+        while (f < frames)
         {
             if (pos >= n)
             {
                 if (!loop) { position = pos; return true; }
                 pos %= n;
             }
-            int i0 = (int)pos;
+            // Frames that read strictly inside the clip (both interpolation points exist) go through the
+            // tight loop; the last frame of the clip, where the next point wraps or holds, goes one at a time.
+            // The small margin keeps rounding from ever counting in a frame that would read past the end.
+            int inside = step > 0
+                ? (int)Math.Min(frames - f, Math.Ceiling((n - 1 - pos) / step - 1e-7))
+                : pos < n - 1 ? frames - f : 0;
+            if (inside > 0)
+            {
+                var outSpan = dest.Slice(2 * f, 2 * inside);
+                if (stereo) MixStereo(data, pos, step, outSpan, inside, gl, gr, dl, dr);
+                else MixMono(data, pos, step, outSpan, inside, gl, gr, dl, dr);
+                f += inside;
+                pos += step * inside;
+                gl += dl * inside;
+                gr += dr * inside;
+                continue;
+            }
+            int i0 = Math.Min((int)pos, n - 1);
             float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
             // A loop reads its first frame after its last; a one-off holds its last frame.
-            if (i1 >= n) i1 = loop ? 0 : i0;
+            int i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
             if (stereo)
             {
                 float a = data[2 * i0], b = data[2 * i1];
@@ -279,10 +298,54 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
             gl += dl;
             gr += dr;
             pos += step;
+            f++;
         }
         if (!loop && pos >= n) { position = pos; return true; }
         position = pos;
         return false;
+    }
+
+    // 32.32 fixed point steps the read position without a float-to-int conversion per sample.
+    const double FixedOne = 4294967296.0;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixMono(float[] data, double pos, double step, Span<float> dest, int frames, float gl, float gr, float dl, float dr)
+    {
+        long p = (long)(pos * FixedOne), s = (long)(step * FixedOne);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float dst = ref MemoryMarshal.GetReference(dest);
+        for (int f = 0; f < frames; f++)
+        {
+            int i0 = (int)(p >> 32);
+            float frac = (uint)p * (1f / 4294967296f);
+            float a = Unsafe.Add(ref src, i0);
+            float v = a + (Unsafe.Add(ref src, i0 + 1) - a) * frac;
+            Unsafe.Add(ref dst, 2 * f) += v * gl;
+            Unsafe.Add(ref dst, 2 * f + 1) += v * gr;
+            gl += dl;
+            gr += dr;
+            p += s;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void MixStereo(float[] data, double pos, double step, Span<float> dest, int frames, float gl, float gr, float dl, float dr)
+    {
+        long p = (long)(pos * FixedOne), s = (long)(step * FixedOne);
+        ref float src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float dst = ref MemoryMarshal.GetReference(dest);
+        for (int f = 0; f < frames; f++)
+        {
+            int i0 = (int)(p >> 32);
+            float frac = (uint)p * (1f / 4294967296f);
+            float a = Unsafe.Add(ref src, 2 * i0), b = Unsafe.Add(ref src, 2 * i0 + 2);
+            float c = Unsafe.Add(ref src, 2 * i0 + 1), e = Unsafe.Add(ref src, 2 * i0 + 3);
+            Unsafe.Add(ref dst, 2 * f) += (a + (b - a) * frac) * gl;
+            Unsafe.Add(ref dst, 2 * f + 1) += (c + (e - c) * frac) * gr;
+            gl += dl;
+            gr += dr;
+            p += s;
+        }
     }
 
     void WriteRing(ReadOnlySpan<float> block)

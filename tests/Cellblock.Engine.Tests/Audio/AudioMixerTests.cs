@@ -111,6 +111,54 @@ public class AudioMixerTests
         Assert.InRange(crossings, 246, 250); // 1 kHz over 0.248 s
     }
 
+    [Theory]
+    [InlineData(1, true, 1.37f)]
+    [InlineData(2, true, 0.61f)]
+    [InlineData(1, false, 1.37f)]
+    [InlineData(2, false, 2.5f)]
+    public void ResamplingMatchesPlainLinearInterpolation(int channels, bool loop, float pitch)
+    {
+        using var world = new GameWorld(seed: 1);
+        var noise = Synth.Noise(NoiseColor.White, 1001 * channels / 48000f, seed: 3);
+        var clip = new AudioClip("noise", noise[..(1001 * channels)], channels, 44100);
+        Source(world, clip, s => { s.loop = loop; s.pitch = pitch; s.volume = 0.5f; });
+
+        var mix = new List<float>();
+        for (int b = 0; b < 12; b++) mix.AddRange(Mix(world, 333)); // blocks that do not line up with the clip
+
+        double step = pitch * 44100.0 / 48000.0;
+        int n = clip.samples;
+        for (int k = 0; k < mix.Count / 2; k++)
+        {
+            double pos = k * step;
+            for (int c = 0; c < 2; c++)
+            {
+                float expected;
+                if (!loop && pos >= n) expected = 0f;
+                else
+                {
+                    double p = loop ? pos % n : pos;
+                    int i0 = (int)p, i1 = i0 + 1 < n ? i0 + 1 : loop ? 0 : i0;
+                    int ch = channels == 2 ? c : 0;
+                    float a = clip.Data[i0 * channels + ch], b2 = clip.Data[i1 * channels + ch];
+                    expected = 0.5f * (a + (b2 - a) * (float)(p - i0));
+                }
+                Assert.Equal(expected, mix[2 * k + c], 0.0005f);
+            }
+        }
+    }
+
+    [Fact]
+    public void PitchZeroHoldsStillWithoutRunningOff()
+    {
+        using var world = new GameWorld(seed: 1);
+        var source = Source(world, Dc(0.01f, 0.5f), s => s.pitch = 0f);
+        source.time = 0.01f; // the very last frame
+        Mix(world, 1000);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0.5f, Mix(world, 10)[^1], 4);
+    }
+
     [Fact]
     public void OneShotsOverlapAndEnd()
     {
