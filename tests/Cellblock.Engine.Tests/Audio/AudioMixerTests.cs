@@ -298,4 +298,34 @@ public class AudioMixerTests
         Assert.Equal(0f, game.time);
         Assert.Equal(0.1f, menu.time, 4);
     }
+
+    [Fact]
+    public void ClipPlayedAtAPointIsPlacedAndCleansUpAfterItself()
+    {
+        using var world = new GameWorld(seed: 1);
+        Listener(world);
+        var source = AudioSource.PlayClipAtPoint(Sine(0.2f), new Vector3(-3, 0, 0), 0.5f);
+        Assert.NotNull(source);
+        var mix = Mix(world, 960);
+        Assert.True(Channel(mix, 0).Peak > 0.5f && Channel(mix, 1).Peak < 0.01f); // hard left
+
+        world.RunFrames(30);
+        Assert.True(source.gameObject.IsDestroyed);
+        Assert.Empty(world.GetSystem<AudioMixer>().Sources);
+    }
+
+    [Fact]
+    public void CopiedSourceHasItsOwnVoices()
+    {
+        using var world = new GameWorld(seed: 1);
+        var original = Source(world, null!, s => s.playOnAwake = false);
+        original.PlayOneShot(Dc(1f, 0.1f));
+        var copy = GameObject.Instantiate(original.gameObject).GetComponent<AudioSource>()!;
+
+        Assert.False(copy.isPlaying);
+        copy.PlayOneShot(Dc(1f, 0.2f));
+        original.Stop();
+        Assert.True(copy.isPlaying);
+        Assert.Equal(0.2f, Mix(world, 10)[^1], 4);
+    }
 }
