@@ -21,8 +21,10 @@ internal static class GunRecipes
         Synth.Normalise(blast, 1f);
         Synth.Percussive(blast, 0.0008f, blastDecay);
         Add(b, blast, 0f, 0.9f);
+        // The bark of the gun: a band of noise around 1-2 kHz, where a shot reads even on small speakers.
+        Add(b, Burst(NoiseColor.Pink, seed + 2, MathF.Min(length, blastDecay * 1.2f), 0.0005f, blastDecay * 0.6f, bandHz: 1400f, bandQ: 0.8f), 0f, 0.8f);
 
-        Add(b, Thump(boomFrom, boomTo, boomDecay, MathF.Min(length, boomDecay * 1.2f), curve: 3f), 0f, boomGain);
+        Add(b, Thump(boomFrom, boomTo, boomDecay, MathF.Min(length, boomDecay * 1.2f), curve: 3f), 0f, boomGain * 0.7f);
         Synth.Distort(b, drive);
         return b;
     }

@@ -167,7 +167,7 @@ internal static class MusicRecipes
             var chord = chords[bar];
             for (int i = 0; i < chord.Length; i++)
             {
-                t.Place(t.Memo("pad", chord[i], 4 * beatSeconds - 0.3f, 1300f, () => Pad(chord[i], 4 * beatSeconds - 0.3f, 1300f)), b0, 0.085f, -0.5f + 0.5f * i, send: 0.6f);
+                t.Place(t.Memo("pad", chord[i], 4 * beatSeconds - 0.3f, 1800f, () => Pad(chord[i], 4 * beatSeconds - 0.3f, 1800f)), b0, 0.085f, -0.5f + 0.5f * i, send: 0.6f);
             }
 
             t.Place(t.Memo("bass", roots[bar], beatSeconds * 1.4f, 650f, () => Bass(roots[bar], beatSeconds * 1.4f, 650f)), b0, 0.4f);
@@ -192,7 +192,7 @@ internal static class MusicRecipes
         }
         // A bell answers in the second half.
         (float Beat, int Note, float Len)[] melody = { (16, 76, 1.6f), (18, 74, 0.8f), (19, 72, 0.8f), (20, 72, 1.6f), (22, 69, 1.6f), (24, 74, 1.2f), (25.5f, 72, 0.8f), (26, 71, 1.2f), (28, 68, 2.4f) };
-        foreach (var (at, note, len) in melody) t.Place(Bell(note, len), at, 0.16f, 0.15f, send: 0.8f);
+        foreach (var (at, note, len) in melody) t.Place(Bell(note, len), at, 0.22f, 0.15f, send: 0.8f);
         return t.Master(name, room: 0.75f, peak: 0.6f);
     }
 

@@ -12,10 +12,12 @@ internal static class SfxRecipes
         float len = 0.22f;
         var b = new float[F(len)];
         float pitch = 1f + (variant - 1.5f) * 0.06f;
-        Add(b, Thump(110f * pitch, 55f * pitch, 0.07f, 0.1f), 0f, 0.9f);
-        Add(b, Burst(NoiseColor.Pink, 100 + variant, 0.12f, 0.001f, 0.05f, lowPass: 4200f, highPass: 700f, bandHz: 1600f + variant * 250f, bandQ: 0.8f), 0f, 0.7f);
+        // Hard soles on concrete: a crisp heel click carries the step; the thud underneath is kept small.
+        Add(b, Thump(150f * pitch, 80f * pitch, 0.06f, 0.1f), 0f, 0.45f);
+        Add(b, Burst(NoiseColor.Pink, 100 + variant, 0.12f, 0.0008f, 0.045f, lowPass: 6000f, highPass: 600f, bandHz: 1700f + variant * 250f, bandQ: 0.9f), 0f, 1f);
+        Add(b, Burst(NoiseColor.White, 150 + variant, 0.03f, 0.0003f, 0.01f, highPass: 2500f, lowPass: 8000f), 0f, 0.3f);
         // The toe lands a moment after the heel.
-        Add(b, Burst(NoiseColor.Pink, 200 + variant, 0.08f, 0.002f, 0.035f, lowPass: 5000f, highPass: 1200f), 0.035f + variant * 0.006f, 0.35f);
+        Add(b, Burst(NoiseColor.Pink, 200 + variant, 0.08f, 0.002f, 0.035f, lowPass: 5000f, highPass: 1200f), 0.035f + variant * 0.006f, 0.45f);
         Synth.LowPass(b, 6000f);
         return Finish(name, b, 0.45f);
     }
@@ -27,8 +29,9 @@ internal static class SfxRecipes
         float pitch = 1f + (variant - 1f) * 0.08f;
         Add(b, Thump(170f * pitch, 55f * pitch, 0.14f, 0.2f, curve: 4f), 0f, 1f);
         Add(b, Burst(NoiseColor.Brown, 300 + variant, 0.2f, 0.001f, 0.11f, lowPass: 1400f), 0f, 0.8f);
-        // A short slap on top gives the knuckle contact.
-        Add(b, Burst(NoiseColor.White, 310 + variant, 0.03f, 0.0003f, 0.012f, highPass: 2500f), 0f, 0.35f);
+        // The smack of the knuckles and a short slap on top give the contact.
+        Add(b, Burst(NoiseColor.Pink, 305 + variant, 0.1f, 0.0005f, 0.05f, bandHz: 1200f + variant * 150f, bandQ: 1.1f), 0f, 0.8f);
+        Add(b, Burst(NoiseColor.White, 310 + variant, 0.03f, 0.0003f, 0.012f, highPass: 2500f), 0f, 0.45f);
         Synth.Distort(b, 2.2f);
         return Finish(name, b, 0.85f);
     }
@@ -46,6 +49,7 @@ internal static class SfxRecipes
         Add(b, air, 0f, 0.22f);
         Add(b, Thump(140f, 42f, 0.2f, 0.3f, curve: 4f), swish, 1f);
         Add(b, Burst(NoiseColor.Brown, 410 + variant, 0.25f, 0.001f, 0.14f, lowPass: 1100f), swish, 0.9f);
+        Add(b, Burst(NoiseColor.Pink, 415 + variant, 0.12f, 0.0005f, 0.06f, bandHz: 1000f, bandQ: 1.1f), swish, 0.7f);
         Add(b, Burst(NoiseColor.White, 420 + variant, 0.03f, 0.0003f, 0.015f, highPass: 2000f), swish, 0.3f);
         Synth.Distort(b, 2.5f);
         return Finish(name, b, 0.9f);
