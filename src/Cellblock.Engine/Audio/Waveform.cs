@@ -1,0 +1,10 @@
+namespace Cellblock.Engine;
+
+/// <summary>Oscillator shapes of the <see cref="Synth"/>.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+}
