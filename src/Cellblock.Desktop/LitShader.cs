@@ -53,7 +53,10 @@ internal sealed class LitShader : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             fragUV = vertexTexCoord * texScale;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // Inverse-transpose of rotation * scale without inverse(): divide by each axis' squared scale.
+            mat3 m = mat3(instanceTransform);
+            vec3 invScale2 = 1.0 / max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            fragNormal = m * (vertexNormal * invScale2);
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

@@ -37,6 +37,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Renderers and merged batches skipped by distance or view volume in the last frame.</summary>
     public int Culled { get; private set; }
     public int StaticBatchCount => _plan.StaticBatches.Count;
+    /// <summary>The batching plan (settings and this frame's lists), for tools and benchmarks.</summary>
+    public RenderBatchPlan Plan => _plan;
     /// <summary>False when the lit shader failed to build and raylib's default shader draws instead.</summary>
     public bool LitShaderActive => _lit?.Valid == true;
 

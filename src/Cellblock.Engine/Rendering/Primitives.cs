@@ -7,7 +7,7 @@ namespace Cellblock.Engine;
 public static class Primitives
 {
     /// <summary>Segments around the round primitives; 24 keeps silhouettes smooth at prison distances for few vertices.</summary>
-    const int RoundSegments = 24;
+    const int RoundSegments = 16;
 
     public static Mesh Cube { get; } = BuildCube();
     public static Mesh Sphere { get; } = BuildSphere();
@@ -37,7 +37,7 @@ public static class Primitives
 
     static Mesh BuildSphere()
     {
-        const int rings = 16;
+        const int rings = 8;
         var rows = new List<LatheRow>();
         for (int i = 0; i <= rings; i++)
         {
@@ -53,7 +53,7 @@ public static class Primitives
     static Mesh BuildCapsule()
     {
         // Two hemispheres of radius 0.5 whose centres sit at y = +-0.5; the band between them is the straight side.
-        const int capRings = 8;
+        const int capRings = 4;
         var rows = new List<LatheRow>();
         for (int i = 0; i <= capRings; i++)
         {

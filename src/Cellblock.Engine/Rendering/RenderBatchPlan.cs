@@ -17,11 +17,15 @@ public sealed class RenderBatchPlan
     readonly List<InstanceGroup> _instanced = new();
     readonly List<DrawItem> _singles = new();
     readonly List<DrawItem> _transparent = new();
+    Comparison<StaticBatch>? _byDistance;
+    Vector3 _eyeForSort;
 
     /// <summary>Edge of the grid cells static geometry is merged in, in metres; smaller cells cull better but cost more draw calls.</summary>
-    public float CellSize { get; init; } = 24f;
+    public float CellSize { get; init; } = 32f;
     /// <summary>Largest merged mesh; 65,535 keeps each within 16-bit indices.</summary>
     public int MaxBatchVertices { get; init; } = MeshSplitter.MaxVertices16;
+    /// <summary>Also split merged batches by facing axis so whole batches facing away are skipped (measured no faster under software GL, so off).</summary>
+    public bool SplitByFacing { get; set; }
     /// <summary>Fewer visible copies than this are drawn one by one; instancing has a per-call set-up cost.</summary>
     public int MinInstances { get; set; } = 3;
 
@@ -59,32 +63,82 @@ public sealed class RenderBatchPlan
             _merged.Add(r);
         }
 
-        var builder = new MeshBuilder();
+        // Within a cell, triangles are also split by which axis they face: a batch whose faces all point away
+        // from the eye is skipped whole, which saves the vertex work back-face culling would throw away anyway.
+        var builders = new MeshBuilder[Facings.Length];
+        var counts = new int[Facings.Length];
+        for (int f = 0; f < builders.Length; f++) builders[f] = new MeshBuilder();
+        var remap = new int[Facings.Length][];
         foreach (var key in order)
         {
-            var members = groups[key];
-            int count = 0;
-            foreach (var r in members)
+            Array.Clear(counts);
+            foreach (var r in groups[key])
             {
-                if (builder.VertexCount > 0 && builder.VertexCount + r.mesh!.VertexCount > MaxBatchVertices)
+                var world = new MeshBuilder();
+                world.AddMesh(r.mesh!, r.transform.localToWorldMatrix);
+                var m = world.ToMesh();
+                var colors = m.Colors!;
+                for (int f = 0; f < remap.Length; f++)
                 {
-                    Flush(builder, key.Item1, key.Item2, count);
-                    count = 0;
+                    if (remap[f] == null || remap[f].Length < m.VertexCount) remap[f] = new int[Math.Max(m.VertexCount, 64)];
+                    Array.Fill(remap[f], -1, 0, m.VertexCount);
                 }
-                builder.AddMesh(r.mesh!, r.transform.localToWorldMatrix);
-                count++;
+                var touched = new bool[Facings.Length];
+                var idx = m.Indices;
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                    int f = SplitByFacing ? FacingOf(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a])) : Facings.Length - 1;
+                    var bld = builders[f];
+                    if (bld.VertexCount + 3 > MaxBatchVertices)
+                    {
+                        Flush(bld, key.Item1, key.Item2, counts[f], Facings[f]);
+                        counts[f] = 0;
+                        Array.Fill(remap[f], -1, 0, m.VertexCount);
+                    }
+                    int Map(int v)
+                    {
+                        if (remap[f][v] < 0) remap[f][v] = bld.AddVertex(m.Vertices[v], m.Normals[v], m.UVs[v], colors[v]);
+                        return remap[f][v];
+                    }
+                    bld.AddTriangle(Map(a), Map(b), Map(c));
+                    if (!touched[f]) { touched[f] = true; counts[f]++; }
+                }
             }
-            Flush(builder, key.Item1, key.Item2, count);
+            for (int f = 0; f < builders.Length; f++) Flush(builders[f], key.Item1, key.Item2, counts[f], Facings[f]);
         }
         StaticVersion = staticVersion;
     }
 
-    void Flush(MeshBuilder builder, Material material, int layer, int count)
+    /// <summary>The six axis directions, then zero for triangles facing any other way.</summary>
+    static readonly Vector3[] Facings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Zero];
+
+    static int FacingOf(Vector3 normal)
+    {
+        float len = normal.Length();
+        if (len < 1e-12f) return Facings.Length - 1;
+        var n = normal / len;
+        // Within about 2.5 degrees of an axis counts as facing it; the away test below stays safe because it uses the batch's bounds.
+        for (int f = 0; f < Facings.Length - 1; f++) if (Vector3.Dot(n, Facings[f]) > 0.999f) return f;
+        return Facings.Length - 1;
+    }
+
+    void Flush(MeshBuilder builder, Material material, int layer, int count, Vector3 facing)
     {
         if (builder.VertexCount == 0) return;
         var mesh = builder.ToMesh($"static {material.name}");
-        _static.Add(new StaticBatch(material, layer, mesh, Aabb.Of(mesh), count));
+        _static.Add(new StaticBatch(material, layer, mesh, Aabb.Of(mesh), count, facing));
         builder.Clear();
+    }
+
+    /// <summary>True when every triangle of the batch faces away from <paramref name="eye"/> (all lie on one axis direction).</summary>
+    public static bool FacesAway(StaticBatch b, Vector3 eye)
+    {
+        var n = b.Facing;
+        if (n == Vector3.Zero) return false;
+        // The smallest n.p over the box: any face in the batch is at least this far along n.
+        float minAlong = n.X * (n.X >= 0 ? b.Bounds.Min.X : b.Bounds.Max.X) + n.Y * (n.Y >= 0 ? b.Bounds.Min.Y : b.Bounds.Max.Y) + n.Z * (n.Z >= 0 ? b.Bounds.Min.Z : b.Bounds.Max.Z);
+        return Vector3.Dot(n, eye) <= minAlong;
     }
 
     int Cell(float v) => (int)MathF.Floor(v / MathF.Max(1f, CellSize));
@@ -103,9 +157,12 @@ public sealed class RenderBatchPlan
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
-            if (b.Bounds.DistanceSquared(eye) > maxDistSq || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
+            if (b.Bounds.DistanceSquared(eye) > maxDistSq || FacesAway(b, eye) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
             _visibleStatic.Add(b);
         }
+        // Near batches first: the depth test then rejects hidden pixels before they are shaded.
+        _eyeForSort = eye;
+        _visibleStatic.Sort(_byDistance ??= (a, b) => a.Bounds.DistanceSquared(_eyeForSort).CompareTo(b.Bounds.DistanceSquared(_eyeForSort)));
 
         for (int i = 0; i < renderers.Count; i++)
         {
