@@ -1,11 +1,140 @@
+using System.Numerics;
+
 namespace Cellblock.Engine;
 
-/// <summary>Shared unit meshes built in code: cube (1 m), sphere (diameter 1), cylinder and capsule (height 2, diameter 1), plane (10 m).</summary>
+/// <summary>Shared unit meshes built in code: cube (1 m), sphere (diameter 1), cylinder and capsule (height 2, diameter 1, along Y), plane (10 m, facing +Y).</summary>
+/// <remarks>Winding as in <see cref="MeshBuilder"/>: cross(b - a, c - a) points out of the surface. Do not edit the shared meshes; copy them with a builder.</remarks>
 public static class Primitives
 {
-    public static Mesh Cube { get; } = new() { Name = "Cube" };
-    public static Mesh Sphere { get; } = new() { Name = "Sphere" };
-    public static Mesh Cylinder { get; } = new() { Name = "Cylinder" };
-    public static Mesh Capsule { get; } = new() { Name = "Capsule" };
-    public static Mesh Plane { get; } = new() { Name = "Plane" };
+    /// <summary>Segments around the round primitives; 24 keeps silhouettes smooth at prison distances for few vertices.</summary>
+    const int RoundSegments = 16;
+
+    public static Mesh Cube { get; } = BuildCube();
+    public static Mesh Sphere { get; } = BuildSphere();
+    public static Mesh Cylinder { get; } = BuildCylinder();
+    public static Mesh Capsule { get; } = BuildCapsule();
+    public static Mesh Plane { get; } = BuildPlane();
+
+    static Mesh BuildCube()
+    {
+        var b = new MeshBuilder();
+        var white = Color.white;
+        b.AddQuad(new Vector3(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitY, Vector2.One, white);
+        b.AddQuad(new Vector3(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitY, Vector2.One, white);
+        b.AddQuad(new Vector3(-0.5f, 0, 0), -Vector3.UnitX, Vector3.UnitY, Vector2.One, white);
+        b.AddQuad(new Vector3(0.5f, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector2.One, white);
+        b.AddQuad(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitZ, Vector2.One, white);
+        b.AddQuad(new Vector3(0, -0.5f, 0), -Vector3.UnitY, Vector3.UnitZ, Vector2.One, white);
+        return Finish(b, "Cube");
+    }
+
+    static Mesh BuildPlane()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, new Vector2(10f, 10f), Color.white);
+        return Finish(b, "Plane");
+    }
+
+    static Mesh BuildSphere()
+    {
+        const int rings = 8;
+        var rows = new List<LatheRow>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float theta = MathF.PI * i / rings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            rows.Add(new LatheRow(0.5f * s, 0.5f * c, s, c, (float)i / rings));
+        }
+        var b = new MeshBuilder();
+        Lathe(b, rows);
+        return Finish(b, "Sphere");
+    }
+
+    static Mesh BuildCapsule()
+    {
+        // Two hemispheres of radius 0.5 whose centres sit at y = +-0.5; the band between them is the straight side.
+        const int capRings = 4;
+        var rows = new List<LatheRow>();
+        for (int i = 0; i <= capRings; i++)
+        {
+            float theta = MathF.PI * 0.5f * i / capRings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            float y = 0.5f + 0.5f * c;
+            rows.Add(new LatheRow(0.5f * s, y, s, c, (1f - y) / 2f));
+        }
+        for (int i = 0; i <= capRings; i++)
+        {
+            float theta = MathF.PI * 0.5f + MathF.PI * 0.5f * i / capRings;
+            float s = MathF.Sin(theta), c = MathF.Cos(theta);
+            float y = -0.5f + 0.5f * c;
+            rows.Add(new LatheRow(0.5f * s, y, s, c, (1f - y) / 2f));
+        }
+        var b = new MeshBuilder();
+        Lathe(b, rows);
+        return Finish(b, "Capsule");
+    }
+
+    static Mesh BuildCylinder()
+    {
+        var b = new MeshBuilder();
+        Lathe(b, [new LatheRow(0.5f, 1f, 1f, 0f, 0f), new LatheRow(0.5f, -1f, 1f, 0f, 1f)]);
+        Cap(b, 1f, up: true);
+        Cap(b, -1f, up: false);
+        return Finish(b, "Cylinder");
+    }
+
+    readonly record struct LatheRow(float Radius, float Y, float NormalRadial, float NormalY, float V);
+
+    /// <summary>Revolves profile rows (top to bottom) about Y; the seam column is doubled so UVs wrap cleanly.</summary>
+    static void Lathe(MeshBuilder b, IReadOnlyList<LatheRow> rows)
+    {
+        int first = b.VertexCount;
+        int cols = RoundSegments + 1;
+        foreach (var row in rows)
+        {
+            for (int j = 0; j < cols; j++)
+            {
+                float phi = MathF.Tau * j / RoundSegments;
+                float cx = MathF.Cos(phi), sz = MathF.Sin(phi);
+                var n = Vector3.Normalize(new Vector3(row.NormalRadial * cx, row.NormalY, row.NormalRadial * sz));
+                b.AddVertex(new Vector3(row.Radius * cx, row.Y, row.Radius * sz), n, new Vector2((float)j / RoundSegments, row.V), Color.white);
+            }
+        }
+        for (int i = 0; i + 1 < rows.Count; i++)
+        {
+            for (int j = 0; j < RoundSegments; j++)
+            {
+                int v00 = first + i * cols + j, v01 = v00 + 1, v10 = v00 + cols, v11 = v10 + 1;
+                // Skip the zero-area triangles a pole would make.
+                if (rows[i + 1].Radius > 1e-6f) b.AddTriangle(v00, v11, v10);
+                if (rows[i].Radius > 1e-6f) b.AddTriangle(v00, v01, v11);
+            }
+        }
+    }
+
+    static void Cap(MeshBuilder b, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int center = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f), Color.white);
+        int first = b.VertexCount;
+        for (int j = 0; j <= RoundSegments; j++)
+        {
+            float phi = MathF.Tau * j / RoundSegments;
+            float cx = MathF.Cos(phi), sz = MathF.Sin(phi);
+            b.AddVertex(new Vector3(0.5f * cx, y, 0.5f * sz), n, new Vector2(0.5f + 0.5f * cx, 0.5f - 0.5f * sz), Color.white);
+        }
+        for (int j = 0; j < RoundSegments; j++)
+        {
+            if (up) b.AddTriangle(center, first + j + 1, first + j);
+            else b.AddTriangle(center, first + j, first + j + 1);
+        }
+    }
+
+    static Mesh Finish(MeshBuilder b, string name)
+    {
+        var mesh = b.ToMesh(name);
+        // Plain white: leave colours out so the material colour alone decides.
+        mesh.Colors = null;
+        return mesh;
+    }
 }

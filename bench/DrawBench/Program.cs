@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Cellblock.Desktop;
+using Cellblock.Engine;
+using Raylib_cs;
+
+// Drawing benchmark: the engine's WorldRenderer against plain raylib on the same prison-sized scene.
+//   DrawBench [--frames N] [--walk]   timings (overview camera, or --walk for walking height)
+//   DrawBench --orient out.png        orientation check screenshot
+//   DrawBench --room out.png          lit room screenshot
+//   DrawBench --shot out.png          the bench scene at walking height, screenshot
+int frames = 300;
+string? orient = null, room = null, shot = null;
+bool walk = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames": frames = int.Parse(args[++i]); break;
+        case "--orient": orient = args[++i]; break;
+        case "--room": room = args[++i]; break;
+        case "--shot": shot = args[++i]; break;
+        case "--walk": walk = true; break;
+    }
+}
+if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
+if (orient != null) return VisualChecks.Orientation(orient);
+if (room != null) return VisualChecks.Room(room);
+if (shot != null) return VisualChecks.BenchScene(shot);
+
+const int warmup = 20;
+const int block = 20;
+using var world = new GameWorld(seed: 1);
+world.Log.EchoToConsole = false;
+BenchScene.Build(world, overview: !walk);
+world.Step(1f / 60f);
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.InitWindow(1280, 720, "DrawBench");
+Raylib.SetTargetFPS(0);
+
+using var engine = new WorldRenderer(world.Log);
+using var engineSplit = new WorldRenderer(world.Log);
+engineSplit.Plan.SplitByFacing = true;
+using var bare = new BareRenderer(world);
+
+// Blocks of frames take turns so that load from other processes falls on every variant alike.
+var variants = new (string name, Action draw, List<double> times)[]
+{
+    ("engine WorldRenderer", () => engine.Draw(world, 1280, 720), new()),
+    ("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new()),
+    ("bare raylib DrawMesh", bare.Draw, new()),
+    ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new()),
+};
+var sw = new Stopwatch();
+foreach (var v in variants) for (int f = 0; f < warmup; f++) Frame(v.draw);
+for (int done = 0; done < frames; done += block)
+{
+    foreach (var v in variants)
+    {
+        for (int f = 0; f < block; f++)
+        {
+            sw.Restart();
+            Frame(v.draw);
+            v.times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+    }
+}
+var reg = world.GetSystem<RenderRegistry>();
+Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
+Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
+Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
+Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
+foreach (var v in variants)
+{
+    var (m, p) = Stats(v.times);
+    Console.WriteLine($"{v.name,-26} median {m,6:F2} ms  p95 {p,6:F2} ms  ({1000 / m:F0} fps)");
+}
+var (em, ep) = Stats(variants[0].times);
+var (bm, bp) = Stats(variants[2].times);
+Console.WriteLine($"ratio engine/bare: median {em / bm:F2}, p95 {ep / bp:F2}");
+engine.Dispose();
+engineSplit.Dispose();
+bare.Dispose();
+Raylib.CloseWindow();
+return 0;
+
+void Frame(Action draw)
+{
+    world.Step(1f / 60f);
+    Raylib.BeginDrawing();
+    draw();
+    Raylib.EndDrawing();
+}
+
+static (double median, double p95) Stats(List<double> v)
+{
+    var s = v.OrderBy(x => x).ToArray();
+    return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))]);
+}

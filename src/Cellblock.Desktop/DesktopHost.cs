@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Cellblock.Engine;
+using Raylib_cs;
+
+namespace Cellblock.Desktop;
+
+/// <summary>Runs a world in a raylib window: step, layers, 3D world, overlays, until closed or out of frames.</summary>
+public static class DesktopHost
+{
+    /// <summary>True when a display server is reachable; opening a window without one kills the process.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and runs frames; returns 0 on a normal close, 2 when no display is available.</summary>
+    public static int Run(GameWorld world, DesktopOptions options, IReadOnlyList<IDesktopLayer> layers)
+    {
+        if (!DisplayAvailable)
+        {
+            world.Log.Error("No display found (DISPLAY and WAYLAND_DISPLAY are empty); run headless instead");
+            return 2;
+        }
+        var quality = QualitySettings.Of(world);
+        bool vsync = options.VSync ?? quality.Current.VSync;
+        bool msaa = options.Msaa ?? quality.Current.AntiAliasing > 0;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        // Escape is the game's Back key, not a quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        world.MakeCurrent();
+        world.HasDisplay = true;
+        world.Input.Source = new DesktopInputSource();
+        using var renderer = new WorldRenderer(world.Log);
+        foreach (var layer in layers) Call(world, layer, LayerPhase.Init);
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        bool currentVsync = vsync;
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleFullScreenKeys();
+            if (options.VSync == null && quality.Current.VSync != currentVsync)
+            {
+                currentVsync = quality.Current.VSync;
+                if (currentVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            UpdateScreen(world);
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = options.FixedDeltaTime ?? (float)(frame == 0 ? 1.0 / 60.0 : now - last);
+            last = now;
+            try { world.Step(dt); }
+            catch (Exception e) { world.Log.Exception(e, "frame step"); }
+            foreach (var layer in layers) Call(world, layer, LayerPhase.AfterStep);
+
+            bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            Raylib.BeginDrawing();
+            try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+            catch (Exception e) { world.Log.Exception(e, "world drawing"); }
+            foreach (var layer in layers) Call(world, layer, LayerPhase.DrawOverlay);
+            if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
+            Raylib.EndDrawing();
+
+            frame++;
+            if (lastFrame) break;
+        }
+
+        foreach (var layer in layers) Call(world, layer, LayerPhase.Shutdown);
+        renderer.Dispose();
+        world.HasDisplay = false;
+        world.Input.Source = null;
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing.</summary>
+    public static void SaveScreenshot(GameWorld world, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // TakeScreenshot drops folders from the name, so read the back buffer ourselves.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) world.Log.Info($"Screenshot saved to {full}");
+            else world.Log.Error($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            world.Log.Error($"Screenshot path {path} is not usable ({e.Message})");
+        }
+    }
+
+    static void HandleFullScreenKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    static void UpdateScreen(GameWorld world)
+    {
+        var s = world.Screen;
+        s.Width = Raylib.GetScreenWidth();
+        s.Height = Raylib.GetScreenHeight();
+        s.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        s.Dpi = mm > 0 ? px / (mm / 25.4f) : 0f;
+    }
+
+    enum LayerPhase { Init, AfterStep, DrawOverlay, Shutdown }
+
+    // A broken layer logs and the loop goes on; no lambdas so the frame allocates nothing here.
+    static void Call(GameWorld world, IDesktopLayer layer, LayerPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case LayerPhase.Init: layer.Init(world); break;
+                case LayerPhase.AfterStep: layer.AfterStep(world); break;
+                case LayerPhase.DrawOverlay: layer.DrawOverlay(world); break;
+                default: layer.Shutdown(); break;
+            }
+        }
+        catch (Exception e) { world.Log.Exception(e, $"{layer.GetType().Name}.{phase}"); }
+    }
+}

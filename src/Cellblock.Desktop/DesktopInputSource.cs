@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Text;
+using Cellblock.Engine;
+using Raylib_cs;
+using EGamepadButton = Cellblock.Engine.GamepadButton;
+using RGamepadAxis = Raylib_cs.GamepadAxis;
+using RGamepadButton = Raylib_cs.GamepadButton;
+using RMouseButton = Raylib_cs.MouseButton;
+
+namespace Cellblock.Desktop;
+
+/// <summary>Keyboard, mouse, first gamepad and typed text from the raylib window.</summary>
+public sealed class DesktopInputSource : IInputSource
+{
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    const int Gamepad = 0;
+    readonly StringBuilder _typed = new();
+
+    public void Poll(InputState state, int frame)
+    {
+        state.KeysDown.Clear();
+        foreach (var k in AllKeys) if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
+
+        state.MousePosition = Raylib.GetMousePosition();
+        state.MouseDelta = Raylib.GetMouseDelta();
+        state.MouseWheel = Raylib.GetMouseWheelMove();
+        state.MouseButtons[0] = Raylib.IsMouseButtonDown(RMouseButton.Left);
+        state.MouseButtons[1] = Raylib.IsMouseButtonDown(RMouseButton.Right);
+        state.MouseButtons[2] = Raylib.IsMouseButtonDown(RMouseButton.Middle);
+
+        state.GamepadConnected = Raylib.IsGamepadAvailable(Gamepad);
+        if (state.GamepadConnected)
+        {
+            for (int b = 1; b < state.GamepadButtons.Length; b++) state.GamepadButtons[b] = Raylib.IsGamepadButtonDown(Gamepad, (RGamepadButton)b);
+            for (int a = 0; a < state.GamepadAxes.Length; a++) state.GamepadAxes[a] = Raylib.GetGamepadAxisMovement(Gamepad, (RGamepadAxis)a);
+        }
+        else
+        {
+            Array.Clear(state.GamepadButtons);
+            Array.Clear(state.GamepadAxes);
+        }
+        state.GamepadButtons[(int)EGamepadButton.None] = false;
+
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        }
+        state.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Cellblock.Engine;
+using Raylib_cs;
+using EMaterial = Cellblock.Engine.Material;
+using EMesh = Cellblock.Engine.Mesh;
+using RMaterial = Raylib_cs.Material;
+
+namespace Cellblock.Desktop;
+
+/// <summary>
+/// Draws a world's 3D scene with raylib: static geometry merged per material and cell, repeated meshes
+/// instanced, the rest one by one, transparent surfaces last and back to front, all through a lit shader.
+/// Create and draw only while a window is open.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    readonly EngineLog _log;
+    readonly GpuMeshCache _meshes;
+    readonly GpuTextureCache _textures = new();
+    readonly RenderBatchPlan _plan = new();
+    readonly FrameLighting _lighting = new();
+    readonly List<Light> _pointLights = new();
+    readonly List<Camera> _cameras = new();
+    Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    LitShader? _lit, _litInstanced;
+    RMaterial _plainMaterial, _instancedMaterial;
+    bool _initialised, _disposed;
+
+    public WorldRenderer(EngineLog log)
+    {
+        _log = log;
+        _meshes = new GpuMeshCache(log, flipWinding: true);
+    }
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Renderers and merged batches skipped by distance or view volume in the last frame.</summary>
+    public int Culled { get; private set; }
+    public int StaticBatchCount => _plan.StaticBatches.Count;
+    /// <summary>The batching plan (settings and this frame's lists), for tools and benchmarks.</summary>
+    public RenderBatchPlan Plan => _plan;
+    /// <summary>False when the lit shader failed to build and raylib's default shader draws instead.</summary>
+    public bool LitShaderActive => _lit?.Valid == true;
+
+    void Init()
+    {
+        _initialised = true;
+        _lit = LitShader.Load(instanced: false);
+        _litInstanced = LitShader.Load(instanced: true);
+        _plainMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        if (_lit.Valid) _plainMaterial.Shader = _lit.Shader;
+        else _log.Error("World shader did not compile; drawing with the default shader (no lighting or fog)");
+        if (_litInstanced.Valid) _instancedMaterial.Shader = _litInstanced.Shader;
+        else if (_lit.Valid) _log.Error("Instancing shader did not compile; repeated meshes are drawn one by one");
+    }
+
+    /// <summary>Draws the sky and every enabled camera's view; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameWorld world, int width, int height)
+    {
+        if (_disposed) return;
+        if (!_initialised) Init();
+        DrawCalls = 0;
+        Culled = 0;
+        var registry = world.GetSystem<RenderRegistry>();
+        var settings = registry.Settings;
+        DrawSky(settings, 0, 0, width, height);
+
+        var main = registry.MainCamera;
+        if (main == null) { _meshes.EndFrame(); return; }
+
+        if (_plan.StaticVersion != registry.StaticVersion)
+        {
+            foreach (var b in _plan.StaticBatches) _meshes.Release(b.Mesh);
+            _plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+        }
+
+        float drawDistance = QualitySettings.Of(world).Current.DrawDistance;
+        DrawCamera(registry, main, width, height, drawDistance, clear: false);
+
+        // Extra cameras with a smaller viewport (a minimap, a security screen) draw over their corner.
+        _cameras.Clear();
+        foreach (var c in registry.Cameras) if (c != main && c.viewportRect != new Vector4(0, 0, 1, 1)) _cameras.Add(c);
+        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var c in _cameras) DrawCamera(registry, c, width, height, drawDistance, clear: true);
+        _meshes.EndFrame();
+    }
+
+    void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear)
+    {
+        var r = camera.viewportRect;
+        int vx = (int)(r.X * width), vy = (int)(r.Y * height);
+        int vw = Math.Max(1, (int)(r.Z * width)), vh = Math.Max(1, (int)(r.W * height));
+        float aspect = vw / (float)vh;
+
+        var view = camera.ViewMatrix;
+        var frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
+        var eye = camera.transform.position;
+        _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask);
+        Culled += _plan.CulledCount;
+        GatherLighting(registry, eye);
+
+        Rlgl.DrawRenderBatchActive();
+        if (clear)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Rlgl.ClearScreenBuffers();
+            // Screen rows run top-down, GL viewports bottom-up.
+            DrawSky(registry.Settings, vx, height - vy - vh, vw, vh);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.Viewport(vx, vy, vw, vh);
+        // BeginMode3D saves raylib's matrices and turns depth testing on; ours replace its camera right after.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(RaylibConvert.GlProjection(camera, aspect)));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        _lit?.SetFrame(_lighting);
+        _litInstanced?.SetFrame(_lighting);
+
+        foreach (var b in _plan.VisibleStatic) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
+        foreach (var g in _plan.Instanced) DrawInstanced(g);
+        foreach (var s in _plan.Singles) DrawOne(s.Mesh, s.Material, s.World);
+
+        if (_plan.Transparent.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var t in _plan.Transparent) DrawOne(t.Mesh, t.Material, t.World);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    static void DrawSky(RenderSettings s, int x, int y, int w, int h)
+    {
+        int half = h / 2;
+        Raylib.DrawRectangleGradientV(x, y, w, half, RaylibConvert.ToRaylib(s.skyTop), RaylibConvert.ToRaylib(s.skyHorizon));
+        Raylib.DrawRectangleGradientV(x, y + half, w, h - half, RaylibConvert.ToRaylib(s.skyHorizon), RaylibConvert.ToRaylib(s.skyBottom));
+    }
+
+    void GatherLighting(RenderRegistry registry, Vector3 eye)
+    {
+        var s = registry.Settings;
+        var l = _lighting;
+        var sun = registry.Sun;
+        if (sun != null)
+        {
+            l.SunDirection = Vector3.Normalize(sun.transform.forward);
+            l.SunColor = RaylibConvert.Rgb(sun.color) * sun.intensity;
+        }
+        else l.SunColor = Vector3.Zero;
+        var ambient = RaylibConvert.Rgb(s.ambientColor);
+        // Light from below is weaker than from the sky: the ground bounces less than the sky gives.
+        l.AmbientSky = ambient;
+        l.AmbientGround = ambient * 0.55f;
+
+        _pointLights.Clear();
+        foreach (var light in registry.Lights)
+            if (light.type != LightType.Directional && light.intensity > 0f && light.range > 0f) _pointLights.Add(light);
+        _pointLights.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        l.PointCount = Math.Min(_pointLights.Count, LitShader.MaxPointLights);
+        for (int i = 0; i < l.PointCount; i++)
+        {
+            var p = _pointLights[i];
+            l.PointPosRange[i] = new Vector4(p.transform.position, p.range);
+            l.PointColor[i] = RaylibConvert.Rgb(p.color) * p.intensity;
+        }
+        l.Eye = eye;
+        l.Fog = s.fog;
+        l.FogColor = RaylibConvert.Rgb(s.fogColor);
+        l.FogRange = new Vector2(s.fogStart, s.fogEnd);
+    }
+
+    unsafe void Bind(ref RMaterial target, LitShader? shader, EMaterial m)
+    {
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.texture);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.color);
+        if (shader is { Valid: true }) shader.SetMaterial(m);
+    }
+
+    void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world)
+    {
+        var parts = _meshes.Get(mesh);
+        if (parts.Length == 0) return;
+        Bind(ref _plainMaterial, _lit, material);
+        var transform = RaylibConvert.ToRaylib(world);
+        foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; }
+    }
+
+    void DrawInstanced(InstanceGroup g)
+    {
+        if (_litInstanced is not { Valid: true })
+        {
+            foreach (var m in g.Transforms) DrawOne(g.Mesh, g.Material, m);
+            return;
+        }
+        var parts = _meshes.Get(g.Mesh);
+        if (parts.Length == 0) return;
+        int n = g.Transforms.Count;
+        if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
+        for (int i = 0; i < n; i++) _instanceBuffer[i] = RaylibConvert.ToRaylib(g.Transforms[i]);
+        Bind(ref _instancedMaterial, _litInstanced, g.Material);
+        foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (!_initialised) return;
+        _lit?.Dispose();
+        _litInstanced?.Dispose();
+        // The raylib materials only own their maps array; the shaders were freed above.
+        unsafe
+        {
+            Raylib.MemFree(_plainMaterial.Maps);
+            Raylib.MemFree(_instancedMaterial.Maps);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>Visible renderers this frame that share a mesh and a material, drawn together in one instanced call.</summary>
+public sealed class InstanceGroup
+{
+    public InstanceGroup(Mesh mesh, Material material) { Mesh = mesh; Material = material; }
+
+    public Mesh Mesh { get; }
+    public Material Material { get; }
+    /// <summary>World matrices (row-vector form) of this frame's visible members.</summary>
+    public List<Matrix4x4> Transforms { get; } = new();
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Cellblock.Engine;
+
+/// <summary>
+/// Decides how the world is drawn with few draw calls: static opaque renderers are merged per material, layer
+/// and grid cell when the static set changes; each frame the rest are culled and grouped by mesh and material
+/// for instancing; transparent ones are listed back to front. Pure data, no drawing.
+/// </summary>
+public sealed class RenderBatchPlan
+{
+    readonly List<StaticBatch> _static = new();
+    readonly HashSet<MeshRenderer> _merged = new();
+    readonly List<StaticBatch> _visibleStatic = new();
+    readonly Dictionary<(Mesh, Material), InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _groupOrder = new();
+    readonly List<InstanceGroup> _instanced = new();
+    readonly List<DrawItem> _singles = new();
+    readonly List<DrawItem> _transparent = new();
+    Comparison<StaticBatch>? _byDistance;
+    Vector3 _eyeForSort;
+
+    /// <summary>Edge of the grid cells static geometry is merged in, in metres; smaller cells cull better but cost more draw calls.</summary>
+    public float CellSize { get; init; } = 32f;
+    /// <summary>Largest merged mesh; 65,535 keeps each within 16-bit indices.</summary>
+    public int MaxBatchVertices { get; init; } = MeshSplitter.MaxVertices16;
+    /// <summary>Also split merged batches by facing axis so whole batches facing away are skipped (measured no faster under software GL, so off).</summary>
+    public bool SplitByFacing { get; set; }
+    /// <summary>Fewer visible copies than this are drawn one by one; instancing has a per-call set-up cost.</summary>
+    public int MinInstances { get; set; } = 3;
+
+    /// <summary>The <see cref="RenderRegistry.StaticVersion"/> the merged batches were built for (-1 before the first build).</summary>
+    public int StaticVersion { get; private set; } = -1;
+    public IReadOnlyList<StaticBatch> StaticBatches => _static;
+
+    public IReadOnlyList<StaticBatch> VisibleStatic => _visibleStatic;
+    public IReadOnlyList<InstanceGroup> Instanced => _instanced;
+    public IReadOnlyList<DrawItem> Singles => _singles;
+    /// <summary>Transparent items of this frame, furthest first.</summary>
+    public IReadOnlyList<DrawItem> Transparent => _transparent;
+    /// <summary>Renderers and batches skipped this frame (outside the view or beyond the draw distance).</summary>
+    public int CulledCount { get; private set; }
+
+    public static bool IsMergeable(MeshRenderer r) =>
+        r.gameObject.isStatic && r.mesh is { VertexCount: > 0 } && r.material is { transparent: false };
+
+    public bool IsMerged(MeshRenderer r) => _merged.Contains(r);
+
+    /// <summary>Merges the static renderers again (call when <paramref name="staticVersion"/> differs from <see cref="StaticVersion"/>).</summary>
+    public void RebuildStatic(IReadOnlyList<MeshRenderer> renderers, int staticVersion)
+    {
+        _static.Clear();
+        _merged.Clear();
+        var groups = new Dictionary<(Material, int, int, int, int), List<MeshRenderer>>();
+        var order = new List<(Material, int, int, int, int)>();
+        foreach (var r in renderers)
+        {
+            if (!IsMergeable(r)) continue;
+            var c = Aabb.Of(r.mesh!).Transformed(r.transform.localToWorldMatrix).Center;
+            var key = (r.material!, r.gameObject.layer, Cell(c.X), Cell(c.Y), Cell(c.Z));
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
+            list.Add(r);
+            _merged.Add(r);
+        }
+
+        // Within a cell, triangles are also split by which axis they face: a batch whose faces all point away
+        // from the eye is skipped whole, which saves the vertex work back-face culling would throw away anyway.
+        var builders = new MeshBuilder[Facings.Length];
+        var counts = new int[Facings.Length];
+        for (int f = 0; f < builders.Length; f++) builders[f] = new MeshBuilder();
+        var remap = new int[Facings.Length][];
+        foreach (var key in order)
+        {
+            Array.Clear(counts);
+            foreach (var r in groups[key])
+            {
+                var world = new MeshBuilder();
+                world.AddMesh(r.mesh!, r.transform.localToWorldMatrix);
+                var m = world.ToMesh();
+                var colors = m.Colors!;
+                for (int f = 0; f < remap.Length; f++)
+                {
+                    if (remap[f] == null || remap[f].Length < m.VertexCount) remap[f] = new int[Math.Max(m.VertexCount, 64)];
+                    Array.Fill(remap[f], -1, 0, m.VertexCount);
+                }
+                var touched = new bool[Facings.Length];
+                var idx = m.Indices;
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                    int f = SplitByFacing ? FacingOf(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a])) : Facings.Length - 1;
+                    var bld = builders[f];
+                    if (bld.VertexCount + 3 > MaxBatchVertices)
+                    {
+                        Flush(bld, key.Item1, key.Item2, counts[f], Facings[f]);
+                        counts[f] = 0;
+                        Array.Fill(remap[f], -1, 0, m.VertexCount);
+                    }
+                    int Map(int v)
+                    {
+                        if (remap[f][v] < 0) remap[f][v] = bld.AddVertex(m.Vertices[v], m.Normals[v], m.UVs[v], colors[v]);
+                        return remap[f][v];
+                    }
+                    bld.AddTriangle(Map(a), Map(b), Map(c));
+                    if (!touched[f]) { touched[f] = true; counts[f]++; }
+                }
+            }
+            for (int f = 0; f < builders.Length; f++) Flush(builders[f], key.Item1, key.Item2, counts[f], Facings[f]);
+        }
+        StaticVersion = staticVersion;
+    }
+
+    /// <summary>The six axis directions, then zero for triangles facing any other way.</summary>
+    static readonly Vector3[] Facings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Zero];
+
+    static int FacingOf(Vector3 normal)
+    {
+        float len = normal.Length();
+        if (len < 1e-12f) return Facings.Length - 1;
+        var n = normal / len;
+        // Within about 2.5 degrees of an axis counts as facing it; the away test below stays safe because it uses the batch's bounds.
+        for (int f = 0; f < Facings.Length - 1; f++) if (Vector3.Dot(n, Facings[f]) > 0.999f) return f;
+        return Facings.Length - 1;
+    }
+
+    void Flush(MeshBuilder builder, Material material, int layer, int count, Vector3 facing)
+    {
+        if (builder.VertexCount == 0) return;
+        var mesh = builder.ToMesh($"static {material.name}");
+        _static.Add(new StaticBatch(material, layer, mesh, Aabb.Of(mesh), count, facing));
+        builder.Clear();
+    }
+
+    /// <summary>True when every triangle of the batch faces away from <paramref name="eye"/> (all lie on one axis direction).</summary>
+    public static bool FacesAway(StaticBatch b, Vector3 eye)
+    {
+        var n = b.Facing;
+        if (n == Vector3.Zero) return false;
+        // The smallest n.p over the box: any face in the batch is at least this far along n.
+        float minAlong = n.X * (n.X >= 0 ? b.Bounds.Min.X : b.Bounds.Max.X) + n.Y * (n.Y >= 0 ? b.Bounds.Min.Y : b.Bounds.Max.Y) + n.Z * (n.Z >= 0 ? b.Bounds.Min.Z : b.Bounds.Max.Z);
+        return Vector3.Dot(n, eye) <= minAlong;
+    }
+
+    int Cell(float v) => (int)MathF.Floor(v / MathF.Max(1f, CellSize));
+
+    /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
+    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1)
+    {
+        _visibleStatic.Clear();
+        _instanced.Clear();
+        _singles.Clear();
+        _transparent.Clear();
+        foreach (var g in _groupOrder) g.Transforms.Clear();
+        CulledCount = 0;
+        float maxDistSq = drawDistance * drawDistance;
+
+        foreach (var b in _static)
+        {
+            if ((cullingMask & (1 << b.Layer)) == 0) continue;
+            if (b.Bounds.DistanceSquared(eye) > maxDistSq || FacesAway(b, eye) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
+            _visibleStatic.Add(b);
+        }
+        // Near batches first: the depth test then rejects hidden pixels before they are shaded.
+        _eyeForSort = eye;
+        _visibleStatic.Sort(_byDistance ??= (a, b) => a.Bounds.DistanceSquared(_eyeForSort).CompareTo(b.Bounds.DistanceSquared(_eyeForSort)));
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is not { VertexCount: > 0 } mesh || r.material is not { } material || _merged.Contains(r)) continue;
+            if ((cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var world = r.transform.localToWorldMatrix;
+            var bounds = Aabb.Of(mesh).Transformed(world);
+            float distSq = bounds.DistanceSquared(eye);
+            if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
+
+            if (material.transparent)
+            {
+                _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, eye)));
+                continue;
+            }
+            var key = (mesh, material);
+            if (!_groups.TryGetValue(key, out var group))
+            {
+                group = new InstanceGroup(mesh, material);
+                _groups[key] = group;
+                _groupOrder.Add(group);
+            }
+            group.Transforms.Add(world);
+        }
+
+        foreach (var g in _groupOrder)
+        {
+            if (g.Transforms.Count >= MinInstances) _instanced.Add(g);
+            else foreach (var m in g.Transforms) _singles.Add(new DrawItem(g.Mesh, g.Material, m, 0f));
+        }
+        _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+
+        // Meshes and materials come and go with objects; forget groups once the table grows well past what is in use.
+        if (_groupOrder.Count > 4096) { _groups.Clear(); _groupOrder.Clear(); }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Cellblock.Engine;
+
+namespace Cellblock.Engine.Tests.Rendering;
+
+public class PrimitivesTests
+{
+    public static TheoryData<string, Vector3, float, float> ClosedShapes => new()
+    {
+        // name, half extents, exact volume of the smooth shape, how far below it the faceted mesh may fall
+        { "Cube", new Vector3(0.5f), 1f, 0f },
+        { "Sphere", new Vector3(0.5f), MathF.PI / 6f, 0.08f },
+        { "Cylinder", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f * 2f, 0.05f },
+        { "Capsule", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.08f },
+    };
+
+    static Mesh Get(string name) => name switch
+    {
+        "Cube" => Primitives.Cube,
+        "Sphere" => Primitives.Sphere,
+        "Cylinder" => Primitives.Cylinder,
+        "Capsule" => Primitives.Capsule,
+        _ => Primitives.Plane,
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedShapes))]
+    public void ClosedPrimitivesAreWatertightOutwardAndSizedRight(string name, Vector3 half, float volume, float facetLoss)
+    {
+        var m = Get(name);
+
+        Assert.Equal(0, m.Indices.Length % 3);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        Assert.Equal(m.VertexCount, m.UVs.Length);
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.Equal(0, MeshChecks.UnpairedEdges(m));
+
+        float v = MeshChecks.SignedVolume(m);
+        Assert.InRange(v, volume * (1f - facetLoss) - 1e-4f, volume + 1e-4f);
+
+        Assert.Equal(-half, m.BoundsMin);
+        Assert.Equal(half, m.BoundsMax);
+
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var face = MeshChecks.FaceNormal(m, t);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var centroid = (m.Vertices[m.Indices[t]] + m.Vertices[m.Indices[t + 1]] + m.Vertices[m.Indices[t + 2]]) / 3f;
+            // Convex shapes round the origin: each face points away from the centre and agrees with its vertex normals.
+            Assert.True(Vector3.Dot(face, centroid) > 0f, $"{name} triangle {t / 3} faces inward");
+            for (int k = 0; k < 3; k++) Assert.True(Vector3.Dot(face, m.Normals[m.Indices[t + k]]) > 0f, $"{name} triangle {t / 3} disagrees with its normals");
+        }
+    }
+
+    [Fact]
+    public void PlaneIsTenMetresFacingUp()
+    {
+        var m = Primitives.Plane;
+        Assert.Equal(new Vector3(-5, 0, -5), m.BoundsMin);
+        Assert.Equal(new Vector3(5, 0, 5), m.BoundsMax);
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        for (int t = 0; t < m.Indices.Length; t += 3) Assert.True(MeshChecks.FaceNormal(m, t).Y > 0f);
+    }
+
+    [Fact]
+    public void CubeFacesHaveTheirOwnNormalsAndFullUvSquares()
+    {
+        var m = Primitives.Cube;
+        Assert.Equal(24, m.VertexCount);
+        Assert.Equal(12, m.TriangleCount);
+        var axes = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var axis in axes)
+        {
+            var face = Enumerable.Range(0, m.VertexCount).Where(i => m.Normals[i] == axis).ToArray();
+            Assert.Equal(4, face.Length);
+            Assert.All(face, i => Assert.Equal(0.5f, Vector3.Dot(m.Vertices[i], axis), 5));
+            Assert.Equal(new[] { 0f, 0f, 1f, 1f }, face.Select(i => m.UVs[i].X).Order());
+            Assert.Equal(new[] { 0f, 0f, 1f, 1f }, face.Select(i => m.UVs[i].Y).Order());
+        }
+    }
+}

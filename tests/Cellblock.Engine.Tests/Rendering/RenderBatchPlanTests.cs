@@ -1,0 +1,156 @@
+using System.Numerics;
+using Cellblock.Engine;
+
+namespace Cellblock.Engine.Tests.Rendering;
+
+public class RenderBatchPlanTests
+{
+    readonly Material _stone = new("stone", Color.white);
+    readonly Material _metal = new("metal", Color.gray);
+
+    static MeshRenderer Add(GameWorld world, Vector3 at, Mesh mesh, Material m, bool isStatic, int layer = 0)
+    {
+        var go = new GameObject(world, "thing") { isStatic = isStatic, layer = layer };
+        go.transform.position = at;
+        return go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = m; });
+    }
+
+    static Frustum LookingAlongZ(Vector3 eye) =>
+        new(Matrix4x4.CreateLookAt(eye, eye + Vector3.UnitZ, Vector3.UnitY) * Matrix4x4.CreateScale(-1, 1, 1) *
+            Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 500f));
+
+    [Fact]
+    public void StaticOpaqueRenderersMergePerMaterialAndCellInWorldSpace()
+    {
+        using var world = new GameWorld(seed: 1);
+        var glass = new Material("glass", Color.white) { transparent = true };
+        var plan = new RenderBatchPlan { CellSize = 10f };
+        var a = Add(world, new Vector3(1, 0, 1), Primitives.Cube, _stone, true);
+        Add(world, new Vector3(3, 0, 1), Primitives.Cube, _stone, true);
+        Add(world, new Vector3(2, 0, 2), Primitives.Cube, _metal, true);
+        Add(world, new Vector3(25, 0, 1), Primitives.Cube, _stone, true);
+        var moving = Add(world, new Vector3(1, 0, 1), Primitives.Cube, _stone, false);
+        var window = Add(world, new Vector3(1, 0, 1), Primitives.Cube, glass, true);
+        var registry = world.GetSystem<RenderRegistry>();
+
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        Assert.Equal(registry.StaticVersion, plan.StaticVersion);
+        Assert.Equal(3, plan.StaticBatches.Count);
+        var near = plan.StaticBatches.Single(b => b.Material == _stone && b.Bounds.Max.X < 10f);
+        Assert.Equal(2, near.RendererCount);
+        Assert.Equal(48, near.Mesh.VertexCount);
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0.5f), near.Bounds.Min);
+        Assert.Equal(new Vector3(3.5f, 0.5f, 1.5f), near.Bounds.Max);
+        Assert.True(plan.IsMerged(a));
+        Assert.False(plan.IsMerged(moving));
+        Assert.False(plan.IsMerged(window));
+    }
+
+    [Fact]
+    public void MergedBatchesStayUnderTheVertexLimit()
+    {
+        using var world = new GameWorld(seed: 1);
+        for (int i = 0; i < 5; i++) Add(world, new Vector3(i, 0, 0), Primitives.Cube, _stone, true);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan { MaxBatchVertices = 50 };
+
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        Assert.Equal(new[] { 2, 2, 1 }, plan.StaticBatches.Select(b => b.RendererCount));
+        Assert.All(plan.StaticBatches, b => Assert.True(b.Mesh.VertexCount <= 50));
+        Assert.Equal(5 * 12, plan.StaticBatches.Sum(b => b.Mesh.TriangleCount));
+    }
+
+    [Fact]
+    public void RepeatedMeshesAreInstancedAndTheRestDrawnSingly()
+    {
+        using var world = new GameWorld(seed: 1);
+        for (int i = 0; i < 3; i++) Add(world, new Vector3(i, 0, 10), Primitives.Sphere, _metal, false);
+        Add(world, new Vector3(0, 0, 10), Primitives.Sphere, _stone, false);
+        Add(world, new Vector3(1, 0, 10), Primitives.Sphere, _stone, false);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan { MinInstances = 3 };
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 100f);
+
+        var group = Assert.Single(plan.Instanced);
+        Assert.Same(_metal, group.Material);
+        Assert.Equal(3, group.Transforms.Count);
+        Assert.Equal(new Vector3(2, 0, 10), group.Transforms[2].Translation);
+        Assert.Equal(2, plan.Singles.Count);
+        Assert.All(plan.Singles, s => Assert.Same(_stone, s.Material));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0, true)]      // straight ahead
+    [InlineData(0f, 0f, -10f, 0, false)]    // behind the camera
+    [InlineData(60f, 0f, 10f, 0, false)]    // far outside the side of the view
+    [InlineData(0f, 0f, 150f, 0, false)]    // beyond the draw distance
+    [InlineData(0f, 0f, 10f, 5, false)]     // on a layer the camera does not draw
+    public void CullingSkipsWhatCannotBeSeen(float x, float y, float z, int layer, bool visible)
+    {
+        using var world = new GameWorld(seed: 1);
+        Add(world, new Vector3(x, y, z), Primitives.Cube, _stone, isStatic: false, layer: layer);
+        Add(world, new Vector3(x, y, z), Primitives.Cube, _metal, isStatic: true, layer: layer);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, drawDistance: 100f, cullingMask: ~(1 << 5));
+
+        Assert.Equal(visible ? 1 : 0, plan.Singles.Count);
+        Assert.Equal(visible ? 1 : 0, plan.VisibleStatic.Count);
+    }
+
+    [Fact]
+    public void TransparentItemsComeFurthestFirst()
+    {
+        using var world = new GameWorld(seed: 1);
+        var glass = new Material("glass", Color.white) { transparent = true };
+        foreach (float z in new[] { 8f, 30f, 15f }) Add(world, new Vector3(0, 0, z), Primitives.Cube, glass, false);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 100f);
+
+        Assert.Equal(new[] { 30f, 15f, 8f }, plan.Transparent.Select(t => t.World.Translation.Z));
+        Assert.Empty(plan.Instanced);
+    }
+
+    [Fact]
+    public void FacingSplitSkipsBatchesThatFaceAway()
+    {
+        using var world = new GameWorld(seed: 1);
+        Add(world, new Vector3(0, 0, 10), Primitives.Cube, _stone, true);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan { SplitByFacing = true };
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        Assert.Equal(6, plan.StaticBatches.Count);
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 100f);
+
+        // From straight in front only the -Z face can be seen; the four sides are edge-on or away.
+        var seen = Assert.Single(plan.VisibleStatic);
+        Assert.Equal(-Vector3.UnitZ, seen.Facing);
+    }
+
+    [Fact]
+    public void RebuildFollowsStaticObjectsComingAndGoing()
+    {
+        using var world = new GameWorld(seed: 1);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+        var wall = Add(world, Vector3.Zero, Primitives.Cube, _stone, true);
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+        int built = plan.StaticVersion;
+
+        wall.gameObject.SetActive(false);
+
+        Assert.NotEqual(built, registry.StaticVersion);
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+        Assert.Empty(plan.StaticBatches);
+    }
+}
