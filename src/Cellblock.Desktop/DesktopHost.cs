@@ -35,7 +35,9 @@ public static class DesktopHost
 
         world.MakeCurrent();
         world.HasDisplay = true;
-        world.Input.Source = new DesktopInputSource();
+        // A scripted source (--input-script) stands in for the devices.
+        bool ownInput = world.Input.Source == null;
+        if (ownInput) world.Input.Source = new DesktopInputSource();
         using var renderer = new WorldRenderer(world.Log);
         foreach (var layer in layers) Call(world, layer, LayerPhase.Init);
 
@@ -70,13 +72,13 @@ public static class DesktopHost
             Raylib.EndDrawing();
 
             frame++;
-            if (lastFrame) break;
+            if (lastFrame || world.QuitRequested) break;
         }
 
         foreach (var layer in layers) Call(world, layer, LayerPhase.Shutdown);
         renderer.Dispose();
         world.HasDisplay = false;
-        world.Input.Source = null;
+        if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
         return 0;
     }

@@ -54,8 +54,10 @@ public sealed class App : IDisposable
             if (script == null) { world.Dispose(); log.Dispose(); return Refuse($"--input-script: {options.InputScript} could not be read (see the log line above)", out exitCode); }
             world.Input.Source = script;
         }
-        if (options.Quality is { } q) world.GetSystem<QualitySettings>().SetLevel(q);
+        if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
 
+        // The sound bank is synthesised in the background while the first scene is set up.
+        _ = SoundBank.Preload();
         GameScenes.Register(world);
         string? start = StartScene(world, options, out error);
         if (start == null) { world.Dispose(); log.Dispose(); return Refuse(error!, out exitCode); }
@@ -77,7 +79,7 @@ public sealed class App : IDisposable
         {
             Frames = _options.Frames,
             ScreenshotPath = _options.Screenshot,
-            FixedDt = _options.FixedDt,
+            FixedDeltaTime = _options.FixedDt,
         };
         var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer() };
         layers.AddRange(_platformLayers);
