@@ -1,6 +1,6 @@
 using Cellblock;
 
-namespace Cellblock.Content.Tests.App;
+namespace Cellblock.Content.Tests.Startup;
 
 public class CommandLineOptionsTests
 {

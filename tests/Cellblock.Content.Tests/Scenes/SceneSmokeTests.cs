@@ -1,0 +1,70 @@
+using System.Numerics;
+using Cellblock.Engine;
+
+namespace Cellblock.Content.Tests.Scenes;
+
+[Collection("GameStatics")]
+public class SceneSmokeTests
+{
+    static GameWorld NewWorld()
+    {
+        var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        return world;
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Boot)]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(SceneNames.Level1)]
+    [InlineData(SceneNames.EngineDemo)]
+    public void SceneLoadsAndRunsWithoutErrors(string scene)
+    {
+        using var world = NewWorld();
+        int errors = 0;
+        world.Log.LineWritten += (_, isError) => { if (isError) errors++; };
+        world.LoadSceneNow(scene);
+        world.RunFrames(120);
+        Assert.Equal(0, errors);
+        Assert.NotNull(world.GetSystem<RenderRegistry>().MainCamera);
+    }
+
+    [Fact]
+    public void BootMovesOnToTheMenuAndEnterStartsTheLevel()
+    {
+        using var world = NewWorld();
+        world.Input.Source = ScriptedInput.Parse("200 down Enter\n202 up Enter");
+        world.LoadSceneNow(SceneNames.Boot);
+        world.RunFrames(150);
+        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.name);
+        world.RunFrames(60);
+        Assert.Equal(SceneNames.Level1, world.Scenes.ActiveScene.name);
+    }
+
+    [Fact]
+    public void DemoWalkersWalkTheCrateFallsAndThePadSeesSomeone()
+    {
+        using var world = NewWorld();
+        world.LoadSceneNow(SceneNames.EngineDemo);
+        var walkers = world.Scenes.FindObjectsOfType<NavAgent>(false);
+        Assert.Equal(2, walkers.Length);
+        var starts = walkers.Select(w => w.transform.position).ToArray();
+        var crate = GameObject.Find("Crate")!.transform;
+        var pad = world.Scenes.FindObjectOfType<DemoTriggerPad>(false)!;
+        bool padSawSomeone = false;
+        bool walking = false;
+        for (int i = 0; i < 60 * 40 && !padSawSomeone; i++)
+        {
+            world.Step(1f / 60f);
+            padSawSomeone |= pad.Occupants > 0;
+            walking |= walkers.Any(w => w.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        }
+        Assert.True(padSawSomeone, "no walker reached the trigger pad in 40 s");
+        Assert.True(walking);
+        Assert.All(walkers.Zip(starts), p => Assert.True(Vector3.Distance(p.First.transform.position, p.Second) > 1f));
+        // The crate fell from 4.5 m and lies on the floor (its half height is 0.45 m).
+        Assert.InRange(crate.position.Y, 0.3f, 1.0f);
+    }
+}
