@@ -34,14 +34,14 @@ world.Log.EchoToConsole = false;
 BenchScene.Build(world, overview: !walk);
 world.Step(1f / 60f);
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAYLIB_INFO") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "DrawBench");
 Raylib.SetTargetFPS(0);
 
-using var engine = new WorldRenderer(world.Log);
-using var engineSplit = new WorldRenderer(world.Log);
+var engine = new WorldRenderer(world.Log);
+var engineSplit = new WorldRenderer(world.Log);
 engineSplit.Plan.SplitByFacing = true;
-using var bare = new BareRenderer(world);
+var bare = new BareRenderer(world);
 
 // Blocks of frames take turns so that load from other processes falls on every variant alike.
 var variants = new (string name, Action draw, List<double> times)[]
