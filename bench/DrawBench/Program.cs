@@ -8,6 +8,7 @@ using Raylib_cs;
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png          lit room screenshot
 //   DrawBench --shot out.png          the bench scene at walking height, screenshot
+//   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null;
 bool walk = false;
@@ -20,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
         case "--walk": walk = true; break;
+        case "--input": return InputProbe.Run(int.Parse(args[++i]));
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
