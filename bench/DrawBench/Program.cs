@@ -7,7 +7,7 @@ using Raylib_cs;
 //   DrawBench [--frames N] [--walk]   timings (overview camera, or --walk for walking height)
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png          lit room screenshot
-//   DrawBench --shot out.png          the bench scene at walking height, screenshot
+//   DrawBench --shot out.png [--walk] the bench scene, screenshot
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null;
@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room);
-if (shot != null) return VisualChecks.BenchScene(shot);
+if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
 
 const int warmup = 20;
 const int block = 20;
@@ -67,10 +67,15 @@ for (int done = 0; done < frames; done += block)
         }
     }
 }
+// Managed allocation of the engine's drawing alone (the world step is measured by the simulation benches).
+long before = GC.GetAllocatedBytesForCurrentThread();
+for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 720); Raylib.EndDrawing(); }
+double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
 Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
 Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
 Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
+Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
 foreach (var v in variants)
 {

@@ -37,7 +37,7 @@ public static class DesktopHost
         world.HasDisplay = true;
         world.Input.Source = new DesktopInputSource();
         using var renderer = new WorldRenderer(world.Log);
-        foreach (var layer in layers) Call(world, layer, LayerPhase.Init);
+        for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Init);
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -59,13 +59,13 @@ public static class DesktopHost
             last = now;
             try { world.Step(dt); }
             catch (Exception e) { world.Log.Exception(e, "frame step"); }
-            foreach (var layer in layers) Call(world, layer, LayerPhase.AfterStep);
+            for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
             try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
             catch (Exception e) { world.Log.Exception(e, "world drawing"); }
-            foreach (var layer in layers) Call(world, layer, LayerPhase.DrawOverlay);
+            for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
             Raylib.EndDrawing();
 
@@ -73,7 +73,7 @@ public static class DesktopHost
             if (lastFrame) break;
         }
 
-        foreach (var layer in layers) Call(world, layer, LayerPhase.Shutdown);
+        for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
         world.HasDisplay = false;
         world.Input.Source = null;
