@@ -11,7 +11,7 @@ using Raylib_cs;
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null;
-bool walk = false;
+bool walk = false, staticOnly = false, dynamicOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,6 +21,8 @@ for (int i = 0; i < args.Length; i++)
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
         case "--walk": walk = true; break;
+        case "--static-only": staticOnly = true; break;
+        case "--dynamic-only": dynamicOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
     }
 }
@@ -34,6 +36,9 @@ const int block = 20;
 using var world = new GameWorld(seed: 1);
 world.Log.EchoToConsole = false;
 BenchScene.Build(world, overview: !walk);
+// Optional halves of the scene, to see which part costs what.
+foreach (var r in world.GetSystem<RenderRegistry>().Renderers.ToArray())
+    if ((staticOnly && !r.gameObject.isStatic) || (dynamicOnly && r.gameObject.isStatic)) r.enabled = false;
 world.Step(1f / 60f);
 
 Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAYLIB_INFO") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);

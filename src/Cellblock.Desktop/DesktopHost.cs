@@ -22,7 +22,9 @@ public static class DesktopHost
         }
         var quality = QualitySettings.Of(world);
         bool vsync = options.VSync ?? quality.Current.VSync;
-        bool msaa = options.Msaa ?? quality.Current.AntiAliasing > 0;
+        // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA.
+        bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && options.ScreenshotPath == null);
+        if (msaa && options.ScreenshotPath != null) world.Log.Info("Screenshot with 4x MSAA on: the saved image may be unresolved; use an X capture tool for anti-aliased frames");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
