@@ -91,8 +91,8 @@ static class BenchScene
         }
 
         var cam = new GameObject(world, "camera") { tag = "MainCamera" };
-        cam.transform.position = overview ? new Vector3(0, 18f, -70f) : new Vector3(0, 1.7f, -38f);
-        cam.transform.LookAt(overview ? new Vector3(0, 0, -5f) : new Vector3(0, 1.5f, 0f));
+        cam.transform.position = overview ? new Vector3(0, 18f, -70f) : new Vector3(-20f, 1.7f, -46f);
+        cam.transform.LookAt(overview ? new Vector3(0, 0, -5f) : new Vector3(0, 1.2f, 0f));
         cam.AddComponent<Camera>(c => c.farClipPlane = 300f);
     }
 

@@ -7,10 +7,11 @@ using Raylib_cs;
 //   DrawBench [--frames N] [--walk]   timings (overview camera, or --walk for walking height)
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png          lit room screenshot
-//   DrawBench --shot out.png          the bench scene at walking height, screenshot
+//   DrawBench --shot out.png [--walk] the bench scene, screenshot
+//   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null;
-bool walk = false;
+bool walk = false, staticOnly = false, dynamicOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,28 +21,34 @@ for (int i = 0; i < args.Length; i++)
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
         case "--walk": walk = true; break;
+        case "--static-only": staticOnly = true; break;
+        case "--dynamic-only": dynamicOnly = true; break;
+        case "--input": return InputProbe.Run(int.Parse(args[++i]));
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room);
-if (shot != null) return VisualChecks.BenchScene(shot);
+if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
 
 const int warmup = 20;
 const int block = 20;
 using var world = new GameWorld(seed: 1);
 world.Log.EchoToConsole = false;
 BenchScene.Build(world, overview: !walk);
+// Optional halves of the scene, to see which part costs what.
+foreach (var r in world.GetSystem<RenderRegistry>().Renderers.ToArray())
+    if ((staticOnly && !r.gameObject.isStatic) || (dynamicOnly && r.gameObject.isStatic)) r.enabled = false;
 world.Step(1f / 60f);
 
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAYLIB_INFO") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "DrawBench");
 Raylib.SetTargetFPS(0);
 
-using var engine = new WorldRenderer(world.Log);
-using var engineSplit = new WorldRenderer(world.Log);
+var engine = new WorldRenderer(world.Log);
+var engineSplit = new WorldRenderer(world.Log);
 engineSplit.Plan.SplitByFacing = true;
-using var bare = new BareRenderer(world);
+var bare = new BareRenderer(world);
 
 // Blocks of frames take turns so that load from other processes falls on every variant alike.
 var variants = new (string name, Action draw, List<double> times)[]
@@ -65,10 +72,15 @@ for (int done = 0; done < frames; done += block)
         }
     }
 }
+// Managed allocation of the engine's drawing alone (the world step is measured by the simulation benches).
+long before = GC.GetAllocatedBytesForCurrentThread();
+for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 720); Raylib.EndDrawing(); }
+double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
 Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
 Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
 Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
+Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
 foreach (var v in variants)
 {

@@ -67,10 +67,10 @@ static class VisualChecks
         return DesktopHost.Run(world, new DesktopOptions(Frames: 3, ScreenshotPath: path, FixedDeltaTime: 1f / 60f, VSync: false, Msaa: false), []);
     }
 
-    public static int BenchScene(string path)
+    public static int BenchScene(string path, bool overview)
     {
         using var world = new GameWorld(seed: 1);
-        global::BenchScene.Build(world, overview: false);
+        global::BenchScene.Build(world, overview);
         return DesktopHost.Run(world, new DesktopOptions(Frames: 5, ScreenshotPath: path, FixedDeltaTime: 1f / 60f, VSync: false, Msaa: false), []);
     }
 

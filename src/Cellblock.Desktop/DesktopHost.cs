@@ -22,7 +22,9 @@ public static class DesktopHost
         }
         var quality = QualitySettings.Of(world);
         bool vsync = options.VSync ?? quality.Current.VSync;
-        bool msaa = options.Msaa ?? quality.Current.AntiAliasing > 0;
+        // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA.
+        bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && options.ScreenshotPath == null);
+        if (msaa && options.ScreenshotPath != null) world.Log.Info("Screenshot with 4x MSAA on: the saved image may be unresolved; use an X capture tool for anti-aliased frames");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -39,7 +41,7 @@ public static class DesktopHost
         bool ownInput = world.Input.Source == null;
         if (ownInput) world.Input.Source = new DesktopInputSource();
         using var renderer = new WorldRenderer(world.Log);
-        foreach (var layer in layers) Call(world, layer, LayerPhase.Init);
+        for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Init);
 
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -61,13 +63,13 @@ public static class DesktopHost
             last = now;
             try { world.Step(dt); }
             catch (Exception e) { world.Log.Exception(e, "frame step"); }
-            foreach (var layer in layers) Call(world, layer, LayerPhase.AfterStep);
+            for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
             try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
             catch (Exception e) { world.Log.Exception(e, "world drawing"); }
-            foreach (var layer in layers) Call(world, layer, LayerPhase.DrawOverlay);
+            for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
             Raylib.EndDrawing();
 
@@ -75,7 +77,7 @@ public static class DesktopHost
             if (lastFrame || world.QuitRequested) break;
         }
 
-        foreach (var layer in layers) Call(world, layer, LayerPhase.Shutdown);
+        for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;

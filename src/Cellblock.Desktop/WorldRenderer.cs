@@ -25,6 +25,8 @@ public sealed class WorldRenderer : IDisposable
     LitShader? _lit, _litInstanced;
     RMaterial _plainMaterial, _instancedMaterial;
     bool _initialised, _disposed;
+    Comparison<Light>? _byLightDistance;
+    Vector3 _lightSortEye;
 
     public WorldRenderer(EngineLog log)
     {
@@ -80,9 +82,10 @@ public sealed class WorldRenderer : IDisposable
 
         // Extra cameras with a smaller viewport (a minimap, a security screen) draw over their corner.
         _cameras.Clear();
-        foreach (var c in registry.Cameras) if (c != main && c.viewportRect != new Vector4(0, 0, 1, 1)) _cameras.Add(c);
+        var cameras = registry.Cameras;
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i] != main && cameras[i].viewportRect != new Vector4(0, 0, 1, 1)) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var c in _cameras) DrawCamera(registry, c, width, height, drawDistance, clear: true);
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height, drawDistance, clear: true);
         _meshes.EndFrame();
     }
 
@@ -119,15 +122,20 @@ public sealed class WorldRenderer : IDisposable
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
-        foreach (var b in _plan.VisibleStatic) DrawOne(b.Mesh, b.Material, Matrix4x4.Identity);
-        foreach (var g in _plan.Instanced) DrawInstanced(g);
-        foreach (var s in _plan.Singles) DrawOne(s.Mesh, s.Material, s.World);
+        // Indexed loops: foreach over the read-only list views would box an enumerator each frame.
+        var statics = _plan.VisibleStatic;
+        for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity);
+        var groups = _plan.Instanced;
+        for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
+        var singles = _plan.Singles;
+        for (int i = 0; i < singles.Count; i++) DrawOne(singles[i].Mesh, singles[i].Material, singles[i].World);
 
         if (_plan.Transparent.Count > 0)
         {
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            foreach (var t in _plan.Transparent) DrawOne(t.Mesh, t.Material, t.World);
+            var transparent = _plan.Transparent;
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Mesh, transparent[i].Material, transparent[i].World);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
@@ -159,9 +167,15 @@ public sealed class WorldRenderer : IDisposable
         l.AmbientGround = ambient * 0.55f;
 
         _pointLights.Clear();
-        foreach (var light in registry.Lights)
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
             if (light.type != LightType.Directional && light.intensity > 0f && light.range > 0f) _pointLights.Add(light);
-        _pointLights.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        }
+        _lightSortEye = eye;
+        _pointLights.Sort(_byLightDistance ??= (a, b) =>
+            Vector3.DistanceSquared(a.transform.position, _lightSortEye).CompareTo(Vector3.DistanceSquared(b.transform.position, _lightSortEye)));
         l.PointCount = Math.Min(_pointLights.Count, LitShader.MaxPointLights);
         for (int i = 0; i < l.PointCount; i++)
         {

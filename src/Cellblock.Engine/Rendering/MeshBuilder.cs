@@ -69,8 +69,29 @@ public sealed class MeshBuilder
     public void AddMesh(Mesh mesh, Matrix4x4 transform) => AddMesh(mesh, transform, Color.white);
 
     /// <summary>Appends a box of <paramref name="size"/> centred on <paramref name="center"/>, optionally rotated about its centre.</summary>
-    public void AddBox(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
-        AddMesh(Primitives.Cube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color);
+    /// <param name="uvPerMetre">0 stretches the texture once over each face; above 0 it repeats that many times per metre, so long walls keep square bricks.</param>
+    public void AddBox(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, float uvPerMetre = 0f)
+    {
+        var q = rotation ?? Quaternion.Identity;
+        if (uvPerMetre <= 0f)
+        {
+            AddMesh(Primitives.Cube, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(center), color);
+            return;
+        }
+        var h = Vector3.Abs(size) * 0.5f;
+        void Face(Vector3 axis, Vector3 up, float offset, float width, float height)
+        {
+            int first = VertexCount;
+            AddQuad(center + Vector3.Transform(axis * offset, q), Vector3.Transform(axis, q), Vector3.Transform(up, q), new Vector2(width, height), color);
+            for (int i = first; i < VertexCount; i++) _uvs[i] *= new Vector2(width, height) * uvPerMetre;
+        }
+        Face(-Vector3.UnitZ, Vector3.UnitY, h.Z, h.X * 2, h.Y * 2);
+        Face(Vector3.UnitZ, Vector3.UnitY, h.Z, h.X * 2, h.Y * 2);
+        Face(-Vector3.UnitX, Vector3.UnitY, h.X, h.Z * 2, h.Y * 2);
+        Face(Vector3.UnitX, Vector3.UnitY, h.X, h.Z * 2, h.Y * 2);
+        Face(Vector3.UnitY, Vector3.UnitZ, h.Y, h.X * 2, h.Z * 2);
+        Face(-Vector3.UnitY, Vector3.UnitZ, h.Y, h.X * 2, h.Z * 2);
+    }
 
     /// <summary>Appends a box spanning two opposite corners.</summary>
     public void AddBoxMinMax(Vector3 min, Vector3 max, Color color) =>

@@ -6,14 +6,21 @@ namespace Cellblock.Engine;
 /// <remarks>Winding as in <see cref="MeshBuilder"/>: cross(b - a, c - a) points out of the surface. Do not edit the shared meshes; copy them with a builder.</remarks>
 public static class Primitives
 {
-    /// <summary>Segments around the round primitives; 24 keeps silhouettes smooth at prison distances for few vertices.</summary>
+    /// <summary>Segments around the round primitives: 16 looks round up close; software GL pays per triangle, so no more.</summary>
     const int RoundSegments = 16;
+    /// <summary>Segments of the distant versions; from 15 m or so eight sides still read as round.</summary>
+    const int LowSegments = 8;
 
     public static Mesh Cube { get; } = BuildCube();
     public static Mesh Sphere { get; } = BuildSphere();
     public static Mesh Cylinder { get; } = BuildCylinder();
     public static Mesh Capsule { get; } = BuildCapsule();
     public static Mesh Plane { get; } = BuildPlane();
+
+    /// <summary>Fewer-sided versions the renderer swaps in for distant copies of the round primitives.</summary>
+    public static Mesh SphereLow { get; } = BuildSphere(LowSegments, 4, "SphereLow");
+    public static Mesh CylinderLow { get; } = BuildCylinder(LowSegments, "CylinderLow");
+    public static Mesh CapsuleLow { get; } = BuildCapsule(LowSegments, 2, "CapsuleLow");
 
     static Mesh BuildCube()
     {
@@ -35,9 +42,10 @@ public static class Primitives
         return Finish(b, "Plane");
     }
 
-    static Mesh BuildSphere()
+    static Mesh BuildSphere() => BuildSphere(RoundSegments, 8, "Sphere");
+
+    static Mesh BuildSphere(int segments, int rings, string name)
     {
-        const int rings = 8;
         var rows = new List<LatheRow>();
         for (int i = 0; i <= rings; i++)
         {
@@ -46,14 +54,15 @@ public static class Primitives
             rows.Add(new LatheRow(0.5f * s, 0.5f * c, s, c, (float)i / rings));
         }
         var b = new MeshBuilder();
-        Lathe(b, rows);
-        return Finish(b, "Sphere");
+        Lathe(b, rows, segments);
+        return Finish(b, name);
     }
 
-    static Mesh BuildCapsule()
+    static Mesh BuildCapsule() => BuildCapsule(RoundSegments, 4, "Capsule");
+
+    static Mesh BuildCapsule(int segments, int capRings, string name)
     {
         // Two hemispheres of radius 0.5 whose centres sit at y = +-0.5; the band between them is the straight side.
-        const int capRings = 4;
         var rows = new List<LatheRow>();
         for (int i = 0; i <= capRings; i++)
         {
@@ -70,39 +79,41 @@ public static class Primitives
             rows.Add(new LatheRow(0.5f * s, y, s, c, (1f - y) / 2f));
         }
         var b = new MeshBuilder();
-        Lathe(b, rows);
-        return Finish(b, "Capsule");
+        Lathe(b, rows, segments);
+        return Finish(b, name);
     }
 
-    static Mesh BuildCylinder()
+    static Mesh BuildCylinder() => BuildCylinder(RoundSegments, "Cylinder");
+
+    static Mesh BuildCylinder(int segments, string name)
     {
         var b = new MeshBuilder();
-        Lathe(b, [new LatheRow(0.5f, 1f, 1f, 0f, 0f), new LatheRow(0.5f, -1f, 1f, 0f, 1f)]);
-        Cap(b, 1f, up: true);
-        Cap(b, -1f, up: false);
-        return Finish(b, "Cylinder");
+        Lathe(b, [new LatheRow(0.5f, 1f, 1f, 0f, 0f), new LatheRow(0.5f, -1f, 1f, 0f, 1f)], segments);
+        Cap(b, 1f, up: true, segments);
+        Cap(b, -1f, up: false, segments);
+        return Finish(b, name);
     }
 
     readonly record struct LatheRow(float Radius, float Y, float NormalRadial, float NormalY, float V);
 
     /// <summary>Revolves profile rows (top to bottom) about Y; the seam column is doubled so UVs wrap cleanly.</summary>
-    static void Lathe(MeshBuilder b, IReadOnlyList<LatheRow> rows)
+    static void Lathe(MeshBuilder b, IReadOnlyList<LatheRow> rows, int segments)
     {
         int first = b.VertexCount;
-        int cols = RoundSegments + 1;
+        int cols = segments + 1;
         foreach (var row in rows)
         {
             for (int j = 0; j < cols; j++)
             {
-                float phi = MathF.Tau * j / RoundSegments;
+                float phi = MathF.Tau * j / segments;
                 float cx = MathF.Cos(phi), sz = MathF.Sin(phi);
                 var n = Vector3.Normalize(new Vector3(row.NormalRadial * cx, row.NormalY, row.NormalRadial * sz));
-                b.AddVertex(new Vector3(row.Radius * cx, row.Y, row.Radius * sz), n, new Vector2((float)j / RoundSegments, row.V), Color.white);
+                b.AddVertex(new Vector3(row.Radius * cx, row.Y, row.Radius * sz), n, new Vector2((float)j / segments, row.V), Color.white);
             }
         }
         for (int i = 0; i + 1 < rows.Count; i++)
         {
-            for (int j = 0; j < RoundSegments; j++)
+            for (int j = 0; j < segments; j++)
             {
                 int v00 = first + i * cols + j, v01 = v00 + 1, v10 = v00 + cols, v11 = v10 + 1;
                 // Skip the zero-area triangles a pole would make.
@@ -112,18 +123,18 @@ public static class Primitives
         }
     }
 
-    static void Cap(MeshBuilder b, float y, bool up)
+    static void Cap(MeshBuilder b, float y, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int center = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f), Color.white);
         int first = b.VertexCount;
-        for (int j = 0; j <= RoundSegments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            float phi = MathF.Tau * j / RoundSegments;
+            float phi = MathF.Tau * j / segments;
             float cx = MathF.Cos(phi), sz = MathF.Sin(phi);
             b.AddVertex(new Vector3(0.5f * cx, y, 0.5f * sz), n, new Vector2(0.5f + 0.5f * cx, 0.5f - 0.5f * sz), Color.white);
         }
-        for (int j = 0; j < RoundSegments; j++)
+        for (int j = 0; j < segments; j++)
         {
             if (up) b.AddTriangle(center, first + j + 1, first + j);
             else b.AddTriangle(center, first + j, first + j + 1);

@@ -17,6 +17,12 @@ public sealed class RenderBatchPlan
     readonly List<InstanceGroup> _instanced = new();
     readonly List<DrawItem> _singles = new();
     readonly List<DrawItem> _transparent = new();
+    readonly Dictionary<Mesh, Mesh> _lods = new()
+    {
+        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Capsule] = Primitives.CapsuleLow,
+        [Primitives.Cylinder] = Primitives.CylinderLow,
+    };
     Comparison<StaticBatch>? _byDistance;
     Vector3 _eyeForSort;
 
@@ -28,6 +34,16 @@ public sealed class RenderBatchPlan
     public bool SplitByFacing { get; set; }
     /// <summary>Fewer visible copies than this are drawn one by one; instancing has a per-call set-up cost.</summary>
     public int MinInstances { get; set; } = 3;
+
+    /// <summary>Beyond this distance in metres a mesh with a low-detail version is drawn with that; software GL pays per triangle.</summary>
+    public float LodDistance { get; set; } = 15f;
+
+    /// <summary>Registers (or with null removes) the low-detail stand-in for <paramref name="high"/>; the round primitives have one already.</summary>
+    public void SetLod(Mesh high, Mesh? low)
+    {
+        if (low == null) _lods.Remove(high);
+        else _lods[high] = low;
+    }
 
     /// <summary>The <see cref="RenderRegistry.StaticVersion"/> the merged batches were built for (-1 before the first build).</summary>
     public int StaticVersion { get; private set; } = -1;
@@ -153,6 +169,7 @@ public sealed class RenderBatchPlan
         foreach (var g in _groupOrder) g.Transforms.Clear();
         CulledCount = 0;
         float maxDistSq = drawDistance * drawDistance;
+        float lodSq = LodDistance * LodDistance;
 
         foreach (var b in _static)
         {
@@ -173,6 +190,7 @@ public sealed class RenderBatchPlan
             var bounds = Aabb.Of(mesh).Transformed(world);
             float distSq = bounds.DistanceSquared(eye);
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
+            if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;
 
             if (material.transparent)
             {

@@ -61,6 +61,22 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void BoxWithUvsPerMetreRepeatsTheTextureByFaceSize()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(1, 2, 3), new Vector3(6f, 3f, 0.2f), Color.white, MathUtil.FromEuler(0, 30, 0), uvPerMetre: 0.5f);
+        var m = b.ToMesh();
+
+        Assert.Equal(0, MeshChecks.UnpairedEdges(m));
+        Assert.Equal(6f * 3f * 0.2f, MeshChecks.SignedVolume(m), 3);
+        // The 6 x 3 m front face spans 3 x 1.5 texture repeats.
+        var front = Enumerable.Range(0, 4).ToArray();
+        Assert.Equal(3f, front.Max(i => m.UVs[i].X), 4);
+        Assert.Equal(1.5f, front.Max(i => m.UVs[i].Y), 4);
+        Assert.Equal(new Vector3(1, 2, 3), (m.BoundsMin + m.BoundsMax) / 2f);
+    }
+
+    [Fact]
     public void TintMultipliesExistingVertexColours()
     {
         var inner = new MeshBuilder();

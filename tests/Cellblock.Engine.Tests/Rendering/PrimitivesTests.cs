@@ -12,6 +12,9 @@ public class PrimitivesTests
         { "Sphere", new Vector3(0.5f), MathF.PI / 6f, 0.08f },
         { "Cylinder", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f * 2f, 0.05f },
         { "Capsule", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.08f },
+        { "SphereLow", new Vector3(0.5f), MathF.PI / 6f, 0.4f },
+        { "CylinderLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f * 2f, 0.15f },
+        { "CapsuleLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.3f },
     };
 
     static Mesh Get(string name) => name switch
@@ -20,6 +23,9 @@ public class PrimitivesTests
         "Sphere" => Primitives.Sphere,
         "Cylinder" => Primitives.Cylinder,
         "Capsule" => Primitives.Capsule,
+        "SphereLow" => Primitives.SphereLow,
+        "CylinderLow" => Primitives.CylinderLow,
+        "CapsuleLow" => Primitives.CapsuleLow,
         _ => Primitives.Plane,
     };
 

@@ -105,6 +105,23 @@ public class RenderBatchPlanTests
     }
 
     [Fact]
+    public void DistantRoundPrimitivesSwapToTheirLowDetailVersions()
+    {
+        using var world = new GameWorld(seed: 1);
+        Add(world, new Vector3(0, 0, 5), Primitives.Sphere, _stone, false);
+        Add(world, new Vector3(0, 0, 40), Primitives.Sphere, _stone, false);
+        Add(world, new Vector3(0, 0, 40), Primitives.Cube, _stone, false);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan { LodDistance = 20f };
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 100f);
+
+        Assert.Equal(new[] { Primitives.Sphere, Primitives.SphereLow, Primitives.Cube }, plan.Singles.Select(s => s.Mesh));
+        Assert.True(Primitives.SphereLow.TriangleCount * 3 < Primitives.Sphere.TriangleCount);
+    }
+
+    [Fact]
     public void TransparentItemsComeFurthestFirst()
     {
         using var world = new GameWorld(seed: 1);
