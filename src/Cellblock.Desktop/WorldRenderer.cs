@@ -66,6 +66,8 @@ public sealed class WorldRenderer : IDisposable
         Culled = 0;
         var registry = world.GetSystem<RenderRegistry>();
         var settings = registry.Settings;
+        // Depth from the last frame would clip this one wherever the camera moved.
+        Rlgl.ClearScreenBuffers();
         DrawSky(settings, 0, 0, width, height);
 
         var main = registry.MainCamera;

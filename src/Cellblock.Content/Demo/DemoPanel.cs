@@ -9,7 +9,7 @@ internal static class DemoPanel
     public static void Build(GameWorld world, AudioSource music, Action dropCrate, DemoTriggerPad pad, Rigidbody crate)
     {
         var canvas = UiBuilder.Canvas(world, "Demo Canvas");
-        var panel = UiBuilder.Panel(canvas.transform, UiPlace.At(0f, 1f, 300f, -330f, 520f, 560f), name: "Demo Panel");
+        var panel = UiBuilder.Panel(canvas.transform, UiPlace.At(0f, 1f, 260f, -320f, 460f, 560f), name: "Demo Panel");
         var p = panel.transform;
         UiBuilder.Label(p, UiPlace.TopRow(24f, 60f, 30f), "Engine demo", 48, TextAnchor.MiddleLeft, UiBuilder.AccentColor).bold = true;
         UiBuilder.Label(p, UiPlace.TopRow(96f, 40f, 30f), "Listener volume", 30);

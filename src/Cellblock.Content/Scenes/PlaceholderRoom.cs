@@ -30,7 +30,7 @@ internal static class PlaceholderRoom
         Part(world, inmate, Primitives.Sphere, new Vector3(0, 1.65f, 0), new Vector3(0.3f), new Material("skin", new Color(0.85f, 0.65f, 0.5f)));
 
         var sun = new GameObject(world, "Sun");
-        sun.transform.eulerAngles = new Vector3(50, -30, 0);
+        sun.transform.eulerAngles = new Vector3(50, 150, 0);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; l.color = new Color(1f, 0.96f, 0.88f); });
         var lamp = new GameObject(world, "Lamp");
         lamp.transform.position = new Vector3(0, 3.5f, 0);
