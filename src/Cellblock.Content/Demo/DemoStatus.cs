@@ -12,10 +12,16 @@ internal sealed class DemoStatus : Behaviour
 
     protected override void Update()
     {
+        // P kicks the crate across the room.
+        if (crate != null && World.Input.GetKeyDown(Key.P))
+        {
+            float a = World.Random.Range(0f, MathF.PI * 2f);
+            crate.AddForce(new System.Numerics.Vector3(MathF.Cos(a) * 5f, 3f, MathF.Sin(a) * 5f), ForceMode.VelocityChange);
+        }
         if (label == null || World.Time.UnscaledTime < _next) return;
         _next = World.Time.UnscaledTime + 0.25f;
         string padText = pad == null ? "" : pad.Occupants > 0 ? "<color=red>occupied</color>" : "<color=green>empty</color>";
         string crateText = crate == null ? "" : crate.IsSleeping() ? "resting" : "moving";
-        label.text = $"Pad: {padText}\nCrate: {crateText}";
+        label.text = $"Pad: {padText}\nCrate: {crateText} (P pushes it)";
     }
 }

@@ -67,4 +67,17 @@ public class SceneSmokeTests
         // The crate fell from 4.5 m and lies on the floor (its half height is 0.45 m).
         Assert.InRange(crate.position.Y, 0.3f, 1.0f);
     }
+
+    [Fact]
+    public void PressingPPushesTheCrate()
+    {
+        using var world = NewWorld();
+        world.Input.Source = ScriptedInput.Parse("300 down P\n302 up P");
+        world.LoadSceneNow(SceneNames.EngineDemo);
+        var crate = GameObject.Find("Crate")!.transform;
+        world.RunFrames(299);
+        var before = crate.position;
+        world.RunFrames(40);
+        Assert.True(Vector3.Distance(before, crate.position) > 0.5f, $"crate stayed at {crate.position}");
+    }
 }
