@@ -10,6 +10,7 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool _started;
     internal bool _enabledCalled;
+    internal bool _startQueued;
     internal List<TimedRoutine> _routines = new();
 
     public bool enabled
@@ -44,6 +45,7 @@ public abstract class Behaviour : Component
         _routines = new List<TimedRoutine>();
         _started = false;
         _enabledCalled = false;
+        _startQueued = false;
     }
 
     protected internal virtual void FixedUpdate() { }

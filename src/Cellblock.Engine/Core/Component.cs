@@ -5,6 +5,7 @@ public abstract class Component
 {
     internal bool _awoken;
     internal bool _destroyed;
+    internal bool _destroyQueued;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;

@@ -8,6 +8,7 @@ public sealed class GameObject
     bool _activeSelf = true;
     internal bool _destroyed;
     internal bool _destroyQueued;
+    internal bool _wakeQueued;
     internal readonly List<Component> _components = new();
 
     public string name { get; set; }

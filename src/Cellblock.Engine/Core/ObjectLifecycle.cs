@@ -30,6 +30,7 @@ internal sealed class ObjectLifecycle
         if (--_wakeSuspended > 0) return;
         var queued = _wakeQueue.ToArray();
         _wakeQueue.Clear();
+        foreach (var go in queued) go._wakeQueued = false;
         foreach (var go in queued)
             if (!go._destroyed && go.activeInHierarchy) WakeObject(go);
     }
@@ -50,7 +51,9 @@ internal sealed class ObjectLifecycle
 
     void QueueWake(GameObject go)
     {
-        if (!_wakeQueue.Contains(go)) _wakeQueue.Add(go);
+        if (go._wakeQueued) return;
+        go._wakeQueued = true;
+        _wakeQueue.Add(go);
     }
 
     void WakeComponent(Component c)
@@ -67,7 +70,7 @@ internal sealed class ObjectLifecycle
     void EnableBehaviour(Behaviour b)
     {
         b._enabledCalled = true;
-        if (!b._started && !_startPending.Contains(b)) _startPending.Add(b);
+        if (!b._started && !b._startQueued) { b._startQueued = true; _startPending.Add(b); }
         Guard(b, "OnEnable", b.OnEnable);
     }
 
@@ -149,6 +152,7 @@ internal sealed class ObjectLifecycle
         _startPending.Clear();
         foreach (var b in pending)
         {
+            b._startQueued = false;
             if (b._started || b._destroyed) continue;
             if (!b.isActiveAndEnabled) { continue; }
             b._started = true;
@@ -184,7 +188,14 @@ internal sealed class ObjectLifecycle
 
     // ---- destruction ---------------------------------------------------------------------
 
-    public void QueueDestroy(object target) { if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target); }
+    public void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
+
+    public void QueueDestroy(Component c)
+    {
+        if (c._destroyQueued) return;
+        c._destroyQueued = true;
+        _destroyQueue.Add(c);
+    }
 
     public void QueueDestroyAt(GameObject go, float time) => _timedDestroys.Add((go, time));
 
@@ -295,6 +306,7 @@ internal sealed class ObjectLifecycle
             clone.gameObject = go;
             clone._awoken = false;
             clone._destroyed = false;
+            clone._destroyQueued = false;
             if (clone is Behaviour b) b.ResetForClone();
             map[c] = clone;
             go._components.Add(clone);
