@@ -78,7 +78,7 @@ for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 
 double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
 Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
-Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
+Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled, {engine.Plan.HiddenTrianglesRemoved} hidden static triangles dropped; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
 Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
 Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
