@@ -179,6 +179,10 @@ public sealed class WorldRenderer : IDisposable
         _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask);
 
         Rlgl.DrawRenderBatchActive();
+        // Unbind last frame's map first: a texture bound while it is the render target makes the driver flush every draw.
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableFramebuffer(_shadow.Framebuffer);
         Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
         Rlgl.ClearScreenBuffers();
