@@ -176,7 +176,7 @@ public sealed class WorldRenderer : IDisposable
         // Culling planes expect depth 0 to 1; remap the OpenGL -1 to 1 range.
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
-        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask);
+        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false);
 
         Rlgl.DrawRenderBatchActive();
         // Unbind last frame's map first: a texture bound while it is the render target makes the driver flush every draw.

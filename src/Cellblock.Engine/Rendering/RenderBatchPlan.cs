@@ -230,7 +230,8 @@ public sealed class RenderBatchPlan
     int Cell(float v) => (int)MathF.Floor(v / MathF.Max(1f, CellSize));
 
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
-    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1)
+    /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
+    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true)
     {
         _visibleStatic.Clear();
         _instanced.Clear();
@@ -244,7 +245,7 @@ public sealed class RenderBatchPlan
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
-            if (b.Bounds.DistanceSquared(eye) > maxDistSq || FacesAway(b, eye) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
+            if (b.Bounds.DistanceSquared(eye) > maxDistSq || (skipFacingAway && FacesAway(b, eye)) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
             _visibleStatic.Add(b);
         }
         // Near batches first: the depth test then rejects hidden pixels before they are shaded.
