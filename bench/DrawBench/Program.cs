@@ -6,11 +6,12 @@ using Raylib_cs;
 // Drawing benchmark: the engine's WorldRenderer against plain raylib on the same prison-sized scene.
 //   DrawBench [--frames N] [--walk]   timings (overview camera, or --walk for walking height)
 //   DrawBench --orient out.png        orientation check screenshot
-//   DrawBench --room out.png          lit room screenshot
+//   DrawBench --room out.png [--quality 0-5]  lit room screenshot (4 and up draw sun shadows)
 //   DrawBench --shot out.png [--walk] the bench scene, screenshot
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null;
+int quality = 2;
 bool walk = false, staticOnly = false, dynamicOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,6 +22,7 @@ for (int i = 0; i < args.Length; i++)
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
         case "--walk": walk = true; break;
+        case "--quality": quality = int.Parse(args[++i]); break;
         case "--static-only": staticOnly = true; break;
         case "--dynamic-only": dynamicOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
@@ -28,7 +30,7 @@ for (int i = 0; i < args.Length; i++)
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
 if (orient != null) return VisualChecks.Orientation(orient);
-if (room != null) return VisualChecks.Room(room);
+if (room != null) return VisualChecks.Room(room, quality);
 if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
 
 const int warmup = 20;
@@ -36,6 +38,7 @@ const int block = 20;
 using var world = new GameWorld(seed: 1);
 world.Log.EchoToConsole = false;
 BenchScene.Build(world, overview: !walk);
+QualitySettings.Of(world).SetLevel(quality);
 // Optional halves of the scene, to see which part costs what.
 foreach (var r in world.GetSystem<RenderRegistry>().Renderers.ToArray())
     if ((staticOnly && !r.gameObject.isStatic) || (dynamicOnly && r.gameObject.isStatic)) r.enabled = false;
@@ -78,7 +81,7 @@ for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 
 double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
 Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
-Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
+Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled, {engine.Plan.HiddenTrianglesRemoved} hidden static triangles dropped; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
 Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
 Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");

@@ -22,9 +22,10 @@ static class VisualChecks
     }
 
     /// <summary>A cell-like room: tiled floor, brick and concrete walls, a bunk, a barrel, a glowing lamp, a window of glass, fog.</summary>
-    public static int Room(string path)
+    public static int Room(string path, int quality)
     {
         using var world = new GameWorld(seed: 1);
+        QualitySettings.Of(world).SetLevel(quality);
         var s = world.GetSystem<RenderRegistry>().Settings;
         s.fog = true; s.fogStart = 6f; s.fogEnd = 30f; s.fogColor = new Color(0.55f, 0.6f, 0.65f);
         s.ambientColor = new Color(0.3f, 0.3f, 0.34f);

@@ -16,4 +16,7 @@ internal sealed class FrameLighting
     public bool Fog;
     public Vector3 FogColor;
     public Vector2 FogRange;
+    public bool Shadows;
+    public Matrix4x4 LightViewProjection;
+    public float ShadowTexel;
 }

@@ -83,16 +83,37 @@ internal sealed class LitShader : IDisposable
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform int depthOnly;
+        uniform int shadowsOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
         out vec4 finalColor;
+        float sunShadow(vec3 n)
+        {
+            vec4 lp = lightVP * vec4(fragPos, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            // Outside the light's box nothing is known: leave it lit.
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = max(0.004 * (1.0 - dot(n, -sunDir)), 0.0008);
+            float hidden = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    hidden += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+            return hidden / 9.0;
+        }
         void main()
         {
+            if (depthOnly == 1) { finalColor = vec4(1.0); return; }
             vec4 albedo = texture(texture0, fragUV) * colDiffuse * fragColor;
             vec3 rgb = albedo.rgb;
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
+                float sun = max(dot(n, -sunDir), 0.0);
+                if (shadowsOn == 1 && sun > 0.0) sun *= 1.0 - 0.85 * sunShadow(n);
+                light += sunColor * sun;
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -115,6 +136,9 @@ internal sealed class LitShader : IDisposable
 
     readonly int _texScale, _sunDir, _sunColor, _ambientSky, _ambientGround, _emission, _unlit;
     readonly int _pointCount, _pointPosRange, _pointColor, _eyePos, _fogOn, _fogColor, _fogRange;
+    readonly int _depthOnly, _shadowsOn, _lightVP, _shadowMap, _shadowTexel;
+    /// <summary>Texture unit the shadow map stays bound to; material maps use the low units.</summary>
+    public const int ShadowSlot = 10;
     Material? _lastMaterial;
 
     public Shader Shader { get; }
@@ -135,6 +159,7 @@ internal sealed class LitShader : IDisposable
         _ambientSky = Loc("ambientSky"); _ambientGround = Loc("ambientGround"); _emission = Loc("emission"); _unlit = Loc("unlit");
         _pointCount = Loc("pointCount"); _pointPosRange = Loc("pointPosRange"); _pointColor = Loc("pointColor");
         _eyePos = Loc("eyePos"); _fogOn = Loc("fogOn"); _fogColor = Loc("fogColor"); _fogRange = Loc("fogRange");
+        _depthOnly = Loc("depthOnly"); _shadowsOn = Loc("shadowsOn"); _lightVP = Loc("lightVP"); _shadowMap = Loc("shadowMap"); _shadowTexel = Loc("shadowTexel");
     }
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -160,6 +185,19 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, l.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Set(_fogColor, l.FogColor);
         Raylib.SetShaderValue(Shader, _fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _shadowsOn, l.Shadows ? 1 : 0, ShaderUniformDataType.Int);
+        if (l.Shadows)
+        {
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, RaylibConvert.ToRaylib(l.LightViewProjection));
+            Raylib.SetShaderValue(Shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>Depth-only drawing for the shadow pass: the fragment stage does nothing.</summary>
+    public void SetDepthOnly(bool on)
+    {
+        if (Valid) Raylib.SetShaderValue(Shader, _depthOnly, on ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     public void SetMaterial(Material m)

@@ -24,7 +24,10 @@ public sealed class WorldRenderer : IDisposable
     Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     LitShader? _lit, _litInstanced;
     RMaterial _plainMaterial, _instancedMaterial;
-    bool _initialised, _disposed;
+    bool _initialised, _disposed, _shadowsFailed;
+    ShadowMap? _shadow;
+    /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
+    const float ShadowExtent = 60f;
     Comparison<Light>? _byLightDistance;
     Vector3 _lightSortEye;
 
@@ -79,8 +82,9 @@ public sealed class WorldRenderer : IDisposable
             _plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
         }
 
-        float drawDistance = QualitySettings.Of(world).Current.DrawDistance;
-        DrawCamera(registry, main, width, height, drawDistance, clear: false);
+        var level = QualitySettings.Of(world).Current;
+        float drawDistance = level.DrawDistance;
+        DrawCamera(registry, main, width, height, drawDistance, clear: false, level.Shadows && !_shadowsFailed, level.ShadowMapSize);
 
         // Extra cameras with a smaller viewport (a minimap, a security screen) draw over their corner.
         _cameras.Clear();
@@ -91,7 +95,7 @@ public sealed class WorldRenderer : IDisposable
         _meshes.EndFrame();
     }
 
-    void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear)
+    void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear, bool shadows = false, int shadowMapSize = 0)
     {
         var r = camera.viewportRect;
         int vx = (int)(r.X * width), vy = (int)(r.Y * height);
@@ -99,11 +103,14 @@ public sealed class WorldRenderer : IDisposable
         float aspect = vw / (float)vh;
 
         var view = camera.ViewMatrix;
-        var frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
         var eye = camera.transform.position;
+        GatherLighting(registry, eye);
+        _lighting.Shadows = false;
+        if (shadows && registry.Sun is { shadows: true } && _lit is { Valid: true }) ShadowPass(registry, camera, shadowMapSize, drawDistance);
+
+        var frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
         _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask);
         Culled += _plan.CulledCount;
-        GatherLighting(registry, eye);
 
         Rlgl.DrawRenderBatchActive();
         if (clear)
@@ -124,13 +131,7 @@ public sealed class WorldRenderer : IDisposable
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
-        // Indexed loops: foreach over the read-only list views would box an enumerator each frame.
-        var statics = _plan.VisibleStatic;
-        for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity);
-        var groups = _plan.Instanced;
-        for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
-        var singles = _plan.Singles;
-        for (int i = 0; i < singles.Count; i++) DrawOne(singles[i].Mesh, singles[i].Material, singles[i].World);
+        DrawPlannedOpaque();
 
         if (_plan.Transparent.Count > 0)
         {
@@ -143,6 +144,67 @@ public sealed class WorldRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    void DrawPlannedOpaque()
+    {
+        // Indexed loops: foreach over the read-only list views would box an enumerator each frame.
+        var statics = _plan.VisibleStatic;
+        for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity);
+        var groups = _plan.Instanced;
+        for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
+        var singles = _plan.Singles;
+        for (int i = 0; i < singles.Count; i++) DrawOne(singles[i].Mesh, singles[i].Material, singles[i].World);
+    }
+
+    /// <summary>Draws the opaque world as the sun sees it into the shadow map, then binds the map for the lit pass.</summary>
+    void ShadowPass(RenderRegistry registry, Camera camera, int size, float drawDistance)
+    {
+        if (_shadow == null || _shadow.Size != Math.Clamp(size, 256, 4096))
+        {
+            _shadow?.Dispose();
+            _shadow = ShadowMap.Create(size);
+            if (!_shadow.Valid)
+            {
+                _log.Error("Shadow map framebuffer is not complete; shadows are off");
+                _shadowsFailed = true;
+                return;
+            }
+        }
+        var eye = camera.transform.position;
+        // The map covers the area around the player; further away shadows fade into fog anyway.
+        float extent = MathF.Min(drawDistance, ShadowExtent);
+        var lightVP = ShadowMap.LightViewProjection(_lighting.SunDirection, eye, camera.transform.forward, extent);
+        // Culling planes expect depth 0 to 1; remap the OpenGL -1 to 1 range.
+        var remap = Matrix4x4.Identity;
+        remap.M33 = 0.5f; remap.M43 = 0.5f;
+        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false);
+
+        Rlgl.DrawRenderBatchActive();
+        // Unbind last frame's map first: a texture bound while it is the render target makes the driver flush every draw.
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableFramebuffer(_shadow.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadow.Size, _shadow.Size);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(lightVP));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _lit!.SetDepthOnly(true);
+        _litInstanced?.SetDepthOnly(true);
+        DrawPlannedOpaque();
+        _lit.SetDepthOnly(false);
+        _litInstanced?.SetDepthOnly(false);
+        Raylib.EndMode3D();
+        Rlgl.DisableFramebuffer();
+
+        Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        _lighting.Shadows = true;
+        _lighting.LightViewProjection = lightVP;
+        _lighting.ShadowTexel = 1f / _shadow.Size;
     }
 
     static void DrawSky(RenderSettings s, int x, int y, int w, int h)
@@ -232,6 +294,7 @@ public sealed class WorldRenderer : IDisposable
         if (!_initialised) return;
         _lit?.Dispose();
         _litInstanced?.Dispose();
+        _shadow?.Dispose();
         // The raylib materials only own their maps array; the shaders were freed above.
         unsafe
         {

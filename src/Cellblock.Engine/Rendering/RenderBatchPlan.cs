@@ -32,6 +32,10 @@ public sealed class RenderBatchPlan
     public int MaxBatchVertices { get; init; } = MeshSplitter.MaxVertices16;
     /// <summary>Also split merged batches by facing axis so whole batches facing away are skipped (measured no faster under software GL, so off).</summary>
     public bool SplitByFacing { get; set; }
+    /// <summary>Drop static triangles pressed flat against a static box face (floor slabs side by side, walls standing on floors).</summary>
+    public bool RemoveHiddenFaces { get; set; } = true;
+    /// <summary>Triangles dropped by <see cref="RemoveHiddenFaces"/> at the last rebuild.</summary>
+    public int HiddenTrianglesRemoved { get; private set; }
     /// <summary>Fewer visible copies than this are drawn one by one; instancing has a per-call set-up cost.</summary>
     public int MinInstances { get; set; } = 3;
 
@@ -79,6 +83,9 @@ public sealed class RenderBatchPlan
             _merged.Add(r);
         }
 
+        var covers = RemoveHiddenFaces ? CollectBoxFaces(renderers) : null;
+        HiddenTrianglesRemoved = 0;
+
         // Within a cell, triangles are also split by which axis they face: a batch whose faces all point away
         // from the eye is skipped whole, which saves the vertex work back-face culling would throw away anyway.
         var builders = new MeshBuilder[Facings.Length];
@@ -104,7 +111,9 @@ public sealed class RenderBatchPlan
                 for (int t = 0; t + 2 < idx.Length; t += 3)
                 {
                     int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-                    int f = SplitByFacing ? FacingOf(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a])) : Facings.Length - 1;
+                    int facing = FacingOf(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]));
+                    if (covers != null && IsCovered(covers, facing, m.Vertices[a], m.Vertices[b], m.Vertices[c])) { HiddenTrianglesRemoved++; continue; }
+                    int f = SplitByFacing ? facing : Facings.Length - 1;
                     var bld = builders[f];
                     if (bld.VertexCount + 3 > MaxBatchVertices)
                     {
@@ -125,6 +134,67 @@ public sealed class RenderBatchPlan
         }
         StaticVersion = staticVersion;
     }
+
+    // Box faces of the static set by facing and plane (to the millimetre), as rectangles in the plane's other two axes.
+    Dictionary<(int, long), List<(Vector2 min, Vector2 max)>> CollectBoxFaces(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var faces = new Dictionary<(int, long), List<(Vector2, Vector2)>>();
+        var cube = Primitives.Cube;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var r in renderers)
+        {
+            if (!IsMergeable(r) || r.mesh != cube) continue;
+            var world = r.transform.localToWorldMatrix;
+            // The cube is six quads of four vertices each.
+            for (int q = 0; q < 24; q += 4)
+            {
+                for (int k = 0; k < 4; k++) corners[k] = Vector3.Transform(cube.Vertices[q + k], world);
+                int facing = FacingOf(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+                if (facing >= Facings.Length - 1) continue;
+                int axis = facing >> 1;
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                bool flat = true;
+                for (int k = 0; k < 4; k++)
+                {
+                    flat &= MathF.Abs(Axis(corners[k], axis) - Axis(corners[0], axis)) < 1e-4f;
+                    var p = InPlane(corners[k], axis);
+                    min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+                }
+                // Only rectangles lined up with the axes: a rotated face's corners would not fill its bounds.
+                for (int k = 0; k < 4 && flat; k++)
+                {
+                    var p = InPlane(corners[k], axis);
+                    flat = (MathF.Abs(p.X - min.X) < 1e-4f || MathF.Abs(p.X - max.X) < 1e-4f) && (MathF.Abs(p.Y - min.Y) < 1e-4f || MathF.Abs(p.Y - max.Y) < 1e-4f);
+                }
+                if (!flat) continue;
+                var key = (facing, PlaneKey(Axis(corners[0], axis)));
+                if (!faces.TryGetValue(key, out var list)) faces[key] = list = new List<(Vector2, Vector2)>();
+                list.Add((min, max));
+            }
+        }
+        return faces;
+    }
+
+    static bool IsCovered(Dictionary<(int, long), List<(Vector2 min, Vector2 max)>> covers, int facing, Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (facing >= Facings.Length - 1) return false;
+        int axis = facing >> 1;
+        float plane = Axis(a, axis);
+        if (MathF.Abs(Axis(b, axis) - plane) > 1e-4f || MathF.Abs(Axis(c, axis) - plane) > 1e-4f) return false;
+        // Only a face looking the other way, in the same plane, hides this one: the two solids touch there.
+        if (!covers.TryGetValue((facing ^ 1, PlaneKey(plane)), out var rects)) return false;
+        var pa = InPlane(a, axis); var pb = InPlane(b, axis); var pc = InPlane(c, axis);
+        var lo = Vector2.Min(pa, Vector2.Min(pb, pc)) + new Vector2(1e-4f);
+        var hi = Vector2.Max(pa, Vector2.Max(pb, pc)) - new Vector2(1e-4f);
+        foreach (var (min, max) in rects)
+            if (lo.X >= min.X && lo.Y >= min.Y && hi.X <= max.X && hi.Y <= max.Y) return true;
+        return false;
+    }
+
+    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+    static Vector2 InPlane(Vector3 v, int axis) => axis == 0 ? new Vector2(v.Y, v.Z) : axis == 1 ? new Vector2(v.X, v.Z) : new Vector2(v.X, v.Y);
+    static long PlaneKey(float coordinate) => (long)MathF.Round(coordinate * 1000f);
 
     /// <summary>The six axis directions, then zero for triangles facing any other way.</summary>
     static readonly Vector3[] Facings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Zero];
@@ -160,7 +230,8 @@ public sealed class RenderBatchPlan
     int Cell(float v) => (int)MathF.Floor(v / MathF.Max(1f, CellSize));
 
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
-    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1)
+    /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
+    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true)
     {
         _visibleStatic.Clear();
         _instanced.Clear();
@@ -174,7 +245,7 @@ public sealed class RenderBatchPlan
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
-            if (b.Bounds.DistanceSquared(eye) > maxDistSq || FacesAway(b, eye) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
+            if (b.Bounds.DistanceSquared(eye) > maxDistSq || (skipFacingAway && FacesAway(b, eye)) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
             _visibleStatic.Add(b);
         }
         // Near batches first: the depth test then rejects hidden pixels before they are shaded.

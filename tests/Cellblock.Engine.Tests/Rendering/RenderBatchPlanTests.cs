@@ -51,7 +51,7 @@ public class RenderBatchPlanTests
     public void MergedBatchesStayUnderTheVertexLimit()
     {
         using var world = new GameWorld(seed: 1);
-        for (int i = 0; i < 5; i++) Add(world, new Vector3(i, 0, 0), Primitives.Cube, _stone, true);
+        for (int i = 0; i < 5; i++) Add(world, new Vector3(i * 2f, 0, 0), Primitives.Cube, _stone, true);
         var registry = world.GetSystem<RenderRegistry>();
         var plan = new RenderBatchPlan { MaxBatchVertices = 50 };
 
@@ -152,6 +152,52 @@ public class RenderBatchPlanTests
         // From straight in front only the -Z face can be seen; the four sides are edge-on or away.
         var seen = Assert.Single(plan.VisibleStatic);
         Assert.Equal(-Vector3.UnitZ, seen.Facing);
+    }
+
+    static MeshRenderer Box(GameWorld world, Vector3 at, Vector3 size, Material m, float yaw = 0f)
+    {
+        var r = Add(world, at, Primitives.Cube, m, true);
+        r.transform.localScale = size;
+        r.transform.rotation = MathUtil.FromEuler(0, yaw, 0);
+        return r;
+    }
+
+    [Fact]
+    public void FacesPressedTogetherAreDroppedAndExposedOnesKept()
+    {
+        using var world = new GameWorld(seed: 1);
+        // Two floor slabs side by side, a thin wall standing on the first; the wall bottom and the shared sides vanish.
+        Box(world, new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4), _stone);
+        Box(world, new Vector3(4, -0.25f, 0), new Vector3(4, 0.5f, 4), _stone);
+        Box(world, new Vector3(0, 1.5f, 0), new Vector3(0.2f, 3f, 4f), _metal);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        Assert.Equal(6, plan.HiddenTrianglesRemoved);
+        Assert.Equal(3 * 12 - 6, plan.StaticBatches.Sum(b => b.Mesh.TriangleCount));
+        var wall = plan.StaticBatches.Single(b => b.Material == _metal).Mesh;
+        Assert.DoesNotContain(Enumerable.Range(0, wall.TriangleCount), t => MeshChecks.FaceNormal(wall, t * 3).Y < -0.5f);
+        // The floor tops stay even where the wall stands on them: the wall covers only part of them.
+        var floor = plan.StaticBatches.Single(b => b.Material == _stone).Mesh;
+        Assert.Equal(4, Enumerable.Range(0, floor.TriangleCount).Count(t => MeshChecks.FaceNormal(floor, t * 3).Y > 0.5f));
+    }
+
+    [Theory]
+    [InlineData(45f, 0f)]   // a turned box does not line up with its neighbour's face
+    [InlineData(0f, 0.01f)] // a 1 cm gap leaves both faces visible
+    public void OnlyExactAxisAlignedContactHidesFaces(float yaw, float gap)
+    {
+        using var world = new GameWorld(seed: 1);
+        Box(world, Vector3.Zero, Vector3.One, _stone);
+        Box(world, new Vector3(1f + gap, 0, 0), Vector3.One, _stone, yaw);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        Assert.Equal(0, plan.HiddenTrianglesRemoved);
     }
 
     [Fact]
