@@ -29,6 +29,10 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
     const float ShadowExtent = 60f;
     Comparison<Light>? _byLightDistance;
+    // Off-screen target for drawing the world below window resolution; 0 while drawing straight to the window.
+    RenderTexture2D _target;
+    uint _targetFbo;
+    int _targetWidth, _targetHeight;
     Vector3 _lightSortEye;
 
     public WorldRenderer(EngineLog log)
@@ -69,20 +73,59 @@ public sealed class WorldRenderer : IDisposable
         Culled = 0;
         var registry = world.GetSystem<RenderRegistry>();
         var settings = registry.Settings;
+        var level = QualitySettings.Of(world).Current;
+        int screenWidth = width, screenHeight = height;
+        bool scaled = level.RenderScale < 0.99f;
+        if (scaled)
+        {
+            width = Math.Max(16, (int)(width * level.RenderScale));
+            height = Math.Max(16, (int)(height * level.RenderScale));
+            BeginTarget(width, height);
+        }
+        _targetWidth = width;
+        _targetHeight = height;
         // Depth from the last frame would clip this one wherever the camera moved.
         Rlgl.ClearScreenBuffers();
         DrawSky(settings, 0, 0, width, height);
 
         var main = registry.MainCamera;
-        if (main == null) { _meshes.EndFrame(); return; }
+        if (main != null) DrawCameras(registry, main, level, width, height);
+        _meshes.EndFrame();
+        if (scaled) EndTarget(width, height, screenWidth, screenHeight);
+    }
 
+    void BeginTarget(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        _targetFbo = _target.Id;
+    }
+
+    void EndTarget(int width, int height, int screenWidth, int screenHeight)
+    {
+        Raylib.EndTextureMode();
+        _targetFbo = 0;
+        _targetWidth = screenWidth;
+        _targetHeight = screenHeight;
+        // Render textures are stored bottom-up: a negative source height flips them.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawCameras(RenderRegistry registry, Camera main, QualityLevel level, int width, int height)
+    {
         if (_plan.StaticVersion != registry.StaticVersion)
         {
             foreach (var b in _plan.StaticBatches) _meshes.Release(b.Mesh);
             _plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
         }
 
-        var level = QualitySettings.Of(world).Current;
         float drawDistance = level.DrawDistance;
         DrawCamera(registry, main, width, height, drawDistance, clear: false, level.Shadows && !_shadowsFailed, level.ShadowMapSize);
 
@@ -92,7 +135,6 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++) if (cameras[i] != main && cameras[i].viewportRect != new Vector4(0, 0, 1, 1)) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height, drawDistance, clear: true);
-        _meshes.EndFrame();
     }
 
     void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear, bool shadows = false, int shadowMapSize = 0)
@@ -143,7 +185,7 @@ public sealed class WorldRenderer : IDisposable
             Raylib.EndBlendMode();
         }
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
     }
 
     void DrawPlannedOpaque()
@@ -163,6 +205,7 @@ public sealed class WorldRenderer : IDisposable
         if (_shadow == null || _shadow.Size != Math.Clamp(size, 256, 4096))
         {
             _shadow?.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _shadow = ShadowMap.Create(size);
             if (!_shadow.Valid)
             {
@@ -198,6 +241,7 @@ public sealed class WorldRenderer : IDisposable
         _litInstanced?.SetDepthOnly(false);
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
+        if (_targetFbo != 0) Rlgl.EnableFramebuffer(_targetFbo);
 
         Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
         Rlgl.EnableTexture(_shadow.DepthTexture);
@@ -295,6 +339,7 @@ public sealed class WorldRenderer : IDisposable
         _lit?.Dispose();
         _litInstanced?.Dispose();
         _shadow?.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         // The raylib materials only own their maps array; the shaders were freed above.
         unsafe
         {

@@ -9,10 +9,10 @@ public sealed class QualitySettings
     /// <summary>The six standard levels, lowest first; the game's presets map onto these indices.</summary>
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels =
     [
-        new(0, "Very Low", VSync: false, AntiAliasing: 0, Shadows: false, ShadowMapSize: 0, DrawDistance: 60f),
-        new(1, "Low", VSync: true, AntiAliasing: 0, Shadows: false, ShadowMapSize: 0, DrawDistance: 90f),
-        new(2, "Medium", VSync: true, AntiAliasing: 0, Shadows: false, ShadowMapSize: 1024, DrawDistance: 140f),
-        new(3, "High", VSync: true, AntiAliasing: 2, Shadows: true, ShadowMapSize: 1024, DrawDistance: 200f),
+        new(0, "Very Low", VSync: false, AntiAliasing: 0, Shadows: false, ShadowMapSize: 0, DrawDistance: 60f, RenderScale: 0.5f),
+        new(1, "Low", VSync: true, AntiAliasing: 0, Shadows: false, ShadowMapSize: 0, DrawDistance: 90f, RenderScale: 0.6f),
+        new(2, "Medium", VSync: true, AntiAliasing: 0, Shadows: false, ShadowMapSize: 1024, DrawDistance: 140f, RenderScale: 0.75f),
+        new(3, "High", VSync: true, AntiAliasing: 2, Shadows: true, ShadowMapSize: 1024, DrawDistance: 200f, RenderScale: 0.9f),
         new(4, "Very High", VSync: true, AntiAliasing: 4, Shadows: true, ShadowMapSize: 2048, DrawDistance: 300f),
         new(5, "Ultra", VSync: true, AntiAliasing: 4, Shadows: true, ShadowMapSize: 4096, DrawDistance: 400f),
     ];
