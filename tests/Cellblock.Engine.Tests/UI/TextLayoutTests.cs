@@ -70,7 +70,7 @@ public class TextLayoutTests
         Assert.Equal(2, t.Layout.Lines.Count);
         Assert.Equal(4, t.Layout.TotalLineCount);
         t.lineSpacing = 1.6f;
-        Assert.Equal(1, t.Layout.Lines.Count);
+        Assert.Single(t.Layout.Lines);
         t.overflow = TextOverflow.Overflow;
         Assert.Equal(38.4f, t.Layout.Spans[1].Position.Y - t.Layout.Spans[0].Position.Y, 3);
     }

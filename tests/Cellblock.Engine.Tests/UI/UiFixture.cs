@@ -3,33 +3,11 @@ using Cellblock.Engine;
 
 namespace Cellblock.Engine.Tests.UI;
 
-/// <summary>Input that tests set by hand between frames.</summary>
-public sealed class ScriptedInput : IInputSource
-{
-    public Vector2 Mouse;
-    public bool Left;
-    public float Wheel;
-    public readonly HashSet<Key> Keys = new();
-    public readonly HashSet<GamepadButton> Buttons = new();
-
-    public void Poll(InputState state, int frame)
-    {
-        state.MousePosition = Mouse;
-        state.MouseButtons[(int)MouseButton.Left] = Left;
-        state.MouseWheel = Wheel;
-        Wheel = 0f;
-        state.KeysDown.Clear();
-        state.KeysDown.UnionWith(Keys);
-        Array.Clear(state.GamepadButtons);
-        foreach (var b in Buttons) state.GamepadButtons[(int)b] = true;
-    }
-}
-
 /// <summary>A world with a 1920x1080 screen (one canvas unit per pixel), a canvas and scripted input.</summary>
 public sealed class UiFixture : IDisposable
 {
     public readonly GameWorld World = new(seed: 1);
-    public readonly ScriptedInput Input = new();
+    public readonly ManualInput Input = new();
     public readonly Canvas Canvas;
 
     public UiFixture(int width = 1920, int height = 1080)
