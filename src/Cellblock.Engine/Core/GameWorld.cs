@@ -30,7 +30,9 @@ public sealed class GameWorld : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputSystem();
         _current = this;
-        foreach (var reset in _staticResets.ToArray()) reset();
+        Action[] resets;
+        lock (_staticResets) resets = _staticResets.ToArray();
+        foreach (var reset in resets) reset();
     }
 
     public EngineLog Log { get; }
