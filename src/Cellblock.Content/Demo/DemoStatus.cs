@@ -22,6 +22,7 @@ internal sealed class DemoStatus : Behaviour
         _next = World.Time.UnscaledTime + 0.25f;
         string padText = pad == null ? "" : pad.Occupants > 0 ? "<color=red>occupied</color>" : "<color=green>empty</color>";
         string crateText = crate == null ? "" : crate.IsSleeping() ? "resting" : "moving";
-        label.text = $"Pad: {padText}\nCrate: {crateText} (P pushes it)";
+        int crates = World.GetSystem<RenderRegistry>().Renderers.Count(r => r.gameObject.name == "Crate");
+        label.text = $"Pad: {padText}\nCrate: {crateText} (P pushes it)\nCrates: {crates}\nVolume: {AudioListener.volume:0.00}";
     }
 }

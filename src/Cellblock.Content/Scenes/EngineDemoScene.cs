@@ -85,7 +85,11 @@ internal static class EngineDemoScene
         alarm.AddComponent<AudioSource>(a => { a.clip = sounds.Get(SoundBank.Alarm); a.loop = true; a.spatialBlend = 1f; a.minDistance = 2f; a.maxDistance = 18f; a.volume = 0.35f; });
         var music = new GameObject(world, "Music").AddComponent<AudioSource>(a => { a.clip = sounds.Get(SoundBank.MenuMusic); a.loop = true; a.volume = 0.45f; });
 
-        DemoPanel.Build(world, music, () => Crate(world, wood, new Vector3(world.Random.Range(-3f, 3f), 6f, world.Random.Range(-3f, 3f))), pad, crate);
+        DemoPanel.Build(world, music, () =>
+        {
+            Crate(world, wood, new Vector3(world.Random.Range(-3f, 3f), 6f, world.Random.Range(-3f, 3f)));
+            world.Log.Info("Demo: a crate dropped");
+        }, pad, crate);
     }
 
     static void StaticBox(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
