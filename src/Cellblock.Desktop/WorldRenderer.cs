@@ -111,10 +111,11 @@ public sealed class WorldRenderer : IDisposable
         _targetHeight = height;
         // Depth from the last frame would clip this one wherever the camera moved.
         Rlgl.ClearScreenBuffers();
-        DrawSky(settings, 0, 0, width, height);
 
         var main = registry.MainCamera;
+        // Each camera draws the sky behind its world; with none there is only sky.
         if (main != null) DrawCameras(registry, main, level, width, height);
+        else DrawSky(settings, 0, 0, width, height);
         _meshes.EndFrame();
         if (scaled) EndTarget(width, height, screenWidth, screenHeight);
     }
@@ -185,21 +186,21 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
             Rlgl.ClearScreenBuffers();
-            // Screen rows run top-down, GL viewports bottom-up.
-            DrawSky(registry.Settings, vx, height - vy - vh, vw, vh);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
         Rlgl.Viewport(vx, vy, vw, vh);
         // BeginMode3D saves raylib's matrices and turns depth testing on; ours replace its camera right after.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(RaylibConvert.GlProjection(camera, aspect)));
-        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        var glProjection = RaylibConvert.ToRaylib(RaylibConvert.GlProjection(camera, aspect));
+        var glView = RaylibConvert.ToRaylib(view);
+        Rlgl.SetMatrixProjection(glProjection);
+        Rlgl.SetMatrixModelView(glView);
         UseVariant((_lighting.PointCount > 0 ? LitShader.PointLights : 0) | (_lighting.Shadows ? LitShader.Shadows : 0));
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
         DrawPlannedOpaque();
+        DrawSkyBehind(registry.Settings, glProjection, glView);
 
         if (_plan.Transparent.Count > 0)
         {
@@ -271,6 +272,35 @@ public sealed class WorldRenderer : IDisposable
         _lighting.Shadows = true;
         _lighting.LightViewProjection = lightVP;
         _lighting.ShadowTexel = 1f / _shadow.Size;
+    }
+
+    /// <summary>
+    /// The sky as a screen-filling gradient just in front of the far plane, drawn after the opaque world: the
+    /// depth test keeps it out of every pixel the world already covers, so those are filled once, not twice.
+    /// </summary>
+    static void DrawSkyBehind(RenderSettings s, Matrix4x4 projection, Matrix4x4 view)
+    {
+        const float z = 0.99999f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        // Counter-clockwise in clip space, top half then bottom half, as the 2D gradient had them.
+        SkyVertex(s.skyTop, -1f, 1f, z); SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyHorizon, 1f, 0f, z); SkyVertex(s.skyTop, 1f, 1f, z);
+        SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyBottom, -1f, -1f, z); SkyVertex(s.skyBottom, 1f, -1f, z); SkyVertex(s.skyHorizon, 1f, 0f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
+    static void SkyVertex(Cellblock.Engine.Color c, float x, float y, float z)
+    {
+        var rc = RaylibConvert.ToRaylib(c);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.Vertex3f(x, y, z);
     }
 
     static void DrawSky(RenderSettings s, int x, int y, int w, int h)
