@@ -41,13 +41,17 @@ internal sealed class LitShader : IDisposable
         out vec2 fragUV;
         out vec4 fragTint;
         out float fragFog;
+        #if defined(POINTS) || defined(PIXEL_LIT)
+        out vec3 fragNormal;
+        #endif
         #ifdef POINTS
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec3 fragBase;
         #endif
         #ifdef SHADOWS
         out vec3 fragWorld;
+        #endif
+        #if defined(SHADOWS) && !defined(PIXEL_LIT)
         out vec4 fragSunTint;
         #endif
         void main()
@@ -66,18 +70,26 @@ internal sealed class LitShader : IDisposable
         #endif
             fragUV = vertexTexCoord * texScale;
             vec4 base = colDiffuse * vertexColor;
+        #ifdef SHADOWS
+            fragWorld = world.xyz;
+        #endif
+        #if defined(POINTS) || defined(PIXEL_LIT)
+            fragNormal = n;
+        #endif
+        #ifdef PIXEL_LIT
+            fragTint = base;
+        #else
             float sun = max(dot(n, -sunDir), 0.0);
             vec3 light = unlit == 1 ? vec3(1.0) : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
         #ifdef SHADOWS
-            fragWorld = world.xyz;
             fragSunTint = vec4(unlit == 1 ? vec3(0.0) : base.rgb * sunColor * sun, max(0.004 * (1.0 - sun), 0.0008));
         #else
             if (unlit == 0) light += sunColor * sun;
         #endif
             fragTint = vec4(base.rgb * light, base.a);
+        #endif
         #ifdef POINTS
             fragPos = world.xyz;
-            fragNormal = n;
             fragBase = unlit == 1 ? vec3(0.0) : base.rgb;
         #endif
             fragFog = fogOn == 1 ? (length(world.xyz - eyePos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001) : 0.0;
@@ -92,17 +104,28 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform vec3 fogColor;
         out vec4 finalColor;
+        #if defined(POINTS) || defined(PIXEL_LIT)
+        in vec3 fragNormal;
+        #endif
+        #ifdef PIXEL_LIT
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int unlit;
+        #endif
         #ifdef POINTS
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec3 fragBase;
         uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
         #endif
+        #if defined(SHADOWS) && !defined(PIXEL_LIT)
+        in vec4 fragSunTint;
+        #endif
         #ifdef SHADOWS
         in vec3 fragWorld;
-        in vec4 fragSunTint;
         uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -125,12 +148,23 @@ internal sealed class LitShader : IDisposable
             finalColor = vec4(1.0);
         #else
             vec4 tex = texture(texture0, fragUV);
+        #if defined(POINTS) || defined(PIXEL_LIT)
+            vec3 n = normalize(fragNormal);
+        #endif
+        #ifdef PIXEL_LIT
+            float sun = unlit == 1 ? 0.0 : max(dot(n, -sunDir), 0.0);
+            vec3 light = unlit == 1 ? vec3(1.0) : mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #ifdef SHADOWS
+            sun *= 1.0 - 0.85 * sunShadow(max(0.004 * (1.0 - sun), 0.0008));
+        #endif
+            vec3 tint = fragTint.rgb * (light + sunColor * sun);
+        #else
             vec3 tint = fragTint.rgb;
         #ifdef SHADOWS
             tint += fragSunTint.rgb * (1.0 - 0.85 * sunShadow(fragSunTint.a));
         #endif
+        #endif
         #ifdef POINTS
-            vec3 n = normalize(fragNormal);
             vec3 points = vec3(0.0);
             for (int i = 0; i < 4; i++)
             {
@@ -149,7 +183,8 @@ internal sealed class LitShader : IDisposable
         """;
 
     static string Header(int variant, bool instanced) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") +
+        // Instanced meshes are many vertices over few pixels, and llvmpipe shades vertices on one thread: light those per pixel.
+        "#version 330\n" + (instanced ? "#define INSTANCED\n#define PIXEL_LIT\n" : "") +
         ((variant & DepthOnly) != 0 ? "#define DEPTH_ONLY\n" : "") +
         ((variant & PointLights) != 0 ? "#define POINTS\n" : "") +
         ((variant & Shadows) != 0 ? "#define SHADOWS\n" : "");
