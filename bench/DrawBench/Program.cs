@@ -12,7 +12,7 @@ using Raylib_cs;
 int frames = 300;
 string? orient = null, room = null, shot = null;
 int quality = 2;
-bool walk = false, staticOnly = false, dynamicOnly = false;
+bool walk = false, staticOnly = false, dynamicOnly = false, engineOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -25,6 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--quality": quality = int.Parse(args[++i]); break;
         case "--static-only": staticOnly = true; break;
         case "--dynamic-only": dynamicOnly = true; break;
+        case "--engine-only": engineOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
     }
 }
@@ -54,25 +55,32 @@ engineSplit.Plan.SplitByFacing = true;
 var bare = new BareRenderer(world);
 
 // Blocks of frames take turns so that load from other processes falls on every variant alike.
-var variants = new (string name, Action draw, List<double> times)[]
+var variants = new (string name, Action draw, List<double> times, double[] cpu)[]
 {
-    ("engine WorldRenderer", () => engine.Draw(world, 1280, 720), new()),
-    ("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new()),
-    ("bare raylib DrawMesh", bare.Draw, new()),
-    ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new()),
+    ("engine WorldRenderer", () => engine.Draw(world, 1280, 720), new(), new double[1]),
+    ("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new(), new double[1]),
+    ("bare raylib DrawMesh", bare.Draw, new(), new double[1]),
+    ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new(), new double[1]),
 };
+// For profiling: only the engine variant runs, the others keep their slots with no frames.
+if (engineOnly) variants = variants[..1];
 var sw = new Stopwatch();
+// CPU time of all threads (llvmpipe's rasterisers included) is steadier than wall time on a shared machine.
+using var proc = Process.GetCurrentProcess();
 foreach (var v in variants) for (int f = 0; f < warmup; f++) Frame(v.draw);
 for (int done = 0; done < frames; done += block)
 {
     foreach (var v in variants)
     {
+        var cpuBefore = proc.TotalProcessorTime;
         for (int f = 0; f < block; f++)
         {
             sw.Restart();
             Frame(v.draw);
             v.times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        proc.Refresh();
+        v.cpu[0] += (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds;
     }
 }
 // Managed allocation of the engine's drawing alone (the world step is measured by the simulation benches).
@@ -88,11 +96,14 @@ Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, c
 foreach (var v in variants)
 {
     var (m, p) = Stats(v.times);
-    Console.WriteLine($"{v.name,-26} median {m,6:F2} ms  p95 {p,6:F2} ms  ({1000 / m:F0} fps)");
+    Console.WriteLine($"{v.name,-26} median {m,6:F2} ms  p95 {p,6:F2} ms  ({1000 / m:F0} fps)  cpu {v.cpu[0] / v.times.Count,6:F1} ms/frame");
 }
 var (em, ep) = Stats(variants[0].times);
-var (bm, bp) = Stats(variants[2].times);
-Console.WriteLine($"ratio engine/bare: median {em / bm:F2}, p95 {ep / bp:F2}");
+if (!engineOnly)
+{
+    var (bm, bp) = Stats(variants[2].times);
+    Console.WriteLine($"ratio engine/bare: median {em / bm:F2}, p95 {ep / bp:F2}");
+}
 engine.Dispose();
 engineSplit.Dispose();
 bare.Dispose();

@@ -22,6 +22,10 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Light> _pointLights = new();
     readonly List<Camera> _cameras = new();
     Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    // Shader variants by LitShader variant id, loaded when first needed; [0] is the plain lit one everything falls back to.
+    readonly LitShader?[] _litVariants = new LitShader?[LitShader.VariantCount];
+    readonly LitShader?[] _instancedVariants = new LitShader?[LitShader.VariantCount];
+    // The variants the current pass draws with.
     LitShader? _lit, _litInstanced;
     RMaterial _plainMaterial, _instancedMaterial;
     bool _initialised, _disposed, _shadowsFailed;
@@ -49,19 +53,40 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The batching plan (settings and this frame's lists), for tools and benchmarks.</summary>
     public RenderBatchPlan Plan => _plan;
     /// <summary>False when the lit shader failed to build and raylib's default shader draws instead.</summary>
-    public bool LitShaderActive => _lit?.Valid == true;
+    public bool LitShaderActive => _litVariants[0]?.Valid == true;
 
     void Init()
     {
         _initialised = true;
-        _lit = LitShader.Load(instanced: false);
-        _litInstanced = LitShader.Load(instanced: true);
+        _lit = _litVariants[0] = LitShader.Load(instanced: false);
+        _litInstanced = _instancedVariants[0] = LitShader.Load(instanced: true);
         _plainMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial = Raylib.LoadMaterialDefault();
         if (_lit.Valid) _plainMaterial.Shader = _lit.Shader;
         else _log.Error("World shader did not compile; drawing with the default shader (no lighting or fog)");
         if (_litInstanced.Valid) _instancedMaterial.Shader = _litInstanced.Shader;
         else if (_lit.Valid) _log.Error("Instancing shader did not compile; repeated meshes are drawn one by one");
+    }
+
+    /// <summary>Points the materials at the given shader variant (loading it on first use); a variant that fails to build falls back to the plain one.</summary>
+    void UseVariant(int variant)
+    {
+        _lit = Variant(_litVariants, variant, instanced: false);
+        _litInstanced = Variant(_instancedVariants, variant, instanced: true);
+        if (_lit is { Valid: true }) _plainMaterial.Shader = _lit.Shader;
+        if (_litInstanced is { Valid: true }) _instancedMaterial.Shader = _litInstanced.Shader;
+    }
+
+    LitShader? Variant(LitShader?[] table, int variant, bool instanced)
+    {
+        if (table[0] is not { Valid: true }) return table[0];
+        var s = table[variant];
+        if (s == null)
+        {
+            s = table[variant] = LitShader.Load(instanced, variant);
+            if (!s.Valid) _log.Error($"World shader variant {variant} ({(instanced ? "instanced" : "plain")}) did not compile; using the plain one");
+        }
+        return s.Valid ? s : table[0];
     }
 
     /// <summary>Draws the sky and every enabled camera's view; call between BeginDrawing and EndDrawing.</summary>
@@ -86,10 +111,11 @@ public sealed class WorldRenderer : IDisposable
         _targetHeight = height;
         // Depth from the last frame would clip this one wherever the camera moved.
         Rlgl.ClearScreenBuffers();
-        DrawSky(settings, 0, 0, width, height);
 
         var main = registry.MainCamera;
+        // Each camera draws the sky behind its world; with none there is only sky.
         if (main != null) DrawCameras(registry, main, level, width, height);
+        else DrawSky(settings, 0, 0, width, height);
         _meshes.EndFrame();
         if (scaled) EndTarget(width, height, screenWidth, screenHeight);
     }
@@ -160,20 +186,21 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
             Rlgl.ClearScreenBuffers();
-            // Screen rows run top-down, GL viewports bottom-up.
-            DrawSky(registry.Settings, vx, height - vy - vh, vw, vh);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
         }
         Rlgl.Viewport(vx, vy, vw, vh);
         // BeginMode3D saves raylib's matrices and turns depth testing on; ours replace its camera right after.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(RaylibConvert.GlProjection(camera, aspect)));
-        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        var glProjection = RaylibConvert.ToRaylib(RaylibConvert.GlProjection(camera, aspect));
+        var glView = RaylibConvert.ToRaylib(view);
+        Rlgl.SetMatrixProjection(glProjection);
+        Rlgl.SetMatrixModelView(glView);
+        UseVariant((_lighting.PointCount > 0 ? LitShader.PointLights : 0) | (_lighting.Shadows ? LitShader.Shadows : 0));
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
         DrawPlannedOpaque();
+        DrawSkyBehind(registry.Settings, glProjection, glView);
 
         if (_plan.Transparent.Count > 0)
         {
@@ -205,7 +232,6 @@ public sealed class WorldRenderer : IDisposable
         if (_shadow == null || _shadow.Size != Math.Clamp(size, 256, 4096))
         {
             _shadow?.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _shadow = ShadowMap.Create(size);
             if (!_shadow.Valid)
             {
@@ -234,11 +260,8 @@ public sealed class WorldRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(lightVP));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        _lit!.SetDepthOnly(true);
-        _litInstanced?.SetDepthOnly(true);
+        UseVariant(LitShader.DepthOnly);
         DrawPlannedOpaque();
-        _lit.SetDepthOnly(false);
-        _litInstanced?.SetDepthOnly(false);
         Raylib.EndMode3D();
         Rlgl.DisableFramebuffer();
         if (_targetFbo != 0) Rlgl.EnableFramebuffer(_targetFbo);
@@ -249,6 +272,35 @@ public sealed class WorldRenderer : IDisposable
         _lighting.Shadows = true;
         _lighting.LightViewProjection = lightVP;
         _lighting.ShadowTexel = 1f / _shadow.Size;
+    }
+
+    /// <summary>
+    /// The sky as a screen-filling gradient just in front of the far plane, drawn after the opaque world: the
+    /// depth test keeps it out of every pixel the world already covers, so those are filled once, not twice.
+    /// </summary>
+    static void DrawSkyBehind(RenderSettings s, Matrix4x4 projection, Matrix4x4 view)
+    {
+        const float z = 0.99999f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        // Counter-clockwise in clip space, top half then bottom half, as the 2D gradient had them.
+        SkyVertex(s.skyTop, -1f, 1f, z); SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyHorizon, 1f, 0f, z); SkyVertex(s.skyTop, 1f, 1f, z);
+        SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyBottom, -1f, -1f, z); SkyVertex(s.skyBottom, 1f, -1f, z); SkyVertex(s.skyHorizon, 1f, 0f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
+    static void SkyVertex(Cellblock.Engine.Color c, float x, float y, float z)
+    {
+        var rc = RaylibConvert.ToRaylib(c);
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+        Rlgl.Vertex3f(x, y, z);
     }
 
     static void DrawSky(RenderSettings s, int x, int y, int w, int h)
@@ -336,8 +388,8 @@ public sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         if (!_initialised) return;
-        _lit?.Dispose();
-        _litInstanced?.Dispose();
+        foreach (var s in _litVariants) s?.Dispose();
+        foreach (var s in _instancedVariants) s?.Dispose();
         _shadow?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         // The raylib materials only own their maps array; the shaders were freed above.
