@@ -46,6 +46,8 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
+        // Real frame times, summarised in the log at the end (a ring, so long sessions keep the recent ones).
+        var frameTimes = new float[4096];
         bool currentVsync = vsync;
         while (!Raylib.WindowShouldClose())
         {
@@ -59,6 +61,7 @@ public static class DesktopHost
             UpdateScreen(world);
 
             double now = clock.Elapsed.TotalSeconds;
+            if (frame > 0) frameTimes[(frame - 1) % frameTimes.Length] = (float)(now - last);
             float dt = options.FixedDeltaTime ?? (float)(frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
             try { world.Step(dt); }
@@ -77,12 +80,22 @@ public static class DesktopHost
             if (lastFrame || world.QuitRequested) break;
         }
 
+        LogFrameTimes(world, frameTimes, Math.Min(frame - 1, frameTimes.Length));
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
         return 0;
+    }
+
+    static void LogFrameTimes(GameWorld world, float[] times, int count)
+    {
+        if (count < 10) return;
+        var sorted = times.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        float median = sorted[count / 2] * 1000f, p95 = sorted[(int)(count * 0.95f)] * 1000f;
+        world.Log.Info($"Frame time over the last {count} frames: median {median:F1} ms ({1000f / median:F0} fps), p95 {p95:F1} ms");
     }
 
     /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing.</summary>
