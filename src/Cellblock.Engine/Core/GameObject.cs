@@ -47,7 +47,6 @@ public sealed class GameObject
             Scene = world.Scenes.SceneForNewObjects;
             Scene.AddRoot(this);
         }
-        world.Lifecycle.Register(this);
     }
 
     /// <summary>Creates an interface element (with a <see cref="RectTransform"/>) under <paramref name="parent"/>.</summary>

@@ -20,8 +20,6 @@ internal sealed class ObjectLifecycle
 
     public ObjectLifecycle(GameWorld world) => _world = world;
 
-    public void Register(GameObject go) { }
-
     /// <summary>While suspended (a scene being built) objects wake only when the build ends, as a loaded scene does.</summary>
     public void SuspendWake() => _wakeSuspended++;
 
