@@ -9,6 +9,7 @@ public static class DesktopHost
 {
     /// <summary>True when a display server is reachable; opening a window without one kills the process.</summary>
     public static bool DisplayAvailable =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 

@@ -39,7 +39,7 @@ public sealed class App : IDisposable
         log.Info($"Cellblock starting; data in {paths.DataDir} ({paths.Source})");
 
         // A window without a display kills the process, so decide before any drawing call.
-        bool headless = options.Headless || !HasDisplay();
+        bool headless = options.Headless || !DesktopHost.DisplayAvailable;
         if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
 
         var world = new GameWorld(options.SeedGiven ? options.Seed : 1, log);
@@ -106,11 +106,6 @@ public sealed class App : IDisposable
         error = $"--scene: no scene '{options.Scene}'; the scenes are {string.Join(", ", names)}";
         return null;
     }
-
-    static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ||
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
     static App? Refuse(string message, out int exitCode)
     {
