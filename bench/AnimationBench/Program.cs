@@ -2,7 +2,8 @@
 // plus one looping legacy clip. Prints per-frame medians, p95 and managed allocation in steady state.
 using System.Diagnostics;
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
 
 const int Characters = 40, Warmup = 600, Frames = 3000;
 const float Dt = 1f / 60f;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cellblock.Content;
-using Cellblock.Engine;
+using Cellblock.Content.Audio;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
 
 // Mixing cost of a busy scene: 64 playing sources, half 2D and half 3D around a moving listener,
 // pitched between 0.6 and 1.8, all looping, with one-shots fired on top.

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
-using EMaterial = Cellblock.Engine.Material;
-using EMesh = Cellblock.Engine.Mesh;
+using EMaterial = Cellblock.Engine.Rendering.Material;
+using EMesh = Cellblock.Engine.Rendering.Mesh;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
-using Transform = Cellblock.Engine.Transform;
+using Transform = Cellblock.Engine.Core.Transform;
 using Image = Raylib_cs.Image;
 
 /// <summary>The baseline: the same meshes drawn the plain raylib way, one DrawMesh per object, default shader, one material per kind.</summary>
@@ -59,7 +60,7 @@ sealed unsafe class BareRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    static Raylib_cs.Color ToColor(Cellblock.Engine.Color c)
+    static Raylib_cs.Color ToColor(Cellblock.Engine.Core.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
 /// <summary>A prison-sized test level: static walls and floors, repeated props, articulated characters.</summary>
 static class BenchScene

@@ -1,5 +1,7 @@
 using Cellblock.Desktop;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Rendering;
 
 /// <summary>Runs the host for a few seconds and prints what input reached the world (drive it with xdotool).</summary>
 static class InputProbe

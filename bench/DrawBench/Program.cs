@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cellblock.Desktop;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
 // Drawing benchmark: the engine's WorldRenderer against plain raylib on the same prison-sized scene.

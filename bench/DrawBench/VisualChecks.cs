@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellblock.Desktop;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
 /// <summary>Small scenes drawn through the real desktop host and saved as screenshots to look at.</summary>
 static class VisualChecks

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
 /// <summary>Sways a character part a little every frame, so its renderer cannot be cached as still.</summary>
 sealed class Wiggle : Behaviour

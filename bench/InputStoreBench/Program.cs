@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Storage;
 
 // Input actions: every action queried every frame, as a busy frame would; prefs store: single writes.
 Console.WriteLine($"ProcessorCount {Environment.ProcessorCount}");

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
 
 // Navigation on a prison-sized map: 200 x 200 m, a maze of 10 m rooms with doorways, ~2,000 walls and props.
 // Usage: NavBench [cellSize]

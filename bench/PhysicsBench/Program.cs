@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
 
 // Physics costs on a prison-sized level: ray queries against ~2,000 static boxes, and a fixed step
 // with 1,000 trigger volumes crossed by 100 moving bodies (callbacks included).

@@ -2,9 +2,11 @@
 // and saves one screenshot per page and view.
 // Usage: RigPreview [output folder] [seconds of animation]
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
-using Transform = Cellblock.Engine.Transform;
+using Transform = Cellblock.Engine.Core.Transform;
 using RlMesh = Raylib_cs.Mesh;
 
 string outDir = args.Length > 0 ? args[0] : "rig-preview";

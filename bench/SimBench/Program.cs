@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Cellblock.Content;
-using Cellblock.Engine;
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Storage;
 
 // Headless simulation cost of whole scenes: time per frame and managed allocation per frame.
 int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 1200;

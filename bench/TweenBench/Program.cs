@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
+using Cellblock.Engine.UI;
 
 // Steady-state cost of running tweens: time and managed allocation per frame, against the same world without tweens.
 const int Elements = 1000;

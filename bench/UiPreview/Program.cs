@@ -3,10 +3,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using Cellblock.Desktop;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 using Raylib_cs;
-using Color = Cellblock.Engine.Color;
-using Image = Cellblock.Engine.Image;
+using Color = Cellblock.Engine.Core.Color;
+using Image = Cellblock.Engine.UI.Image;
 
 string output = args.Length > 0 ? args[0] : "ui-preview.png";
 if (Environment.GetEnvironmentVariable("DISPLAY") == null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") == null)

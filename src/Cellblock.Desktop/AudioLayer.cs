@@ -1,4 +1,5 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
 using Raylib_cs;
 
 namespace Cellblock.Desktop;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
 namespace Cellblock.Desktop;

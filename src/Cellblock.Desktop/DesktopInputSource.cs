@@ -1,8 +1,7 @@
-using System.Numerics;
 using System.Text;
-using Cellblock.Engine;
+using Cellblock.Engine.Input;
 using Raylib_cs;
-using EGamepadButton = Cellblock.Engine.GamepadButton;
+using EGamepadButton = Cellblock.Engine.Input.GamepadButton;
 using RGamepadAxis = Raylib_cs.GamepadAxis;
 using RGamepadButton = Raylib_cs.GamepadButton;
 using RMouseButton = Raylib_cs.MouseButton;

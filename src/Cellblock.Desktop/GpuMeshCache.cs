@@ -1,7 +1,8 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
-using EMesh = Cellblock.Engine.Mesh;
+using EMesh = Cellblock.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Cellblock.Desktop;

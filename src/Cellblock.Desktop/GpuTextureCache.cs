@@ -1,18 +1,17 @@
-using Cellblock.Engine;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
 namespace Cellblock.Desktop;
 
-/// <summary>Engine textures uploaded to the GPU, keyed by texture and <see cref="Cellblock.Engine.Texture.Version"/>.</summary>
+/// <summary>Engine textures uploaded to the GPU, keyed by texture and <see cref="Cellblock.Engine.Rendering.Texture.Version"/>.</summary>
 internal sealed class GpuTextureCache : IDisposable
 {
-    readonly Dictionary<Cellblock.Engine.Texture, (int version, Texture2D gpu)> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Cellblock.Engine.Rendering.Texture, (int version, Texture2D gpu)> _entries = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>raylib's 1x1 white texture, bound for untextured materials.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public Texture2D Get(Cellblock.Engine.Texture? texture)
+    public Texture2D Get(Cellblock.Engine.Rendering.Texture? texture)
     {
         if (texture == null) return White;
         if (_entries.TryGetValue(texture, out var e) && e.version == texture.Version) return e.gpu;
@@ -22,7 +21,7 @@ internal sealed class GpuTextureCache : IDisposable
         return gpu;
     }
 
-    static unsafe Texture2D Upload(Cellblock.Engine.Texture t)
+    static unsafe Texture2D Upload(Cellblock.Engine.Rendering.Texture t)
     {
         Texture2D gpu;
         fixed (byte* p = t.Pixels)

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Cellblock.Engine;
 using Raylib_cs;
-using Material = Cellblock.Engine.Material;
+using Material = Cellblock.Engine.Rendering.Material;
 
 namespace Cellblock.Desktop;
 

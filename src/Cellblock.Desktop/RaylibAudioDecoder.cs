@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
 using Raylib_cs;
 
 namespace Cellblock.Desktop;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cellblock.Engine;
 using Raylib_cs;
 
 namespace Cellblock.Desktop;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.UI;
 using Raylib_cs;
-using Color = Cellblock.Engine.Color;
-using Image = Cellblock.Engine.Image;
+using Color = Cellblock.Engine.Core.Color;
+using Image = Cellblock.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace Cellblock.Desktop;
@@ -120,7 +121,7 @@ public sealed class UiLayer : IDesktopLayer
         bool axisAligned = MathF.Abs(toScreen.M12) < 1e-4f && MathF.Abs(toScreen.M21) < 1e-4f
             && toScreen.M11 > 0f && MathF.Abs(toScreen.M11 - toScreen.M22) < 1e-4f;
         float pixelSize = layout.FontSize * scale;
-        var metrics = Engine.Text.MetricsFor(text.World);
+        var metrics = Engine.UI.Text.MetricsFor(text.World);
         if (!axisAligned)
         {
             Rlgl.DrawRenderBatchActive();

@@ -1,6 +1,5 @@
-using Cellblock.Engine;
 using Raylib_cs;
-using Texture = Cellblock.Engine.Texture;
+using Texture = Cellblock.Engine.Rendering.Texture;
 
 namespace Cellblock.Desktop;
 

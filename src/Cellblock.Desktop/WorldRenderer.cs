@@ -1,8 +1,9 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 using Raylib_cs;
-using EMaterial = Cellblock.Engine.Material;
-using EMesh = Cellblock.Engine.Mesh;
+using EMaterial = Cellblock.Engine.Rendering.Material;
+using EMesh = Cellblock.Engine.Rendering.Mesh;
 using RMaterial = Raylib_cs.Material;
 
 namespace Cellblock.Desktop;
@@ -296,7 +297,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
     }
 
-    static void SkyVertex(Cellblock.Engine.Color c, float x, float y, float z)
+    static void SkyVertex(Cellblock.Engine.Core.Color c, float x, float y, float z)
     {
         var rc = RaylibConvert.ToRaylib(c);
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);

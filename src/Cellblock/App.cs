@@ -1,7 +1,14 @@
-using Cellblock.Content;
+using Cellblock.Content.Audio;
+using Cellblock.Content.Scenes;
 using Cellblock.Desktop;
-using Cellblock.Engine;
-using Cellblock.Game;
+using Cellblock.Desktop.Platform;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Hosting;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
 
 namespace Cellblock;
 

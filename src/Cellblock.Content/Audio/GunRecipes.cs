@@ -1,7 +1,8 @@
-using Cellblock.Engine;
-using static Cellblock.Content.SoundKit;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using static Cellblock.Content.Audio.SoundKit;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Audio;
 
 /// <summary>Recipes for the guns, their mechanics and the explosion.</summary>
 internal static class GunRecipes

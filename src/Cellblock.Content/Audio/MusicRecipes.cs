@@ -1,7 +1,7 @@
-using Cellblock.Engine;
-using static Cellblock.Content.SoundKit;
+using Cellblock.Engine.Audio;
+using static Cellblock.Content.Audio.SoundKit;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Audio;
 
 /// <summary>Recipes for the two music loops and the level jingles.</summary>
 internal static class MusicRecipes

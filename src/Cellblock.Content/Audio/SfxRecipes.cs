@@ -1,7 +1,7 @@
-using Cellblock.Engine;
-using static Cellblock.Content.SoundKit;
+using Cellblock.Engine.Audio;
+using static Cellblock.Content.Audio.SoundKit;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Audio;
 
 /// <summary>Recipes for bodies, doors, the alarm and the interface sounds.</summary>
 internal static class SfxRecipes

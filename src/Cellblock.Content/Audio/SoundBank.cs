@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised once at start-up and cached: footsteps, fights, guns, doors, alarm,

@@ -1,6 +1,6 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Audio;
 
 /// <summary>Building blocks shared by the sound recipes: thumps, noise bursts, ringing partials, finishing.</summary>
 internal static class SoundKit

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Tweens;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Demo;
 
 /// <summary>The demo's interface: a panel that slides in, with volume, music and crate controls.</summary>
 internal static class DemoPanel

@@ -1,6 +1,11 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Demo;
 
 /// <summary>Keeps the demo panel's status line up to date.</summary>
 internal sealed class DemoStatus : Behaviour

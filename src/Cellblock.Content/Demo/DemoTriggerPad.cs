@@ -1,6 +1,8 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Demo;
 
 /// <summary>A trigger volume that turns its lamp red while anything stands in it, green when empty.</summary>
 internal sealed class DemoTriggerPad : Behaviour

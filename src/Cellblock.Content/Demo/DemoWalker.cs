@@ -1,7 +1,10 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Demo;
 
 /// <summary>Walks a character between waypoints on the navigation surface and drives its walk animation.</summary>
 internal sealed class DemoWalker : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>Slowly circles the camera around a point, so a still scene still shows depth.</summary>
 internal sealed class CameraOrbit : Behaviour

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Content.Audio;
+using Cellblock.Content.Demo;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>
 /// A walled room that shows every engine subsystem together: two characters walking on the

@@ -1,6 +1,6 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>Registers the game's scenes with a world, in build order.</summary>
 public static class GameScenes

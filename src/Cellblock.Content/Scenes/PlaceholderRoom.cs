@@ -1,7 +1,9 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>A lit cell-block room with a few props; stands in for scenes whose real content comes later.</summary>
 internal static class PlaceholderRoom

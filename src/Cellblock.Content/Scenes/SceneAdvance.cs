@@ -1,6 +1,7 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>Moves a placeholder scene on: after a delay, on Enter, or on the Back key.</summary>
 internal sealed class SceneAdvance : Behaviour

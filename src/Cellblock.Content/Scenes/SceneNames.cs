@@ -1,4 +1,4 @@
-namespace Cellblock.Content;
+namespace Cellblock.Content.Scenes;
 
 /// <summary>The scenes in build order: 0 boot, 1 menu, 2 the gameplay scene, then developer scenes.</summary>
 public static class SceneNames

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Raylib_cs;
 
-namespace Cellblock.Desktop;
+namespace Cellblock.Desktop.Platform;
 
 /// <summary>
 /// Full-screen movies for the desktop. Raylib has no video decoder, so every movie, whether or not a file of that
@@ -66,7 +68,7 @@ public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
         var input = world.Input;
         bool skip = InputActions.Of(world).BackPressed
                     || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)
-                    || input.GetMouseButtonDown(Engine.MouseButton.Left) || input.GetButtonDown(Engine.GamepadButton.FaceDown);
+                    || input.GetMouseButtonDown(Engine.Input.MouseButton.Left) || input.GetButtonDown(Engine.Input.GamepadButton.FaceDown);
         _clock.Advance(world.Time.UnscaledDeltaTime, skip);
     }
 

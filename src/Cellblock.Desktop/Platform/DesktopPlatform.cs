@@ -1,6 +1,8 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Storage;
 
-namespace Cellblock.Desktop;
+namespace Cellblock.Desktop.Platform;
 
 /// <summary>Sets the desktop's platform services on a world: browser, rumble, movies and machine facts.</summary>
 public static class DesktopPlatform

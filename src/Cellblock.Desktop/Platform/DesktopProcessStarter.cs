@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Cellblock.Engine;
+using Cellblock.Engine.Platform;
 
-namespace Cellblock.Desktop;
+namespace Cellblock.Desktop.Platform;
 
 /// <summary>Starts a real process and lets it run on its own (the browser opener exits by itself).</summary>
 public sealed class DesktopProcessStarter : IProcessStarter

@@ -1,7 +1,7 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Platform;
 using Raylib_cs;
 
-namespace Cellblock.Desktop;
+namespace Cellblock.Desktop.Platform;
 
 /// <summary>Rumbles the first gamepad when one is present; otherwise asks the cameras to shake.</summary>
 public sealed class DesktopVibration : IVibration

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Animation;
 
 // Animation content is often built before a world runs; log to the current world when there is one.
 static class AnimLog

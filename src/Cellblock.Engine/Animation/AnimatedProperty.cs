@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>The transform property a clip curve drives.</summary>
 public enum AnimatedProperty

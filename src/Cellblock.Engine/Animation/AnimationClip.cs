@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A legacy clip: keyframed curves of local position, rotation and scale of an object and its named children.</summary>
 public sealed class AnimationClip

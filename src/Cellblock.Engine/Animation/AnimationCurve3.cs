@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A keyframed three-component curve driving one property of one transform (by child path; "" for the object itself).</summary>
 public sealed class AnimationCurve3

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>Advances animators, legacy clips and procedural posers after LateUpdate, in that order, so posers see this frame's states.</summary>
 public sealed class AnimationSystem : IWorldSystem

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>How a transition condition compares its parameter with the threshold.</summary>
 public enum AnimatorConditionMode

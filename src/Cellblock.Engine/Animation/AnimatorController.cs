@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>An animator state machine as data: parameters with defaults and layers of states and transitions. Built with <see cref="AnimatorControllerBuilder"/>; shared by any number of animators.</summary>
 public sealed class AnimatorController

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>Fluent construction of an <see cref="AnimatorController"/> for content code.</summary>
 /// <example><code>

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>One state machine of a controller: its states, the default one, and the any-state transitions.</summary>
 public sealed class AnimatorControllerLayer

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A named controller parameter with its default value (ints and bools are held as floats: 0/1 for bools).</summary>
 public sealed class AnimatorControllerParameter

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>The kind of value an animator parameter holds.</summary>
 public enum AnimatorControllerParameterType

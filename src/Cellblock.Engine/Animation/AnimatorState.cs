@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A state of an animator layer: the motion it plays (a pose of the procedural rig), its length, looping and speed.</summary>
 public sealed class AnimatorState

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A snapshot of the state an animator layer is playing.</summary>
 public readonly struct AnimatorStateInfo

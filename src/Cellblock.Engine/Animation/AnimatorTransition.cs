@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>A move from one state (or from any state) to another, when all its conditions hold and its exit time has passed.</summary>
 public sealed class AnimatorTransition

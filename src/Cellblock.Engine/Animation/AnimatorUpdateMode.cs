@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>Which clock advances an animator.</summary>
 public enum AnimatorUpdateMode

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>How a curve runs between its keys.</summary>
 public enum CurveInterpolation

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>The joints of the procedural humanoid rig, parents before children.</summary>
 public enum HumanoidBone

@@ -1,4 +1,6 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>Colours (and an optional head material) that make one humanoid rig look unlike another; materials are shared by every rig with the same look.</summary>
 public sealed class HumanoidLook

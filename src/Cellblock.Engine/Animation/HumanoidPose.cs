@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>The procedural poses of <see cref="HumanoidPoser"/>; an animator state's pose id names one of these.</summary>
 public enum HumanoidPose

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 // The poses as joint angles. Degrees, in each joint's parent frame: -X swings a limb forward (thigh or arm),
 // +X bends a knee, -X bends an elbow, +X leans the spine or nods the head forward, +Y turns toward the right,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>
 /// Poses a <see cref="HumanoidRig"/> procedurally. Follows the pose named by the current state of the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>
 /// A jointed humanoid body built from primitive meshes as child objects of its owner: about 1.8 m tall, feet at the

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>Holds legacy clips by name and plays one at a time on its object ("ArrowShaking" on a guide arrow).</summary>
 public sealed class LegacyAnimation : Behaviour

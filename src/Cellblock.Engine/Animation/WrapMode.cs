@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Animation;
 
 /// <summary>What a legacy clip does past its end.</summary>
 public enum WrapMode

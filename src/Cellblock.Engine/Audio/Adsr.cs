@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Attack, decay, sustain level and release of a note; the release starts where the note's sound ends.</summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)

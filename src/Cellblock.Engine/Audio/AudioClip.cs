@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>A sound as float PCM, interleaved when stereo, at its own sample rate; the mixer resamples it.</summary>
 public sealed class AudioClip

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Loads a clip from a file: WAV here, other formats through the world's <see cref="IAudioDecoder"/> service.</summary>
 public static class AudioClipLoader

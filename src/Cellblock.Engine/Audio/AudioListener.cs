@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>
 /// The ears of the scene, usually on the camera: 3D sources are attenuated by their distance to it and

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>
 /// Mixes every playing <see cref="AudioSource"/> into 48 kHz float stereo. Each frame renders exactly that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object: volume, pitch (by resampling), loop, spatial blend with linear roll-off

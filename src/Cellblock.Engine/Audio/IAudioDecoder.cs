@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Decodes compressed audio files the engine cannot read itself (the desktop adds OGG/MP3/FLAC).</summary>
 public interface IAudioDecoder

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Noise spectra of the <see cref="Synth"/>: white (flat), pink (-3 dB/octave), brown (-6 dB/octave).</summary>
 public enum NoiseColor

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>
 /// A small synthesiser toolkit for building sounds at start-up: oscillators, noise, envelopes, sweeps,

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>
 /// Reads RIFF WAV files: integer PCM of 8, 16, 24 or 32 bits and 32/64-bit float, mono or stereo

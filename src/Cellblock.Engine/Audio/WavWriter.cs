@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Writes clips as WAV (16-bit PCM or 32-bit float), for tools and for checking sounds by ear or by numbers.</summary>
 public static class WavWriter

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Audio;
 
 /// <summary>Oscillator shapes of the <see cref="Synth"/>.</summary>
 public enum Waveform

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Cellblock.Engine.Physics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>A component that can be enabled and disabled and that receives the frame callbacks.</summary>
 public abstract class Behaviour : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Linear RGBA colour with components in [0, 1].</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>The engine log and error log: plain text lines to the console and, when set, to a log file.</summary>
 public sealed class EngineLog : IDisposable

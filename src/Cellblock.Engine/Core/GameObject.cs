@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>A scene object: a name, tag, layer, transform, children and components.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>
 /// The run's one seedable random source (PCG32), identical on every platform for a seed.

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>The world's clocks: scaled game time, unscaled time and real time.</summary>
 public sealed class GameTime

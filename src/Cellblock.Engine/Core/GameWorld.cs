@@ -1,4 +1,6 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
+namespace Cellblock.Engine.Core;
 
 /// <summary>
 /// One running game: scenes, objects, clocks, random source, log, input, services and subsystems,

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>A system that needs its world, given once when it is added.</summary>
 public interface IWorldBound

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>
 /// An engine subsystem plugged into the frame loop (physics, animation, tweens, audio...).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Angle and rotation helpers in the engine's conventions: degrees, Y up, Z forward, left-handed Euler order Z, X, Y.</summary>
 public static class MathUtil

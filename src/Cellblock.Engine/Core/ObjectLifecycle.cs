@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Runs the component life cycle: wake, enable, start, update, disable and destroy, in creation order.</summary>
 internal sealed class ObjectLifecycle

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>All running routines of the world, resumed once per frame in start order.</summary>
 internal sealed class RoutineRunner

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Scenes registered by build index and name; a load request is carried out at the start of the next frame.</summary>
 public sealed class SceneManager

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Platform and game services by type (store, browser, vibration, adverts...), set by the host.</summary>
 public sealed class ServiceRegistry : IDisposable

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>
 /// A routine hosted by a component, stepped by the frame loop. It yields null (one frame), a

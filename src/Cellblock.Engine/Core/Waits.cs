@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Core;
 
 /// <summary>Something a <see cref="TimedRoutine"/> can yield to wait on.</summary>
 public abstract class RoutineWait

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Hosting;
 
 /// <summary>Runs a world without a window: fixed frame time, scripted or no input. Tests, the QA bot and benchmarks use it.</summary>
 public static class HeadlessHost

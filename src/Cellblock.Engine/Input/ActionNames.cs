@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>The names of the game's input actions, as used in code and in the saved bindings.</summary>
 public static class ActionNames

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Gamepad buttons by position (Xbox names in comments); numbers match the desktop layer.</summary>
 public enum GamepadButton

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Fills the frame's raw input: the desktop's devices, or a script in headless runs.</summary>
 public interface IInputSource

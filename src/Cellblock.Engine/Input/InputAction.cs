@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// A named action (jump, fire, move, look...) read through its bindings from the frame's raw input.

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// What an action is: its name, kind, default control group and default bindings.

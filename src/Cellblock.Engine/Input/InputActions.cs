@@ -1,4 +1,6 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// The world's input actions (one per world, a system: <c>InputActions.Of(world)</c> or

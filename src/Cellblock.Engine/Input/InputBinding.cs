@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>One way to produce an action's value: a control, a pair or four of them, a stick, or the mouse motion.</summary>
 public sealed class InputBinding

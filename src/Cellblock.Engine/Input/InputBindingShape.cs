@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>How a binding turns its controls into a value.</summary>
 public enum InputBindingShape

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// The default action table for both rigs, and the text form in which bindings are saved as a setting.

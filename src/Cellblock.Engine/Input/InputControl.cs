@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// One physical control read as a number: buttons and keys give 0 or 1, axes their value. An axis can be

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Names of keys, buttons and axes as written in bindings and input scripts (case-insensitive).</summary>
 public static class InputNames

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>A line of an input script that cannot be read; the message names the script and the line.</summary>
 public sealed class InputScriptException : FormatException

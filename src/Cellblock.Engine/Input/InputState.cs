@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Raw device state for one frame, filled by an <see cref="IInputSource"/>.</summary>
 public sealed class InputState

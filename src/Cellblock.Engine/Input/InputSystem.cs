@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Raw device queries for the frame (held, pressed this frame, released this frame).</summary>
 public sealed class InputSystem

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>Keyboard keys; the numbers are the desktop layer's key codes, so mapping is a cast.</summary>
 public enum Key

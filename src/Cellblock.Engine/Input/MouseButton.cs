@@ -1,3 +1,3 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 public enum MouseButton { Left = 0, Right = 1, Middle = 2 }

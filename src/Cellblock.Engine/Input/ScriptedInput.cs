@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Input;
 
 /// <summary>
 /// Input for headless runs: timed device events by frame number (frame 0 is the world's first step).

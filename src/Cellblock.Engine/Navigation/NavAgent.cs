@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along paths on the walkable surface: accelerates, turns, brakes into the stopping distance,

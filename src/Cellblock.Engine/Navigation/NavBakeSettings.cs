@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>Agent size and grid resolution used to bake a <see cref="NavSurface"/>.</summary>
 public sealed class NavBakeSettings

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Physics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>A solid in world space as the bake rasterises it.</summary>
 internal struct NavBakeShape

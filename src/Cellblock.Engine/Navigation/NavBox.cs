@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>An oriented solid box in world space, as fed to the surface bake.</summary>
 public readonly struct NavBox

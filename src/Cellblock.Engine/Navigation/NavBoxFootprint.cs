@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>Plan-view overlap of a box with a square cell.</summary>
 internal static class NavBoxFootprint

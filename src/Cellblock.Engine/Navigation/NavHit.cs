@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>The answer of a surface query: a point on the surface and how far it was.</summary>
 public struct NavHit

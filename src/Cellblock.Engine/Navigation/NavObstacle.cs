@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>
 /// A box that cuts its footprint (grown by the agent radius) out of the walkable surface while it is enabled,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>A computed path: its corners from start to end and its status. Reuse one to avoid allocation.</summary>
 public sealed class NavPath

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>Whether a path reaches its destination.</summary>
 public enum NavPathStatus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>A* over a surface's nodes with reusable buffers, then string pulling by line of sight.</summary>
 internal sealed class NavPathfinder

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>
 /// A baked walkable surface: a grid of columns, each holding the standable floors found in it, linked to their

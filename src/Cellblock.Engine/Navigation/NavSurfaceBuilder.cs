@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>Rasterises solids into per-column spans, finds standable floors, links and erodes them.</summary>
 internal static class NavSurfaceBuilder

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Navigation;
 
 /// <summary>
 /// Holds the baked walkable surface, answers surface queries and paths, and moves the agents.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>An oriented box collider in the object's local space.</summary>
 public sealed class BoxCollider : Collider

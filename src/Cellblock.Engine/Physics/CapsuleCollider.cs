@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>A capsule along the local Y axis; <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider

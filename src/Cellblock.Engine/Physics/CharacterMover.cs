@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>
 /// A capsule character moved by sweeps rather than forces: it slides along walls, climbs steps up to

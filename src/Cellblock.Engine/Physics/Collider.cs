@@ -1,7 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 using Jitter2.Collision.Shapes;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>Base of the 3D colliders (box, sphere, capsule, character mover).</summary>
 /// <remarks>

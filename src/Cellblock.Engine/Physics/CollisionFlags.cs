@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>Which parts of a character mover's capsule touched something during its last move.</summary>
 [Flags]

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>A set of layers as a bit mask, with the project's layer names.</summary>
 public struct LayerMask

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 // Trigger overlaps and collision-begin reports, gathered after the step and delivered on the main thread.
 public sealed partial class PhysicsWorld

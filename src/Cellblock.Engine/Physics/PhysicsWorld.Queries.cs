@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 // Ray, line, sphere-cast and overlap queries. Main thread only: the filters share per-query state.
 public sealed partial class PhysicsWorld

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -6,7 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>
 /// The 3D physics of one game world on Jitter2: bodies for colliders and rigidbodies, the 50 Hz step,

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>Whether a query reports trigger volumes: as the world's default says, never, or always.</summary>
 public enum QueryTriggerInteraction

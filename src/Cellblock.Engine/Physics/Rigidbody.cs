@@ -1,8 +1,9 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>Puts an object under physics: dynamic (moved by forces and contacts) or kinematic (moved by its transform).</summary>
 public sealed class Rigidbody : Behaviour

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>World axes along or about which a rigidbody may not move.</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics;
 
 /// <summary>A sphere collider; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics2D;
 
 /// <summary>A rectangular 2D trigger zone on an interface element; it follows the element's rotation and scale.</summary>
 public sealed class BoxCollider2D : Collider2D

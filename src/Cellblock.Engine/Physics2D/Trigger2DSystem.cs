@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Physics2D;
 
 /// <summary>
 /// Finds overlapping 2D zones once a frame (after tweens moved the interface) and calls OnTriggerEnter2D and

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>A vibration that had no rumble motor to go to: cameras shake instead.</summary>
 /// <param name="Strength">0 to 1.</param>

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Fixed machine facts, so headless runs decide the same way on every machine.</summary>
 public sealed class FixedSystemInfo : ISystemInfo

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Sets safe platform stand-ins for runs without a window: nothing opens, rumbles or plays.</summary>
 public static class HeadlessPlatform

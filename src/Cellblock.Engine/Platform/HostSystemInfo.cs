@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>The real machine: MemTotal from /proc/meminfo on Linux, else what the runtime reports.</summary>
 public sealed class HostSystemInfo : ISystemInfo

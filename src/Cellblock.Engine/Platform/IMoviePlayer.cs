@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Full-screen movie playback (the boot logo). Playback runs on real time, unaffected by the time scale.</summary>
 public interface IMoviePlayer

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Starts a program; the desktop starts a real process, tests record the request.</summary>
 public interface IProcessStarter

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Facts about the machine the game runs on.</summary>
 public interface ISystemInfo

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Opens a web address in the system browser (store page, privacy policy...).</summary>
 public interface IUrlOpener

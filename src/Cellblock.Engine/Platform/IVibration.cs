@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Device vibration: gamepad rumble where a gamepad is present, else a camera-shake request.</summary>
 public interface IVibration

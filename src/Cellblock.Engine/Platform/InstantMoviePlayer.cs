@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Headless stand-in: every movie finishes at once, inside <see cref="Play"/>; the names are recorded.</summary>
 public sealed class InstantMoviePlayer : IMoviePlayer

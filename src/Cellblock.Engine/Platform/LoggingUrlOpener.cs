@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Headless stand-in: validates like the real opener, logs and records the address, opens nothing.</summary>
 public sealed class LoggingUrlOpener : IUrlOpener

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>
 /// The timing of one movie: how far it has played, whether it may be skipped, and its finished callback,

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Headless stand-in: records each vibration and, having no motor, raises the camera-shake request.</summary>
 public sealed class RecordingVibration : IVibration

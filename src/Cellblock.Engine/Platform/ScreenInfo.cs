@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>The screen the world is shown on, in pixels; the desktop host updates it every frame.</summary>
 public sealed class ScreenInfo

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>
 /// Opens http and https addresses with the platform's opener program (xdg-open, open, rundll32), passing the

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Platform;
 
 /// <summary>Checks and clamps vibration arguments the same way for every implementation.</summary>
 public static class VibrationRequest

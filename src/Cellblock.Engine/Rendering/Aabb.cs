@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>An axis-aligned box in some space (mesh bounds, world bounds of a renderer or a merged batch).</summary>
 public readonly record struct Aabb(Vector3 Min, Vector3 Max)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>A view into the world; the enabled camera with the highest depth draws the screen.</summary>
 public sealed class Camera : Behaviour

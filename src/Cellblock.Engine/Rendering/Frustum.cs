@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>The six planes of a camera's view volume, for skipping what cannot be on screen.</summary>
 public readonly struct Frustum

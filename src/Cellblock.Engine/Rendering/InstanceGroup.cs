@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Visible renderers this frame that share a mesh and a material, drawn together in one instanced call.</summary>
 public sealed class InstanceGroup

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>A light; the first enabled directional light is the sun, point lights light their range.</summary>
 public sealed class Light : Behaviour

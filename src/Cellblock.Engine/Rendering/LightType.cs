@@ -1,3 +1,3 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 public enum LightType { Directional, Point, Spot }

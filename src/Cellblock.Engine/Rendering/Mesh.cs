@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Triangle mesh data in object space; the back end uploads it once per <see cref="Version"/>.</summary>
 public sealed class Mesh

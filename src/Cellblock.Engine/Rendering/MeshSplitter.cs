@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Cuts a mesh into pieces of at most a given vertex count (the desktop uploads 16-bit indices).</summary>
 public static class MeshSplitter

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Shared unit meshes built in code: cube (1 m), sphere (diameter 1), cylinder and capsule (height 2, diameter 1, along Y), plane (10 m, facing +Y).</summary>
 /// <remarks>Winding as in <see cref="MeshBuilder"/>: cross(b - a, c - a) points out of the surface. Do not edit the shared meshes; copy them with a builder.</remarks>

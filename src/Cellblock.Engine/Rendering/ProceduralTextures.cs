@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>
 /// Deterministic texture generators for the game's materials (same arguments, same pixels).

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>One quality level: what the desktop back end turns on at that level.</summary>
 /// <param name="AntiAliasing">Samples per pixel: 0, 2 or 4 (the window only takes it at start-up).</param>

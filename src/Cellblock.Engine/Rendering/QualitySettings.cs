@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>
 /// The quality levels and the current one; a world service (<c>world.Services</c>), reached with <see cref="Of"/>.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>
 /// Decides how the world is drawn with few draw calls: static opaque renderers are merged per material, layer

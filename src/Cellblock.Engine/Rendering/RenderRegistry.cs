@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>What there is to draw this frame: enabled renderers, lights and cameras, and the scene's look.</summary>
 public sealed class RenderRegistry : IWorldSystem

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Scene-wide look: ambient light, sky gradient and fog. Each scene sets its own.</summary>
 public sealed class RenderSettings

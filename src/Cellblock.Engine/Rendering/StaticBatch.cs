@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>Static renderers of one material, layer and grid cell merged into one world-space mesh (optionally only the triangles facing one axis).</summary>
 public sealed class StaticBatch

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Rendering;
 
 /// <summary>An RGBA8 picture held in memory (procedural or loaded); the back end uploads it once per <see cref="Version"/>.</summary>
 public sealed class Texture

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Cellblock.Engine.Core;
 using Microsoft.Data.Sqlite;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: 32-bit int, 32-bit float and text values by key, kept in one SQLite file.

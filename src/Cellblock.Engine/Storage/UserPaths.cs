@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Storage;
 
 /// <summary>
 /// Where the game keeps its files: the data folder (prefs store) and the state folder (logs).

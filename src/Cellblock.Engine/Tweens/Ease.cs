@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>Easing curves for tweens; every curve starts at exactly 0 and ends at exactly 1.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>Evaluates an <see cref="Ease"/> at a normalised time in [0, 1].</summary>
 public static class Eases

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>How a looping tween repeats.</summary>
 public enum LoopType

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>Turns a transform to a target rotation by the shortest way (under 180 degrees).</summary>
 internal sealed class RotationTweener : Tweener

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks played as one tween. Build it before it starts;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>
 /// Shakes a position (or Euler angles) around its start: a zig-zag through random points that each

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>
 /// A playing tween or sequence: timing, delay, loops, callbacks and its life (pause, complete, kill).

@@ -1,16 +1,16 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>What a tween does when a setting is left out.</summary>
 public static class TweenDefaults
 {
     /// <summary>Ease of value tweens and shakes: fast start, soft landing.</summary>
-    public const Ease Ease = Engine.Ease.OutQuad;
+    public const Ease Ease = Tweens.Ease.OutQuad;
     /// <summary>Ease of a sequence's own timeline; children keep theirs.</summary>
-    public const Ease SequenceEase = Engine.Ease.Linear;
+    public const Ease SequenceEase = Tweens.Ease.Linear;
     /// <summary>Passes played: one.</summary>
     public const int Loops = 1;
     /// <summary>How loops repeat unless told: from the start every pass.</summary>
-    public const LoopType LoopType = Engine.LoopType.Restart;
+    public const LoopType LoopType = Tweens.LoopType.Restart;
     /// <summary>Seconds before the first pass.</summary>
     public const float Delay = 0f;
     /// <summary>Tweens follow the time scale (stop during a pause) unless set unscaled.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>
 /// Tween shortcuts on transforms, interface rectangles and graphics. Each starts at once and returns the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>Value arithmetic for <see cref="ValueTweener{T, TMath}"/>: start + (end - start) * k, written so that k = 0 and k = 1 give the ends exactly; and rounding for snapping.</summary>
 internal interface ITweenMath<T>

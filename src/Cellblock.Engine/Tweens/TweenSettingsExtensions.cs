@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>Chainable settings for any tween or sequence; each returns the tween it was called on.</summary>
 public static class TweenSettingsExtensions

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>
 /// Plays the world's tweens after LateUpdate, each on scaled or unscaled time. Tweens made during

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.Tweens;
 
 /// <summary>A tween of one value from its start (read when the delay is over) to an end, along an <see cref="Ease"/>.</summary>
 public abstract class Tweener : Tween

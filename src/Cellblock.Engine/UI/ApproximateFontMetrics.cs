@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Fixed-advance glyph measures: every character is the same width, close to an average sans-serif.</summary>
 public sealed class ApproximateFontMetrics : IFontMetrics

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A clickable widget: fires <see cref="onClick"/> on a click (press and release on it) or on submit while focused.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>The root of an interface: lays out its elements from a reference resolution and is drawn in sorting order.</summary>
 public sealed class Canvas : Behaviour

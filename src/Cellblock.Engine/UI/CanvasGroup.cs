@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Fades and locks a whole panel: its alpha multiplies every graphic below it.</summary>
 public sealed class CanvasGroup : Behaviour

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>How a canvas maps its units to screen pixels.</summary>
 public enum CanvasScaleMode

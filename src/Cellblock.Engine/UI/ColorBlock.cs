@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Tints a widget's graphic takes in each state; they multiply the graphic's own colour.</summary>
 public struct ColorBlock

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Base of drawable interface elements; <see cref="color"/>'s alpha is the element's opacity.</summary>
 public abstract class Graphic : Behaviour

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Glyph measures for laying out text; the desktop sets one from its loaded font, headless runs use <see cref="ApproximateFontMetrics"/>.</summary>
 public interface IFontMetrics

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Rendering;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A coloured rectangle or picture, optionally cut by a fill amount.</summary>
 public sealed class Image : Graphic

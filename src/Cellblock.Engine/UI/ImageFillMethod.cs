@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>How an image is cut by its fill amount.</summary>
 public enum ImageFillMethod

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>The transform of an interface element: anchors, pivot, anchored position and size in canvas units.</summary>
 /// <remarks>

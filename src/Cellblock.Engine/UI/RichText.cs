@@ -1,6 +1,7 @@
 using System.Text;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>
 /// Splits label markup into plain text and styled runs. Understands <c>&lt;color=name|#RRGGBB[AA]&gt;...&lt;/color&gt;</c>,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>
 /// A vertically scrolling list: <see cref="content"/> (anchored to the top of <see cref="viewport"/>) moves by the wheel or by

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Base of interactive widgets: interactable flag, state tints on a target graphic, and focus navigation.</summary>
 public abstract class Selectable : Behaviour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A horizontal value slider: a fill from the left and a handle, dragged by the pointer or stepped by left and right while focused.</summary>
 public sealed class Slider : Selectable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A text label with optional colour and bold markup, wrapped and aligned in its rectangle.</summary>
 public sealed class Text : Graphic

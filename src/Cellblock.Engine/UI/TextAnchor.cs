@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Where a text block sits in its rectangle.</summary>
 public enum TextAnchor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A label laid out in its rectangle: plain text, lines and positioned styled spans, in canvas units.</summary>
 public sealed class TextLayout

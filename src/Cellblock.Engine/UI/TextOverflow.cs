@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>What happens to lines that do not fit the rectangle's height.</summary>
 public enum TextOverflow

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>An on/off widget; its check graphic is shown while on. In a group, turning one on turns the others off.</summary>
 public sealed class Toggle : Selectable

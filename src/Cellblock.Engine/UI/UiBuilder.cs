@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Builds common widgets in code, each placed in one call; every method returns the widget for further set-up.</summary>
 public static class UiBuilder

@@ -1,4 +1,5 @@
-namespace Cellblock.Engine;
+using Cellblock.Engine.Core;
+namespace Cellblock.Engine.UI;
 
 /// <summary>A list of listeners called when a widget fires (a button's click); a throwing listener is logged and the rest still run.</summary>
 public sealed class UiEvent

@@ -1,4 +1,4 @@
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>How keyboard and gamepad focus leaves a widget.</summary>
 public enum UiNavigation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>Where an element sits in its parent: anchors, pivot, anchored position and size delta in one value.</summary>
 public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta)

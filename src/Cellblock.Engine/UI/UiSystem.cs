@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 
-namespace Cellblock.Engine;
+namespace Cellblock.Engine.UI;
 
 /// <summary>
 /// Runs the interface: keeps the canvases in drawing order, routes the pointer to the top-most widget (hover, press,

@@ -1,6 +1,6 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Game;
+namespace Cellblock.Game.core;
 
 /// <summary>Key names of the prefs store shared by several scenes, and the current game mode.</summary>
 public static class MyGameConstants

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
 
-namespace Cellblock.Game;
+namespace Cellblock.Game.player;
 
 /// <summary>Rocks an interface element back and forth forever (a wobbling icon); it stands still while the game is paused.</summary>
 public sealed class GamePlayAnimations : Behaviour

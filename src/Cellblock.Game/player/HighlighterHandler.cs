@@ -1,6 +1,6 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
-namespace Cellblock.Game;
+namespace Cellblock.Game.player;
 
 /// <summary>Shows exactly one of a row of highlight frames.</summary>
 public sealed class HighlighterHandler : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
+using Cellblock.Engine.UI;
 
-namespace Cellblock.Game;
+namespace Cellblock.Game.player;
 
 /// <summary>Entrance effect of an interface element: on every switch-on it slides, turns, scales, fades and shakes it as set up.</summary>
 public sealed class TweenManager : Behaviour

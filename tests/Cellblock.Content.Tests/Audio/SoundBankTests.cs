@@ -1,5 +1,6 @@
-using Cellblock.Content;
-using Cellblock.Engine;
+using Cellblock.Content.Audio;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Content.Tests.Audio;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Content.Demo;
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
 
 namespace Cellblock.Content.Tests.Scenes;
 

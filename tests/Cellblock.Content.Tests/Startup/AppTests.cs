@@ -1,6 +1,7 @@
-using Cellblock;
-using Cellblock.Engine;
-using Cellblock.Game;
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
 
 namespace Cellblock.Content.Tests.Startup;
 

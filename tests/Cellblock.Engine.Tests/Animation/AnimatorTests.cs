@@ -1,4 +1,5 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.Tests.Animation;
 

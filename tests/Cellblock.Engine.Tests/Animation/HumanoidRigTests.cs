@@ -1,5 +1,7 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Engine.Tests.Animation;
 

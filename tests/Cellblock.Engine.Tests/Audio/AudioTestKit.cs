@@ -1,5 +1,6 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.Tests.Audio;
 

@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Audio;
 
 namespace Cellblock.Engine.Tests.Audio;
 

@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.Tests.Core;
 

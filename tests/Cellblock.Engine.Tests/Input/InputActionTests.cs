@@ -1,4 +1,6 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 
 namespace Cellblock.Engine.Tests.Input;
 

@@ -1,3 +1,6 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Storage;
 namespace Cellblock.Engine.Tests.Input;
 
 public class InputBindingsTests

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
 
 namespace Cellblock.Engine.Tests.Navigation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Navigation;
 
 namespace Cellblock.Engine.Tests.Navigation;
 

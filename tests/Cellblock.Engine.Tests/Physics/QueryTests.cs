@@ -1,8 +1,10 @@
 using System.Numerics;
-using Cellblock.Engine;
-using PhysicsApi = Cellblock.Engine.Physics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using PhysicsApi = Cellblock.Engine.Physics.Physics;
 
 namespace Cellblock.Engine.Tests.Physics;
+
 
 public class QueryTests
 {

@@ -1,3 +1,5 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
 namespace Cellblock.Engine.Tests.Platform;
 
 public class PlatformDoublesTests

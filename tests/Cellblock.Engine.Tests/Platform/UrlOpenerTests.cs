@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Storage;
 
 namespace Cellblock.Engine.Tests.Platform;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Engine.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Engine.Tests.Rendering;
 

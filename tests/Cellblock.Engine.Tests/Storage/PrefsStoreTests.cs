@@ -1,3 +1,5 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Cellblock.Engine.Tests.Storage;

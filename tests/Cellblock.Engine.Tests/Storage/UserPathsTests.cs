@@ -1,3 +1,4 @@
+using Cellblock.Engine.Storage;
 namespace Cellblock.Engine.Tests.Storage;
 
 public class UserPathsTests

@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Tweens;
 
 namespace Cellblock.Engine.Tests.Tweens;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
 
 namespace Cellblock.Engine.Tests.Tweens;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.Tweens;
 

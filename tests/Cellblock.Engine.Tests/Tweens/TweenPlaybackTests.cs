@@ -1,4 +1,5 @@
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
 
 namespace Cellblock.Engine.Tests.Tweens;
 

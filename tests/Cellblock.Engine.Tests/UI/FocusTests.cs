@@ -1,5 +1,5 @@
-using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.UI;
 

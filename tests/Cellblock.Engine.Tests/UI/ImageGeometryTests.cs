@@ -1,5 +1,6 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Input;
 
 namespace Cellblock.Engine.Tests.UI;
 

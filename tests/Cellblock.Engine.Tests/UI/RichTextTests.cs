@@ -1,4 +1,4 @@
-using Cellblock.Engine;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Cellblock.Engine;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Physics2D;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.UI;
 

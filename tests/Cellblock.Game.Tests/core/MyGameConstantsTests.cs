@@ -1,6 +1,7 @@
 using System.Reflection;
-using Cellblock.Engine;
-using Cellblock.Game;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
 
 namespace Cellblock.Game.Tests.core;
 

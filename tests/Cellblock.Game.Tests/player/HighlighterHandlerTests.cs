@@ -1,5 +1,5 @@
-using Cellblock.Engine;
-using Cellblock.Game;
+using Cellblock.Engine.Core;
+using Cellblock.Game.player;
 
 namespace Cellblock.Game.Tests.player;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Cellblock.Engine;
-using Cellblock.Game;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Tweens;
+using Cellblock.Engine.UI;
+using Cellblock.Game.player;
 
 namespace Cellblock.Game.Tests.player;
 
