@@ -26,6 +26,9 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>How quickly the view turns to frame a locked target (1/s).</summary>
     public float lockOnTurnRate = 6f;
 
+    /// <summary>Degrees of look in one frame above which the input is taken for a cursor jump.</summary>
+    const float MaxLookPerFrame = 40f;
+
     static readonly RaycastHit[] Hits = new RaycastHit[16];
     float _currentDistance;
 
@@ -40,6 +43,8 @@ public sealed class ThirdPersonCamera : Behaviour
         if (target == null || target.gameObject.IsDestroyed) return;
         float dt = World.Time.DeltaTime;
         var look = InputActions.Of(World)[ActionNames.Look].Vector;
+        // A jump this large in one frame is the cursor entering the window, not the player turning.
+        if (MathF.Abs(look.X) > MaxLookPerFrame || MathF.Abs(look.Y) > MaxLookPerFrame) look = Vector2.Zero;
         var locked = lockOn?.currentTarget;
         var feet = target.position;
         float want = distance;
