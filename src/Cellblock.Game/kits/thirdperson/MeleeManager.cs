@@ -57,7 +57,8 @@ public sealed class MeleeManager : Behaviour
     public int comboStep { get; private set; }
     public bool isBlocking { get; private set; }
     public bool isHitStopped => _hitStop > 0f;
-    public IMeleeFighter? fighter { get; private set; }
+    /// <summary>The body behind this manager (the rig or the NPC brain on the same object).</summary>
+    public IMeleeFighter? fighter => _fighter ??= GetComponent<IMeleeFighter>();
     public bool IsBusy => phase != MeleePhase.None;
     /// <summary>Number of fighters this swing has hit.</summary>
     public int HitsThisSwing => _hitThisSwing.Count;
@@ -66,6 +67,7 @@ public sealed class MeleeManager : Behaviour
     static readonly Collider[] Overlaps = new Collider[32];
 
     List<MeleeManager> _hitThisSwing = new(4);
+    IMeleeFighter? _fighter;
     HumanoidRig? _rig;
     HumanoidPoser? _poser;
     Material?[] _savedMaterials = Array.Empty<Material?>();
@@ -77,7 +79,6 @@ public sealed class MeleeManager : Behaviour
 
     protected override void Awake()
     {
-        fighter = GetComponent<IMeleeFighter>();
         _rig = GetComponent<HumanoidRig>();
         _poser = GetComponent<HumanoidPoser>();
         audioSource ??= GetComponent<AudioSource>();

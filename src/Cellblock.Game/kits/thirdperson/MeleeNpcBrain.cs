@@ -50,7 +50,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     public bool isInvulnerable => false;
     public MeleeNpcState state { get; private set; } = MeleeNpcState.Idle;
     public GameObject? target { get; private set; }
-    public MeleeManager? melee => _melee;
+    public MeleeManager? melee => _melee ??= GetComponent<MeleeManager>();
 
     CharacterMover? _mover;
     MeleeManager? _melee;
@@ -90,6 +90,9 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
 
     protected override void Start()
     {
+        _mover ??= GetComponent<CharacterMover>();
+        _melee ??= GetComponent<MeleeManager>();
+        _poser ??= GetComponent<HumanoidPoser>();
         currentHealth = maxHealth;
         currentStamina = maxStamina;
         _senseTimer = World.Random.Range(0f, 0.2f);
@@ -214,6 +217,8 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         target = t;
         _targetMelee = t?.GetComponent<MeleeManager>();
         _pathGoal = new Vector3(float.NaN);
+        // A flinch plays out first; the new target is taken up after it.
+        if (state == MeleeNpcState.Stagger) return;
         if (t != null) SetState(MeleeNpcState.Alert);
         else SetState(patrolArea != null && patrolArea.Count > 0 ? MeleeNpcState.Patrol : MeleeNpcState.Idle);
     }

@@ -57,7 +57,7 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
     public bool isStaggered => _stagger > 0f;
     /// <summary>Horizontal speed asked of the mover this frame, m/s.</summary>
     public float currentSpeed { get; private set; }
-    public MeleeManager? melee => _melee;
+    public MeleeManager? melee => _melee ??= GetComponent<MeleeManager>();
 
     CharacterMover? _mover;
     MeleeManager? _melee;
@@ -68,7 +68,7 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
     float _stagger;
     Vector3 _push;
 
-    protected override void Awake()
+    protected override void Start()
     {
         _mover = GetComponent<CharacterMover>();
         _melee = GetComponent<MeleeManager>();
