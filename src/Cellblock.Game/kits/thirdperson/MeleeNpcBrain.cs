@@ -58,6 +58,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     HumanoidPoser? _poser;
     readonly NavPath _path = new();
     int _corner;
+    bool _direct;
     Vector3 _pathGoal = new(float.NaN);
     float _replan;
     float _senseTimer;
@@ -246,8 +247,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
 
         var v = _velocity + _push;
         _push *= MathF.Max(0f, 1f - 7f * dt);
-        if (_mover != null) _mover.SimpleMove(v);
-        else transform.position += v * dt;
+        if (_push.LengthSquared() < 1e-4f) _push = Vector3.Zero;
+        // Standing on the ground, nothing needs sweeping.
+        if (_mover != null && (v != Vector3.Zero || !_mover.isGrounded)) _mover.SimpleMove(v);
+        else if (_mover == null) transform.position += v * dt;
         Pose();
         UpdateDisplay();
     }
@@ -380,9 +383,13 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         to.Y = 0f;
         var dir = to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : transform.forward;
         var side = new Vector3(dir.Z, 0f, -dir.X) * _circleSign;
-        // Hold the ring: step in or out by the distance error, drift sideways around the target.
-        float radial = Math.Clamp((d - circleDistance) * 1.5f, -1f, 1f);
-        var v = dir * radial + side * 0.6f;
+        // Hold the ring: step in or out by the distance error, drift sideways around the target for a while, then
+        // stand and watch for a moment.
+        float error = d - circleDistance;
+        bool holding = _stateTime % 2.2f > 1.4f;
+        if (holding && MathF.Abs(error) < 0.6f) { FaceTowards(tp, dt); return; }
+        float radial = Math.Clamp(error * 1.5f, -1f, 1f);
+        var v = dir * radial + (holding ? Vector3.Zero : side * 0.6f);
         if (v.LengthSquared() > 1f) v = Vector3.Normalize(v);
         _velocity = v * walkSpeed;
         _speed = _velocity.Length();
@@ -460,8 +467,11 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
             _replan = 0.5f;
             _pathGoal = goal;
             _corner = 0;
-            if (!nav.CalculatePath(transform.position, goal, _path)) _path.ClearCorners();
+            // Across open floor the goal is walked to straight; only a blocked line needs a planned path.
+            _direct = !nav.Raycast(transform.position, goal, out _);
+            if (_direct || !nav.CalculatePath(transform.position, goal, _path)) _path.ClearCorners();
         }
+        if (_direct) return goal;
         var corners = _path.corners;
         while (_corner < corners.Count && FlatDistance(corners[_corner]) < 0.35f) _corner++;
         return _corner < corners.Count ? corners[_corner] : goal;
