@@ -104,7 +104,8 @@ public sealed class GameWorld : IDisposable
             for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedDeltaTime);
             steps++;
         }
-        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = MathF.Min(_fixedAccumulator, GameTime.FixedDeltaTime);
+        // Time still due after the cap is dropped, not carried: a slow frame must not make the next one slow too.
+        if (_fixedAccumulator >= GameTime.FixedDeltaTime) _fixedAccumulator = 0f;
 
         Lifecycle.RunStartAndUpdate();
         Routines.Tick();
