@@ -34,7 +34,7 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     bool _warnedNoListener;
     GameWorld? _world;
 
-    public int Order => 300;
+    public SystemPhase Phase => SystemPhase.Audio;
 
     /// <summary>The master volume (the usual engine's <c>AudioListener.volume</c>), 0 to 1.</summary>
     public float ListenerVolume
