@@ -12,6 +12,8 @@ public sealed class GameWorld : IDisposable
     static readonly List<Action> _staticResets = new();
 
     readonly List<IWorldSystem> _systems = new();
+    // What the steps walk: replaced, never changed, when a system is added, so one created mid-step joins at the next step.
+    IWorldSystem[] _running = [];
     readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
     float _fixedAccumulator;
 
@@ -88,6 +90,7 @@ public sealed class GameWorld : IDisposable
             throw new InvalidOperationException($"{system.GetType().Name} and {_systems[at].GetType().Name} both take the {phase} phase; a phase has one system.");
         _systemsByType.Add(system.GetType(), system);
         _systems.Insert(at, system);
+        _running = _systems.ToArray();
         if (system is IWorldBound bound) bound.Attach(this);
     }
 
@@ -117,17 +120,17 @@ public sealed class GameWorld : IDisposable
             _fixedAccumulator -= GameTime.FixedDeltaTime;
             Time.FixedTime += GameTime.FixedDeltaTime;
             Lifecycle.RunFixedUpdate();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedDeltaTime);
+            foreach (var system in _running) system.FixedStep(GameTime.FixedDeltaTime);
             steps++;
         }
         // Time still due after the cap is dropped, not carried: a slow frame must not make the next one slow too.
         if (_fixedAccumulator >= GameTime.FixedDeltaTime) _fixedAccumulator = 0f;
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EarlyStep(Time);
+        foreach (var system in _running) system.EarlyStep(Time);
         Lifecycle.RunStartAndUpdate();
         Routines.Tick();
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateStep(Time);
+        foreach (var system in _running) system.LateStep(Time);
         Lifecycle.FlushDestroyed();
     }
 
@@ -152,8 +155,8 @@ public sealed class GameWorld : IDisposable
         Scenes.LoadNow(index);
     }
 
-    internal void NotifySceneUnloaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(s); }
-    internal void NotifySceneLoaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(s); }
+    internal void NotifySceneUnloaded(Scene s) { foreach (var system in _running) system.OnSceneUnloaded(s); }
+    internal void NotifySceneLoaded(Scene s) { foreach (var system in _running) system.OnSceneLoaded(s); }
 
     public void Dispose()
     {

@@ -18,7 +18,16 @@ public class SystemPhaseTests
     {
         public SystemPhase Phase => phase;
         public void FixedStep(float dt) => log.Add($"fixed {phase}");
-        public void EarlyStep(GameTime time) => log.Add($"early {phase}");
+        public Action? onFirstEarlyStep;
+
+        public void EarlyStep(GameTime time)
+        {
+            log.Add($"early {phase}");
+            var once = onFirstEarlyStep;
+            onFirstEarlyStep = null;
+            once?.Invoke();
+        }
+
         public void LateStep(GameTime time) => log.Add($"late {phase}");
         public void OnSceneLoaded(Scene scene) => log.Add($"loaded {phase}");
 
@@ -59,6 +68,22 @@ public class SystemPhaseTests
              "early Physics", "early Interface", "early Navigation", "early Audio",
              "late Physics", "late Interface", "late Navigation", "late Audio",
              "loaded Physics", "loaded Interface", "loaded Navigation", "loaded Audio"], log);
+    }
+
+    [Fact]
+    public void SystemCreatedDuringAStepJoinsFromTheNextStep()
+    {
+        using var world = new GameWorld();
+        var log = new List<string>();
+        world.AddSystem(new InterfaceProbe(log));
+        var audio = new AudioProbe(log);
+        // Systems are often created on first use, here by a later phase for an earlier one.
+        audio.onFirstEarlyStep = () => world.AddSystem(new PhysicsProbe(log));
+        world.AddSystem(audio);
+
+        world.Step(0f);
+
+        Assert.Equal(["early Interface", "early Audio", "late Physics", "late Interface", "late Audio"], log);
     }
 
     [Fact]
