@@ -21,7 +21,7 @@ public enum SystemPhase
     Tweens,
     /// <summary>2D zones, after tweens moved the interface, so zones are tested where they are drawn.</summary>
     Triggers2D,
-    /// <summary>Mixing, last, so it hears every sound started this frame.</summary>
+    /// <summary>Mixing, after everything that can start or move a sound this frame.</summary>
     Audio,
     /// <summary>What there is to draw (scene notices only).</summary>
     Rendering,
