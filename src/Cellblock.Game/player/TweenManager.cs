@@ -49,7 +49,7 @@ public sealed class TweenManager : Behaviour
     public RectTransform? rect;
 
     // Fades target the graphics, not the rectangle, so they are tracked to be stopped on the next switch-on.
-    List<Tween> _fades = new();
+    [ShareOnClone] List<Tween> _fades = new(); // running fades stay with their own object; OnCloned starts the copy empty
 
     protected override void OnCloned(Component source) => _fades = new List<Tween>();
 
