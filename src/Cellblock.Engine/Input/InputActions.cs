@@ -13,6 +13,8 @@ public sealed class InputActions : IWorldSystem, IWorldBound
     public const float DefaultMouseSensitivity = 0.15f;
     public const float DefaultStickLookSpeed = 180f;
 
+    public SystemPhase Phase => SystemPhase.InputActions;
+
     readonly Dictionary<string, InputAction> _byName = new(StringComparer.OrdinalIgnoreCase);
     readonly List<InputAction> _all = new();
     readonly HashSet<string> _hiddenGroups = new(StringComparer.OrdinalIgnoreCase);

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         _sweepPost = SweepPost;
     }
 
-    int IWorldSystem.Order => 0;
+    public SystemPhase Phase => SystemPhase.Physics;
 
     void IWorldBound.Attach(GameWorld world) => _game = world;
 

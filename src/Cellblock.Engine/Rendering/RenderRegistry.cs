@@ -8,6 +8,8 @@ public sealed class RenderRegistry : IWorldSystem
     readonly List<Light> _lights = new();
     readonly List<Camera> _cameras = new();
 
+    public SystemPhase Phase => SystemPhase.Rendering;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Camera> Cameras => _cameras;
