@@ -14,7 +14,7 @@ static void Lookups()
     world.Scenes.Register("lookup", _ => LookupScene.Build(world, 5000));
     world.LoadSceneNow("lookup");
     world.RunFrames(2);
-    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (median of 2,000, µs):");
+    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (µs per call, median of 200 batches):");
     Row("by name \"NPC Manager\"", () => GameObject.Find("NPC Manager"), () => Walk.Find(world, "NPC Manager"));
     Row("by tag \"Player\"", () => GameObject.FindWithTag("Player"), () => Walk.FindWithTag(world, "Player"));
     Row($"all of a type ({GameObject.FindObjectsOfType<Marker>().Length} found)", () => GameObject.FindObjectsOfType<Marker>(), () => Walk.FindObjectsOfType<Marker>(world));
@@ -23,8 +23,24 @@ static void Lookups()
 static void Row(string what, Func<object?> indexed, Func<object?> walked)
 {
     if (!SameResult(indexed(), walked())) throw new InvalidOperationException($"{what}: indexed and walked results differ");
-    double a = Median(2000, () => indexed()), b = Median(2000, () => walked());
-    Console.WriteLine($"  {what,-28} indexed {a,9:F2}   walk every object {b,9:F2}   ({b / a:F0}x)");
+    for (int i = 0; i < 20000; i++) indexed();
+    for (int i = 0; i < 200; i++) walked();
+    double a = PerCall(indexed, 1000), b = PerCall(walked, 5);
+    Console.WriteLine($"  {what,-28} indexed {a,9:F3}   walk every object {b,9:F1}   ({b / a:F0}x)");
+}
+
+static double PerCall(Func<object?> body, int batch)
+{
+    var times = new double[200];
+    var sw = new Stopwatch();
+    for (int i = 0; i < times.Length; i++)
+    {
+        sw.Restart();
+        for (int k = 0; k < batch; k++) body();
+        times[i] = sw.Elapsed.TotalMicroseconds / batch;
+    }
+    Array.Sort(times);
+    return times[times.Length / 2];
 }
 
 static bool SameResult(object? a, object? b) =>
@@ -32,13 +48,14 @@ static bool SameResult(object? a, object? b) =>
 
 static void Teardown()
 {
-    Console.WriteLine("tear-down (median of 5, ms; each object has a renderer and an updating behaviour):");
-    DestroyAll(1000, false); DestroyAll(1000, true); Unload(1000); // warm up the JIT
+    Console.WriteLine("tear-down (ms, median of 9; each object has a renderer and an updating behaviour; the destroy frame includes its updates):");
+    // Warm-up until the JIT has settled on optimised code, so the small sizes are not timed on early code.
+    for (int i = 0; i < 3; i++) { DestroyAll(10000, false); DestroyAll(10000, true); Unload(10000); }
     foreach (int n in new[] { 1000, 5000, 10000 })
     {
-        double roots = Median(5, () => DestroyAll(n, underOneParent: false), setupEach: true);
-        double children = Median(5, () => DestroyAll(n, underOneParent: true), setupEach: true);
-        double unload = Median(5, () => Unload(n), setupEach: true);
+        double roots = Median(9, () => DestroyAll(n, underOneParent: false));
+        double children = Median(9, () => DestroyAll(n, underOneParent: true));
+        double unload = Median(9, () => Unload(n));
         Console.WriteLine($"  {n,6} objects   Destroy each root {roots,8:F2}   Destroy each child of one parent {children,8:F2}   scene unload {unload,8:F2}");
     }
 }
@@ -52,6 +69,7 @@ static double DestroyAll(int n, bool underOneParent)
     for (int i = 0; i < n; i++) all[i] = LookupScene.Prop(world, i, parent?.transform);
     world.Step(1f / 60f);
     foreach (var go in all) GameObject.Destroy(go);
+    Settle();
     var sw = Stopwatch.StartNew();
     world.Step(1f / 60f);
     double ms = sw.Elapsed.TotalMilliseconds;
@@ -66,6 +84,7 @@ static double Unload(int n)
     world.Scenes.Register("empty", _ => { });
     world.LoadSceneNow("big");
     world.Step(1f / 60f);
+    Settle();
     var sw = Stopwatch.StartNew();
     world.LoadSceneNow("empty");
     double ms = sw.Elapsed.TotalMilliseconds;
@@ -73,20 +92,20 @@ static double Unload(int n)
     return ms;
 }
 
+// A collection before each timed tear-down, so one run's garbage is not charged to the next.
+static void Settle()
+{
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+}
+
 static GameWorld NewWorld() => new(seed: 1, log: new EngineLog { EchoToConsole = false });
 
-// Median in microseconds for look-ups (many fast runs), in milliseconds for tear-downs (each run timed inside).
-static double Median(int runs, Func<object?> body, bool setupEach = false)
+// Median of runs that each time themselves (the set-up is not counted).
+static double Median(int runs, Func<double> run)
 {
     var times = new double[runs];
-    var sw = new Stopwatch();
-    for (int i = 0; i < runs; i++)
-    {
-        if (setupEach) { times[i] = (double)body()!; continue; }
-        sw.Restart();
-        body();
-        times[i] = sw.Elapsed.TotalMicroseconds;
-    }
+    for (int i = 0; i < runs; i++) times[i] = run();
     Array.Sort(times);
     return times[runs / 2];
 }
