@@ -34,9 +34,6 @@ public sealed class GameWorld : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputSystem();
         _current = this;
-        Action[] resets;
-        lock (_staticResets) resets = _staticResets.ToArray();
-        foreach (var reset in resets) reset();
     }
 
     public EngineLog Log { get; }
@@ -60,10 +57,22 @@ public sealed class GameWorld : IDisposable
     /// <summary>Asks the host to end the run after this frame (the game's quit button).</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Registers code that clears a static singleton; every new world runs it, so runs never leak into each other.</summary>
+    /// <summary>Registers code that clears one of the game's static singletons; <see cref="ResetGameStatics"/> runs it.</summary>
     public static void RegisterStaticReset(Action reset)
     {
         lock (_staticResets) _staticResets.Add(reset);
+    }
+
+    /// <summary>
+    /// Starts a run afresh for the game's static singletons, so one run never leaks into the next. Hosts call
+    /// it when a run starts (the app at start-up, tests of game code before building their world); making a
+    /// world does not, so worlds on other threads keep their state. The engine itself keeps no such statics.
+    /// </summary>
+    public static void ResetGameStatics()
+    {
+        Action[] resets;
+        lock (_staticResets) resets = _staticResets.ToArray();
+        foreach (var reset in resets) reset();
     }
 
     /// <summary>The world's subsystem of type <typeparamref name="T"/>, created on first use.</summary>

@@ -93,7 +93,7 @@ public sealed class InputActions : IWorldSystem, IWorldBound
         InvertY = false;
     }
 
-    public void Load(PrefsStore store) => InputBindings.Apply(this, store.GetString(InputBindings.PrefsKey), Log);
+    public void Load(PrefsStore store) => InputBindings.Load(this, store, Log);
 
     public void Save(PrefsStore store) => store.SetString(InputBindings.PrefsKey, InputBindings.Format(this));
 

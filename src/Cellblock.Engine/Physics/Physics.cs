@@ -48,8 +48,9 @@ public static class Physics
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Hits;
-        int n = Math.Min(World.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, list), results.Length);
+        var world = World;
+        var list = world.ScratchHits;
+        int n = Math.Min(world.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, list), results.Length);
         list.CopyTo(0, results, 0, n);
         list.Clear();
         return n;
@@ -81,8 +82,9 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Colliders;
-        int n = Math.Min(World.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list), results.Length);
+        var world = World;
+        var list = world.ScratchColliders;
+        int n = Math.Min(world.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list), results.Length);
         list.CopyTo(0, results, 0, n);
         list.Clear();
         return n;
@@ -102,8 +104,9 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Colliders;
-        bool any = World.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list) > 0;
+        var world = World;
+        var list = world.ScratchColliders;
+        bool any = world.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list) > 0;
         list.Clear();
         return any;
     }
@@ -120,12 +123,4 @@ public static class Physics
 
     /// <summary>Pushes moved transforms and edited collider sizes into the physics world now rather than at the next step.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
-
-    static class Scratch
-    {
-        [ThreadStatic] static List<RaycastHit>? _hits;
-        [ThreadStatic] static List<Collider>? _colliders;
-        public static List<RaycastHit> Hits => _hits ??= new List<RaycastHit>();
-        public static List<Collider> Colliders => _colliders ??= new List<Collider>();
-    }
 }

@@ -4,7 +4,7 @@ using Cellblock.Game.core;
 
 namespace Cellblock.Game.Tests.core;
 
-[Collection("GameStatics")]
+[Collection(GameStaticsCollection.Name)]
 public class MyGameConstantsTests
 {
     // The texts are keys in the player's store file: a changed text would lose what was saved under it.
@@ -25,18 +25,21 @@ public class MyGameConstantsTests
     public void StoreKeysKeepTheirTexts(string key, string text) => Assert.Equal(text, key);
 
     [Fact]
-    public void CurrentModeStartsAtZeroInEveryNewWorldAndUnlockKeysFollowIt()
+    public void CurrentModeStartsAtZeroInEveryRunAndUnlockKeysFollowIt()
     {
-        using (var first = new GameWorld(seed: 1))
+        GameWorld.ResetGameStatics();
+        Assert.Equal(0, MyGameConstants.currentmode);
+        using (new GameWorld(seed: 1))
         {
-            Assert.Equal(0, MyGameConstants.currentmode);
             MyGameConstants.currentmode = 2;
             var store = PrefsStore.InMemory();
             store.SetInt(MyGameConstants.UnlockPref + MyGameConstants.currentmode, 4);
             Assert.Equal(4, store.GetInt("unlockLevel2", 1));
             Assert.Equal(1, store.GetInt("unlockLevel0", 1));
         }
-        using var second = new GameWorld(seed: 1);
+        // Another world (a test on the next thread) leaves the run's mode alone; only a new run resets it.
+        using (new GameWorld(seed: 1)) Assert.Equal(2, MyGameConstants.currentmode);
+        GameWorld.ResetGameStatics();
         Assert.Equal(0, MyGameConstants.currentmode);
     }
 }
