@@ -142,8 +142,8 @@ public static class MeleeSandboxScene
         frame.gameObject.AddComponent<MinimapHud>(m => { m.player = rig.transform; m.cameraTransform = cam; m.mapArea = area; m.playerIcon = you.rectTransform; });
 
         // The on-screen stick, bottom left; the keyboard and the left stick move it too.
-        var pad = UiBuilder.Image(c, UiPlace.At(0f, 0f, 210f, 230f, 240f, 240f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.35f), outer: new Color(1f, 1f, 1f, 0.05f)), name: "Joystick");
-        var knob = UiBuilder.Image(pad.transform, UiPlace.Center(0f, 0f, 100f, 100f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.8f), outer: new Color(1f, 1f, 1f, 0.2f)), name: "Knob");
+        var pad = UiBuilder.Image(c, UiPlace.At(0f, 0f, 210f, 230f, 240f, 240f), ProceduralTextures.RadialGradient(inner: new Color(0.05f, 0.05f, 0.08f, 0.55f), outer: new Color(0.05f, 0.05f, 0.08f, 0f)), name: "Joystick");
+        var knob = UiBuilder.Image(pad.transform, UiPlace.Center(0f, 0f, 100f, 100f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.9f), outer: new Color(1f, 1f, 1f, 0f)), name: "Knob");
         knob.raycastTarget = false;
         rig.joystick = pad.gameObject.AddComponent<TouchJoystick>(j => { j.knob = knob.rectTransform; j.radius = 80f; });
 

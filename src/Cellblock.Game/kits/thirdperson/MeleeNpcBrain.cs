@@ -43,6 +43,9 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     /// <summary>The health display's bar (child 0 of child 0 of child 3), found at start.</summary>
     public GameObject? healthDisplay;
 
+    /// <summary>Share of the detection distances at which a crouching player is noticed.</summary>
+    public const float CrouchDetection = 0.5f;
+
     /// <summary>Raised once with this NPC's object when it dies.</summary>
     public event Action<GameObject>? onDeath;
 
@@ -289,8 +292,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
             float sq = d.LengthSquared();
             if (sq >= bestSq) continue;
             float dist = MathF.Sqrt(sq);
-            bool near = dist <= sensor.minDetectionDistance;
-            bool seen = !near && dist <= sensor.maxDetectionDistance && (dist < 1e-3f || Vector3.Dot(fwd, d / dist) >= cosHalf) && LineOfSight(m);
+            // A crouching player is noticed at half the distances.
+            float k = m.fighter is ThirdPersonRig { isCrouching: true } ? CrouchDetection : 1f;
+            bool near = dist <= sensor.minDetectionDistance * k;
+            bool seen = !near && dist <= sensor.maxDetectionDistance * k && (dist < 1e-3f || Vector3.Dot(fwd, d / dist) >= cosHalf) && LineOfSight(m);
             if (near || seen) { best = m.gameObject; bestSq = sq; }
         }
         return best;

@@ -228,4 +228,24 @@ public class MeleeGroupFightTests
         f.Step();
         Assert.False(pickup.activeSelf);
     }
+
+    [Theory]
+    [InlineData(6f, false, false, true)]     // in view, within the sight distance
+    [InlineData(6f, true, false, false)]     // crouching halves it
+    [InlineData(12f, false, false, false)]   // beyond it
+    [InlineData(2f, false, true, true)]      // behind, but close enough to be felt
+    [InlineData(4f, false, true, false)]     // behind and farther
+    public void AnNpcNoticesAListedTargetInItsViewOrCloseBy(float distance, bool crouching, bool behind, bool noticed)
+    {
+        using var f = new MeleeFixture();
+        var npc = f.Npc("Enemy_Nazi", Vector3.Zero, yaw: 0f, thinking: false);
+        npc.sensor.maxDetectionDistance = 9f;
+        npc.sensor.minDetectionDistance = 2.5f;
+        var rig = f.Player(new Vector3(0f, 0f, behind ? -distance : distance));
+        rig.isCrouching = crouching;
+        f.Run(0.1f);
+        Assert.Equal(noticed, npc.FindTarget() == rig.gameObject);
+        npc.sensor.detectionTags.Clear();
+        Assert.Null(npc.FindTarget());
+    }
 }
