@@ -5,8 +5,9 @@ using Cellblock.Engine.Rendering;
 // Scene-object bookkeeping: look-ups in a 5,000-object scene (against walking every object, the
 // reference), and destroying / unloading 1k, 5k and 10k objects, which should grow linearly.
 Console.WriteLine($"SceneBench: {Environment.ProcessorCount} cores");
+var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1000, 5000, 10000];
 Lookups();
-Teardown();
+Teardown(sizes);
 
 static void Lookups()
 {
@@ -46,12 +47,12 @@ static double PerCall(Func<object?> body, int batch)
 static bool SameResult(object? a, object? b) =>
     a is Array x && b is Array y ? x.Length == y.Length && x.Cast<object>().SequenceEqual(y.Cast<object>()) : ReferenceEquals(a, b);
 
-static void Teardown()
+static void Teardown(int[] sizes)
 {
     Console.WriteLine("tear-down (ms, median of 9; each object has a renderer and an updating behaviour; the destroy frame includes its updates):");
     // Warm-up until the JIT has settled on optimised code, so the small sizes are not timed on early code.
     for (int i = 0; i < 3; i++) { DestroyAll(10000, false); DestroyAll(10000, true); Unload(10000); }
-    foreach (int n in new[] { 1000, 5000, 10000 })
+    foreach (int n in sizes)
     {
         double roots = Median(9, () => DestroyAll(n, underOneParent: false));
         double children = Median(9, () => DestroyAll(n, underOneParent: true));
