@@ -9,6 +9,8 @@ public sealed class RenderRegistry : IWorldSystem
     readonly OrderedRegistry<Light> _lights = new();
     readonly OrderedRegistry<Camera> _cameras = new();
 
+    public SystemPhase Phase => SystemPhase.Rendering;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Camera> Cameras => _cameras;

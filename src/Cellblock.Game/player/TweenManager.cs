@@ -92,7 +92,8 @@ public sealed class TweenManager : Behaviour
 
         if (isFade)
         {
-            var own = GetComponent<Image>();
+            // With isChild the element's own image is one of the images below and is faded there, once.
+            var own = isChild ? null : GetComponent<Image>();
             if (own != null)
             {
                 own.color = own.color with { a = startFadeVal };
