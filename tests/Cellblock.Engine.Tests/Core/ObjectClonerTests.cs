@@ -164,7 +164,7 @@ public class ObjectClonerTests
 
     sealed class Lazy : Behaviour
     {
-        public StringBuilder? cache; // unset on the template: nothing to refuse
+        public StringBuilder? cache = null; // unset on the template: nothing to refuse
     }
 
     [Fact]
