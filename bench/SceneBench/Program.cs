@@ -15,7 +15,7 @@ static void Lookups()
     world.Scenes.Register("lookup", _ => LookupScene.Build(world, 5000));
     world.LoadSceneNow("lookup");
     world.RunFrames(2);
-    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (µs per call, median of 200 batches):");
+    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (µs per call, median of 200 batches; bytes allocated per call):");
     Row("by name \"NPC Manager\"", () => GameObject.Find("NPC Manager"), () => Walk.Find(world, "NPC Manager"));
     Row("by tag \"Player\"", () => GameObject.FindWithTag("Player"), () => Walk.FindWithTag(world, "Player"));
     Row($"all of a type ({GameObject.FindObjectsOfType<Marker>().Length} found)", () => GameObject.FindObjectsOfType<Marker>(), () => Walk.FindObjectsOfType<Marker>(world));
@@ -27,7 +27,10 @@ static void Row(string what, Func<object?> indexed, Func<object?> walked)
     for (int i = 0; i < 20000; i++) indexed();
     for (int i = 0; i < 200; i++) walked();
     double a = PerCall(indexed, 1000), b = PerCall(walked, 5);
-    Console.WriteLine($"  {what,-28} indexed {a,9:F3}   walk every object {b,9:F1}   ({b / a:F0}x)");
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 1000; i++) indexed();
+    double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+    Console.WriteLine($"  {what,-28} indexed {a,9:F3} ({bytes,4:F0} B)   walk every object {b,9:F1}   ({b / a:F0}x)");
 }
 
 static double PerCall(Func<object?> body, int batch)
