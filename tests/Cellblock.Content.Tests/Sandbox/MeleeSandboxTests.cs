@@ -66,4 +66,26 @@ public class MeleeSandboxTests
         Assert.NotSame(calm, cone.GetComponent<MeshRenderer>()!.material);
         Assert.Equal(10f, guard.GetComponent<MeleeNpcBrain>()!.sensor.maxDetectionDistance);
     }
+
+    [Fact]
+    public void AKnockedOutPlayerGetsBackUpWithEnterInAFreshGym()
+    {
+        var input = new ScriptedInput().Tap(60, Key.Enter, 2);
+        using var world = Load(input);
+        int errors = 0;
+        world.Log.LineWritten += (_, isError) => { if (isError) errors++; };
+        var first = Gameplay_Script_Handler.gsh!;
+        var rig = first.playerTransform!.GetComponent<ThirdPersonRig>()!;
+        world.RunFrames(10);
+        var npc = first.aiControllers[0];
+        rig.TakeHit(npc.melee!, 1000f, Vector3.Zero, 0f);
+        Assert.True(rig.isDead);
+        world.RunFrames(80);
+        var second = Gameplay_Script_Handler.gsh!;
+        Assert.NotSame(first, second);
+        Assert.Equal(4, second.aiControllers.Count);
+        Assert.False(second.playerTransform!.GetComponent<ThirdPersonRig>()!.isDead);
+        Assert.Equal(5, MeleeRoster.Of(world).Fighters.Count);
+        Assert.Equal(0, errors);
+    }
 }
