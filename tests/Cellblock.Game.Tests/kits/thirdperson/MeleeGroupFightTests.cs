@@ -52,19 +52,25 @@ public class MeleeGroupFightTests
         using var f = new MeleeFixture();
         var rig = f.Player(Vector3.Zero);
         var npc = f.Npc("Enemy_Blacks", new Vector3(0f, 0f, 2f));
-        foreach (var a in npc.melee!.lightCombo.Append(npc.melee.heavyAttack)) a.windUp = MathF.Max(a.windUp, 0.4f);
         var tell = npc.transform.GetChild(1).gameObject;
-        float windUp = 0f;
-        bool sawTell = false;
-        for (int i = 0; i < 600 && windUp == 0f; i++)
+        // Time each wind-up as it plays, over several blows.
+        float windUpFor = 0f, shortest = float.MaxValue;
+        int blows = 0;
+        bool tellEveryFrame = true;
+        for (int i = 0; i < 60 * 12 && blows < 4; i++)
         {
             f.Step();
-            if (npc.melee.phase == MeleePhase.WindUp) sawTell |= tell.activeSelf;
-            if (npc.melee.phase == MeleePhase.Active) windUp = npc.melee.currentAttack!.windUp;
+            var phase = npc.melee!.phase;
+            if (phase == MeleePhase.WindUp) { windUpFor += MeleeFixture.Dt; tellEveryFrame &= tell.activeSelf; }
+            else if (windUpFor > 0f)
+            {
+                if (phase == MeleePhase.Active) { shortest = MathF.Min(shortest, windUpFor); blows++; }
+                windUpFor = 0f;
+            }
         }
-        Assert.True(sawTell);
-        Assert.True(windUp >= 0.35f);
-        Assert.False(tell.activeSelf);
+        Assert.True(blows >= 2, $"{blows} blows");
+        Assert.True(shortest >= 0.35f, $"shortest wind-up {shortest:0.00} s");
+        Assert.True(tellEveryFrame);
     }
 
     [Fact]
