@@ -254,4 +254,30 @@ public class MeleeGroupFightTests
         npc.sensor.detectionTags.Clear();
         Assert.Null(npc.FindTarget());
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AChasingNpcFindsItsWayAroundAWallOnTheNavigationSurface(bool surface, bool arrives)
+    {
+        using var f = new MeleeFixture();
+        // Floor 60 x 60 m (the fixture's), a wall between the two that ends 5 m to either side.
+        var wall = new GameObject(f.World, "Wall") { isStatic = true };
+        wall.transform.position = new Vector3(0f, 1.5f, 0f);
+        wall.transform.localScale = new Vector3(10f, 3f, 0.5f);
+        wall.AddComponent<BoxCollider>();
+        if (surface) f.World.GetSystem<Cellblock.Engine.Navigation.NavSystem>().Bake();
+        var rig = f.Player(new Vector3(0f, 0f, -4f));
+        var npc = f.Npc("Enemy_Nazi", new Vector3(0f, 0f, 4f));
+        // It knows where the player is: close enough to be felt through the wall.
+        npc.sensor.minDetectionDistance = 9f;
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            f.Step();
+            closest = MathF.Min(closest, Vector3.Distance(npc.transform.position, rig.transform.position));
+            Assert.True(MathF.Abs(npc.transform.position.Z) > 0.5f || MathF.Abs(npc.transform.position.X) > 4.9f, "never through the wall");
+        }
+        Assert.Equal(arrives, closest < npc.circleDistance + 1f);
+    }
 }
