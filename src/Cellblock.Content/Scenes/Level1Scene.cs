@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cellblock.Content.Hud;
-using Cellblock.Content.levels;
+using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Prefabs;
 using Cellblock.Content.Prison;
 using Cellblock.Engine.Core;
@@ -88,7 +88,7 @@ public static class Level1Scene
             for (int n = 1; n <= count; n++)
             {
                 var data = library.Get(m, n);
-                objectives[m][n - 1] = data?.objective ?? "";
+                objectives[m][n - 1] = data?.Objective ?? "";
                 if (data != null) BuildLevel(world, modes[m].transform, data, fpsPlayer);
                 else new GameObject(world, $"Level {n} (broken)", modes[m].transform).SetActive(false);
             }
@@ -136,7 +136,7 @@ public static class Level1Scene
             g.LevelReward = hud.reward;
             g.TotalReward = hud.balance;
             g.Modes = modes;
-            g.walkOnly = chosen?.walkOnly ?? false;
+            g.walkOnly = chosen?.WalkOnly ?? false;
             g.rate_us_dialoug = hud.rate;
             g.mainCamera = tpCamera;
             g.directionalLight = sun;
@@ -179,53 +179,53 @@ public static class Level1Scene
 
     static void BuildLevel(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer)
     {
-        var level = new GameObject(world, $"Level {d.number}", container);
+        var level = new GameObject(world, $"Level {d.Number}", container);
         level.SetActive(false);
-        var spawnPlace = PrisonPlaces.Get(d.spawn);
+        var spawnPlace = PrisonPlaces.Get(d.Spawn);
         var spawn = new GameObject(world, "SpawnPoint", level.transform);
         spawn.transform.position = spawnPlace.Position;
         spawn.transform.eulerAngles = new Vector3(0f, spawnPlace.Yaw, 0f);
 
         var areas = new Dictionary<string, PatrolArea>(StringComparer.Ordinal);
-        foreach (var a in d.patrolAreas)
+        foreach (var a in d.PatrolAreas)
         {
-            var areaObject = new GameObject(world, a.name, level.transform);
+            var areaObject = new GameObject(world, a.Name, level.transform);
             var area = areaObject.AddComponent<PatrolArea>();
-            for (int i = 0; i < a.points.Count; i++)
+            for (int i = 0; i < a.Points.Count; i++)
             {
                 var wp = new GameObject(world, $"Waypoint {i}", areaObject.transform);
-                wp.transform.position = At(a.points[i]);
+                wp.transform.position = At(a.Points[i]);
                 area.waypoints.Add(wp.transform);
             }
-            areas[a.name] = area;
+            areas[a.Name] = area;
         }
 
         GameObject? fpsEnemies = null;
         int shooters = 0;
-        foreach (var n in d.npcs)
+        foreach (var n in d.Npcs)
         {
             Transform parent = level.transform;
-            if (n.brain == NpcBrainKind.shooter)
+            if (n.Brain == NpcBrainKind.Shooter)
             {
                 fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
                 fpsEnemies.SetActive(false);
                 parent = fpsEnemies.transform;
                 shooters++;
             }
-            var npc = Figure(world, parent, n.name, n.tag, At(n.at), PrisonPlaces.Get(n.at).Yaw, n.tag.Contains("Guard") ? new Color(0.2f, 0.3f, 0.55f) : new Color(0.9f, 0.55f, 0.15f));
-            if (n.brain == NpcBrainKind.melee) npc.AddComponent<MeleeNpcBrain>(b => b.patrolArea = n.route != null ? areas[n.route] : null);
+            var npc = Figure(world, parent, n.Name, n.Tag, At(n.At), PrisonPlaces.Get(n.At).Yaw, n.Tag.Contains("Guard") ? new Color(0.2f, 0.3f, 0.55f) : new Color(0.9f, 0.55f, 0.15f));
+            if (n.Brain == NpcBrainKind.Melee) npc.AddComponent<MeleeNpcBrain>(b => b.patrolArea = n.Route != null ? areas[n.Route] : null);
             else npc.AddComponent<AI>();
         }
 
-        if (d.checkpoints.Count > 0)
+        if (d.Checkpoints.Count > 0)
         {
             var route = new GameObject(world, "Checkpoints", level.transform);
             var glow = new Material("checkpoint", new Color(0.3f, 0.9f, 1f, 0.35f)) { unlit = true, transparent = true, emission = new Color(0.2f, 0.6f, 0.8f) };
-            for (int i = 0; i < d.checkpoints.Count; i++)
+            for (int i = 0; i < d.Checkpoints.Count; i++)
             {
-                var c = d.checkpoints[i];
-                var cp = new GameObject(world, c.name, route.transform);
-                cp.transform.position = At(c.at) + new Vector3(0f, 1.5f, 0f);
+                var c = d.Checkpoints[i];
+                var cp = new GameObject(world, c.Name, route.transform);
+                cp.transform.position = At(c.At) + new Vector3(0f, 1.5f, 0f);
                 cp.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(3f, 3f, 3f); });
                 cp.AddComponent<MinimapMarker>();
                 cp.AddComponent<Checkpoint_Event_Handler>();
@@ -237,26 +237,26 @@ public static class Level1Scene
             route.AddComponent<CheckpointSystem_Handler>();
         }
 
-        foreach (var t in d.triggers)
+        foreach (var t in d.Triggers)
         {
-            var size = new Vector3(t.size[0], t.size[1], t.size[2]);
-            var trigger = new GameObject(world, $"Trigger {t.kind}", level.transform);
-            trigger.transform.position = At(t.at) + new Vector3(0f, size.Y / 2f, 0f);
+            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
+            var trigger = new GameObject(world, $"Trigger {t.Kind}", level.transform);
+            trigger.transform.position = At(t.At) + new Vector3(0f, size.Y / 2f, 0f);
             trigger.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
-            switch (t.kind)
+            switch (t.Kind)
             {
-                case TriggerKind.complete: trigger.AddComponent<LevelComplete_Handler>(); break;
-                case TriggerKind.leaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
-                case TriggerKind.objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
+                case TriggerKind.Complete: trigger.AddComponent<LevelComplete_Handler>(); break;
+                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
+                case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
             }
         }
 
-        var shots = new GameObject[d.cutscenes.Count];
+        var shots = new GameObject[d.Cutscenes.Count];
         for (int i = 0; i < shots.Length; i++)
         {
             var shot = new GameObject(world, $"Cutscene {i}", level.transform) { tag = "MainCamera" };
-            shot.transform.position = At(d.cutscenes[i].at) + new Vector3(0f, 1.7f, 0f);
-            shot.transform.LookAt(At(d.cutscenes[i].lookAt) + new Vector3(0f, 1.2f, 0f));
+            shot.transform.position = At(d.Cutscenes[i].At) + new Vector3(0f, 1.7f, 0f);
+            shot.transform.LookAt(At(d.Cutscenes[i].LookAt) + new Vector3(0f, 1.2f, 0f));
             shot.AddComponent<Camera>(c => c.depth = 10f);
             shot.SetActive(false);
             shots[i] = shot;
@@ -264,21 +264,21 @@ public static class Level1Scene
 
         level.AddComponent<LevelHandler>(l =>
         {
-            l.FirstWeapon = d.firstWeapon;
+            l.FirstWeapon = d.FirstWeapon;
             l.fpsEnemies = fpsEnemies;
             l.SpawnPoint = spawn.transform;
-            l.totalEnemies = d.totalEnemies;
+            l.totalEnemies = d.TotalEnemies;
             l.CutScenes = shots;
-            l.CutSceneTimer = d.cutscenes.Select(c => c.seconds).ToArray();
+            l.CutSceneTimer = d.Cutscenes.Select(c => c.Seconds).ToArray();
             l.RemainingNoEnemies = shooters;
             l.TotalNoEnemies = shooters;
-            l.RewardedCoins = d.rewardedCoins;
-            l.startCutscene = d.startCutscene;
-            l.endCutScene = d.endCutScene;
-            l.fpsLevel = d.rig == LevelRig.firstPerson;
+            l.RewardedCoins = d.RewardedCoins;
+            l.startCutscene = d.StartCutscene;
+            l.endCutScene = d.EndCutScene;
+            l.fpsLevel = d.Rig == LevelRig.FirstPerson;
             l.player = l.fpsLevel ? fpsPlayer : null;
-            l.initialHealth = d.initialHealth;
-            l.LevelScene = d.timeOfDay;
+            l.initialHealth = d.InitialHealth;
+            l.LevelScene = d.TimeOfDay;
         });
     }
 

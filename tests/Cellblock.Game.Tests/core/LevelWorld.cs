@@ -36,6 +36,7 @@ internal sealed class LevelWorld : IDisposable
         _levelsPerMode = levelsPerMode ?? [3, 3, 3];
         _setup = setup ?? ((_, _) => new LevelSetup());
         _configure = configure;
+        GameWorld.ResetGameStatics();
         World = new GameWorld(seed: 5, log: new EngineLog { EchoToConsole = false });
         Prefs = prefs ?? PrefsStore.InMemory(World.Log);
         World.Services.Set(Prefs);

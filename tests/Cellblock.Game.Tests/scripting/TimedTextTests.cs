@@ -12,6 +12,7 @@ public class TimedTextTests
 
     static (GameWorld world, Text text) World()
     {
+        GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 9, log: new EngineLog { EchoToConsole = false });
         var text = new GameObject(world, "Text").AddComponent<Text>();
         return (world, text);

@@ -1,4 +1,4 @@
-namespace Cellblock.Content.levels;
+namespace Cellblock.Content.LevelFiles;
 
 /// <summary>Checks every level file of a folder and prints each problem as <c>file:line: field: message</c>.</summary>
 public static class LevelFileChecker

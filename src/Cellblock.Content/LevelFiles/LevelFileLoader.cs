@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 
-namespace Cellblock.Content.levels;
+namespace Cellblock.Content.LevelFiles;
 
 /// <summary>Reads and checks level files: unknown fields, wrong types, out-of-range values and missing places, each with its line.</summary>
 public static partial class LevelFileLoader
@@ -11,6 +11,7 @@ public static partial class LevelFileLoader
     static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
@@ -196,43 +197,43 @@ public static partial class LevelFileLoader
             if (!places.Contains(name)) Error(field, $"no place named '{name}' in the prison");
         }
 
-        if (d.mode is < 0 or > 2) Error("mode", "must be 0, 1 or 2");
-        if (d.number < 1) Error("number", "must be 1 or more");
-        if (d.rewardedCoins < 0) Error("rewardedCoins", "must not be negative");
-        if (d.totalEnemies < 0) Error("totalEnemies", "must not be negative");
-        if (d.rig == LevelRig.firstPerson && !(d.initialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
-        Place("spawn", d.spawn);
+        if (d.Mode is < 0 or > 2) Error("mode", "must be 0, 1 or 2");
+        if (d.Number < 1) Error("number", "must be 1 or more");
+        if (d.RewardedCoins < 0) Error("rewardedCoins", "must not be negative");
+        if (d.TotalEnemies < 0) Error("totalEnemies", "must not be negative");
+        if (d.Rig == LevelRig.FirstPerson && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
+        Place("spawn", d.Spawn);
 
         var areas = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < d.patrolAreas.Count; i++)
+        for (int i = 0; i < d.PatrolAreas.Count; i++)
         {
-            var a = d.patrolAreas[i];
-            if (!areas.Add(a.name)) Error($"patrolAreas[{i}].name", $"a second patrol area named '{a.name}'");
-            if (a.points.Count < 2) Error($"patrolAreas[{i}].points", "needs at least two places");
-            for (int k = 0; k < a.points.Count; k++) Place($"patrolAreas[{i}].points[{k}]", a.points[k]);
+            var a = d.PatrolAreas[i];
+            if (!areas.Add(a.Name)) Error($"patrolAreas[{i}].name", $"a second patrol area named '{a.Name}'");
+            if (a.Points.Count < 2) Error($"patrolAreas[{i}].points", "needs at least two places");
+            for (int k = 0; k < a.Points.Count; k++) Place($"patrolAreas[{i}].points[{k}]", a.Points[k]);
         }
-        for (int i = 0; i < d.npcs.Count; i++)
+        for (int i = 0; i < d.Npcs.Count; i++)
         {
-            var n = d.npcs[i];
-            Place($"npcs[{i}].at", n.at);
-            if (n.route != null && !areas.Contains(n.route)) Error($"npcs[{i}].route", $"no patrol area named '{n.route}' in this level");
-            if (n.brain == NpcBrainKind.shooter && d.rig != LevelRig.firstPerson) Error($"npcs[{i}].brain", "shooter NPCs belong to first-person levels");
-            if (n.brain == NpcBrainKind.melee && d.rig == LevelRig.firstPerson) Error($"npcs[{i}].brain", "melee NPCs belong to third-person levels");
+            var n = d.Npcs[i];
+            Place($"npcs[{i}].at", n.At);
+            if (n.Route != null && !areas.Contains(n.Route)) Error($"npcs[{i}].route", $"no patrol area named '{n.Route}' in this level");
+            if (n.Brain == NpcBrainKind.Shooter && d.Rig != LevelRig.FirstPerson) Error($"npcs[{i}].brain", "shooter NPCs belong to first-person levels");
+            if (n.Brain == NpcBrainKind.Melee && d.Rig == LevelRig.FirstPerson) Error($"npcs[{i}].brain", "melee NPCs belong to third-person levels");
         }
-        for (int i = 0; i < d.checkpoints.Count; i++) Place($"checkpoints[{i}].at", d.checkpoints[i].at);
-        for (int i = 0; i < d.triggers.Count; i++)
+        for (int i = 0; i < d.Checkpoints.Count; i++) Place($"checkpoints[{i}].at", d.Checkpoints[i].At);
+        for (int i = 0; i < d.Triggers.Count; i++)
         {
-            var t = d.triggers[i];
-            Place($"triggers[{i}].at", t.at);
-            if (t.size.Length != 3 || t.size.Any(s => !(s > 0f) || !float.IsFinite(s))) Error($"triggers[{i}].size", "needs three sizes above 0 (x, y, z)");
+            var t = d.Triggers[i];
+            Place($"triggers[{i}].at", t.At);
+            if (t.Size.Length != 3 || t.Size.Any(s => !(s > 0f) || !float.IsFinite(s))) Error($"triggers[{i}].size", "needs three sizes above 0 (x, y, z)");
         }
-        for (int i = 0; i < d.cutscenes.Count; i++)
+        for (int i = 0; i < d.Cutscenes.Count; i++)
         {
-            Place($"cutscenes[{i}].at", d.cutscenes[i].at);
-            Place($"cutscenes[{i}].lookAt", d.cutscenes[i].lookAt);
-            if (!(d.cutscenes[i].seconds > 0f) || d.cutscenes[i].seconds > 120f) Error($"cutscenes[{i}].seconds", "must be more than 0 and at most 120");
+            Place($"cutscenes[{i}].at", d.Cutscenes[i].At);
+            Place($"cutscenes[{i}].lookAt", d.Cutscenes[i].LookAt);
+            if (!(d.Cutscenes[i].Seconds > 0f) || d.Cutscenes[i].Seconds > 120f) Error($"cutscenes[{i}].seconds", "must be more than 0 and at most 120");
         }
-        int needed = (d.startCutscene ? 1 : 0) + (d.endCutScene ? 1 : 0);
-        if (d.cutscenes.Count < needed) Error(d.endCutScene ? "endCutScene" : "startCutscene", $"needs {needed} cutscene(s) in 'cutscenes', the file has {d.cutscenes.Count}");
+        int needed = (d.StartCutscene ? 1 : 0) + (d.EndCutScene ? 1 : 0);
+        if (d.Cutscenes.Count < needed) Error(d.EndCutScene ? "endCutScene" : "startCutscene", $"needs {needed} cutscene(s) in 'cutscenes', the file has {d.Cutscenes.Count}");
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cellblock.Content.Prison;
 
-namespace Cellblock.Content.levels;
+namespace Cellblock.Content.LevelFiles;
 
 /// <summary>All level files of a folder (laid out as <c>modeM/levelNN.json</c>), checked; broken files are kept apart with their errors.</summary>
 public sealed class LevelLibrary
@@ -30,11 +30,11 @@ public sealed class LevelLibrary
             var errors = new List<LevelFileError>();
             var data = LevelFileLoader.Load(path, PrisonPlaces.Names, errors, shown);
             var slot = SlotOf(path);
-            if (data != null && slot is { } s && (s.mode != data.mode || s.number != data.number))
-                errors.Add(new LevelFileError(shown, 1, "number", $"the file is named for mode {s.mode} level {s.number} but holds mode {data.mode} level {data.number}"));
-            if (data != null && errors.Count == 0 && lib._levels.ContainsKey((data.mode, data.number)))
-                errors.Add(new LevelFileError(shown, 1, "number", $"mode {data.mode} level {data.number} is already given by another file"));
-            if (errors.Count == 0 && data != null) lib._levels[(data.mode, data.number)] = data;
+            if (data != null && slot is { } s && (s.mode != data.Mode || s.number != data.Number))
+                errors.Add(new LevelFileError(shown, 1, "number", $"the file is named for mode {s.mode} level {s.number} but holds mode {data.Mode} level {data.Number}"));
+            if (data != null && errors.Count == 0 && lib._levels.ContainsKey((data.Mode, data.Number)))
+                errors.Add(new LevelFileError(shown, 1, "number", $"mode {data.Mode} level {data.Number} is already given by another file"));
+            if (errors.Count == 0 && data != null) lib._levels[(data.Mode, data.Number)] = data;
             else
             {
                 lib.Errors.AddRange(errors);
