@@ -48,14 +48,12 @@ public static class GameplayHud
         p.crossHair = UiBuilder.Element(hud, UiPlace.Center(0f, 0f, 40f, 40f), "CrossHair").gameObject;
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 34f, 4f), color: Color.white, name: "H").raycastTarget = false;
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 4f, 34f), color: Color.white, name: "V").raycastTarget = false;
-        p.crossHair.SetActive(false);
         p.minimapFps = Minimap(hud, "MinimapFps");
         p.minimapFps.SetActive(false);
         p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -30f, 30f, 420f, 330f),
             ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"],
             (ActionNames.Fire, "Fire"), (ActionNames.Aim, "Aim"), (ActionNames.Reload, "Reload"), (ActionNames.Grenade, "Grenade"),
             (ActionNames.WeaponWheel, "Weapons"), (ActionNames.Use, "Use"));
-        p.gpFps.SetActive(false);
         var health = UiBuilder.Element(hud, UiPlace.At(0.5f, 1f, 0f, -40f, 520f, 60f), "EnemyHealth");
         UiBuilder.Label(health, UiPlace.TopRow(0f, 26f), "ENEMY", 22, TextAnchor.MiddleCenter, Bad);
         UiBuilder.Bar(health, UiPlace.Stretch(0f, 0f, 0f, 30f), 1f, Bad, name: "Health Bar");
@@ -107,7 +105,12 @@ public static class GameplayHud
         var window = UiBuilder.Panel(p.objectiveDialog.transform, UiPlace.Center(0f, -40f, 1000f, 440f), name: "Window");
         UiBuilder.Label(window.transform, UiPlace.TopRow(24f, 60f), "OBJECTIVE", 48, TextAnchor.MiddleCenter, UiBuilder.AccentColor, "Title").bold = true;
         UiBuilder.Label(window.transform, UiPlace.Stretch(50f, 130f, 50f, 100f), "", 36, TextAnchor.MiddleCenter, name: "Text");
-        var dialogOk = UiBuilder.Button(window.transform, UiPlace.At(0.5f, 0f, 0f, 30f, 260f, 80f), "OK", () => Call(g => g.ok_objective_Dialoug_Main_Handler()), 38, "OK");
+        var dialogOk = UiBuilder.Button(window.transform, UiPlace.At(0.5f, 0f, 0f, 30f, 260f, 80f), "OK", () => Call(g =>
+        {
+            g.ok_objective_Dialoug_Main_Handler();
+            // The backdrop belongs to the dialog on first-person levels and goes with it.
+            g.ObjectiveBlackBg?.SetActive(false);
+        }), 38, "OK");
         p.objectiveDialog.AddComponent<DialogFocus>(f => f.first = dialogOk);
         p.objectiveDialog.SetActive(false);
 
