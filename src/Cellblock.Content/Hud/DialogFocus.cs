@@ -12,6 +12,28 @@ public sealed class DialogFocus : Behaviour
 
     static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
 
+    /// <summary>The dialog opened last that is still open, if any.</summary>
+    public static DialogFocus? Top
+    {
+        get
+        {
+            for (int i = _open.Count - 1; i >= 0; i--)
+                if (!_open[i].IsDestroyed && _open[i].isActiveAndEnabled) return _open[i];
+            return null;
+        }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) widget of this dialog that takes input, wrapping round.</summary>
+    public void Cycle(bool backwards)
+    {
+        var widgets = GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToArray();
+        if (widgets.Length == 0) return;
+        var ui = World.GetSystem<UiSystem>();
+        int at = Array.IndexOf(widgets, ui.Selected);
+        int next = at < 0 ? 0 : (at + (backwards ? widgets.Length - 1 : 1)) % widgets.Length;
+        ui.SetSelected(widgets[next]);
+    }
+
     protected override void OnEnable()
     {
         _open.Remove(this);

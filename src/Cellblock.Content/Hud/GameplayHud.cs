@@ -241,15 +241,16 @@ public static class GameplayHud
             var (action, caption) = prompts[i];
             var row = UiBuilder.Button(group, UiPlace.TopRow(i * 56f, 50f), "", null, 24, caption);
             row.targetGraphic!.color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
-            Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
+            var prompt = Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
+            row.onClick.AddListener(prompt.Press);
         }
         group.gameObject.AddComponent<ControlGroupGate>(g => g.groups = gatedGroups);
         return group.gameObject;
     }
 
-    static void Prompt(Text label, string action, string caption)
+    static ControlPrompt Prompt(Text label, string action, string caption)
     {
         label.alignment = TextAnchor.MiddleLeft;
-        label.gameObject.AddComponent<ControlPrompt>(c => { c.action = action; c.caption = caption; c.label = label; });
+        return label.gameObject.AddComponent<ControlPrompt>(c => { c.action = action; c.caption = caption; c.label = label; });
     }
 }

@@ -76,6 +76,10 @@ public static class Level1Scene
         Story_TextBased_Handler? story = null;
         Gameplay_Script_Handler? controller = null;
         var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
+        // The first-person controls and crosshair belong to first-person levels only.
+        bool fps = chosen?.Rig == LevelRig.FirstPerson;
+        hud.gpFps.SetActive(fps);
+        hud.crossHair.SetActive(fps);
 
         var modes = new GameObject[ModeCount];
         var objectives = new string[ModeCount][];
