@@ -7,19 +7,22 @@ namespace Cellblock.Content.Hud;
 public sealed class DialogFocus : Behaviour
 {
     public Selectable? first;
+    /// <summary>Dialogs drawn over others rank higher and keep the focus while they are open (the rating prompt over the result).</summary>
+    public int priority;
 
     static readonly List<DialogFocus> _open = new();
 
     static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
 
-    /// <summary>The dialog opened last that is still open, if any.</summary>
+    /// <summary>The open dialog of the highest priority (the one opened last among equals), if any.</summary>
     public static DialogFocus? Top
     {
         get
         {
-            for (int i = _open.Count - 1; i >= 0; i--)
-                if (!_open[i].IsDestroyed && _open[i].isActiveAndEnabled) return _open[i];
-            return null;
+            DialogFocus? top = null;
+            foreach (var d in _open)
+                if (!d.IsDestroyed && d.isActiveAndEnabled && (top == null || d.priority >= top.priority)) top = d;
+            return top;
         }
     }
 
@@ -38,20 +41,14 @@ public sealed class DialogFocus : Behaviour
     {
         _open.Remove(this);
         _open.Add(this);
-        if (first != null) World.GetSystem<UiSystem>().SetSelected(first);
+        FocusTop();
     }
 
     protected override void OnDisable()
     {
         _open.Remove(this);
-        var ui = World.GetSystem<UiSystem>();
-        for (int i = _open.Count - 1; i >= 0; i--)
-        {
-            var d = _open[i];
-            if (d.IsDestroyed || !d.isActiveAndEnabled || d.first == null) continue;
-            ui.SetSelected(d.first);
-            return;
-        }
-        ui.SetSelected(null);
+        FocusTop();
     }
+
+    void FocusTop() => World.GetSystem<UiSystem>().SetSelected(Top?.first);
 }

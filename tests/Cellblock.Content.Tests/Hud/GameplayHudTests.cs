@@ -65,4 +65,32 @@ public class GameplayHudTests
         g.show_all_game_play_buttons();
         Assert.True(InputActions.Of(world).Get(ActionNames.Move).IsLive);
     }
+
+    [Fact]
+    public void ARatingPromptOpenedBeforeTheResultKeepsTheFocusUntilItCloses()
+    {
+        GameWorld.ResetGameStatics();
+        using var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
+        var canvas = UiBuilder.Canvas(world, "Dialogs");
+        GameObject Dialog(string name, int priority, out Button button)
+        {
+            var root = UiBuilder.Element(canvas.transform, UiPlace.Fill(), name).gameObject;
+            var b = UiBuilder.Button(root.transform, UiPlace.Center(0f, 0f, 200f, 60f), name);
+            root.AddComponent<DialogFocus>(f => { f.first = b; f.priority = priority; });
+            root.SetActive(false);
+            button = b;
+            return root;
+        }
+        var complete = Dialog("Complete", 3, out var next);
+        var rate = Dialog("Rate", 4, out var rateButton);
+        world.RunFrames(1);
+        var ui = world.GetSystem<UiSystem>();
+        rate.SetActive(true);
+        complete.SetActive(true);
+        Assert.Same(rateButton, ui.Selected);
+        rate.SetActive(false);
+        Assert.Same(next, ui.Selected);
+        complete.SetActive(false);
+        Assert.Null(ui.Selected);
+    }
 }
