@@ -180,7 +180,9 @@ public static class GameplayHud
         p.fade = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         p.fade.SetActive(false);
 
-        new GameObject(world, "HUD Shortcuts").AddComponent<HudShortcuts>();
+        var shortcuts = new GameObject(world, "HUD Shortcuts");
+        shortcuts.AddComponent<HudShortcuts>();
+        shortcuts.AddComponent<PauseOnFocusLoss>();
         return p;
     }
 

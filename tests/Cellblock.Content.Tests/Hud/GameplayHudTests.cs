@@ -93,4 +93,20 @@ public class GameplayHudTests
         complete.SetActive(false);
         Assert.Null(ui.Selected);
     }
+
+    [Fact]
+    public void LosingTheWindowFocusPausesOnceAndRegainingItDoesNotResume()
+    {
+        using var world = Level("");
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(10);
+        world.Screen.Focused = false;
+        world.RunFrames(3);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        Assert.Equal(1, world.Log.Recent.Count(l => l == "Interstitial Call Sent Now Show Ad = Pause Interstitial"));
+        world.Screen.Focused = true;
+        world.RunFrames(3);
+        Assert.True(g.pause_dailoug.activeSelf);
+        Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
+    }
 }
