@@ -23,6 +23,8 @@ public sealed class LevelData
     public List<CheckpointData> Checkpoints { get; init; } = new();
     public List<TriggerData> Triggers { get; init; } = new();
     public List<CutsceneData> Cutscenes { get; init; } = new();
+    public List<PickupData> Pickups { get; init; } = new();
+    public List<DoorData> Doors { get; init; } = new();
 }
 
 public enum LevelRig { ThirdPerson, FirstPerson }
@@ -69,4 +71,22 @@ public sealed class CutsceneData
     public required string At { get; init; }
     public required string LookAt { get; init; }
     public float Seconds { get; init; } = 3f;
+}
+
+/// <summary>A melee weapon lying at a place, for the player to pick up.</summary>
+public sealed class PickupData
+{
+    public required PickupKind Weapon { get; init; }
+    public required string At { get; init; }
+}
+
+public enum PickupKind { Bat, Pipe, Knife, Shank, Chair }
+
+/// <summary>A door standing at a place, facing its yaw, closed unless it starts open.</summary>
+public sealed class DoorData
+{
+    public required string Name { get; init; }
+    public required string At { get; init; }
+    public float Yaw { get; init; }
+    public bool Open { get; init; }
 }
