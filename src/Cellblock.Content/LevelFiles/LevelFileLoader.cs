@@ -71,7 +71,7 @@ public static partial class LevelFileLoader
         if (unknown.Success)
         {
             string name = unknown.Groups[1].Value;
-            string full = field.Length > 0 && field != "(file)" ? field + "." + name : name;
+            string full = field == "(file)" ? name : field.EndsWith(name, StringComparison.Ordinal) ? field : field + "." + name;
             return new LevelFileError(file, lines.GetValueOrDefault(full, line), full, "unknown field");
         }
         var missing = MissingRequired().Match(message);
@@ -79,7 +79,8 @@ public static partial class LevelFileLoader
         {
             string names = missing.Groups[1].Value.Replace("'", "");
             string full = field.Length > 0 && field != "(file)" ? field + "." + names : names;
-            return new LevelFileError(file, lines.GetValueOrDefault(field, line), full, "missing required field");
+            // The reader stops at the end of the object; its start is where the field belongs.
+            return new LevelFileError(file, field == "(file)" ? 1 : lines.GetValueOrDefault(field, line), full, "missing required field");
         }
         var converted = ConvertTo().Match(message);
         if (converted.Success)
