@@ -11,5 +11,6 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.Menu, _ => PlaceholderRoom.Build(world, "Cellblock", "Press Enter to start", nextScene: SceneNames.Level1, nextOnEnter: true));
         world.Scenes.Register(SceneNames.Level1, _ => Level1Scene.Build(world));
         world.Scenes.Register(SceneNames.EngineDemo, _ => EngineDemoScene.Build(world));
+        world.Scenes.Register(SceneNames.SandboxMelee, _ => Sandbox.MeleeSandboxScene.Build(world));
     }
 }

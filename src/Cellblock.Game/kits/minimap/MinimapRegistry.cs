@@ -1,0 +1,16 @@
+using Cellblock.Engine.Core;
+
+namespace Cellblock.Game.kits.minimap;
+
+/// <summary>The markers shown on a world's minimap.</summary>
+public sealed class MinimapRegistry : IWorldSystem
+{
+    readonly List<MinimapMarker> _markers = new();
+
+    public IReadOnlyList<MinimapMarker> Markers => _markers;
+
+    public static MinimapRegistry Of(GameWorld world) => world.GetSystem<MinimapRegistry>();
+
+    internal void Add(MinimapMarker m) { if (!_markers.Contains(m)) _markers.Add(m); }
+    internal void Remove(MinimapMarker m) => _markers.Remove(m);
+}

@@ -1,0 +1,16 @@
+using Cellblock.Engine.Core;
+
+namespace Cellblock.Game.kits.thirdperson;
+
+/// <summary>Every live melee fighter of a world, so sensors and lock-on look through a dozen entries, not the scene.</summary>
+public sealed class MeleeRoster : IWorldSystem
+{
+    readonly List<MeleeManager> _fighters = new();
+
+    public IReadOnlyList<MeleeManager> Fighters => _fighters;
+
+    public static MeleeRoster Of(GameWorld world) => world.GetSystem<MeleeRoster>();
+
+    internal void Add(MeleeManager m) { if (!_fighters.Contains(m)) _fighters.Add(m); }
+    internal void Remove(MeleeManager m) => _fighters.Remove(m);
+}
