@@ -1,8 +1,10 @@
 using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Game.kits.thirdperson;
 
 /// <summary>One blow: its timing, strength, cost and the pose that shows it.</summary>
+[CopyOnClone]
 public sealed class MeleeAttack
 {
     public string name = "jab";

@@ -1,9 +1,12 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.kits.thirdperson;
 
 /// <summary>
 /// The right to strike one target. Fighters take a token before they wind up and give it back after their
 /// recovery, so however many crowd the target only <see cref="capacity"/> blows are ever on the way at once.
 /// </summary>
+[CopyOnClone]
 public sealed class MeleeAttackTokens
 {
     public int capacity = 2;

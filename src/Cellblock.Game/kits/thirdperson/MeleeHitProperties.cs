@@ -1,6 +1,9 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.kits.thirdperson;
 
 /// <summary>What a fighter's blows can hurt: the damage tag list, and the size of the strike sphere.</summary>
+[CopyOnClone]
 public sealed class MeleeHitProperties
 {
     /// <summary>Tags of the objects this fighter's blows damage; an empty entry matches nothing.</summary>

@@ -1,6 +1,9 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.kits.thirdperson;
 
 /// <summary>What a melee NPC notices: the tags it targets, how far it sees in front and how near it feels all round.</summary>
+[CopyOnClone]
 public sealed class MeleeSensor
 {
     /// <summary>Tags of the objects this NPC will target.</summary>

@@ -21,6 +21,7 @@ internal sealed class MeleeFixture : IDisposable
 
     public MeleeFixture(int seed = 1)
     {
+        GameWorld.ResetGameStatics();
         World = new GameWorld(seed);
         World.Log.EchoToConsole = false;
         var floor = new GameObject(World, "Floor") { isStatic = true };
