@@ -71,6 +71,8 @@ namespace Cellblock.Game.frontend
     {
         public static SoundManager_Script? _instance;
         public AudioClip? gpSound, levelComplete, levelFail;
+        public AudioClip? alarmSound;
+        public void playAdditional_Sound(AudioClip? temp, float vol, bool looping) { }
         public void playMusic_Sound(AudioClip? clip) { }
         public void buttonSound_Play() { }
         public void gp_Sound_Stop() { }

@@ -371,7 +371,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     protected override void Update()
     {
-        if (InputActions.Of(World).BackPressed) pause_game_play();
+        if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
         if (level_complete_test)
         {
             level_complete_test = false;
