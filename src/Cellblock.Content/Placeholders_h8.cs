@@ -10,25 +10,6 @@ using Cellblock.Game.player;
 
 namespace Cellblock.Content.Prefabs
 {
-    public static class ThirdPersonRigPrefab
-    {
-        public static GameObject Build(GameWorld world, Transform? parent)
-        {
-            var root = new GameObject(world, "ThirdPersonPlayer", parent) { tag = "Player" };
-            root.AddComponent<CharacterMover>(m => { m.radius = 0.35f; m.height = 1.8f; m.center = new Vector3(0f, 0.9f, 0f); });
-            root.AddComponent<ThirdPersonRig>();
-            var body = new GameObject(world, "Body", root.transform);
-            body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-            body.transform.localScale = new Vector3(0.7f, 0.9f, 0.5f);
-            body.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Capsule; r.material = new Material("jumpsuit", new Color(0.95f, 0.45f, 0.1f)); });
-            var head = new GameObject(world, "Head", root.transform);
-            head.transform.localPosition = new Vector3(0f, 1.65f, 0f);
-            head.transform.localScale = new Vector3(0.32f);
-            head.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("skin", new Color(0.85f, 0.65f, 0.5f)); });
-            return root;
-        }
-    }
-
     public static class FirstPersonRigPrefab
     {
         public static GameObject Build(GameWorld world, Transform? parent)

@@ -6,57 +6,6 @@ using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 
-namespace Cellblock.Game.kits.thirdperson
-{
-    public class ThirdPersonRig : Behaviour
-    {
-        public bool isCrouching;
-        public float maxStamina = 1000f;
-        public float staminaRecovery = 1000f;
-        public float walkSpeed = 3f;
-
-        // Just enough motor to walk the level until the kit's rig lands.
-        protected override void Update()
-        {
-            var mover = GetComponent<Cellblock.Engine.Physics.CharacterMover>();
-            if (mover == null) return;
-            var move = InputActions.Of(World).Get(ActionNames.Move).Vector;
-            float limit = core.Gameplay_Script_Handler.gsh is { walkOnly: true } ? 0.5f : 1f;
-            if (move.Length() > limit) move = Vector2.Normalize(move) * limit;
-            var dir = new Vector3(move.X, 0f, move.Y);
-            if (dir.LengthSquared() > 1e-4f) transform.rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
-            mover.Move((dir * walkSpeed * 2f + new Vector3(0, -9.8f, 0)) * World.Time.DeltaTime);
-        }
-    }
-
-    public class MeleeNpcBrain : Behaviour
-    {
-        public float maxDetectionDistance = 10f;
-        public float minDetectionDistance = 5f;
-        public float maxHealth = 100f;
-        public PatrolArea? patrolArea;
-    }
-
-    public class PatrolArea : Behaviour
-    {
-        public List<Transform> waypoints = new();
-    }
-
-    public class TouchJoystick : Behaviour
-    {
-        public bool stopMovement;
-        public void Release() { }
-    }
-}
-
-namespace Cellblock.Game.kits.minimap
-{
-    public class MinimapMarker : Behaviour
-    {
-        public void Remove() => GameObject.Destroy(this);
-    }
-}
-
 namespace Cellblock.Game.kits.firstperson
 {
     public class FirstPersonPlayer : Behaviour
@@ -122,6 +71,8 @@ namespace Cellblock.Game.frontend
     {
         public static SoundManager_Script? _instance;
         public AudioClip? gpSound, levelComplete, levelFail;
+        public AudioClip? alarmSound;
+        public void playAdditional_Sound(AudioClip? temp, float vol, bool looping) { }
         public void playMusic_Sound(AudioClip? clip) { }
         public void buttonSound_Play() { }
         public void gp_Sound_Stop() { }

@@ -77,7 +77,7 @@ public static class GameplayHud
             (ActionNames.Jump, "Jump"), (ActionNames.Crouch, "Crouch"), (ActionNames.Sprint, "Sprint"), (ActionNames.Use, "Use"));
         p.gp3 = ControlGroup(tp, "gp_3", UiPlace.At(0f, 0f, 30f, 30f, 380f, 190f), ["joystick", "look", "lean"],
             (ActionNames.Look, "Look"), (ActionNames.CameraToggle, "Camera"), (ActionNames.Move, "Move"));
-        p.gp3.transform.GetChild(2).gameObject.AddComponent<TouchJoystick>();
+        p.gp3.transform.GetChild(2).gameObject.AddComponent<Cellblock.Game.kits.touch.TouchJoystick>();
 
         // Dialogs, in front of the HUD; these take keyboard and gamepad focus.
         var dlgCanvas = UiBuilder.Canvas(world, "Dialogs", sortingOrder: 10);

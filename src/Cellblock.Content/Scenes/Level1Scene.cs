@@ -199,13 +199,12 @@ public static class Level1Scene
             {
                 var wp = new GameObject(world, $"Waypoint {i}", areaObject.transform);
                 wp.transform.position = At(a.Points[i]);
-                area.waypoints.Add(wp.transform);
             }
             areas[a.Name] = area;
         }
 
         GameObject? fpsEnemies = null;
-        int shooters = 0;
+        int shooters = 0, melees = 0;
         foreach (var n in d.Npcs)
         {
             Transform parent = level.transform;
@@ -216,9 +215,17 @@ public static class Level1Scene
                 parent = fpsEnemies.transform;
                 shooters++;
             }
+            if (n.Brain == NpcBrainKind.Melee)
+            {
+                var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
+                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, At(n.At), PrisonPlaces.Get(n.At).Yaw, person: melees++);
+                fighter.tag = n.Tag;
+                var brain = fighter.GetComponent<MeleeNpcBrain>()!;
+                brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
+                continue;
+            }
             var npc = Figure(world, parent, n.Name, n.Tag, At(n.At), PrisonPlaces.Get(n.At).Yaw, n.Tag.Contains("Guard") ? new Color(0.2f, 0.3f, 0.55f) : new Color(0.9f, 0.55f, 0.15f));
-            if (n.Brain == NpcBrainKind.Melee) npc.AddComponent<MeleeNpcBrain>(b => b.patrolArea = n.Route != null ? areas[n.Route] : null);
-            else npc.AddComponent<AI>();
+            npc.AddComponent<AI>();
         }
 
         if (d.Checkpoints.Count > 0)

@@ -9,6 +9,7 @@ using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.frontend;
 using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.kits.touch;
 using Cellblock.Game.npc;
 using Cellblock.Game.player;
 using Cellblock.Game.scripting;
@@ -302,8 +303,8 @@ public partial class Gameplay_Script_Handler : Behaviour
         foreach (var brain in aiControllers)
         {
             if (brain == null) continue;
-            brain.maxDetectionDistance = 1f;
-            brain.minDetectionDistance = 0f;
+            brain.sensor.maxDetectionDistance = 1f;
+            brain.sensor.minDetectionDistance = 0f;
             brain.maxHealth = 1f;
         }
     }
@@ -370,7 +371,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     protected override void Update()
     {
-        if (InputActions.Of(World).BackPressed) pause_game_play();
+        if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
         if (level_complete_test)
         {
             level_complete_test = false;

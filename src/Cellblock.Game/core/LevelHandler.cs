@@ -133,7 +133,7 @@ public class LevelHandler : Behaviour
     {
         Gsh?.HandleFadeInOut();
         CurrentCutScene.SetActive(true);
-        yield return new WaitForSeconds(currentCutSceneWait());
+        yield return scripting.CutSceneSkip.Wait(this, currentCutSceneWait());
         Gsh?.HandleFadeInOut();
         CurrentCutScene.SetActive(false);
         CutSceneCounter++;
@@ -146,7 +146,7 @@ public class LevelHandler : Behaviour
     {
         Gsh?.HandleFadeInOut();
         CurrentCutScene.SetActive(true);
-        yield return new WaitForSeconds(currentCutSceneWait());
+        yield return scripting.CutSceneSkip.Wait(this, currentCutSceneWait());
         Gsh?.HandleFadeInOut();
         CurrentCutScene.SetActive(false);
         CutSceneCounter++;
@@ -156,7 +156,7 @@ public class LevelHandler : Behaviour
     IEnumerator EndCutScene()
     {
         CurrentCutScene.SetActive(true);
-        yield return new WaitForSeconds(currentCutSceneWait());
+        yield return scripting.CutSceneSkip.Wait(this, currentCutSceneWait());
         CurrentCutScene.SetActive(false);
         CutSceneCounter++;
         Gsh?.level_complete_dailoug();

@@ -15,7 +15,7 @@ public class Checkpoint_Event_Handler : Behaviour
         if (box != null) box.enabled = false;
         var route = CheckpointSystem_Handler.mCheckpointSystem_Handler;
         if (route != null) route.currentChild_Number++;
-        GetComponent<MinimapMarker>()?.Remove();
+        GetComponent<MinimapMarker>()?.removeMarker();
         var gsh = Gameplay_Script_Handler.gsh;
         gsh?.hide_all_game_play_buttons();
         var story = Story_TextBased_Handler.mStoryBased_Dialoug;

@@ -104,7 +104,7 @@ internal sealed class LevelWorld : IDisposable
         var balance = TextAt(complete, "Balance");
         var gp3 = On("gp_3");
         for (int i = 0; i < 3; i++) new GameObject(w, $"Control {i}", gp3.transform);
-        gp3.transform.GetChild(2).gameObject.AddComponent<Cellblock.Game.kits.thirdperson.TouchJoystick>();
+        gp3.transform.GetChild(2).gameObject.AddComponent<Cellblock.Game.kits.touch.TouchJoystick>();
         var kills = new GameObject(w, "Kills").AddComponent<Text>();
 
         var controllerObject = new GameObject(w, "GamePlay");

@@ -76,7 +76,7 @@ public class GuidedWalkTests
         WalkTo(lw, 10f);
         Assert.False(first.activeSelf);
         Assert.Equal(1, route.currentChild_Number);
-        Assert.Null(first.GetComponent<MinimapMarker>());
+        Assert.True(first.GetComponent<MinimapMarker>()!.removed);
         Assert.False(g.gp_1!.activeSelf);
         Assert.True(story.dialougText!.activeSelf);
         lw.Run(2f);
