@@ -11,5 +11,6 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.Menu, _ => PlaceholderRoom.Build(world, "Cellblock", "Press Enter to start", nextScene: SceneNames.Level1, nextOnEnter: true));
         world.Scenes.Register(SceneNames.Level1, _ => PlaceholderRoom.Build(world, "Level 1", "Escape: back to the menu", nextScene: SceneNames.Menu, nextOnBack: true));
         world.Scenes.Register(SceneNames.EngineDemo, _ => EngineDemoScene.Build(world));
+        world.Scenes.Register(SceneNames.SandboxFps, _ => Sandbox.FpsSandboxScene.Build(world));
     }
 }
