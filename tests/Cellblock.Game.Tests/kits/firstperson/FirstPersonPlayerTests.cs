@@ -11,6 +11,7 @@ public class FirstPersonPlayerTests
 {
     static (GameWorld world, FirstPersonPlayer player, GameObject panel) Level(float hitPoints, Action<PrefsStore>? prefs = null)
     {
+        GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 1);
         world.Log.EchoToConsole = false;
         var store = PrefsStore.InMemory();
@@ -84,6 +85,7 @@ public class FirstPersonPlayerTests
     [Fact]
     public void TheAlternativeVoiceReplacesDeathJumpAndPainSounds()
     {
+        GameWorld.ResetGameStatics();
         using var world = new GameWorld(seed: 1);
         var store = PrefsStore.InMemory();
         store.SetInt("characterPrefs", 1);

@@ -7,7 +7,7 @@ using Cellblock.Game.kits.firstperson;
 
 namespace Cellblock.Game.Tests.kits.firstperson;
 
-/// <summary>A headless world with a floor, the shooter rig and scripted input.</summary>
+/// <summary>A headless world with a floor, the shooter rig and scripted input; it starts the game statics afresh, so its users share the statics collection.</summary>
 public sealed class RigFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -18,6 +18,7 @@ public sealed class RigFixture : IDisposable
 
     public RigFixture(Action<PrefsStore>? prefs = null, Action<FirstPersonRig>? setup = null, Vector3? spawn = null)
     {
+        GameWorld.ResetGameStatics();
         World = new GameWorld(seed: 1);
         World.Log.EchoToConsole = false;
         Store = PrefsStore.InMemory();
