@@ -44,7 +44,7 @@ public static class FpsSandboxScene
         Box(world, room, "Wall E", new Vector3(Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
         Box(world, room, "Wall W", new Vector3(-Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
         // The firing line: a counter to lean on and shoot over.
-        Box(world, room, "Firing line", new Vector3(-3f, 0.55f, -21f), new Vector3(14f, 1.1f, 0.6f), stripe);
+        Box(world, room, "Firing line", new Vector3(-3f, 0.45f, -20.5f), new Vector3(14f, 0.9f, 0.6f), stripe);
         Box(world, room, "Step", new Vector3(11f, 0.2f, -24f), new Vector3(3f, 0.4f, 3f), block);
         // Cover down range.
         Box(world, room, "Cover L", new Vector3(-9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);

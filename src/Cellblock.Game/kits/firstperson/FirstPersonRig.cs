@@ -43,7 +43,7 @@ public sealed class FirstPersonRig
         {
             case 1: w.weaponName = "Knife"; w.damage = 55f; w.fireRate = 0.55f; w.meleeSwingDelay = 0.18f; w.meleeRange = 1.9f; w.canAim = false;
                 w.bulletsPerClip = w.bulletsLeft = w.ammo = 0; w.silentShots = true; w.readyTime = 0.3f; w.recoilPattern = []; break;
-            case 2: w.weaponName = "M1911"; w.damage = 34f; w.fireRate = 0.16f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 8; w.ammo = 56;
+            case 2: w.weaponName = "M1911"; w.aimPosition = new Vector3(0f, -0.07f, 0.3f); w.damage = 34f; w.fireRate = 0.16f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 8; w.ammo = 56;
                 w.reloadTime = 1.4f; w.baseSpread = 0.45f; w.spreadPerShot = 0.8f; w.readyTime = 0.35f; w.recoilPattern = [new(0.15f, 2.2f), new(-0.2f, 2f)]; w.zoomFOV = 58f; break;
             case 3: w.weaponName = "Shotgun"; w.damage = 13f; w.projectileCount = 9; w.fireRate = 0.85f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 6; w.ammo = 30;
                 w.reloadTime = 2.3f; w.baseSpread = 4.5f; w.maxSpread = 7f; w.spreadPerShot = 0.8f; w.range = 60f; w.force = 5f; w.aimSpreadFactor = 0.75f;
@@ -116,7 +116,7 @@ public sealed class FirstPersonRig
         state.HudComponent = hud;
         state.healthDisplay = hud.healthFill;
 
-        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(0.55f, 0.45f); c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
+        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(0.7f, 1.45f); c.maxZoom = 5.5f; c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
         rack.CameraControlComponent = camControl;
         state.CameraControlComponent = camControl;
 

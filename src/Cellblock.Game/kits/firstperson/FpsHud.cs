@@ -70,6 +70,9 @@ public sealed class FpsHud : Behaviour
         }
         _hitMarker.SetActive(false);
 
+        var shade = new Color(0f, 0f, 0f, 0.45f);
+        UiBuilder.Image(root, UiPlace.At(0f, 0f, 24f, 24f, 452f, 104f), null, shade, "Health panel").raycastTarget = false;
+        UiBuilder.Image(root, UiPlace.At(1f, 0f, -24f, 24f, 520f, 130f), null, shade, "Ammo panel").raycastTarget = false;
         healthFill = UiBuilder.Bar(root, UiPlace.At(0f, 0f, 40f, 40f, 420f, 34f), 1f, new Color(0.3f, 0.85f, 0.35f), name: "Health bar");
         var hpLabel = UiBuilder.Label(root, UiPlace.At(0f, 0f, 40f, 80f, 420f, 36f), "HEALTH", 26, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
         hpLabel.raycastTarget = false;
