@@ -23,7 +23,9 @@ public sealed class FpsHud : Behaviour
 
     Canvas? _canvas;
     readonly RectTransform?[] _cross = new RectTransform?[4];
-    GameObject? _crossRoot, _hitMarker, _scope;
+    GameObject? _crossRoot, _hitMarker, _scope, _wheel;
+    readonly Image?[] _wheelSlots = new Image?[PlayerWeaponRack.SlotCount];
+    readonly Text?[] _wheelLabels = new Text?[PlayerWeaponRack.SlotCount];
     Image? _flash, _fade, _pointer;
     float _hitEnd = -1f, _flashLevel, _pointerEnd = -1f;
     Vector3 _lastAttacker;
@@ -82,6 +84,19 @@ public sealed class FpsHud : Behaviour
         weaponText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 100f, 480f, 40f), "", 28, TextAnchor.MiddleRight, UiBuilder.AccentColor);
         weaponText.raycastTarget = false;
 
+        _wheel = UiBuilder.Element(root, UiPlace.Center(0f, 0f, 0f, 0f), "Weapon wheel").gameObject;
+        for (int i = 0; i < PlayerWeaponRack.SlotCount; i++)
+        {
+            float a = i * MathF.PI * 2f / PlayerWeaponRack.SlotCount;
+            var cell = UiBuilder.Image(_wheel.transform, UiPlace.Center(MathF.Sin(a) * 250f, MathF.Cos(a) * 250f, 190f, 76f), null, UiBuilder.PanelColor, "Wheel slot " + (i + 1));
+            cell.raycastTarget = false;
+            _wheelSlots[i] = cell;
+            var label = UiBuilder.Label(cell.transform, UiPlace.Fill(), "", 28, TextAnchor.MiddleCenter, UiBuilder.LabelColor);
+            label.raycastTarget = false;
+            _wheelLabels[i] = label;
+        }
+        _wheel.SetActive(false);
+
         _pointer = UiBuilder.Image(root, UiPlace.Center(0f, 0f, 90f, 14f), null, new Color(0.95f, 0.12f, 0.1f, 0f), "Damage pointer");
         _pointer.raycastTarget = false;
         _flash = UiBuilder.Image(root, UiPlace.Fill(), null, new Color(0.8f, 0f, 0f, 0f), "Damage flash");
@@ -109,6 +124,23 @@ public sealed class FpsHud : Behaviour
                 px[i + 3] = (byte)(a * 255f);
             }
         return new Texture("scope", n, n, px) { Repeat = false };
+    }
+
+    /// <summary>Opens the weapon wheel over <paramref name="rack"/>'s weapons with <paramref name="choice"/> lit; null closes it.</summary>
+    public void ShowWheel(PlayerWeaponRack? rack, int choice)
+    {
+        if (_wheel == null) return;
+        bool open = rack != null;
+        if (_wheel.activeSelf != open) _wheel.SetActive(open);
+        if (!open) return;
+        for (int i = 0; i < _wheelSlots.Length; i++)
+        {
+            var w = rack!.ProfileAt(i);
+            bool owned = w is { haveWeapon: true };
+            _wheelSlots[i]!.color = i == choice ? UiBuilder.AccentColor : owned ? UiBuilder.PanelColor : new Color(0.1f, 0.1f, 0.1f, 0.4f);
+            string want = w == null ? "" : $"{i + 1}  {w.weaponName}";
+            if (_wheelLabels[i]!.text != want) _wheelLabels[i]!.text = want;
+        }
     }
 
     public void ShowHitMarker() => _hitEnd = World.Time.UnscaledTime + hitMarkerTime;
