@@ -12,5 +12,6 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.Level1, _ => Level1Scene.Build(world));
         world.Scenes.Register(SceneNames.EngineDemo, _ => EngineDemoScene.Build(world));
         world.Scenes.Register(SceneNames.SandboxMelee, _ => Sandbox.MeleeSandboxScene.Build(world));
+        world.Scenes.Register(SceneNames.SandboxFps, _ => Sandbox.FpsSandboxScene.Build(world));
     }
 }
