@@ -5,15 +5,19 @@ using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
 // Drawing benchmark: the engine's WorldRenderer against plain raylib on the same prison-sized scene.
-//   DrawBench [--frames N] [--walk]   timings (overview camera, or --walk for walking height)
+//   DrawBench [--frames N] [--walk] [--quality 0-5] [--facing-split]
+//                                     timings (overview camera, or --walk for walking height) against the floor
+//                                     (a careful bare raylib program: merged static mesh, default shader) and the
+//                                     naive one DrawMesh per object
+//   DrawBench --floor-shot out.png [--walk]  what the floor reference draws, screenshot
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png [--quality 0-5]  lit room screenshot (4 and up draw sun shadows)
 //   DrawBench --shot out.png [--walk] the bench scene, screenshot
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
-string? orient = null, room = null, shot = null;
+string? orient = null, room = null, shot = null, floorShot = null;
 int quality = 2;
-bool walk = false, staticOnly = false, dynamicOnly = false, engineOnly = false;
+bool walk = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +26,8 @@ for (int i = 0; i < args.Length; i++)
         case "--orient": orient = args[++i]; break;
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
+        case "--floor-shot": floorShot = args[++i]; break;
+        case "--facing-split": facingSplit = true; break;
         case "--walk": walk = true; break;
         case "--quality": quality = int.Parse(args[++i]); break;
         case "--static-only": staticOnly = true; break;
@@ -51,20 +57,29 @@ Raylib.InitWindow(1280, 720, "DrawBench");
 Raylib.SetTargetFPS(0);
 
 var engine = new WorldRenderer(world.Log);
+var floor = new FloorRenderer(world);
+if (floorShot != null)
+{
+    for (int f = 0; f < 3; f++) Frame(() => floor.Draw(1280, 720), f == 2 ? floorShot : null);
+    floor.Dispose();
+    Raylib.CloseWindow();
+    return 0;
+}
 var engineSplit = new WorldRenderer(world.Log);
 engineSplit.Plan.SplitByFacing = true;
 var bare = new BareRenderer(world);
 
 // Blocks of frames take turns so that load from other processes falls on every variant alike.
-var variants = new (string name, Action draw, List<double> times, double[] cpu)[]
+var variants = new List<(string name, Action draw, List<double> times, double[] cpu)>
 {
     ("engine WorldRenderer", () => engine.Draw(world, 1280, 720), new(), new double[1]),
-    ("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new(), new double[1]),
-    ("bare raylib DrawMesh", bare.Draw, new(), new double[1]),
+    ("floor: merged, bare", () => floor.Draw(1280, 720), new(), new double[1]),
+    ("naive: DrawMesh each", () => bare.Draw(1280, 720), new(), new double[1]),
     ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new(), new double[1]),
 };
+if (facingSplit) variants.Add(("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new(), new double[1]));
 // For profiling: only the engine variant runs, the others keep their slots with no frames.
-if (engineOnly) variants = variants[..1];
+if (engineOnly) variants.RemoveRange(1, variants.Count - 1);
 var sw = new Stopwatch();
 // CPU time of all threads (llvmpipe's rasterisers included) is steadier than wall time on a shared machine.
 using var proc = Process.GetCurrentProcess();
@@ -90,8 +105,10 @@ for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 
 double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
 Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
-Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled, {engine.Plan.HiddenTrianglesRemoved} hidden static triangles dropped; facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
-Console.WriteLine($"bare: {bare.Count} DrawMesh calls per frame");
+Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.Triangles} triangles, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled, {engine.Plan.HiddenTrianglesRemoved} hidden static triangles dropped; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
+if (facingSplit) Console.WriteLine($"facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches");
+var level = QualitySettings.Of(world).Current;
+Console.WriteLine($"floor: {floor.DrawCalls} draw calls, {floor.Triangles} triangles ({floor.MergedVertices} merged vertices); naive: {bare.Count} DrawMesh calls; all at {level.Name}, render scale {level.RenderScale:F2}");
 Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
 foreach (var v in variants)
@@ -102,20 +119,30 @@ foreach (var v in variants)
 var (em, ep) = Stats(variants[0].times);
 if (!engineOnly)
 {
-    var (bm, bp) = Stats(variants[2].times);
-    Console.WriteLine($"ratio engine/bare: median {em / bm:F2}, p95 {ep / bp:F2}");
+    var (fm, fp) = Stats(variants[1].times);
+    var (nm, np) = Stats(variants[2].times);
+    Console.WriteLine($"ratio engine/floor: median {em / fm:F2}, p95 {ep / fp:F2}");
+    Console.WriteLine($"ratio engine/naive: median {em / nm:F2}, p95 {ep / np:F2}");
 }
 engine.Dispose();
 engineSplit.Dispose();
 bare.Dispose();
+floor.Dispose();
 Raylib.CloseWindow();
 return 0;
 
-void Frame(Action draw)
+void Frame(Action draw, string? screenshot = null)
 {
     world.Step(1f / 60f);
     Raylib.BeginDrawing();
     draw();
+    if (screenshot != null)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, screenshot);
+        Raylib.UnloadImage(image);
+    }
     Raylib.EndDrawing();
 }
 

@@ -48,6 +48,8 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent in the last frame, shadow pass included.</summary>
+    public int Triangles { get; private set; }
     /// <summary>Renderers and merged batches skipped by distance or view volume in the last frame.</summary>
     public int Culled { get; private set; }
     public int StaticBatchCount => _plan.StaticBatches.Count;
@@ -96,6 +98,7 @@ public sealed class WorldRenderer : IDisposable
         if (_disposed) return;
         if (!_initialised) Init();
         DrawCalls = 0;
+        Triangles = 0;
         Culled = 0;
         var registry = world.GetSystem<RenderRegistry>();
         var settings = registry.Settings;
@@ -363,7 +366,7 @@ public sealed class WorldRenderer : IDisposable
         if (parts.Length == 0) return;
         Bind(ref _plainMaterial, _lit, material);
         var transform = RaylibConvert.ToRaylib(world);
-        foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; }
+        foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; Triangles += p.TriangleCount; }
     }
 
     void DrawInstanced(InstanceGroup g)
@@ -379,7 +382,7 @@ public sealed class WorldRenderer : IDisposable
         if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
         for (int i = 0; i < n; i++) _instanceBuffer[i] = RaylibConvert.ToRaylib(g.Transforms[i]);
         Bind(ref _instancedMaterial, _litInstanced, g.Material);
-        foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; }
+        foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; Triangles += p.TriangleCount * n; }
     }
 
     public void Dispose()

@@ -49,6 +49,8 @@ public sealed class App : IDisposable
         bool headless = options.Headless || !DesktopHost.DisplayAvailable;
         if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
 
+        // A new run: the game's static singletons start fresh before its world is built.
+        GameWorld.ResetGameStatics();
         var world = new GameWorld(options.SeedGiven ? options.Seed : 1, log);
         world.Services.Set(PrefsStore.Open(paths.PrefsPath, log));
         IReadOnlyList<IDesktopLayer> platformLayers = [];

@@ -1,8 +1,14 @@
+using System.CommandLine;
 using System.Globalization;
+using System.Text;
 
 namespace Cellblock;
 
 /// <summary>The app's command line, parsed and checked; errors carry a message for the user.</summary>
+/// <remarks>
+/// Adding a flag: a property here and one entry in <see cref="Flags"/>; parsing, the help text and the
+/// error messages all come from that entry.
+/// </remarks>
 public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
@@ -19,85 +25,125 @@ public sealed record CommandLineOptions
     public string? InputScript { get; init; }
     public int? Quality { get; init; }
 
-    public const string Usage = """
-        Usage: Cellblock [options]
+    /// <summary>Every flag, in the order the help lists them.</summary>
+    static Flag[] Flags() =>
+    [
+        Switch("--help", "show this help and exit", o => o with { Help = true }, "-h"),
+        Text("--data-dir", "DIR", "keep settings, progress and logs in DIR", "--data-dir needs a folder",
+            (o, v) => o with { DataDir = v }),
+        Text("--scene", "NAME|INDEX", "start in a scene (0 Boot, 1 Menu, 2 Level1, engine-demo)", "--scene needs a scene name or build index",
+            (o, v) => o with { Scene = v }),
+        Whole("--mode", "M", "start straight in level N (from 1) of mode M (0, 1 or 2)", "--mode needs 0, 1 or 2", 0, 2,
+            (o, v) => o with { Mode = v }, usage: "--mode M --level N"),
+        Whole("--level", "N", null, "--level needs a level number of 1 or more", 1, int.MaxValue,
+            (o, v) => o with { Level = v }),
+        Whole("--frames", "N", "quit after N frames", "--frames needs a whole number of 1 or more", 1, int.MaxValue,
+            (o, v) => o with { Frames = v }),
+        Text("--screenshot", "PATH", "save a screenshot after the last frame (needs a window)", "--screenshot needs a file path",
+            (o, v) => o with { Screenshot = v },
+            check: v => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : "--screenshot writes PNG files: the path must end in .png"),
+        Whole("--seed", "S", "seed of the run's random source (default 1)", "--seed needs a whole number", int.MinValue, int.MaxValue,
+            (o, v) => o with { Seed = v, SeedGiven = true }),
+        Switch("--headless", "no window: simulation only, fixed frame time", o => o with { Headless = true }),
+        Value("--fixed-dt", "SECONDS", "fixed frame time (default 1/60 headless, real time in a window)",
+            "--fixed-dt needs seconds per frame, more than 0 and at most 1 (e.g. 0.0166667)",
+            (string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && v <= 1f,
+            (o, v) => o with { FixedDt = v }),
+        Text("--input-script", "FILE", "play scripted input (one event per line, e.g. \"120 down W\")", "--input-script needs a file",
+            (o, v) => o with { InputScript = v }),
+        Whole("--quality", "N", "graphics quality level 0-5 for this run", "--quality needs a level from 0 to 5", 0, 5,
+            (o, v) => o with { Quality = v }),
+    ];
 
-          --help                 show this help and exit
-          --data-dir DIR         keep settings, progress and logs in DIR
-          --scene NAME|INDEX     start in a scene (0 Boot, 1 Menu, 2 Level1, engine-demo)
-          --mode M --level N     start straight in level N (from 1) of mode M (0, 1 or 2)
-          --frames N             quit after N frames
-          --screenshot PATH      save a screenshot after the last frame (needs a window)
-          --seed S               seed of the run's random source (default 1)
-          --headless             no window: simulation only, fixed frame time
-          --fixed-dt SECONDS     fixed frame time (default 1/60 headless, real time in a window)
-          --input-script FILE    play scripted input (one event per line, e.g. "120 down W")
-          --quality N            graphics quality level 0-5 for this run
-        """;
+    /// <summary>The help text, made from <see cref="Flags"/>.</summary>
+    public static string Usage { get; } = BuildUsage();
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        error = null;
+        var flags = Flags();
+        var root = new RootCommand("Cellblock");
+        // Our own --help; no version flag, no [directives], no @response files: every token means what the table says.
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (var f in flags) root.Options.Add(f.Option);
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        error = FirstError(result);
+        if (error != null) return null;
         var o = new CommandLineOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string flag = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-            switch (flag)
-            {
-                case "--help" or "-h": o = o with { Help = true }; break;
-                case "--headless": o = o with { Headless = true }; break;
-                case "--data-dir":
-                    if (Value() is not { Length: > 0 } dir) return Fail(out error, "--data-dir needs a folder");
-                    o = o with { DataDir = dir }; break;
-                case "--scene":
-                    if (Value() is not { Length: > 0 } scene) return Fail(out error, "--scene needs a scene name or build index");
-                    o = o with { Scene = scene }; break;
-                case "--mode":
-                    if (!TryInt(Value(), out int mode) || mode is < 0 or > 2) return Fail(out error, "--mode needs 0, 1 or 2");
-                    o = o with { Mode = mode }; break;
-                case "--level":
-                    if (!TryInt(Value(), out int level) || level < 1) return Fail(out error, "--level needs a level number of 1 or more");
-                    o = o with { Level = level }; break;
-                case "--frames":
-                    if (!TryInt(Value(), out int frames) || frames < 1) return Fail(out error, "--frames needs a whole number of 1 or more");
-                    o = o with { Frames = frames }; break;
-                case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot) return Fail(out error, "--screenshot needs a file path");
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail(out error, "--screenshot writes PNG files: the path must end in .png");
-                    o = o with { Screenshot = shot }; break;
-                case "--seed":
-                    if (!TryInt(Value(), out int seed)) return Fail(out error, "--seed needs a whole number");
-                    o = o with { Seed = seed, SeedGiven = true }; break;
-                case "--fixed-dt":
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
-                        return Fail(out error, "--fixed-dt needs seconds per frame, more than 0 and at most 1 (e.g. 0.0166667)");
-                    o = o with { FixedDt = dt }; break;
-                case "--input-script":
-                    if (Value() is not { Length: > 0 } script) return Fail(out error, "--input-script needs a file");
-                    o = o with { InputScript = script }; break;
-                case "--quality":
-                    if (!TryInt(Value(), out int q) || q is < 0 or > 5) return Fail(out error, "--quality needs a level from 0 to 5");
-                    o = o with { Quality = q }; break;
-                default:
-                    return Fail(out error, $"unknown option '{flag}'");
-            }
-        }
+        foreach (var f in flags)
+            if (result.GetResult(f.Option) is { Implicit: false }) o = f.Apply(o, result);
         if (o.Scene != null && (o.Mode != null || o.Level != null))
-            return Fail(out error, "--scene cannot be combined with --mode/--level (those start the level scene)");
+        {
+            error = "--scene cannot be combined with --mode/--level (those start the level scene)";
+            return null;
+        }
         return o;
     }
 
-    static bool TryInt(string? s, out int value) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-
-    static CommandLineOptions? Fail(out string? error, string message)
+    /// <summary>The problem to report, in the table's words rather than the library's.</summary>
+    static string? FirstError(ParseResult result)
     {
-        error = message;
-        return null;
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            string t = result.UnmatchedTokens[0];
+            return t.StartsWith('-') ? $"unknown option '{t}'" : $"'{t}' is not an option (options start with --)";
+        }
+        return result.Errors.Count > 0 ? result.Errors[0].Message : null;
     }
+
+    static string BuildUsage()
+    {
+        const int Column = 23;
+        var sb = new StringBuilder("Usage: Cellblock [options]\n\n");
+        foreach (var f in Flags())
+        {
+            if (f.Help == null) continue;
+            sb.Append("  ").Append(f.Usage.PadRight(Column - 1)).Append(' ').Append(f.Help).Append('\n');
+        }
+        return sb.ToString().TrimEnd('\n');
+    }
+
+    /// <summary>One flag: the option to parse, its help column and line, and what it sets.</summary>
+    sealed record Flag(Option Option, string Usage, string? Help, Func<CommandLineOptions, ParseResult, CommandLineOptions> Apply);
+
+    delegate bool TryRead<T>(string text, out T value);
+
+    static Flag Switch(string name, string help, Func<CommandLineOptions, CommandLineOptions> set, params string[] aliases)
+    {
+        var option = new Option<bool>(name, aliases) { Arity = ArgumentArity.Zero };
+        return new Flag(option, name, help, (o, _) => set(o));
+    }
+
+    /// <summary>
+    /// A flag with one value. A missing or bad value reports <paramref name="need"/> (the library would only say
+    /// it is missing), and a token starting with "--" is never taken as a value.
+    /// </summary>
+    static Flag Value<T>(string name, string valueName, string? help, string need, TryRead<T> read,
+        Func<CommandLineOptions, T, CommandLineOptions> set, Func<T, string?>? check = null, string? usage = null)
+    {
+        var option = new Option<T>(name) { Arity = ArgumentArity.ZeroOrOne, HelpName = valueName };
+        option.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0 || r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal) || !read(r.Tokens[0].Value, out T value))
+            {
+                r.AddError(need);
+                return default!;
+            }
+            if (check?.Invoke(value) is { } problem) { r.AddError(problem); return default!; }
+            return value;
+        };
+        return new Flag(option, usage ?? $"{name} {valueName}", help, (o, r) => set(o, r.GetValue(option)!));
+    }
+
+    static Flag Text(string name, string valueName, string? help, string need, Func<CommandLineOptions, string, CommandLineOptions> set,
+        Func<string, string?>? check = null) =>
+        Value(name, valueName, help, need, (string s, out string v) => (v = s).Length > 0, set, check);
+
+    static Flag Whole(string name, string valueName, string? help, string need, int min, int max,
+        Func<CommandLineOptions, int, CommandLineOptions> set, string? usage = null) =>
+        Value(name, valueName, help, need,
+            (string s, out int v) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= min && v <= max,
+            set, usage: usage);
 }

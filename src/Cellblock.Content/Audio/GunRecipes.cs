@@ -8,67 +8,65 @@ namespace Cellblock.Content.Audio;
 internal static class GunRecipes
 {
     /// <summary>
-    /// Every shot is a crack (the supersonic snap), a blast of noise whose brightness closes quickly,
-    /// a low boom, saturation, and a room or outdoor tail; the guns differ in the proportions.
+    /// One gun's shot. Every shot is a crack (the supersonic snap), a blast of noise whose brightness closes
+    /// quickly, a low boom, saturation, an optional echo off the walls and a room; the guns differ in the proportions.
     /// </summary>
-    static float[] Shot(int seed, float length, float crackGain, float crackDecay, float blastDecay, float blastFrom, float blastTo,
-        float boomFrom, float boomTo, float boomDecay, float boomGain, float drive)
-    {
-        var b = new float[F(length)];
-        Add(b, Burst(NoiseColor.White, seed, 0.05f, 0.0002f, crackDecay, highPass: 1800f), 0f, crackGain);
+    internal sealed record Gun(int Seed, float Length,
+        float CrackGain, float CrackDecay,
+        float BlastDecay, float BlastFromHz, float BlastToHz,
+        float BoomFromHz, float BoomToHz, float BoomDecay, float BoomGain,
+        float Drive, WallEcho? Echo, Room Room, float Level);
 
-        var blast = Synth.Noise(NoiseColor.Pink, length, seed + 1);
-        Synth.LowPassSweep(blast, blastFrom, blastTo);
+    /// <summary>Echoes off distant walls, darkened by a low-pass before the room.</summary>
+    internal readonly record struct WallEcho(float Delay, float Feedback, float Wet, float Tail, float LowPassHz);
+
+    internal readonly record struct Room(float Size, float Wet, float Tail);
+
+    public static readonly Gun Pistol = new(Seed: 1100, Length: 0.35f, CrackGain: 0.9f, CrackDecay: 0.02f,
+        BlastDecay: 0.14f, BlastFromHz: 7000f, BlastToHz: 500f, BoomFromHz: 190f, BoomToHz: 60f, BoomDecay: 0.16f, BoomGain: 0.9f,
+        Drive: 2.5f, Echo: null, Room: new(0.5f, 0.25f, 0.45f), Level: 0.9f);
+
+    public static readonly Gun Rifle = new(Seed: 1200, Length: 0.5f, CrackGain: 1.1f, CrackDecay: 0.03f,
+        BlastDecay: 0.22f, BlastFromHz: 9000f, BlastToHz: 400f, BoomFromHz: 140f, BoomToHz: 45f, BoomDecay: 0.25f, BoomGain: 1f,
+        Drive: 3f, Echo: new(0.19f, 0.3f, 0.22f, 0.5f, 9000f), Room: new(0.55f, 0.2f, 0.3f), Level: 0.92f);
+
+    public static readonly Gun Shotgun = new(Seed: 1300, Length: 0.8f, CrackGain: 0.7f, CrackDecay: 0.035f,
+        BlastDecay: 0.45f, BlastFromHz: 6000f, BlastToHz: 250f, BoomFromHz: 95f, BoomToHz: 33f, BoomDecay: 0.45f, BoomGain: 1.2f,
+        Drive: 3.5f, Echo: null, Room: new(0.65f, 0.25f, 0.5f), Level: 0.95f);
+
+    /// <summary>Short and snappy so rapid fire stays a rattle, not a wall of noise.</summary>
+    public static readonly Gun Smg = new(Seed: 1400, Length: 0.16f, CrackGain: 0.9f, CrackDecay: 0.015f,
+        BlastDecay: 0.075f, BlastFromHz: 8000f, BlastToHz: 900f, BoomFromHz: 230f, BoomToHz: 90f, BoomDecay: 0.07f, BoomGain: 0.7f,
+        Drive: 2.2f, Echo: null, Room: new(0.35f, 0.18f, 0.2f), Level: 0.8f);
+
+    /// <summary>The crack rolls off the prison walls: two long, darkening echoes.</summary>
+    public static readonly Gun Sniper = new(Seed: 1500, Length: 0.7f, CrackGain: 1.3f, CrackDecay: 0.03f,
+        BlastDecay: 0.3f, BlastFromHz: 11000f, BlastToHz: 300f, BoomFromHz: 85f, BoomToHz: 30f, BoomDecay: 0.5f, BoomGain: 1.2f,
+        Drive: 3.5f, Echo: new(0.32f, 0.38f, 0.35f, 1.1f, 7000f), Room: new(0.75f, 0.18f, 0.4f), Level: 0.95f);
+
+    public static AudioClip Shot(string name, Gun gun)
+    {
+        var b = new float[F(gun.Length)];
+        Add(b, Burst(NoiseColor.White, gun.Seed, 0.05f, 0.0002f, gun.CrackDecay, highPass: 1800f), 0f, gun.CrackGain);
+
+        var blast = Synth.Noise(NoiseColor.Pink, gun.Length, gun.Seed + 1);
+        Synth.LowPassSweep(blast, gun.BlastFromHz, gun.BlastToHz);
         Synth.Normalise(blast, 1f);
-        Synth.Percussive(blast, 0.0008f, blastDecay);
+        Synth.Percussive(blast, 0.0008f, gun.BlastDecay);
         Add(b, blast, 0f, 0.9f);
         // The bark of the gun: a band of noise around 1-2 kHz, where a shot reads even on small speakers.
-        Add(b, Burst(NoiseColor.Pink, seed + 2, MathF.Min(length, blastDecay * 1.2f), 0.0005f, blastDecay * 0.6f, bandHz: 1400f, bandQ: 0.8f), 0f, 0.8f);
+        Add(b, Burst(NoiseColor.Pink, gun.Seed + 2, MathF.Min(gun.Length, gun.BlastDecay * 1.2f), 0.0005f, gun.BlastDecay * 0.6f, bandHz: 1400f, bandQ: 0.8f), 0f, 0.8f);
 
-        Add(b, Thump(boomFrom, boomTo, boomDecay, MathF.Min(length, boomDecay * 1.2f), curve: 3f), 0f, boomGain * 0.7f);
-        Synth.Distort(b, drive);
-        return b;
-    }
+        Add(b, Thump(gun.BoomFromHz, gun.BoomToHz, gun.BoomDecay, MathF.Min(gun.Length, gun.BoomDecay * 1.2f), curve: 3f), 0f, gun.BoomGain * 0.7f);
+        Synth.Distort(b, gun.Drive);
 
-    public static AudioClip Pistol(string name)
-    {
-        var b = Shot(1100, 0.35f, 0.9f, 0.02f, 0.14f, 7000f, 500f, 190f, 60f, 0.16f, 0.9f, 2.5f);
-        var room = Synth.Reverb(b, roomSize: 0.5f, wet: 0.25f, tail: 0.45f);
-        return Finish(name, room, 0.9f);
-    }
-
-    public static AudioClip Rifle(string name)
-    {
-        var b = Shot(1200, 0.5f, 1.1f, 0.03f, 0.22f, 9000f, 400f, 140f, 45f, 0.25f, 1f, 3f);
-        var tail = Synth.Echo(b, delay: 0.19f, feedback: 0.3f, wet: 0.22f, tail: 0.5f);
-        Synth.LowPass(tail, 9000f);
-        var room = Synth.Reverb(tail, roomSize: 0.55f, wet: 0.2f, tail: 0.3f);
-        return Finish(name, room, 0.92f);
-    }
-
-    public static AudioClip Shotgun(string name)
-    {
-        var b = Shot(1300, 0.8f, 0.7f, 0.035f, 0.45f, 6000f, 250f, 95f, 33f, 0.45f, 1.2f, 3.5f);
-        var room = Synth.Reverb(b, roomSize: 0.65f, wet: 0.25f, tail: 0.5f);
-        return Finish(name, room, 0.95f);
-    }
-
-    public static AudioClip Smg(string name)
-    {
-        // Short and snappy so rapid fire stays a rattle, not a wall of noise.
-        var b = Shot(1400, 0.16f, 0.9f, 0.015f, 0.075f, 8000f, 900f, 230f, 90f, 0.07f, 0.7f, 2.2f);
-        var room = Synth.Reverb(b, roomSize: 0.35f, wet: 0.18f, tail: 0.2f);
-        return Finish(name, room, 0.8f);
-    }
-
-    public static AudioClip Sniper(string name)
-    {
-        var b = Shot(1500, 0.7f, 1.3f, 0.03f, 0.3f, 11000f, 300f, 85f, 30f, 0.5f, 1.2f, 3.5f);
-        // The crack rolls off the prison walls: two long, darkening echoes.
-        var echo = Synth.Echo(b, delay: 0.32f, feedback: 0.38f, wet: 0.35f, tail: 1.1f);
-        Synth.LowPass(echo, 7000f);
-        var room = Synth.Reverb(echo, roomSize: 0.75f, wet: 0.18f, tail: 0.4f);
-        return Finish(name, room, 0.95f);
+        if (gun.Echo is { } echo)
+        {
+            b = Synth.Echo(b, delay: echo.Delay, feedback: echo.Feedback, wet: echo.Wet, tail: echo.Tail);
+            Synth.LowPass(b, echo.LowPassHz);
+        }
+        var room = Synth.Reverb(b, roomSize: gun.Room.Size, wet: gun.Room.Wet, tail: gun.Room.Tail);
+        return Finish(name, room, gun.Level);
     }
 
     /// <summary>A small metallic mechanism noise: a click with a few ringing partials.</summary>

@@ -11,10 +11,12 @@ internal static class MusicRecipes
     {
         public readonly float[] Left, Right, SendLeft, SendRight;
         public readonly int BeatFrames;
+        public readonly float BeatSeconds;
 
         public LoopTrack(int bars, int beatFrames)
         {
             BeatFrames = beatFrames;
+            BeatSeconds = beatFrames / (float)Synth.SampleRate;
             int n = bars * 4 * beatFrames;
             Left = new float[n]; Right = new float[n]; SendLeft = new float[n]; SendRight = new float[n];
         }
@@ -145,80 +147,101 @@ internal static class MusicRecipes
 
     // ---- loops ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// One music loop: its tempo, its chords and bass roots (one entry per bar, so also its length),
+    /// the room of its reverb and the peak it is levelled to.
+    /// </summary>
+    sealed record LoopSong(int Bpm, int[][] Chords, int[] Roots, float Room, float Peak);
+
+    /// <summary>The bar being played: its number, its first beat, its chord and its bass root.</summary>
+    readonly record struct Bar(int Index, float Start, int[] Chord, int Root);
+
+    /// <summary>Plays every bar of <paramref name="song"/> with <paramref name="playBar"/>, then <paramref name="afterBars"/> over the whole loop, and masters it.</summary>
+    static AudioClip Render(string name, LoopSong song, Action<LoopTrack, Bar> playBar, Action<LoopTrack>? afterBars = null)
+    {
+        int bars = song.Chords.Length;
+        var t = new LoopTrack(bars, Synth.SampleRate * 60 / song.Bpm);
+        for (int bar = 0; bar < bars; bar++) playBar(t, new Bar(bar, bar * 4, song.Chords[bar], song.Roots[bar]));
+        afterBars?.Invoke(t);
+        return t.Master(name, song.Room, song.Peak);
+    }
+
     /// <summary>Menu theme: 8 bars at 90 bpm in A minor, a slow brooding groove with pads, bass, an arpeggio and a bell line.</summary>
     public static AudioClip MenuLoop(string name)
     {
-        const int beat = Synth.SampleRate * 60 / 90;
-        var t = new LoopTrack(8, beat);
-        float beatSeconds = beat / (float)Synth.SampleRate;
-        int[][] chords =
-        {
-            new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 60, 64 }, new[] { 55, 59, 62 },
-            new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 57, 62, 65 }, new[] { 56, 59, 64 },
-        };
-        int[] roots = { 45, 41, 48, 43, 45, 41, 38, 40 };
+        var song = new LoopSong(Bpm: 90,
+            Chords:
+            [
+                [57, 60, 64], [53, 57, 60], [55, 60, 64], [55, 59, 62],
+                [57, 60, 64], [53, 57, 60], [57, 62, 65], [56, 59, 64],
+            ],
+            Roots: [45, 41, 48, 43, 45, 41, 38, 40],
+            Room: 0.75f, Peak: 0.6f);
 
         var kick = DrumKick();
         var rim = Rim();
         var hats = new[] { DrumHat(2100, 0.03f), DrumHat(2101, 0.035f) };
-        for (int bar = 0; bar < 8; bar++)
+        return Render(name, song, (t, bar) =>
         {
-            float b0 = bar * 4;
-            var chord = chords[bar];
+            float beatSeconds = t.BeatSeconds, b0 = bar.Start;
+            var chord = bar.Chord;
+            int root = bar.Root;
             for (int i = 0; i < chord.Length; i++)
             {
                 t.Place(t.Memo("pad", chord[i], 4 * beatSeconds - 0.3f, 1800f, () => Pad(chord[i], 4 * beatSeconds - 0.3f, 1800f)), b0, 0.085f, -0.5f + 0.5f * i, send: 0.6f);
             }
 
-            t.Place(t.Memo("bass", roots[bar], beatSeconds * 1.4f, 650f, () => Bass(roots[bar], beatSeconds * 1.4f, 650f)), b0, 0.4f);
-            t.Place(t.Memo("bass", roots[bar], beatSeconds * 0.4f, 650f, () => Bass(roots[bar], beatSeconds * 0.4f, 650f)), b0 + 1.5f, 0.28f);
-            t.Place(t.Memo("bass", roots[bar], beatSeconds * 0.9f, 650f, () => Bass(roots[bar], beatSeconds * 0.9f, 650f)), b0 + 2f, 0.36f);
-            t.Place(t.Memo("bass", roots[bar] + 12, beatSeconds * 0.4f, 650f, () => Bass(roots[bar] + 12, beatSeconds * 0.4f, 650f)), b0 + 3.5f, 0.22f);
+            t.Place(t.Memo("bass", root, beatSeconds * 1.4f, 650f, () => Bass(root, beatSeconds * 1.4f, 650f)), b0, 0.4f);
+            t.Place(t.Memo("bass", root, beatSeconds * 0.4f, 650f, () => Bass(root, beatSeconds * 0.4f, 650f)), b0 + 1.5f, 0.28f);
+            t.Place(t.Memo("bass", root, beatSeconds * 0.9f, 650f, () => Bass(root, beatSeconds * 0.9f, 650f)), b0 + 2f, 0.36f);
+            t.Place(t.Memo("bass", root + 12, beatSeconds * 0.4f, 650f, () => Bass(root + 12, beatSeconds * 0.4f, 650f)), b0 + 3.5f, 0.22f);
 
             t.Place(kick, b0, 0.7f);
             t.Place(kick, b0 + 2.5f, 0.45f);
-            if (bar % 2 == 1) t.Place(kick, b0 + 3.25f, 0.3f);
+            if (bar.Index % 2 == 1) t.Place(kick, b0 + 3.25f, 0.3f);
             t.Place(rim, b0 + 1f, 0.22f, 0.1f, send: 0.5f);
             t.Place(rim, b0 + 3f, 0.25f, 0.1f, send: 0.5f);
             for (int e = 0; e < 8; e++) t.Place(hats[e % 2], b0 + e * 0.5f, e % 2 == 1 ? 0.09f : 0.05f, 0.35f);
 
             // The arpeggio walks the chord an octave up: quarter notes in the first half, eighths in the second.
-            int steps = bar < 4 ? 4 : 8;
+            bool firstHalf = bar.Index < 4;
+            int steps = firstHalf ? 4 : 8;
             for (int s = 0; s < steps; s++)
             {
                 int note = chord[s % 3] + 12 + (s % 6 >= 3 ? 12 : 0);
-                t.Place(t.Memo("pluck", note, 0.35f, bar < 4 ? 1800f : 2600f, () => Pluck(note, 0.35f, bar < 4 ? 1800f : 2600f)), b0 + s * 4f / steps, 0.1f, s % 2 == 0 ? -0.45f : 0.45f, send: 0.7f);
+                t.Place(t.Memo("pluck", note, 0.35f, firstHalf ? 1800f : 2600f, () => Pluck(note, 0.35f, firstHalf ? 1800f : 2600f)), b0 + s * 4f / steps, 0.1f, s % 2 == 0 ? -0.45f : 0.45f, send: 0.7f);
             }
-        }
-        // A bell answers in the second half.
-        (float Beat, int Note, float Len)[] melody = { (16, 76, 1.6f), (18, 74, 0.8f), (19, 72, 0.8f), (20, 72, 1.6f), (22, 69, 1.6f), (24, 74, 1.2f), (25.5f, 72, 0.8f), (26, 71, 1.2f), (28, 68, 2.4f) };
-        foreach (var (at, note, len) in melody) t.Place(Bell(note, len), at, 0.22f, 0.15f, send: 0.8f);
-        return t.Master(name, room: 0.75f, peak: 0.6f);
+        }, t =>
+        {
+            // A bell answers in the second half.
+            (float Beat, int Note, float Len)[] melody = { (16, 76, 1.6f), (18, 74, 0.8f), (19, 72, 0.8f), (20, 72, 1.6f), (22, 69, 1.6f), (24, 74, 1.2f), (25.5f, 72, 0.8f), (26, 71, 1.2f), (28, 68, 2.4f) };
+            foreach (var (at, note, len) in melody) t.Place(Bell(note, len), at, 0.22f, 0.15f, send: 0.8f);
+        });
     }
 
     /// <summary>Gameplay theme: 8 bars at 120 bpm in E minor, driving eighth-note bass, tight drums, stabs and a tense ostinato.</summary>
     public static AudioClip GameplayLoop(string name)
     {
-        const int beat = Synth.SampleRate * 60 / 120;
-        var t = new LoopTrack(8, beat);
-        float beatSeconds = beat / (float)Synth.SampleRate;
-        int[][] chords =
-        {
-            new[] { 52, 55, 59 }, new[] { 52, 55, 60 }, new[] { 50, 55, 59 }, new[] { 50, 54, 57 },
-            new[] { 52, 55, 59 }, new[] { 52, 55, 60 }, new[] { 52, 57, 60 }, new[] { 51, 54, 59 },
-        };
-        int[] roots = { 40, 36, 43, 38, 40, 36, 45, 47 };
+        var song = new LoopSong(Bpm: 120,
+            Chords:
+            [
+                [52, 55, 59], [52, 55, 60], [50, 55, 59], [50, 54, 57],
+                [52, 55, 59], [52, 55, 60], [52, 57, 60], [51, 54, 59],
+            ],
+            Roots: [40, 36, 43, 38, 40, 36, 45, 47],
+            Room: 0.55f, Peak: 0.6f);
 
         var kick = DrumKick();
         var snare = DrumSnare(2200);
         var closed = new[] { DrumHat(2300, 0.025f), DrumHat(2301, 0.03f), DrumHat(2302, 0.022f) };
         var open = DrumHat(2303, 0.2f);
         float[] hatLevels = { 0.1f, 0.045f, 0.075f, 0.045f };
-        for (int bar = 0; bar < 8; bar++)
+        int[] figure = { 0, 7, 12, 7 };
+        return Render(name, song, (t, bar) =>
         {
-            float b0 = bar * 4;
-            var chord = chords[bar];
-            int root = roots[bar];
+            float beatSeconds = t.BeatSeconds, b0 = bar.Start;
+            var chord = bar.Chord;
+            int root = bar.Root;
 
             for (int e = 0; e < 8; e++)
             {
@@ -230,10 +253,10 @@ internal static class MusicRecipes
             t.Place(kick, b0, 0.75f);
             t.Place(kick, b0 + 1.5f, 0.55f);
             t.Place(kick, b0 + 2f, 0.7f);
-            if (bar % 4 == 3) t.Place(kick, b0 + 3.5f, 0.5f);
+            if (bar.Index % 4 == 3) t.Place(kick, b0 + 3.5f, 0.5f);
             t.Place(snare, b0 + 1f, 0.38f, 0.05f, send: 0.35f);
             t.Place(snare, b0 + 3f, 0.4f, 0.05f, send: 0.35f);
-            if (bar == 7) { t.Place(snare, b0 + 3.5f, 0.2f, 0.05f, send: 0.3f); t.Place(snare, b0 + 3.75f, 0.26f, 0.05f, send: 0.3f); }
+            if (bar.Index == 7) { t.Place(snare, b0 + 3.5f, 0.2f, 0.05f, send: 0.3f); t.Place(snare, b0 + 3.75f, 0.26f, 0.05f, send: 0.3f); }
             for (int s = 0; s < 16; s++)
             {
                 if (s == 14) { t.Place(open, b0 + 3.5f, 0.06f, 0.3f, send: 0.2f); continue; }
@@ -247,14 +270,12 @@ internal static class MusicRecipes
                 t.Place(t.Memo("pad", chord[i] - 12, 3.6f, 700f, () => Pad(chord[i] - 12, beatSeconds * 3.6f, 700f, voices: 2)), b0, 0.04f, -0.3f + 0.3f * i, send: 0.6f);
             }
 
-            int[] figure = { 0, 7, 12, 7 };
             for (int s = 0; s < 16; s++)
             {
                 int note = chord[0] + 12 + figure[s % 4];
                 t.Place(t.Memo("pluck", note, 0.14f, s % 4 == 0 ? 2200f : 1600f, () => Pluck(note, 0.14f, s % 4 == 0 ? 2200f : 1600f)), b0 + s * 0.25f, 0.075f, s % 2 == 0 ? -0.35f : 0.35f, send: 0.4f);
             }
-        }
-        return t.Master(name, room: 0.55f, peak: 0.6f);
+        });
     }
 
     // ---- jingles -------------------------------------------------------------------------

@@ -85,11 +85,11 @@ public sealed class SoundBank
         for (int i = 0; i < KickVariants; i++) { int v = i; recipes.Add((VariantName(Kick, v), () => SfxRecipes.Kick(VariantName(Kick, v), v))); }
         recipes.Add((Block, () => SfxRecipes.Block(Block)));
         recipes.Add((BodyFall, () => SfxRecipes.BodyFall(BodyFall)));
-        recipes.Add((PistolShot, () => GunRecipes.Pistol(PistolShot)));
-        recipes.Add((RifleShot, () => GunRecipes.Rifle(RifleShot)));
-        recipes.Add((ShotgunShot, () => GunRecipes.Shotgun(ShotgunShot)));
-        recipes.Add((SmgShot, () => GunRecipes.Smg(SmgShot)));
-        recipes.Add((SniperShot, () => GunRecipes.Sniper(SniperShot)));
+        recipes.Add((PistolShot, () => GunRecipes.Shot(PistolShot, GunRecipes.Pistol)));
+        recipes.Add((RifleShot, () => GunRecipes.Shot(RifleShot, GunRecipes.Rifle)));
+        recipes.Add((ShotgunShot, () => GunRecipes.Shot(ShotgunShot, GunRecipes.Shotgun)));
+        recipes.Add((SmgShot, () => GunRecipes.Shot(SmgShot, GunRecipes.Smg)));
+        recipes.Add((SniperShot, () => GunRecipes.Shot(SniperShot, GunRecipes.Sniper)));
         recipes.Add((Reload, () => GunRecipes.Reload(Reload)));
         recipes.Add((EmptyClick, () => GunRecipes.EmptyClick(EmptyClick)));
         recipes.Add((ShellCasing, () => GunRecipes.ShellCasing(ShellCasing)));

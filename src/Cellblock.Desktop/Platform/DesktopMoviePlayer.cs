@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Cellblock.Desktop.Platform;
 
 /// <summary>
-/// Full-screen movies for the desktop. Raylib has no video decoder, so every movie, whether or not a file of that
-/// name exists, plays as the built-in clip: a short logo animation drawn by code (bars drop, title fades in and out).
+/// Full-screen movies for the desktop. Raylib has no video decoder, so every movie plays as the built-in clip:
+/// a short logo animation drawn by code (bars drop, title fades in and out).
 /// Skippable movies end on Back, Enter, Space, a click or gamepad A.
 /// </summary>
 public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
@@ -18,18 +18,9 @@ public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
     /// <summary>Number of prison bars that drop over the title.</summary>
     const int Bars = 9;
 
-    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     readonly MovieClock _clock;
-    readonly EngineLog? _log;
 
-    public DesktopMoviePlayer(EngineLog? log)
-    {
-        _log = log;
-        _clock = new MovieClock(log);
-    }
-
-    /// <summary>Folder searched for movies given by name.</summary>
-    public string MovieFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Movies");
+    public DesktopMoviePlayer(EngineLog? log) => _clock = new MovieClock(log);
 
     public bool isPlaying => _clock.IsPlaying;
 
@@ -39,28 +30,10 @@ public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
     {
         _clock.Cancel();
         string name = string.IsNullOrWhiteSpace(pathOrName) ? "(unnamed)" : pathOrName;
-        if (_reported.Add(name))
-        {
-            string? file = Resolve(name);
-            _log?.Info(file != null
-                ? $"Movie '{name}': no video decoder here; playing the built-in logo clip instead of {file}"
-                : $"Movie '{name}': no such file; playing the built-in logo clip");
-        }
         _clock.Start(name, ClipSeconds, skippable, finished);
     }
 
     public void Skip() => _clock.Skip();
-
-    string? Resolve(string name)
-    {
-        if (File.Exists(name)) return Path.GetFullPath(name);
-        foreach (string ext in new[] { "", ".mp4", ".webm", ".ogv" })
-        {
-            string p = Path.Combine(MovieFolder, name + ext);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
 
     public void AfterStep(GameWorld world)
     {

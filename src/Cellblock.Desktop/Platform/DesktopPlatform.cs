@@ -1,5 +1,6 @@
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 
 namespace Cellblock.Desktop.Platform;
@@ -15,7 +16,9 @@ public static class DesktopPlatform
     {
         var platform = OperatingSystem.IsWindows() ? UserPlatform.Windows : OperatingSystem.IsMacOS() ? UserPlatform.MacOS : UserPlatform.Linux;
         world.Services.Set<IUrlOpener>(new UrlOpener(new DesktopProcessStarter(), world.Log, platform));
-        world.Services.Set<IVibration>(new DesktopVibration());
+        var vibration = new DesktopVibration();
+        CameraShake.Follow(world, vibration);
+        world.Services.Set<IVibration>(vibration);
         world.Services.Set<ISystemInfo>(new HostSystemInfo());
         var movies = new DesktopMoviePlayer(world.Log);
         world.Services.Set<IMoviePlayer>(movies);

@@ -8,7 +8,7 @@ public sealed class AnimationSystem : IWorldSystem
     readonly List<LegacyAnimation> _legacy = new();
     readonly List<HumanoidPoser> _posers = new();
 
-    public int Order => 100;
+    public SystemPhase Phase => SystemPhase.Animation;
 
     public IReadOnlyList<Animator> Animators => _animators;
 

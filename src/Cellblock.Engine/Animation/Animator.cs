@@ -207,7 +207,7 @@ public sealed class Animator : Behaviour
         return false;
     }
 
-    float StateSpeed(AnimatorState s) => s.SpeedParamIndex >= 0 ? s.Speed * _values[s.SpeedParamIndex] : s.Speed;
+    float StateSpeed(AnimatorState s) => s._speedParamIndex >= 0 ? s.Speed * _values[s._speedParamIndex] : s.Speed;
 
     // ---- stepping ----
 
@@ -246,7 +246,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (t.ToIndex == r.Current && !t.CanTransitionToSelf) continue;
+            if (t._toIndex == r.Current && !t.CanTransitionToSelf) continue;
             if (Passes(t, cur, r.PrevTime, r.Time)) { Fire(ref r, t); return; }
         }
         var own = cur._transitions;
@@ -269,7 +269,7 @@ public sealed class Animator : Behaviour
         }
         var conds = t.Conditions;
         for (int i = 0; i < conds.Count; i++)
-            if (!conds[i].Holds(_values[t.ConditionParams[i]])) return false;
+            if (!conds[i].Holds(_values[t._conditionParams[i]])) return false;
         return true;
     }
 
@@ -277,16 +277,16 @@ public sealed class Animator : Behaviour
     {
         if (t.ConsumesTriggers)
         {
-            for (int i = 0; i < t.ConditionParams.Length; i++)
-                if (_controller!.Parameters[t.ConditionParams[i]].Type == AnimatorControllerParameterType.Trigger) _values[t.ConditionParams[i]] = 0f;
+            for (int i = 0; i < t._conditionParams.Length; i++)
+                if (_controller!.Parameters[t._conditionParams[i]].Type == AnimatorControllerParameterType.Trigger) _values[t._conditionParams[i]] = 0f;
         }
         if (!(t.Duration > 0f))
         {
-            r.Current = t.ToIndex;
+            r.Current = t._toIndex;
             r.Time = r.PrevTime = 0f;
             return;
         }
-        r.Next = t.ToIndex;
+        r.Next = t._toIndex;
         r.NextTime = 0f;
         r.FadeElapsed = 0f;
         r.FadeDuration = t.Duration;

@@ -27,14 +27,14 @@ public sealed class AnimatorController
     {
         foreach (var s in layer._states)
         {
-            s.FullPathHash = Animator.StringToHash(layer.Name + "." + s.Name);
+            s._fullPathHash = Animator.StringToHash(layer.Name + "." + s.Name);
             if (s.SpeedParameter != null)
             {
-                s.SpeedParamIndex = ParameterIndex(s.SpeedParameter);
-                if (s.SpeedParamIndex < 0 || Parameters[s.SpeedParamIndex].Type != AnimatorControllerParameterType.Float)
+                s._speedParamIndex = ParameterIndex(s.SpeedParameter);
+                if (s._speedParamIndex < 0 || Parameters[s._speedParamIndex].Type != AnimatorControllerParameterType.Float)
                 {
                     AnimLog.Error($"Animator controller {Name}: state '{s.Name}' speed parameter '{s.SpeedParameter}' is not a float parameter; ignored");
-                    s.SpeedParamIndex = -1;
+                    s._speedParamIndex = -1;
                 }
             }
             s._transitions.RemoveAll(t => !ResolveTransition(layer, t));
@@ -45,15 +45,15 @@ public sealed class AnimatorController
     bool ResolveTransition(AnimatorControllerLayer layer, AnimatorTransition t)
     {
         string what = $"Animator controller {Name}: transition {t.From ?? "Any State"} -> {t.To}";
-        t.ToIndex = layer.IndexOf(t.To);
-        if (t.ToIndex < 0) { AnimLog.Error($"{what} goes to a state that does not exist; dropped"); return false; }
+        t._toIndex = layer.IndexOf(t.To);
+        if (t._toIndex < 0) { AnimLog.Error($"{what} goes to a state that does not exist; dropped"); return false; }
         var idx = new int[t.Conditions.Count];
         for (int i = 0; i < idx.Length; i++)
         {
             idx[i] = ParameterIndex(t.Conditions[i].Parameter);
             if (idx[i] < 0) { AnimLog.Error($"{what} tests unknown parameter '{t.Conditions[i].Parameter}'; dropped"); return false; }
         }
-        t.ConditionParams = idx;
+        t._conditionParams = idx;
         return true;
     }
 }

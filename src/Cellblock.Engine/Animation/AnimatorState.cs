@@ -19,6 +19,6 @@ public sealed class AnimatorState
     internal readonly List<AnimatorTransition> _transitions = new();
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
-    internal int SpeedParamIndex = -1;
-    internal int FullPathHash;
+    internal int _speedParamIndex = -1;
+    internal int _fullPathHash;
 }

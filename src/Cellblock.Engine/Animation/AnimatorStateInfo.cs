@@ -7,7 +7,7 @@ public readonly struct AnimatorStateInfo
     {
         _name = state.Name;
         shortNameHash = state.Hash;
-        fullPathHash = state.FullPathHash;
+        fullPathHash = state._fullPathHash;
         this.normalizedTime = normalizedTime;
         length = state.Length;
         loop = state.Loop;

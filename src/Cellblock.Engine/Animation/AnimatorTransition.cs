@@ -19,6 +19,6 @@ public sealed class AnimatorTransition
     public bool IsAnyState => From == null;
 
     // Resolved by the controller when it is built.
-    internal int ToIndex = -1;
-    internal int[] ConditionParams = Array.Empty<int>();
+    internal int _toIndex = -1;
+    internal int[] _conditionParams = Array.Empty<int>();
 }

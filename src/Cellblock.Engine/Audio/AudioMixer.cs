@@ -34,7 +34,7 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     bool _warnedNoListener;
     GameWorld? _world;
 
-    public int Order => 300;
+    public SystemPhase Phase => SystemPhase.Audio;
 
     /// <summary>The master volume (the usual engine's <c>AudioListener.volume</c>), 0 to 1.</summary>
     public float ListenerVolume
@@ -116,8 +116,12 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
         {
             var s = _sources[i];
             if (s.IsDestroyed || s._paused || (Paused && !s.ignoreListenerPause)) continue;
-            if (!s._playing && s._oneShotCount == 0) continue;
-            RenderSource(s, outSpan, frames, listenerPos, listenerRight);
+            if (s._playing || s._oneShotCount > 0) RenderSource(s, outSpan, frames, listenerPos, listenerRight);
+            if (s._removeWhenDone && !s._playing && s._oneShotCount == 0)
+            {
+                s._removeWhenDone = false;
+                GameObject.Destroy(s.gameObject);
+            }
         }
 
         // Master volume ramps across the block so a fade or mute never clicks.

@@ -38,6 +38,8 @@ public sealed class AudioSource : Behaviour
     // Gains used at the end of the last mix, so moves and volume changes ramp instead of clicking.
     internal float _lastGainLeft, _lastGainRight;
     internal bool _hasLastGain;
+    /// <summary>Destroy the object when nothing sounds any more (temporary one-shot objects).</summary>
+    internal bool _removeWhenDone;
 
     internal struct OneShot
     {
@@ -104,7 +106,7 @@ public sealed class AudioSource : Behaviour
         _oneShots[slot] = new OneShot { Clip = oneShot, Position = 0, Volume = float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f };
     }
 
-    /// <summary>Plays a clip once at a point in the world from a temporary object that removes itself.</summary>
+    /// <summary>Plays a clip once at a point in the world from a temporary object that removes itself when the clip has played out.</summary>
     public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
     {
         var world = GameWorld.CurrentOrNull;
@@ -119,8 +121,9 @@ public sealed class AudioSource : Behaviour
             s.playOnAwake = false;
         });
         source.Play();
-        // The object lives on scaled time, the sound on real time; a small margin covers the difference at normal speed.
-        GameObject.Destroy(go, clip.length * MathF.Max(world.Time.TimeScale, 0.01f) + 0.1f);
+        // The mixer removes the object once the sound has run out as it actually played (real time, pitch,
+        // pauses), so slow motion neither cuts it off nor keeps it hanging on.
+        source._removeWhenDone = true;
         return source;
     }
 
@@ -146,5 +149,6 @@ public sealed class AudioSource : Behaviour
         _paused = false;
         _position = 0;
         _hasLastGain = false;
+        _removeWhenDone = false;
     }
 }

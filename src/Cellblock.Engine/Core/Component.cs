@@ -6,6 +6,7 @@ public abstract class Component
     internal bool _awoken;
     internal bool _destroyed;
     internal bool _destroyQueued;
+    internal long _serial;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;

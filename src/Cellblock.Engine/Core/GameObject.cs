@@ -11,9 +11,34 @@ public sealed class GameObject
     internal bool _destroyQueued;
     internal bool _wakeQueued;
     internal readonly List<Component> _components = new();
+    internal long _serial;
+    bool _indexed;
+    string _name;
+    string _tag = "Untagged";
 
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            var old = _name;
+            _name = value;
+            if (_indexed) World.Scenes.Index.Renamed(this, old);
+        }
+    }
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            if (_indexed) World.Scenes.Index.Retagged(this, old);
+        }
+    }
     int _layer;
     public int layer { get => _layer; set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31."); }
 
@@ -32,11 +57,13 @@ public sealed class GameObject
     public GameObject(GameWorld world, string name, Transform? parent = null, bool rect = false)
     {
         World = world;
-        this.name = name;
+        _name = name;
         transform = rect ? new RectTransform() : new Transform();
         transform.gameObject = this;
-        _components.Add(transform);
         transform._awoken = true;
+        world.Scenes.Index.Add(this);
+        _indexed = true;
+        AttachComponent(transform);
         if (parent != null)
         {
             Scene = parent.gameObject.Scene;
@@ -85,9 +112,31 @@ public sealed class GameObject
         var c = new T();
         c.gameObject = this;
         init?.Invoke(c);
-        _components.Add(c);
+        AttachComponent(c);
         World.Lifecycle.OnComponentAdded(c);
         return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        _components.Add(c);
+        World.Scenes.Index.Add(c);
+    }
+
+    internal void DetachComponent(Component c)
+    {
+        _components.Remove(c);
+        World.Scenes.Index.Remove(c);
+    }
+
+    /// <summary>Takes a destroyed object and its components out of the world's find indexes.</summary>
+    internal void Unindex()
+    {
+        if (!_indexed) return;
+        _indexed = false;
+        var index = World.Scenes.Index;
+        index.Remove(this);
+        foreach (var c in _components) index.Remove(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -195,20 +244,22 @@ public sealed class GameObject
         foreach (var c in transform._children) c.gameObject.MoveToScene(target);
     }
 
-    /// <summary>Deep copy of <paramref name="template"/>, its children and components; references inside the copy are remapped.</summary>
+    /// <summary>Deep copy of <paramref name="template"/>, its children and components (see <see cref="ObjectCloner"/> for what is copied how).</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
-        template.World.Lifecycle.Instantiate(template, parent, null, null);
+        ObjectCloner.Instantiate(template, parent, null, null);
 
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        template.World.Lifecycle.Instantiate(template, parent, position, rotation);
+        ObjectCloner.Instantiate(template, parent, position, rotation);
 
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
         var copy = Instantiate(template.gameObject, parent);
-        return (T)copy.World.Lifecycle.MapClonedComponent(template, copy);
+        return (T)ObjectCloner.MapClonedComponent(template, copy);
     }
 
     // ---- Finding ---------------------------------------------------------------------------
+
+    // Indexed by name, tag and component type: each costs O(matches), in creation order.
 
     /// <summary>First active object with this name in any loaded scene.</summary>
     public static GameObject? Find(string name) => GameWorld.Current.Scenes.Find(name);

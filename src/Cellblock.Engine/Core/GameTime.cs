@@ -14,7 +14,6 @@ public sealed class GameTime
 
     public float Time { get; private set; }
     public float DeltaTime { get; private set; }
-    public float SmoothDeltaTime { get; private set; }
     public float UnscaledTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Seconds of real time since the world started (unclamped, unscaled).</summary>
@@ -37,8 +36,6 @@ public sealed class GameTime
         UnscaledTime += UnscaledDeltaTime;
         DeltaTime = UnscaledDeltaTime * _timeScale;
         Time += DeltaTime;
-        // Exponential smoothing, close to what engines report for smoothDeltaTime.
-        SmoothDeltaTime = FrameCount == 0 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
         FrameCount++;
     }
 

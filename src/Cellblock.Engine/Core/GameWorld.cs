@@ -4,7 +4,7 @@ namespace Cellblock.Engine.Core;
 
 /// <summary>
 /// One running game: scenes, objects, clocks, random source, log, input, services and subsystems,
-/// stepped one frame at a time by a host (the desktop window or the headless runner).
+/// stepped one frame at a time by a host (the desktop window or the headless runner); <see cref="Step"/> says what a frame runs.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -12,6 +12,8 @@ public sealed class GameWorld : IDisposable
     static readonly List<Action> _staticResets = new();
 
     readonly List<IWorldSystem> _systems = new();
+    // What the steps walk: replaced, never changed, when a system is added, so one created mid-step joins at the next step.
+    IWorldSystem[] _running = [];
     readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
     float _fixedAccumulator;
 
@@ -32,9 +34,6 @@ public sealed class GameWorld : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputSystem();
         _current = this;
-        Action[] resets;
-        lock (_staticResets) resets = _staticResets.ToArray();
-        foreach (var reset in resets) reset();
     }
 
     public EngineLog Log { get; }
@@ -58,10 +57,22 @@ public sealed class GameWorld : IDisposable
     /// <summary>Asks the host to end the run after this frame (the game's quit button).</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Registers code that clears a static singleton; every new world runs it, so runs never leak into each other.</summary>
+    /// <summary>Registers code that clears one of the game's static singletons; <see cref="ResetGameStatics"/> runs it.</summary>
     public static void RegisterStaticReset(Action reset)
     {
         lock (_staticResets) _staticResets.Add(reset);
+    }
+
+    /// <summary>
+    /// Starts a run afresh for the game's static singletons, so one run never leaks into the next. Hosts call
+    /// it when a run starts (the app at start-up, tests of game code before building their world); making a
+    /// world does not, so worlds on other threads keep their state. The engine itself keeps no such statics.
+    /// </summary>
+    public static void ResetGameStatics()
+    {
+        Action[] resets;
+        lock (_staticResets) resets = _staticResets.ToArray();
+        foreach (var reset in resets) reset();
     }
 
     /// <summary>The world's subsystem of type <typeparamref name="T"/>, created on first use.</summary>
@@ -76,17 +87,34 @@ public sealed class GameWorld : IDisposable
     public T? FindSystem<T>() where T : class, IWorldSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Adds a system at its phase's place; a second system for a phase that is taken is refused.</summary>
     public void AddSystem(IWorldSystem system)
     {
-        if (!_systemsByType.TryAdd(system.GetType(), system)) throw new InvalidOperationException($"{system.GetType().Name} is already added.");
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        var phase = system.Phase;
+        if (!Enum.IsDefined(phase)) throw new ArgumentOutOfRangeException(nameof(system), $"{system.GetType().Name} has no known phase ({phase}).");
+        if (_systemsByType.ContainsKey(system.GetType())) throw new InvalidOperationException($"{system.GetType().Name} is already added.");
+        int at = 0;
+        while (at < _systems.Count && _systems[at].Phase < phase) at++;
+        if (at < _systems.Count && _systems[at].Phase == phase)
+            throw new InvalidOperationException($"{system.GetType().Name} and {_systems[at].GetType().Name} both take the {phase} phase; a phase has one system.");
+        _systemsByType.Add(system.GetType(), system);
+        _systems.Insert(at, system);
+        _running = _systems.ToArray();
         if (system is IWorldBound bound) bound.Attach(this);
     }
 
+    /// <summary>The world's systems in <see cref="SystemPhase"/> order, the order they run in.</summary>
     public IReadOnlyList<IWorldSystem> Systems => _systems;
 
-    /// <summary>Runs one frame (steps 1-7 of the frame loop) with <paramref name="realDelta"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs one frame with <paramref name="realDelta"/> seconds of real time: the clocks advance and a pending
+    /// scene load happens; input is read; the fixed steps that are due run (each: FixedUpdate, then the systems'
+    /// fixed step, which is physics and its callbacks), at most <see cref="MaxFixedStepsPerFrame"/>; the systems'
+    /// early step routes the interface's pointer, clicks and focus, so Update sees them this frame; Start for
+    /// behaviours new since the last frame, then Update; routines; LateUpdate; the systems' late step
+    /// (navigation, animation, tweens, 2D zones, audio); last, what was destroyed this frame goes.
+    /// Systems run in <see cref="SystemPhase"/> order within each step.
+    /// </summary>
     public void Step(float realDelta)
     {
         MakeCurrent();
@@ -101,15 +129,17 @@ public sealed class GameWorld : IDisposable
             _fixedAccumulator -= GameTime.FixedDeltaTime;
             Time.FixedTime += GameTime.FixedDeltaTime;
             Lifecycle.RunFixedUpdate();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(GameTime.FixedDeltaTime);
+            foreach (var system in _running) system.FixedStep(GameTime.FixedDeltaTime);
             steps++;
         }
-        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = MathF.Min(_fixedAccumulator, GameTime.FixedDeltaTime);
+        // Time still due after the cap is dropped, not carried: a slow frame must not make the next one slow too.
+        if (_fixedAccumulator >= GameTime.FixedDeltaTime) _fixedAccumulator = 0f;
 
+        foreach (var system in _running) system.EarlyStep(Time);
         Lifecycle.RunStartAndUpdate();
         Routines.Tick();
         Lifecycle.RunLateUpdate();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateStep(Time);
+        foreach (var system in _running) system.LateStep(Time);
         Lifecycle.FlushDestroyed();
     }
 
@@ -134,8 +164,8 @@ public sealed class GameWorld : IDisposable
         Scenes.LoadNow(index);
     }
 
-    internal void NotifySceneUnloaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneUnloaded(s); }
-    internal void NotifySceneLoaded(Scene s) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnSceneLoaded(s); }
+    internal void NotifySceneUnloaded(Scene s) { foreach (var system in _running) system.OnSceneUnloaded(s); }
+    internal void NotifySceneLoaded(Scene s) { foreach (var system in _running) system.OnSceneLoaded(s); }
 
     public void Dispose()
     {

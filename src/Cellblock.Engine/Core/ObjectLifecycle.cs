@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Reflection;
-using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Core;
 
@@ -15,6 +11,7 @@ internal sealed class ObjectLifecycle
     readonly List<Behaviour> _startPending = new();
     readonly List<object> _destroyQueue = new();
     readonly List<(GameObject go, float at)> _timedDestroys = new();
+    readonly HashSet<Transform> _detachAfterBatch = new();
     Behaviour[] _scratch = new Behaviour[64];
     int _wakeSuspended;
     readonly List<GameObject> _wakeQueue = new();
@@ -203,8 +200,8 @@ internal sealed class ObjectLifecycle
         if (_timedDestroys.Count > 0)
         {
             float now = _world.Time.Time;
-            for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-                if (_timedDestroys[i].at <= now) { GameObject.Destroy(_timedDestroys[i].go); _timedDestroys.RemoveAt(i); }
+            foreach (var (go, at) in _timedDestroys) if (at <= now) GameObject.Destroy(go);
+            _timedDestroys.RemoveAll(t => t.at <= now);
         }
         while (_destroyQueue.Count > 0)
         {
@@ -212,20 +209,26 @@ internal sealed class ObjectLifecycle
             _destroyQueue.Clear();
             foreach (var item in batch)
             {
-                if (item is GameObject go) DestroyNow(go);
+                if (item is GameObject go) DestroyNow(go, _detachAfterBatch);
                 else if (item is Component c) DestroyComponentNow(c);
             }
+            // One pass per parent, so destroying many siblings is linear rather than a list removal each.
+            foreach (var parent in _detachAfterBatch) parent._children.RemoveAll(static t => t.gameObject._destroyed);
+            _detachAfterBatch.Clear();
         }
     }
 
-    public void DestroyNow(GameObject go)
+    public void DestroyNow(GameObject go) => DestroyNow(go, null);
+
+    void DestroyNow(GameObject go, HashSet<Transform>? detachLater)
     {
         if (go._destroyed) return;
         if (go.activeInHierarchy) Deactivate(go);
         DestroyTree(go);
         var parent = go.transform.parent;
-        if (parent != null) parent._children.Remove(go.transform);
-        else go.Scene?.RemoveRoot(go);
+        if (parent == null) go.Scene?.RemoveRoot(go);
+        else if (detachLater != null) detachLater.Add(parent);
+        else parent._children.Remove(go.transform);
     }
 
     void DestroyTree(GameObject go)
@@ -239,6 +242,7 @@ internal sealed class ObjectLifecycle
             c._destroyed = true;
         }
         go._destroyed = true;
+        go.Unindex();
     }
 
     void DestroyComponentNow(Component c)
@@ -252,111 +256,6 @@ internal sealed class ObjectLifecycle
         }
         if (c._awoken) Guard(c, "OnDestroy", c.OnDestroy);
         c._destroyed = true;
-        c.gameObject._components.Remove(c);
-    }
-
-    // ---- instantiation -------------------------------------------------------------------
-
-    public GameObject Instantiate(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
-    {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SuspendWake();
-        try
-        {
-            var copy = CloneTree(template, parent, map);
-            if (position is { } p) copy.transform.position = p;
-            if (rotation is { } r) copy.transform.rotation = r;
-            if (parent == null && position == null)
-            {
-                copy.transform.position = template.transform.position;
-                copy.transform.rotation = template.transform.rotation;
-            }
-            foreach (var value in map.Values)
-                if (value is Component c && c is not Transform) RemapFields(c, map);
-            foreach (var kv in map)
-                if (kv.Value is Component c && c is not Transform) c.OnCloned((Component)kv.Key);
-            return copy;
-        }
-        finally { ResumeWake(); }
-    }
-
-    public Component MapClonedComponent(Component template, GameObject copyRoot)
-    {
-        var live = template.gameObject._components.Where(c => !c._destroyed).ToList();
-        return copyRoot._components[live.IndexOf(template)];
-    }
-
-    GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
-    {
-        var go = new GameObject(_world, src.name, parent, src.transform is RectTransform)
-        {
-            tag = src.tag,
-            layer = src.layer,
-            isStatic = src.isStatic,
-        };
-        map[src] = go;
-        map[src.transform] = go.transform;
-        go.transform.CopyLocalFrom(src.transform);
-        if (!src.activeSelf) go.SetActive(false);
-        foreach (var c in src._components)
-        {
-            if (c is Transform || c._destroyed) continue;
-            var clone = c.CloneShallow();
-            clone.gameObject = go;
-            clone._awoken = false;
-            clone._destroyed = false;
-            clone._destroyQueued = false;
-            if (clone is Behaviour b) b.ResetForClone();
-            map[c] = clone;
-            go._components.Add(clone);
-            OnComponentAdded(clone);
-        }
-        foreach (var child in src.transform._children) CloneTree(child.gameObject, go.transform, map);
-        return go;
-    }
-
-    static readonly Dictionary<Type, FieldInfo[]> _fieldCache = new();
-
-    static FieldInfo[] FieldsOf(Type t)
-    {
-        lock (_fieldCache)
-        {
-            if (_fieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component); k = k.BaseType)
-                list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            f = list.ToArray();
-            _fieldCache[t] = f;
-            return f;
-        }
-    }
-
-    static void RemapFields(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in FieldsOf(c.GetType()))
-        {
-            var value = f.GetValue(c);
-            if (value == null) continue;
-            if (value is GameObject or Component)
-            {
-                if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
-            }
-            else if (value is Array arr && f.FieldType.IsArray)
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var e = copy.GetValue(i);
-                    if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                }
-                f.SetValue(c, copy);
-            }
-            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                f.SetValue(c, copy);
-            }
-        }
+        c.gameObject.DetachComponent(c);
     }
 }

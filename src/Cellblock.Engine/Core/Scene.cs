@@ -3,7 +3,7 @@ namespace Cellblock.Engine.Core;
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene
 {
-    readonly List<GameObject> _roots = new();
+    readonly OrderedRegistry<GameObject> _roots = new();
 
     public string name { get; }
     public int buildIndex { get; }
@@ -18,7 +18,7 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => _roots;
     public GameObject[] GetRootGameObjects() => _roots.ToArray();
 
-    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
 

@@ -80,33 +80,12 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(_active);
     }
 
-    IEnumerable<GameObject> AllObjects(bool includeInactive)
-    {
-        foreach (var scene in new[] { _active, PersistentScene })
-            foreach (var root in scene.GetRootGameObjects())
-                foreach (var go in Walk(root, includeInactive)) yield return go;
-    }
+    /// <summary>Every live object by name and tag and every component by type, for the finds below.</summary>
+    internal ObjectIndex Index { get; } = new();
 
-    static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
-    {
-        if (go.IsDestroyed || !includeInactive && !go.activeSelf) yield break;
-        yield return go;
-        foreach (var child in go.transform.Children.ToArray())
-            foreach (var g in Walk(child.gameObject, includeInactive)) yield return g;
-    }
-
-    public GameObject? Find(string name) => AllObjects(false).FirstOrDefault(g => g.name == name);
-    public GameObject? FindWithTag(string tag) => AllObjects(false).FirstOrDefault(g => g.tag == tag);
-    public GameObject[] FindAllWithTag(string tag) => AllObjects(false).Where(g => g.tag == tag).ToArray();
-
-    public T? FindObjectOfType<T>(bool includeInactive) where T : class => FindObjectsOfType<T>(includeInactive).FirstOrDefault();
-
-    public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
-    {
-        var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.enabled)) list.Add(t);
-        return list.ToArray();
-    }
+    public GameObject? Find(string name) => Index.FirstNamed(name);
+    public GameObject? FindWithTag(string tag) => Index.FirstTagged(tag);
+    public GameObject[] FindAllWithTag(string tag) => Index.AllTagged(tag);
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class => Index.FirstOfType<T>(includeInactive);
+    public T[] FindObjectsOfType<T>(bool includeInactive) where T : class => Index.AllOfType<T>(includeInactive);
 }

@@ -123,9 +123,9 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
+    /// <summary>The direct child of that name, or with "a/b/c" the path down through children; null if any step is missing.</summary>
     public Transform? Find(string childName)
     {
-        // Supports "a/b/c" paths like the usual engines.
         var t = this;
         foreach (var part in childName.Split('/'))
         {

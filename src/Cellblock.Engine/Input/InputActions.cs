@@ -13,6 +13,8 @@ public sealed class InputActions : IWorldSystem, IWorldBound
     public const float DefaultMouseSensitivity = 0.15f;
     public const float DefaultStickLookSpeed = 180f;
 
+    public SystemPhase Phase => SystemPhase.InputActions;
+
     readonly Dictionary<string, InputAction> _byName = new(StringComparer.OrdinalIgnoreCase);
     readonly List<InputAction> _all = new();
     readonly HashSet<string> _hiddenGroups = new(StringComparer.OrdinalIgnoreCase);
@@ -91,7 +93,7 @@ public sealed class InputActions : IWorldSystem, IWorldBound
         InvertY = false;
     }
 
-    public void Load(PrefsStore store) => InputBindings.Apply(this, store.GetString(InputBindings.PrefsKey), Log);
+    public void Load(PrefsStore store) => InputBindings.Load(this, store, Log);
 
     public void Save(PrefsStore store) => store.SetString(InputBindings.PrefsKey, InputBindings.Format(this));
 

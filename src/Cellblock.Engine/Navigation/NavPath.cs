@@ -1,8 +1,10 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.Navigation;
 
 /// <summary>A computed path: its corners from start to end and its status. Reuse one to avoid allocation.</summary>
+[CopyOnClone]
 public sealed class NavPath
 {
     internal readonly List<Vector3> _corners = new(16);

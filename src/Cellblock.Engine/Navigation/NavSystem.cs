@@ -19,8 +19,8 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     GameWorld? _world;
     bool _warnedNoSurface;
 
-    /// <summary>Runs before animation (100) so animators see this frame's agent velocity.</summary>
-    public int Order => 50;
+    /// <summary>Before animation, so animators see this frame's agent velocity.</summary>
+    public SystemPhase Phase => SystemPhase.Navigation;
 
     public NavSurface? Surface { get; private set; }
 

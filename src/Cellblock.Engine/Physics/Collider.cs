@@ -12,11 +12,10 @@ namespace Cellblock.Engine.Physics;
 /// </remarks>
 public abstract class Collider : Behaviour
 {
-    static int _nextId;
-
     public bool isTrigger;
 
-    internal int _id = Interlocked.Increment(ref _nextId);
+    /// <summary>Number in its world's physics (0 until the physics first needs it).</summary>
+    internal int _id;
     internal RigidBodyShape? _shape;
     internal Jitter2.Dynamics.RigidBody? _body;
     internal Rigidbody? _attached;
@@ -39,7 +38,7 @@ public abstract class Collider : Behaviour
     protected internal override void OnCloned(Component source)
     {
         // A copy is a collider of its own: pair keys and ignores must not confuse it with its template.
-        _id = Interlocked.Increment(ref _nextId);
+        _id = 0;
         _shape = null;
         _body = null;
         _attached = null;

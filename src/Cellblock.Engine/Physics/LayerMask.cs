@@ -1,21 +1,9 @@
 using Cellblock.Engine.Core;
 namespace Cellblock.Engine.Physics;
 
-/// <summary>A set of layers as a bit mask, with the project's layer names.</summary>
+/// <summary>A set of layers as a bit mask; names are those of the world running on this thread (<see cref="LayerNames"/>).</summary>
 public struct LayerMask
 {
-    static readonly string[] _names = new string[32];
-    static readonly object _gate = new();
-
-    static LayerMask()
-    {
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
-    }
-
     public int value;
 
     public LayerMask(int value) => this.value = value;
@@ -30,21 +18,12 @@ public struct LayerMask
     public const int DefaultRaycastLayers = ~(1 << 2);
 
     /// <summary>Name of a layer, or an empty string when it has none.</summary>
-    public static string LayerToName(int layer)
-    {
-        if (layer is < 0 or >= 32) return "";
-        lock (_gate) return _names[layer] ?? "";
-    }
+    public static string LayerToName(int layer) =>
+        GameWorld.CurrentOrNull is { } w ? LayerNames.Of(w).NameOf(layer) : LayerNames.BuiltinNameOf(layer);
 
     /// <summary>Layer number for a name, or -1 when no layer has it.</summary>
-    public static int NameToLayer(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return -1;
-        lock (_gate)
-            for (int i = 0; i < 32; i++)
-                if (_names[i] == name) return i;
-        return -1;
-    }
+    public static int NameToLayer(string? name) =>
+        GameWorld.CurrentOrNull is { } w ? LayerNames.Of(w).LayerOf(name) : LayerNames.BuiltinLayerOf(name);
 
     /// <summary>Mask of the named layers; unknown names are logged and skipped.</summary>
     public static int GetMask(params string[] layerNames)
@@ -59,15 +38,11 @@ public struct LayerMask
         return mask;
     }
 
-    /// <summary>Names a layer (project set-up; layers 0 to 31, an empty name clears it).</summary>
+    /// <summary>Names a layer of the running world (set-up; layers 0 to 31, an empty name clears it).</summary>
     public static void SetLayerName(int layer, string? name)
     {
-        if (layer is < 0 or >= 32)
-        {
-            GameWorld.CurrentOrNull?.Log.Error($"LayerMask.SetLayerName: layer {layer} is not in 0-31");
-            return;
-        }
-        lock (_gate) _names[layer] = string.IsNullOrEmpty(name) ? null! : name;
+        var world = GameWorld.Current;
+        if (!LayerNames.Of(world).Set(layer, name)) world.Log.Error($"LayerMask.SetLayerName: layer {layer} is not in 0-31");
     }
 
     public override readonly string ToString() => $"LayerMask(0x{value:X8})";

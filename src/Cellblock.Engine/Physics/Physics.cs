@@ -17,18 +17,23 @@ public static class Physics
     /// <summary>Whether queries report trigger volumes unless they say otherwise.</summary>
     public static bool queriesHitTriggers { get => World.QueriesHitTriggers; set => World.QueriesHitTriggers = value; }
 
-    /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/>; a zero direction hits nothing.</summary>
+    /// <summary>
+    /// Nearest hit along the ray within <paramref name="maxDistance"/>; a zero direction hits nothing.
+    /// A collider the ray starts inside is not reported (the ray sees only what lies beyond it); this
+    /// holds for every ray, line and sphere cast here.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>Whether anything is hit along the ray; a collider the ray starts inside does not count.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>
-    /// Every collider the ray crosses within <paramref name="maxDistance"/>, one hit each.
-    /// The order is whatever the broad phase yields: it is NOT sorted by distance; sort by
+    /// Every collider the ray crosses within <paramref name="maxDistance"/>, one hit each; a collider the
+    /// ray starts inside is not reported. The order is whatever the broad phase yields: it is NOT sorted by distance; sort by
     /// <see cref="RaycastHit.distance"/> if the order matters.
     /// </summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -39,18 +44,19 @@ public static class Physics
         return list.ToArray();
     }
 
-    /// <summary>As <see cref="RaycastAll"/> (same unsorted order) into a caller's array; returns how many were written.</summary>
+    /// <summary>As <see cref="RaycastAll"/> (same unsorted order, same start-inside rule) into a caller's array; returns how many were written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Hits;
-        int n = Math.Min(World.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, list), results.Length);
+        var world = World;
+        var list = world.ScratchHits;
+        int n = Math.Min(world.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, list), results.Length);
         list.CopyTo(0, results, 0, n);
         list.Clear();
         return n;
     }
 
-    /// <summary>Nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    /// <summary>Nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>; a collider <paramref name="start"/> lies inside is not reported.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(start, end - start, out hitInfo, Vector3.Distance(start, end), layerMask, queryTriggerInteraction);
@@ -59,7 +65,7 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Linecast(start, end, out _, layerMask, queryTriggerInteraction);
 
-    /// <summary>First collider a sphere meets when swept along the ray; colliders it overlaps at the start are not reported.</summary>
+    /// <summary>First collider a sphere meets when swept along the ray; colliders it overlaps at the start are not reported (use <see cref="OverlapSphere"/> for those).</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCast(origin, radius, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
@@ -76,8 +82,9 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Colliders;
-        int n = Math.Min(World.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list), results.Length);
+        var world = World;
+        var list = world.ScratchColliders;
+        int n = Math.Min(world.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list), results.Length);
         list.CopyTo(0, results, 0, n);
         list.Clear();
         return n;
@@ -97,8 +104,9 @@ public static class Physics
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var list = Scratch.Colliders;
-        bool any = World.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list) > 0;
+        var world = World;
+        var list = world.ScratchColliders;
+        bool any = world.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, list) > 0;
         list.Clear();
         return any;
     }
@@ -115,12 +123,4 @@ public static class Physics
 
     /// <summary>Pushes moved transforms and edited collider sizes into the physics world now rather than at the next step.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
-
-    static class Scratch
-    {
-        [ThreadStatic] static List<RaycastHit>? _hits;
-        [ThreadStatic] static List<Collider>? _colliders;
-        public static List<RaycastHit> Hits => _hits ??= new List<RaycastHit>();
-        public static List<Collider> Colliders => _colliders ??= new List<Collider>();
-    }
 }

@@ -51,7 +51,8 @@ public sealed partial class PhysicsWorld
     bool PreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && Accepts(c);
 
-    // A ray that starts inside a shape does not report it, as the usual engines do.
+    // A ray that starts inside a shape does not report it (Jitter gives such a hit a zero normal): melee and
+    // hitscan casts start inside their own body and must see what lies beyond.
     static bool PostNearest(DynamicTree.RayCastResult r) => r.Normal.X != 0 || r.Normal.Y != 0 || r.Normal.Z != 0;
 
     bool PostAll(DynamicTree.RayCastResult r)
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld
         return false; // keep walking: every hit is recorded, none is "the" hit
     }
 
+    // Likewise a sweep that starts overlapping a shape (zero distance) does not report it.
     static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
     static RaycastHit MakeHit(Collider c, Vector3 point, Vector3 normal, float distance) =>

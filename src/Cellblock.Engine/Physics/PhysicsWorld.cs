@@ -24,6 +24,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     readonly List<Collider> _dirty = new();
     readonly uint[] _layerCollides = new uint[32];
     readonly HashSet<long> _ignoredPairs = new();
+    int _lastColliderId;
+
+    /// <summary>Reused by the non-allocating queries of <see cref="Physics"/>; empty between calls.</summary>
+    internal List<RaycastHit> ScratchHits { get; } = new();
+    internal List<Collider> ScratchColliders { get; } = new();
     readonly List<IDynamicTreeProxy> _candidates = new();
     readonly Action<Arbiter> _onBeginCollide;
     readonly object _begunGate = new();
@@ -43,7 +48,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         _sweepPost = SweepPost;
     }
 
-    int IWorldSystem.Order => 0;
+    public SystemPhase Phase => SystemPhase.Physics;
 
     void IWorldBound.Attach(GameWorld world) => _game = world;
 
@@ -232,9 +237,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
 
     // ---- layer matrix and ignored pairs -----------------------------------------------------
 
-    internal static long PairKey(Collider a, Collider b)
+    /// <summary>A collider's number in this world, given on first use, so pair keys are the same on every run.</summary>
+    int IdOf(Collider c) => c._id != 0 ? c._id : (c._id = ++_lastColliderId);
+
+    internal long PairKey(Collider a, Collider b)
     {
-        int x = a._id, y = b._id;
+        int x = IdOf(a), y = IdOf(b);
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 

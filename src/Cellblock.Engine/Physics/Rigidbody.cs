@@ -78,26 +78,14 @@ public sealed class Rigidbody : Behaviour
     public Vector3 velocity
     {
         get => _body != null ? (Vector3)_body.Velocity : _velocity;
-        set
-        {
-            _velocity = value;
-            if (_body == null || _isKinematic) return;
-            _body.Velocity = value;
-            _body.SetActivationState(true);
-        }
+        set => SetMotion(ref _velocity, value, static (b, v) => b.Velocity = v);
     }
 
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 angularVelocity
     {
         get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
-        set
-        {
-            _angularVelocity = value;
-            if (_body == null || _isKinematic) return;
-            _body.AngularVelocity = value;
-            _body.SetActivationState(true);
-        }
+        set => SetMotion(ref _angularVelocity, value, static (b, v) => b.AngularVelocity = v);
     }
 
     /// <summary>The body's position in the physics world (the transform's, between steps).</summary>
@@ -107,9 +95,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             transform.position = value;
-            if (_body == null) return;
-            _body.Position = value;
-            _writtenVersion = transform.Version;
+            SetPose(value, static (b, p) => b.Position = p);
         }
     }
 
@@ -119,10 +105,25 @@ public sealed class Rigidbody : Behaviour
         set
         {
             transform.rotation = value;
-            if (_body == null) return;
-            _body.Orientation = value;
-            _writtenVersion = transform.Version;
+            SetPose(value, static (b, q) => b.Orientation = q);
         }
+    }
+
+    /// <summary>Keeps a speed for when the body exists and, on a dynamic body, sets it now and wakes the body.</summary>
+    void SetMotion(ref Vector3 kept, Vector3 value, Action<JBody, Vector3> write)
+    {
+        kept = value;
+        if (_body == null || _isKinematic) return;
+        write(_body, value);
+        _body.SetActivationState(true);
+    }
+
+    /// <summary>Moves the body with its transform, which was just written, and marks that write as synced so the next step does not take it for a new move.</summary>
+    void SetPose<T>(T value, Action<JBody, T> write)
+    {
+        if (_body == null) return;
+        write(_body, value);
+        _writtenVersion = transform.Version;
     }
 
     public bool IsSleeping() => _body != null && !_body.IsActive;

@@ -18,8 +18,8 @@ public sealed class Trigger2DSystem : IWorldSystem, IWorldBound
     GameWorld? _world;
     int _frame;
 
-    /// <summary>After tweens (200), so zones are tested where they are drawn.</summary>
-    public int Order => 250;
+    /// <summary>After tweens, so zones are tested where they are drawn.</summary>
+    public SystemPhase Phase => SystemPhase.Triggers2D;
 
     public void Attach(GameWorld world) => _world = world;
 

@@ -4,8 +4,7 @@ namespace Cellblock.Engine.Platform;
 public interface IMoviePlayer
 {
     /// <summary>
-    /// Plays a movie given by file path or by name (looked up in the game's movie folder). A movie already playing
-    /// is stopped without its callback. <paramref name="finished"/> runs once when the movie ends or is skipped.
+    /// Plays the movie of that name (or file path). A movie already playing is stopped without its callback. <paramref name="finished"/> runs once when the movie ends or is skipped.
     /// </summary>
     void Play(string pathOrName, bool skippable = true, Action? finished = null);
 

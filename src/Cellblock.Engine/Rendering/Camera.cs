@@ -17,6 +17,9 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws.</summary>
     public int cullingMask = -1;
 
+    /// <summary>Eye offset in the camera's own axes, in metres, on top of its transform; <see cref="CameraShake"/> writes it.</summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>The drawing camera: tagged "MainCamera" first, else the highest depth.</summary>
     public static Camera? main => GameWorld.CurrentOrNull?.FindSystem<RenderRegistry>()?.MainCamera;
 
@@ -27,7 +30,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var p = transform.position;
+            var p = transform.position + Vector3.Transform(ShakeOffset, transform.rotation);
             // The world is left-handed (X right, Y up, Z forward); the look-at is right-handed, so mirror X back.
             return Matrix4x4.CreateLookAt(p, p + transform.forward, transform.up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }

@@ -4,9 +4,12 @@ namespace Cellblock.Engine.Rendering;
 /// <summary>What there is to draw this frame: enabled renderers, lights and cameras, and the scene's look.</summary>
 public sealed class RenderRegistry : IWorldSystem
 {
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<Light> _lights = new();
-    readonly List<Camera> _cameras = new();
+    // Creation order is kept: static batches and light lists are built from it.
+    readonly OrderedRegistry<MeshRenderer> _renderers = new();
+    readonly OrderedRegistry<Light> _lights = new();
+    readonly OrderedRegistry<Camera> _cameras = new();
+
+    public SystemPhase Phase => SystemPhase.Rendering;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Light> Lights => _lights;
@@ -30,9 +33,16 @@ public sealed class RenderRegistry : IWorldSystem
         }
     }
 
-    public Light? Sun => _lights.Find(l => l.type == LightType.Directional);
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in _lights) if (l.type == LightType.Directional) return l;
+            return null;
+        }
+    }
 
-    internal void Add(MeshRenderer r) { _renderers.Add(r); if (r.gameObject.isStatic) StaticVersion++; }
+    internal void Add(MeshRenderer r) { if (_renderers.Add(r) && r.gameObject.isStatic) StaticVersion++; }
     internal void Remove(MeshRenderer r) { if (_renderers.Remove(r) && r.gameObject.isStatic) StaticVersion++; }
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);

@@ -10,8 +10,10 @@ namespace Cellblock.Engine.Storage;
 /// <remarks>
 /// Values are typed: a key written as an int and read as a float (or text) yields the read's default, as the
 /// usual engines do; writing another type replaces the value. Every write is its own transaction and is on
-/// disk when the call returns. A file that cannot be used is moved aside (never deleted) and the store starts
-/// fresh; if no file can be made at all the store keeps values in memory for the run. Main thread only.
+/// disk when the call returns. A file of an older schema is upgraded step by step when opened; a file of a
+/// newer schema (a newer build wrote it) is read but never written, and changes last for the run. A file
+/// that cannot be used is moved aside (never deleted) and the store starts fresh; if no file can be made at
+/// all the store keeps values in memory for the run. Main thread only.
 /// </remarks>
 public sealed class PrefsStore : IDisposable
 {
@@ -21,9 +23,28 @@ public sealed class PrefsStore : IDisposable
 
     /// <summary>Marks the file as ours ("CBLK"), so a foreign database is not mistaken for the store.</summary>
     const int ApplicationId = 0x43424C4B;
-    const int SchemaVersion = 1;
     /// <summary>How long a lock held by someone else may block opening or a write, in seconds.</summary>
     const int LockTimeoutSeconds = 3;
+
+    const string CreateTable =
+        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT, WITHOUT ROWID;";
+
+    /// <summary>
+    /// Upgrade steps: entry i takes a file from version i + 1 to i + 2. A step only adds to or reshapes the
+    /// data, never drops a value, and every later schema keeps <c>prefs(key, kind, value)</c> readable, so an
+    /// older build can still read a newer file.
+    /// </summary>
+    static readonly string[] Upgrades =
+    [
+        // 1 -> 2: the table becomes STRICT, so SQLite itself refuses a key or kind of the wrong type.
+        "CREATE TABLE prefs_v2 (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT, WITHOUT ROWID;" +
+        "INSERT INTO prefs_v2 (key, kind, value) SELECT CAST(key AS TEXT), CAST(kind AS INTEGER), value FROM prefs;" +
+        "DROP TABLE prefs;" +
+        "ALTER TABLE prefs_v2 RENAME TO prefs;",
+    ];
+
+    /// <summary>The schema this build writes.</summary>
+    public static int SchemaVersion => Upgrades.Length + 1;
 
     readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     readonly EngineLog? _log;
@@ -32,6 +53,7 @@ public sealed class PrefsStore : IDisposable
     SqliteCommand? _delete;
     SqliteParameter? _pKey, _pKind, _pValue, _pDeleteKey;
     bool _disposed;
+    bool _unsavedReported;
 
     PrefsStore(EngineLog? log) => _log = log;
 
@@ -39,7 +61,10 @@ public sealed class PrefsStore : IDisposable
     public string? FilePath { get; private set; }
 
     /// <summary>True when values are only kept for this run (tests, or no writable file).</summary>
-    public bool IsInMemory => _connection == null;
+    public bool IsInMemory => FilePath == null;
+
+    /// <summary>True when the file was read but is never written (a newer build's file): changes last for the run.</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>A store that keeps values in memory only (tests, headless runs).</summary>
     public static PrefsStore InMemory(EngineLog? log = null) => new(log);
@@ -107,7 +132,8 @@ public sealed class PrefsStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (key == null || !_cache.Remove(key) || _connection == null) return;
+        if (key == null || !_cache.Remove(key)) return;
+        if (_connection == null) { ReportUnsaved(); return; }
         try
         {
             _pDeleteKey!.Value = key;
@@ -127,7 +153,7 @@ public sealed class PrefsStore : IDisposable
         if (key == null) { _log?.Error("Prefs store: a write with a null key was ignored"); return; }
         if (_disposed) { _log?.Error($"Prefs store: write of '{key}' after the store was closed was ignored"); return; }
         _cache[key] = entry;
-        if (_connection == null) return;
+        if (_connection == null) { ReportUnsaved(); return; }
         try
         {
             _pKey!.Value = key;
@@ -147,10 +173,25 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
+    /// <summary>A read-only file's changes are not saved: said once per run, not once per write.</summary>
+    void ReportUnsaved()
+    {
+        if (!IsReadOnly || _unsavedReported) return;
+        _unsavedReported = true;
+        _log?.Error($"Prefs store {FilePath} is read-only this run: changes are kept in memory and not saved");
+    }
+
     void OpenFile(string path)
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Even opening a file for writing can change it (closing folds a left-over journal into it), so a
+        // newer file is recognised by its header first and never opened for writing.
+        if (HeaderVersion(path) is > 0 and var newer && newer > SchemaVersion)
+        {
+            OpenReadOnly(path, NewerReason(newer), unreadableIsDamage: false);
+            return;
+        }
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -168,41 +209,42 @@ public sealed class PrefsStore : IDisposable
         {
             if (ScalarInt("SELECT count(*) FROM sqlite_master;") != 0)
                 throw new InvalidDataException("a database of another program");
-            Exec($"PRAGMA application_id = {ApplicationId};");
-            Exec($"PRAGMA user_version = {SchemaVersion};");
-            Exec("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            InTransaction($"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {SchemaVersion}; {CreateTable}");
+            version = SchemaVersion;
         }
         else if (appId != ApplicationId)
             throw new InvalidDataException("a database of another program");
-        else if (version != SchemaVersion)
+        else if (version < 1)
             throw new InvalidDataException($"unknown store version {version}");
+
+        if (version > SchemaVersion)
+        {
+            CloseConnection();
+            OpenReadOnly(path, NewerReason(version), unreadableIsDamage: false);
+            return;
+        }
 
         string mode = ScalarText("PRAGMA journal_mode = WAL;");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidDataException($"journal mode stayed '{mode}'");
         // FULL: writes are rare (a level won, a slider moved) and ~0.3 ms each, and it also survives a power cut.
         Exec("PRAGMA synchronous = FULL;");
-        string check = ScalarText("PRAGMA quick_check;");
-        if (check != "ok") throw new InvalidDataException($"integrity check: {check}");
+        CheckIntegrity();
 
-        using (var read = _connection.CreateCommand())
+        if (version < SchemaVersion)
         {
-            read.CommandText = "SELECT key, kind, value FROM prefs;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
+            try { Upgrade(version); }
+            catch (Exception e) when (IsStoreFailure(e))
             {
-                string key = r.GetString(0);
-                long kind = r.GetInt64(1);
-                if (kind == (long)ValueKind.Int && r.GetFieldType(2) == typeof(long))
-                    _cache[key] = new Entry(ValueKind.Int, unchecked((int)r.GetInt64(2)), 0f, null);
-                else if (kind == (long)ValueKind.Float && r.GetFieldType(2) == typeof(long))
-                    _cache[key] = new Entry(ValueKind.Float, 0, BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2))), null);
-                else if (kind == (long)ValueKind.Text && !r.IsDBNull(2))
-                    _cache[key] = new Entry(ValueKind.Text, 0, 0f, r.GetString(2));
-                else
-                    _log?.Error($"Prefs store: key '{key}' holds a value of unknown kind {kind}; it reads as absent");
+                // The step rolled back, so the file still holds every value at its old version: read it, write nothing.
+                CloseConnection();
+                OpenReadOnly(path, $"upgrading it from store version {version} failed ({Describe(e)})", unreadableIsDamage: true);
+                return;
             }
+            _log?.Info($"Prefs store {path} upgraded from store version {version} to {SchemaVersion}");
         }
+
+        ReadAll();
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
@@ -220,6 +262,117 @@ public sealed class PrefsStore : IDisposable
         _pDeleteKey.Value = "";
         _delete.Prepare();
         FilePath = path;
+    }
+
+    static string NewerReason(int version) =>
+        $"it was written by a newer version of the game (store version {version}, this build knows {SchemaVersion})";
+
+    /// <summary>The schema version in the header of our own store file, or 0 (no file, not ours, unreadable).</summary>
+    static int HeaderVersion(string path)
+    {
+        // SQLite's 100-byte header: the magic text, user_version at 60 and application_id at 68, big-endian.
+        Span<byte> header = stackalloc byte[100];
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        if (!header[..16].SequenceEqual("SQLite format 3\0"u8)) return 0;
+        if (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[68..]) != ApplicationId) return 0;
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[60..]);
+    }
+
+    /// <summary>Runs the steps from <paramref name="from"/> up, each with its version bump in one transaction.</summary>
+    void Upgrade(int from)
+    {
+        for (int v = from; v < SchemaVersion; v++)
+            InTransaction($"{Upgrades[v - 1]} PRAGMA user_version = {v + 1};");
+    }
+
+    /// <summary>All of <paramref name="sql"/> or none of it.</summary>
+    void InTransaction(string sql)
+    {
+        Exec("BEGIN IMMEDIATE;");
+        try
+        {
+            Exec(sql);
+            Exec("COMMIT;");
+        }
+        catch
+        {
+            try { Exec("ROLLBACK;"); } catch (SqliteException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the values of a file this build must not write, then lets go of it. An old file whose values
+    /// cannot be read is damaged (thrown, so it is moved aside); a newer one is left alone, the fault may be ours.
+    /// </summary>
+    void OpenReadOnly(string path, string why, bool unreadableIsDamage)
+    {
+        // Immutable: no lock or journal files are made next to it. A journal left by a build that stopped
+        // mid-run holds values too, so then it is opened the ordinary read-only way to include them.
+        bool journal = File.Exists(path + "-wal");
+        string source = journal ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = LockTimeoutSeconds,
+        };
+        IsReadOnly = true;
+        FilePath = path;
+        using var connection = new SqliteConnection(builder.ToString());
+        _connection = connection;
+        try
+        {
+            connection.Open();
+            // Only reads: a damaged file is moved aside whatever its version says.
+            CheckIntegrity();
+            try
+            {
+                ReadAll();
+                _log?.Error($"Prefs store {path} is opened read-only: {why}. Settings and progress are read from it, nothing is written to it this run");
+            }
+            catch (Exception e) when (IsStoreFailure(e) && !unreadableIsDamage)
+            {
+                _cache.Clear();
+                _log?.Error($"Prefs store {path} is left untouched: {why}, and its values could not be read ({Describe(e)}). Running on defaults; nothing is written to it this run");
+            }
+        }
+        finally
+        {
+            _connection = null;
+        }
+    }
+
+    void CheckIntegrity()
+    {
+        string check = ScalarText("PRAGMA quick_check;");
+        if (check != "ok") throw new InvalidDataException($"integrity check: {check}");
+    }
+
+    void ReadAll()
+    {
+        using var read = _connection!.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            string key = r.GetString(0);
+            long kind = r.GetInt64(1);
+            if (kind == (long)ValueKind.Int && r.GetFieldType(2) == typeof(long))
+                _cache[key] = new Entry(ValueKind.Int, unchecked((int)r.GetInt64(2)), 0f, null);
+            else if (kind == (long)ValueKind.Float && r.GetFieldType(2) == typeof(long))
+                _cache[key] = new Entry(ValueKind.Float, 0, BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2))), null);
+            else if (kind == (long)ValueKind.Text && !r.IsDBNull(2))
+                _cache[key] = new Entry(ValueKind.Text, 0, 0f, r.GetString(2));
+            else
+                _log?.Error($"Prefs store: key '{key}' holds a value of unknown kind {kind}; it reads as absent");
+        }
     }
 
     int ScalarInt(string sql)
@@ -268,6 +421,7 @@ public sealed class PrefsStore : IDisposable
         _delete?.Dispose(); _delete = null;
         _connection?.Dispose(); _connection = null;
         FilePath = null;
+        IsReadOnly = false;
     }
 
     public void Dispose()

@@ -9,48 +9,48 @@ namespace Cellblock.Engine.Tweens;
 /// </summary>
 internal sealed class ShakeTweener : Tweener
 {
-    readonly Func<Vector3>? _getter;
-    readonly Action<Vector3>? _setter;
-    readonly Transform? _rotationTarget;   // set for rotation shakes, which offset the local rotation
+    readonly Func<Action<Vector3>> _begin;
     readonly Vector3 _strength;
     readonly int _vibrato;
     readonly float _randomness;
-    readonly bool _snapping;
     readonly bool _fadeOut;
     readonly bool _planar;
-    Vector3 _start;
-    Quaternion _startRotation;
+    readonly GameRandom? _random;
+    Action<Vector3> _writeOffset = static _ => { };
     Vector3[] _points = Array.Empty<Vector3>();
 
-    public ShakeTweener(object target, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut, bool planar)
+    /// <param name="begin">Called when the delay is over: takes the start value and returns what writes an offset from it.</param>
+    /// <param name="random">The shake's own random source; the world's when left out.</param>
+    public ShakeTweener(object target, Func<Action<Vector3>> begin, float duration, Vector3 strength,
+        int vibrato, float randomness, bool fadeOut, bool planar, GameRandom? random = null)
         : base(target, duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _begin = begin;
         _strength = strength;
         _vibrato = vibrato;
         _randomness = randomness;
-        _snapping = snapping;
         _fadeOut = fadeOut;
         _planar = planar;
+        _random = random;
     }
 
-    public ShakeTweener(Transform rotationTarget, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
-        : base(rotationTarget, duration)
-    {
-        _rotationTarget = rotationTarget;
-        _strength = strength;
-        _vibrato = vibrato;
-        _randomness = randomness;
-        _fadeOut = fadeOut;
-    }
+    /// <summary>A shake of a vector value around where it is when the shake starts, optionally rounded to whole units.</summary>
+    public static ShakeTweener OfValue(object target, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
+        int vibrato, float randomness, bool snapping, bool fadeOut, bool planar, GameRandom? random = null) =>
+        new(target, () =>
+        {
+            var start = getter();
+            return offset =>
+            {
+                var v = start + offset;
+                setter(snapping ? new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v);
+            };
+        }, duration, strength, vibrato, randomness, fadeOut, planar, random);
 
     internal override void Startup()
     {
-        if (_rotationTarget != null) _startRotation = _rotationTarget.localRotation;
-        else _start = _getter!();
-        BuildPoints(World?.Random ?? new GameRandom(0));
+        _writeOffset = _begin();
+        BuildPoints(_random ?? World?.Random ?? new GameRandom(0));
     }
 
     void BuildPoints(GameRandom random)
@@ -95,18 +95,7 @@ internal sealed class ShakeTweener : Tweener
         return Vector3.Normalize(Vector3.Transform(back, Quaternion.CreateFromAxisAngle(axis, angle)));
     }
 
-    internal override void Apply(float eased, int cycle)
-    {
-        var offset = OffsetAt(Math.Clamp(eased, 0f, 1f));
-        if (_rotationTarget != null)
-        {
-            _rotationTarget.localRotation = _startRotation * MathUtil.FromEuler(offset);
-            return;
-        }
-        var v = _start + offset;
-        if (_snapping) v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
-        _setter!(v);
-    }
+    internal override void Apply(float eased, int cycle) => _writeOffset(OffsetAt(Math.Clamp(eased, 0f, 1f)));
 
     Vector3 OffsetAt(float t)
     {

@@ -18,7 +18,8 @@ public abstract class Tween
     internal bool _completed;
     internal bool _killed;
 
-    Action? _onComplete, _onStepComplete, _onUpdate, _onKill;
+    // Set through the OnComplete / OnStepComplete / OnUpdate / OnKill settings.
+    internal Action? _onComplete, _onStepComplete, _onUpdate, _onKill;
 
     /// <summary>What the tween animates; <see cref="TweenSystem.Kill(object, bool)"/> finds tweens by it, and a destroyed target stops them.</summary>
     public object? Target { get; internal set; }
@@ -103,17 +104,6 @@ public abstract class Tween
         if (loops < 0 && _parent != null) { World?.Log.Error("Tween: endless loops inside a sequence play once"); loops = 1; }
         _loops = loops;
         if (type is { } t) LoopType = t;
-    }
-
-    internal void SetCallback(int which, Action? action)
-    {
-        switch (which)
-        {
-            case 0: _onComplete = action; break;
-            case 1: _onStepComplete = action; break;
-            case 2: _onUpdate = action; break;
-            default: _onKill = action; break;
-        }
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public static class TweenExtensions
     /// <summary>Shakes the world position around where it is when the shake starts, per-axis strength.</summary>
     public static Tweener TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = TweenDefaults.Vibrato,
         float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
-        Tweens(t).Add(new ShakeTweener(t, () => t.position, v => t.position = v, duration, strength, vibrato, randomness, snapping, fadeOut, planar: false));
+        Tweens(t).Add(ShakeTweener.OfValue(t, () => t.position, v => t.position = v, duration, strength, vibrato, randomness, snapping, fadeOut, planar: false));
 
     public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, float strength = TweenDefaults.AnchorShakeStrength, int vibrato = TweenDefaults.Vibrato,
         float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
@@ -63,7 +63,7 @@ public static class TweenExtensions
     /// <summary>Shakes the anchored position in the rectangle's plane around where it is when the shake starts.</summary>
     public static Tweener TweenShakeAnchorPos(this RectTransform r, float duration, Vector2 strength, int vibrato = TweenDefaults.Vibrato,
         float randomness = TweenDefaults.Randomness, bool snapping = TweenDefaults.Snapping, bool fadeOut = TweenDefaults.FadeOut) =>
-        Tweens(r).Add(new ShakeTweener(r, () => new Vector3(r.anchoredPosition, 0f), v => r.anchoredPosition = new Vector2(v.X, v.Y),
+        Tweens(r).Add(ShakeTweener.OfValue(r, () => new Vector3(r.anchoredPosition, 0f), v => r.anchoredPosition = new Vector2(v.X, v.Y),
             duration, new Vector3(strength, 0f), vibrato, randomness, snapping, fadeOut, planar: true));
 
     public static Tweener TweenShakeRotation(this Transform t, float duration, float strength = TweenDefaults.RotationShakeStrength, int vibrato = TweenDefaults.Vibrato,
@@ -73,7 +73,11 @@ public static class TweenExtensions
     /// <summary>Shakes the local rotation by Euler offsets (degrees, per axis) around the rotation at the start.</summary>
     public static Tweener TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = TweenDefaults.Vibrato,
         float randomness = TweenDefaults.Randomness, bool fadeOut = TweenDefaults.FadeOut) =>
-        Tweens(t).Add(new ShakeTweener(t, duration, strength, vibrato, randomness, fadeOut));
+        Tweens(t).Add(new ShakeTweener(t, () =>
+        {
+            var start = t.localRotation;
+            return offset => t.localRotation = start * MathUtil.FromEuler(offset);
+        }, duration, strength, vibrato, randomness, fadeOut, planar: false));
 
     /// <summary>Kills every tween on this component; returns how many.</summary>
     public static int KillTweens(this Component c, bool complete = false) => Tweens(c).Kill(c, complete);

@@ -40,28 +40,28 @@ public static class TweenSettingsExtensions
     /// <summary>After the last pass (never for endless loops).</summary>
     public static T OnComplete<T>(this T tween, Action? action) where T : Tween
     {
-        tween.SetCallback(0, action);
+        tween._onComplete = action;
         return tween;
     }
 
     /// <summary>After every pass, the last one included.</summary>
     public static T OnStepComplete<T>(this T tween, Action? action) where T : Tween
     {
-        tween.SetCallback(1, action);
+        tween._onStepComplete = action;
         return tween;
     }
 
     /// <summary>Every time the tween moves, after its value was written.</summary>
     public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
-        tween.SetCallback(2, action);
+        tween._onUpdate = action;
         return tween;
     }
 
     /// <summary>When the tween is killed, also after completing; not when its target was destroyed.</summary>
     public static T OnKill<T>(this T tween, Action? action) where T : Tween
     {
-        tween.SetCallback(3, action);
+        tween._onKill = action;
         return tween;
     }
 }

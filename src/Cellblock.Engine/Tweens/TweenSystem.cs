@@ -13,7 +13,7 @@ public sealed class TweenSystem : IWorldSystem, IWorldBound
     int _removed;
     bool _stepping;
 
-    public int Order => 200;
+    public SystemPhase Phase => SystemPhase.Tweens;
 
     public GameWorld World { get; private set; } = null!;
 

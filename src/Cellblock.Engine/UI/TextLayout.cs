@@ -1,8 +1,10 @@
 using System.Numerics;
+using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.UI;
 
 /// <summary>A label laid out in its rectangle: plain text, lines and positioned styled spans, in canvas units.</summary>
+[CopyOnClone]
 public sealed class TextLayout
 {
     readonly List<TextRun> _runs = new();

@@ -2,6 +2,7 @@ using Cellblock.Engine.Core;
 namespace Cellblock.Engine.UI;
 
 /// <summary>A list of listeners called when a widget fires (a button's click); a throwing listener is logged and the rest still run.</summary>
+[CopyOnClone]
 public sealed class UiEvent
 {
     readonly List<Action> _listeners = new();

@@ -2,6 +2,7 @@ using Cellblock.Engine.Core;
 namespace Cellblock.Engine.UI;
 
 /// <summary>A list of listeners called with a widget's new value (slider, toggle); a throwing listener is logged and the rest still run.</summary>
+[CopyOnClone]
 public sealed class UiEvent<T>
 {
     readonly List<Action<T>> _listeners = new();

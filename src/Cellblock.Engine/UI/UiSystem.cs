@@ -6,7 +6,9 @@ namespace Cellblock.Engine.UI;
 
 /// <summary>
 /// Runs the interface: keeps the canvases in drawing order, routes the pointer to the top-most widget (hover, press,
-/// click, drag, wheel) and moves keyboard and gamepad focus between widgets.
+/// click, drag, wheel) and moves keyboard and gamepad focus between widgets. Input is handled before Update, so a
+/// click's handlers run, and game code sees the new pointer and widget state, in the frame the click happens;
+/// the widgets' looks (pressed, highlighted, tint fades) are settled after LateUpdate.
 /// </summary>
 public sealed class UiSystem : IWorldSystem, IWorldBound
 {
@@ -23,8 +25,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     Vector2 _pressPosition, _lastPointer;
     bool _pointerMoved;
 
-    /// <summary>Before animation and tweens, so a click's effects animate in the same frame.</summary>
-    public int Order => 50;
+    public SystemPhase Phase => SystemPhase.Interface;
 
     public void Attach(GameWorld world) => _world = world;
 
@@ -158,14 +159,22 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         return null;
     }
 
-    void IWorldSystem.LateStep(GameTime time)
+    void IWorldSystem.EarlyStep(GameTime time)
     {
         if (_world == null) return;
-        try { Run(time); }
+        try { HandleInput(); }
         catch (Exception e) { _world.Log.Exception(e, "interface input"); }
     }
 
-    void Run(GameTime time)
+    // After LateUpdate, so the looks follow what game code changed this frame (interactable, focus).
+    void IWorldSystem.LateStep(GameTime time)
+    {
+        if (_world == null) return;
+        try { UpdateStates(time.UnscaledDeltaTime); }
+        catch (Exception e) { _world.Log.Exception(e, "interface states"); }
+    }
+
+    void HandleInput()
     {
         var input = _world.Input;
         CollectDrawList(_items);
@@ -215,7 +224,6 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         if (input.MouseWheel != 0f && scroll != null) scroll.ScrollWheel(input.MouseWheel);
 
         Navigate(input);
-        UpdateStates(time.UnscaledDeltaTime);
     }
 
     // ---- focus -------------------------------------------------------------------------------

@@ -23,6 +23,6 @@ public static class MyGameConstants
     /// <summary>The game mode being played (0, 1 or 2); memory only, 0 at the start of every run.</summary>
     public static int currentmode;
 
-    // Each new world is a new run, so the mode goes back to 0 there too.
+    // Each run starts in mode 0 (GameWorld.ResetGameStatics).
     static MyGameConstants() => GameWorld.RegisterStaticReset(() => currentmode = 0);
 }

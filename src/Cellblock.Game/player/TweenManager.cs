@@ -49,7 +49,7 @@ public sealed class TweenManager : Behaviour
     public RectTransform? rect;
 
     // Fades target the graphics, not the rectangle, so they are tracked to be stopped on the next switch-on.
-    List<Tween> _fades = new();
+    [ShareOnClone] List<Tween> _fades = new(); // running fades stay with their own object; OnCloned starts the copy empty
 
     protected override void OnCloned(Component source) => _fades = new List<Tween>();
 
@@ -92,7 +92,8 @@ public sealed class TweenManager : Behaviour
 
         if (isFade)
         {
-            var own = GetComponent<Image>();
+            // With isChild the element's own image is one of the images below and is faded there, once.
+            var own = isChild ? null : GetComponent<Image>();
             if (own != null)
             {
                 own.color = own.color with { a = startFadeVal };

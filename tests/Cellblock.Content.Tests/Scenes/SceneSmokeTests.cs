@@ -11,11 +11,12 @@ using Cellblock.Engine.Storage;
 
 namespace Cellblock.Content.Tests.Scenes;
 
-[Collection("GameStatics")]
+[Collection(GameStaticsCollection.Name)]
 public class SceneSmokeTests
 {
     static GameWorld NewWorld()
     {
+        GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
         world.Services.Set(PrefsStore.InMemory(world.Log));
         HeadlessPlatform.Register(world);

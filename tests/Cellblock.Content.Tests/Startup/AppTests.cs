@@ -5,7 +5,7 @@ using Cellblock.Game.core;
 
 namespace Cellblock.Content.Tests.Startup;
 
-[Collection("GameStatics")]
+[Collection(GameStaticsCollection.Name)]
 public sealed class AppTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "cellblock-app-" + Guid.NewGuid().ToString("N"));

@@ -39,10 +39,49 @@ public class CommandLineOptionsTests
     [InlineData("--data-dir --headless", "--data-dir needs")]
     [InlineData("--scene Menu --mode 1", "cannot be combined")]
     [InlineData("--quality 9", "--quality needs")]
+    [InlineData("--data-dir --bogus", "--data-dir needs")]
+    [InlineData("stray", "'stray' is not an option")]
+    [InlineData("--frames 5 --frames 6", "--frames")]
     public void BadFlagOrValueIsRefusedWithAClearMessage(string args, string expected)
     {
         var o = CommandLineOptions.Parse(args.Split(' '), out var error);
         Assert.Null(o);
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpFlagAsksForTheUsage(string flag)
+    {
+        var o = CommandLineOptions.Parse([flag], out var error);
+        Assert.Null(error);
+        Assert.True(o!.Help);
+        Assert.False(CommandLineOptions.Parse([], out _)!.Help);
+    }
+
+    [Fact]
+    public void UsageListsEveryFlagOfTheReadme()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "README.md"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        var flags = File.ReadLines(Path.Combine(dir, "README.md"))
+            .SkipWhile(l => l != "## Command line").TakeWhile(l => !l.StartsWith("## Scenes"))
+            .Where(l => l.StartsWith("| `--"))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], "--[a-z-]+").Select(m => m.Value))
+            .ToArray();
+        Assert.True(flags.Length >= 12, string.Join(" ", flags));
+        foreach (var flag in flags)
+        {
+            Assert.Contains(flag + " ", CommandLineOptions.Usage + " ");
+            Assert.DoesNotContain("unknown option", FirstErrorOf(flag));
+        }
+    }
+
+    static string FirstErrorOf(string flag)
+    {
+        CommandLineOptions.Parse([flag, "1"], out var error);
+        return error ?? "";
     }
 }

@@ -136,7 +136,7 @@ public class AnimatorTests
     [InlineData("Walk", 0.5f, 1f, 1.25f)]      // animator speed
     [InlineData("Walk", 1f, 2f, 5f)]           // speed parameter
     [InlineData("Idle", 1f, 1f, 1.25f)]        // 2 s state
-    [InlineData("Attack", 1f, 1f, 2.5f)]       // one-shot with nowhere to go: keeps counting like the usual engines
+    [InlineData("Attack", 1f, 1f, 2.5f)]       // one-shot with nowhere to go: holds its last pose but the count goes on
     public void NormalizedTimeKeepsGrowingPastOne(string state, float animatorSpeed, float speedParam, float expected)
     {
         using var world = new GameWorld(seed: 1);

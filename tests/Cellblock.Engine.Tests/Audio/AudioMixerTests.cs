@@ -315,6 +315,34 @@ public class AudioMixerTests
         Assert.Empty(world.GetSystem<AudioMixer>().Sources);
     }
 
+    [Theory]
+    [InlineData(1e-5f, 1f, 1f)]    // started in slow motion, back to full speed halfway
+    [InlineData(1f, 1e-5f, 1f)]    // slowed down halfway
+    [InlineData(0f, 1f, 1f)]       // started while the game is frozen
+    [InlineData(1f, 3f, 2f)]       // pitched up: half the length
+    [InlineData(1e-5f, 1f, 0.5f)]  // pitched down: twice the length
+    public void ClipPlayedAtAPointLastsExactlyAsLongAsItSounds(float startScale, float laterScale, float pitch)
+    {
+        using var world = new GameWorld(seed: 1);
+        Listener(world);
+        world.Time.TimeScale = startScale;
+        var source = AudioSource.PlayClipAtPoint(Sine(0.5f), Vector3.Zero)!;
+        source.pitch = pitch;
+        const float dt = 1f / 60f;
+        int soundingFrames = (int)MathF.Round(0.5f / pitch / dt);
+
+        for (int frame = 0; frame < soundingFrames; frame++)
+        {
+            if (frame == soundingFrames / 2) world.Time.TimeScale = laterScale;
+            Assert.False(source.gameObject.IsDestroyed, $"cut off after {frame} of {soundingFrames} frames");
+            Assert.True(source.isPlaying);
+            world.Step(dt);
+        }
+        // The frame that played the last sample also removed the object.
+        Assert.True(source.gameObject.IsDestroyed);
+        Assert.Empty(world.GetSystem<AudioMixer>().Sources);
+    }
+
     [Fact]
     public void CopiedSourceHasItsOwnVoices()
     {

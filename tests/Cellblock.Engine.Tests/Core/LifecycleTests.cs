@@ -78,6 +78,39 @@ public class LifecycleTests
         Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate"], log);
     }
 
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    public void BehaviourSwitchedOffBeforeItsFirstFrameStartsOnlyWhenSwitchedBackOn(string switchedOff)
+    {
+        using var world = new GameWorld();
+        var log = new List<string>();
+        var parent = new GameObject(world, "p");
+        var go = new GameObject(world, "a", parent.transform);
+        var r = go.AddComponent<Recorder>(x => x.log = log);
+        Action<bool> set = switchedOff switch
+        {
+            "component" => on => r.enabled = on,
+            "object" => on => go.SetActive(on),
+            _ => on => parent.SetActive(on),
+        };
+
+        set(false);
+        world.RunFrames(3);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable"], log);
+
+        set(true);
+        world.Step(1 / 60f);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate"], log);
+
+        // Start belongs to the first enabled frame only.
+        set(false);
+        set(true);
+        world.Step(1 / 60f);
+        Assert.Single(log, "a.Start");
+    }
+
     [Fact]
     public void DestroyDuringUpdateTakesEffectAtEndOfFrame()
     {

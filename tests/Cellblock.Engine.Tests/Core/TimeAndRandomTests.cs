@@ -1,4 +1,6 @@
+using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Tests.Physics;
 
 namespace Cellblock.Engine.Tests.Core;
 
@@ -39,6 +41,38 @@ public class TimeAndRandomTests
         int before = steps;
         world.RunFrames(600, 1f / 60f);
         Assert.Equal(before, steps);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 5)]    // exactly the cap: nothing left over
+    [InlineData(2f, 0.03f, 3)]   // under the cap
+    [InlineData(3f, 0.1f, 5)]    // 15 steps due
+    [InlineData(40f, 0.1f, 5)]   // 200 steps due
+    public void LongFrameRunsAtMostTheCapAndDropsTheRestOfTheBacklog(float timeScale, float dt, int expected)
+    {
+        using var world = new GameWorld();
+        int steps = 0;
+        var crate = PhysicsScene.Crate(world, "crate", new Vector3(0, 100, 0));
+        crate.gameObject.AddComponent<FixedCounter>(f => f.onFixed = () => steps++);
+        world.Step(GameTime.FixedDeltaTime); // starts the counter and the crate's fall
+        steps = 0;
+        float v0 = crate.velocity.Y;
+        world.Time.TimeScale = timeScale;
+
+        world.Step(dt);
+        Assert.Equal(expected, steps);
+        Assert.True(expected <= GameWorld.MaxFixedStepsPerFrame);
+        // The bodies moved by the steps that ran, not by the time that was due.
+        Assert.Equal(Cellblock.Engine.Physics.Physics.gravity.Y * GameTime.FixedDeltaTime * expected, crate.velocity.Y - v0, 3);
+
+        // A frame of no time has no steps to catch up on.
+        world.Step(0f);
+        Assert.Equal(expected, steps);
+        world.Time.TimeScale = 1f;
+        world.Step(0.019f);
+        Assert.Equal(expected, steps);
+        world.Step(0.002f);
+        Assert.Equal(expected + 1, steps);
     }
 
     sealed class FixedCounter : Behaviour

@@ -80,6 +80,55 @@ public class QueryTests
         Assert.Equal("b4", hit.collider.name);
     }
 
+    public static TheoryData<string, string> StartInsideCases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var shape in new[] { "box", "sphere", "capsule", "trigger" })
+            foreach (var query in new[] { "Raycast", "Linecast", "RaycastAll", "RaycastNonAlloc", "SphereCast" })
+                data.Add(shape, query);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StartInsideCases))]
+    public void QueryStartingInsideAShapeDoesNotReportIt(string shape, string query)
+    {
+        using var world = new GameWorld(seed: 1);
+        var room = new GameObject(world, "room");
+        switch (shape)
+        {
+            case "box": room.AddComponent<BoxCollider>(c => c.size = new Vector3(2)); break;
+            case "sphere": room.AddComponent<SphereCollider>(c => c.radius = 1f); break;
+            case "capsule": room.AddComponent<CapsuleCollider>(c => { c.radius = 1f; c.height = 3f; }); break;
+            default: room.AddComponent<BoxCollider>(c => { c.size = new Vector3(2); c.isTrigger = true; }); break;
+        }
+        PhysicsScene.Box(world, "wall", new Vector3(5, 0, 0), Vector3.One);
+
+        string[] Cast(Vector3 from)
+        {
+            const float length = 20f;
+            var all = QueryTriggerInteraction.Collide;
+            RaycastHit hit;
+            switch (query)
+            {
+                case "Raycast": return PhysicsApi.Raycast(from, Vector3.UnitX, out hit, length, PhysicsApi.AllLayers, all) ? [hit.collider.name] : [];
+                case "Linecast": return PhysicsApi.Linecast(from, from + Vector3.UnitX * length, out hit, PhysicsApi.AllLayers, all) ? [hit.collider.name] : [];
+                case "SphereCast": return PhysicsApi.SphereCast(from, 0.2f, Vector3.UnitX, out hit, length, PhysicsApi.AllLayers, all) ? [hit.collider.name] : [];
+                case "RaycastAll": return PhysicsApi.RaycastAll(from, Vector3.UnitX, length, PhysicsApi.AllLayers, all).Select(h => h.collider.name).Order().ToArray();
+                default:
+                    var buffer = new RaycastHit[4];
+                    int n = PhysicsApi.RaycastNonAlloc(from, Vector3.UnitX, buffer, length, PhysicsApi.AllLayers, all);
+                    return buffer.Take(n).Select(h => h.collider.name).Order().ToArray();
+            }
+        }
+
+        bool firstHitOnly = query is "Raycast" or "Linecast" or "SphereCast";
+        // From outside the shape is found like any other...
+        Assert.Equal(firstHitOnly ? ["room"] : new[] { "room", "wall" }, Cast(new Vector3(-5, 0.2f, 0.1f)));
+        // ...but a cast that starts inside it sees only what lies beyond.
+        Assert.Equal(["wall"], Cast(new Vector3(0.3f, 0.2f, 0.1f)));
+    }
+
     [Fact]
     public void ZeroLengthDirectionHitsNothing()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 using Cellblock.Engine.UI;
 
 namespace Cellblock.Engine.Tests.UI;
@@ -9,6 +11,46 @@ public class PointerTests
     {
         public readonly List<string> Log = new();
         public Action On(string name) => () => Log.Add(name);
+    }
+
+    /// <summary>Writes what game code sees of the interface in its Update: frame, pointer over it, pressed widget, slider value.</summary>
+    sealed class UiWatcher : Behaviour
+    {
+        public List<string> log = null!;
+        public Slider slider = null!;
+
+        protected internal override void Update()
+        {
+            var ui = World.GetSystem<UiSystem>();
+            log.Add($"update {World.Time.FrameCount - 1}: {(ui.IsPointerOverUi ? "over" : "off")} {ui.Pressed?.name ?? "-"} {slider.value}");
+        }
+    }
+
+    [Fact]
+    public void ClickAndDragReachGameCodeInTheFrameTheyHappen()
+    {
+        using var f = new UiFixture();
+        var log = new List<string>();
+        int Frame() => f.World.Time.FrameCount - 1;
+        UiBuilder.Button(f.Root, UiPlace.At(0, 0, 100, 100, 200, 100), "Open", () => log.Add($"click {Frame()}"), name: "Door");
+        // Track from x = 760 to 1160 on a 1920-wide screen at scale 1.
+        var slider = UiBuilder.Slider(f.Root, UiPlace.Center(0, 0, 400, 40), 0f, 100f, 0f, _ => log.Add($"slide {Frame()}"), wholeNumbers: true, name: "Volume");
+        new GameObject(f.World, "game").AddComponent<UiWatcher>(w => { w.log = log; w.slider = slider; });
+        Vector2 door = f.Px(150, 150), quarter = f.Px(860, 540), threeQuarters = f.Px(1060, 540);
+        f.World.Input.Source = new ScriptedInput()
+            .MouseMove(1, door.X, door.Y).MouseDown(1, MouseButton.Left).MouseUp(2, MouseButton.Left)
+            .MouseMove(3, quarter.X, quarter.Y).MouseDown(3, MouseButton.Left)
+            .MouseMove(4, threeQuarters.X, threeQuarters.Y).MouseUp(5, MouseButton.Left);
+
+        f.World.RunFrames(6);
+
+        Assert.Equal(
+            ["update 0: off - 0",
+             "update 1: over Door 0",
+             "click 2", "update 2: over - 0",
+             "slide 3", "update 3: over Volume 25",
+             "slide 4", "update 4: over Volume 75",
+             "update 5: over - 75"], log);
     }
 
     [Fact]
@@ -162,7 +204,7 @@ public class PointerTests
         var clicks = new Clicks();
         var original = UiBuilder.Button(f.Root, UiPlace.At(0, 0, 100, 100, 200, 100), "A", clicks.On("A"));
         var copy = GameObject.Instantiate(original, f.Root);
-        copy.rectTransform!.anchoredPosition = new System.Numerics.Vector2(500, 100);
+        copy.rectTransform!.anchoredPosition = new Vector2(500, 100);
         copy.onClick.AddListener(clicks.On("copy only"));
 
         f.Click(f.Px(150, 150));

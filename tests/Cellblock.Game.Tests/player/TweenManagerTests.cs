@@ -62,7 +62,7 @@ public class TweenManagerTests : IDisposable
         Seconds(0.75f);
         Assert.NotEqual(-100f, rect.anchoredPosition.Y);
         Assert.Equal(2, Tweens.CountTweens(rect));
-        Assert.Equal(2, Tweens.CountTweens(image));
+        Assert.Equal(1, Tweens.CountTweens(image));
 
         go.SetActive(false);
         go.SetActive(true);
@@ -70,13 +70,15 @@ public class TweenManagerTests : IDisposable
         Assert.Equal(new Vector3(2f), rect.localScale);
         Assert.Equal(1f, image.color.a);
         Assert.Equal(2, Tweens.CountTweens(rect));
-        Assert.Equal(2, Tweens.CountTweens(image));
+        Assert.Equal(1, Tweens.CountTweens(image));
         Seconds(0.5f);
         Assert.Equal(0f, rect.anchoredPosition.Y, 3);
     }
 
-    [Fact]
-    public void FadeWithChildrenFadesTheOwnImageTwiceAndEveryChildGraphicOnce()
+    [Theory]
+    [InlineData(true, 0.5f)]     // the child fade, with the element's linear ease
+    [InlineData(false, 0.35f)]   // the element's own fade, with the default ease (out-quad: 3/4 of the way at half time)
+    public void FadeGivesTheOwnImageOneFadeAndChildrenTheirsOnlyWithIsChild(bool isChild, float ownHalfway)
     {
         var go = new GameObject(_world, "panel", _canvas.transform, rect: true);
         var own = go.AddComponent<Image>(i => i.color = new Color(1, 0, 0, 0.3f));
@@ -86,18 +88,19 @@ public class TweenManagerTests : IDisposable
         var hiddenImage = hidden.AddComponent<Image>();
         hidden.SetActive(false);
         var label = new GameObject(_world, "label", go.transform, rect: true).AddComponent<Text>();
-        go.AddComponent<TweenManager>(t => { t.isPosition = false; t.isFade = true; t.startFadeVal = 0.8f; t.endFadeVal = 0.2f; });
+        go.AddComponent<TweenManager>(t => { t.isPosition = false; t.isFade = true; t.isChild = isChild; t.startFadeVal = 0.8f; t.endFadeVal = 0.2f; });
 
-        Assert.Equal(2, Tweens.CountTweens(own));
-        Assert.Equal(1, Tweens.CountTweens(childImage));
-        Assert.Equal(1, Tweens.CountTweens(hiddenImage));
-        Assert.Equal(1, Tweens.CountTweens(label));
+        Assert.Equal(1, Tweens.CountTweens(own));
+        int below = isChild ? 1 : 0;
+        foreach (var g in new Graphic[] { childImage, hiddenImage, label }) Assert.Equal(below, Tweens.CountTweens(g));
         Assert.Equal(new Color(1, 0, 0, 0.8f), own.color);
 
         _world.Time.TimeScale = 0f;
-        Seconds(1f);
-        foreach (var g in new Graphic[] { own, childImage, hiddenImage, label }) Assert.Equal(0.2f, g.color.a, 4);
+        Seconds(0.5f);
+        Assert.Equal(ownHalfway, own.color.a, 3);
+        Seconds(0.5f);
         Assert.Equal(new Color(1, 0, 0, 0.2f), own.color);
+        foreach (var g in new Graphic[] { childImage, hiddenImage, label }) Assert.Equal(isChild ? 0.2f : 1f, g.color.a, 4);
     }
 
     [Fact]

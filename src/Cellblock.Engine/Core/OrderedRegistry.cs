@@ -1,0 +1,114 @@
+using System.Collections;
+
+namespace Cellblock.Engine.Core;
+
+/// <summary>
+/// Items in the order they were added, with O(1) add, remove and contains. A removal leaves a hole
+/// that the next read closes in one pass, so tearing down N items costs O(N), not O(N²).
+/// </summary>
+internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
+{
+    readonly List<T?> _items = new();
+    readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
+    int _holes;
+
+    public int Count => _slots.Count;
+
+    public bool Contains(T item) => _slots.ContainsKey(item);
+
+    /// <summary>Appends <paramref name="item"/>; false when it is already in.</summary>
+    public bool Add(T item)
+    {
+        if (!_slots.TryAdd(item, _items.Count)) return false;
+        _items.Add(item);
+        return true;
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_slots.Remove(item, out int slot)) return false;
+        if (slot == _items.Count - 1 && _holes == 0) _items.RemoveAt(slot);
+        else { _items[slot] = null; _holes++; }
+        return true;
+    }
+
+    public int IndexOf(T item)
+    {
+        Compact();
+        return _slots.TryGetValue(item, out int slot) ? slot : -1;
+    }
+
+    public T this[int index]
+    {
+        get
+        {
+            Compact();
+            return _items[index]!;
+        }
+    }
+
+    public void Clear()
+    {
+        _items.Clear();
+        _slots.Clear();
+        _holes = 0;
+    }
+
+    public T[] ToArray()
+    {
+        Compact();
+        return _items.ToArray()!;
+    }
+
+    void Compact()
+    {
+        if (_holes == 0) return;
+        int write = 0;
+        for (int read = 0; read < _items.Count; read++)
+        {
+            var item = _items[read];
+            if (item == null) continue;
+            _items[write] = item;
+            _slots[item] = write;
+            write++;
+        }
+        _items.RemoveRange(write, _items.Count - write);
+        _holes = 0;
+    }
+
+    public Enumerator GetEnumerator()
+    {
+        Compact();
+        return new Enumerator(_items);
+    }
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Skips items removed while the caller walks, as a walk over a copy would.</summary>
+    public struct Enumerator : IEnumerator<T>
+    {
+        readonly List<T?> _items;
+        int _index;
+
+        internal Enumerator(List<T?> items)
+        {
+            _items = items;
+            _index = -1;
+            Current = null!;
+        }
+
+        public T Current { get; private set; }
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            while (++_index < _items.Count)
+                if (_items[_index] is { } item) { Current = item; return true; }
+            return false;
+        }
+
+        public void Reset() => _index = -1;
+        public void Dispose() { }
+    }
+}
