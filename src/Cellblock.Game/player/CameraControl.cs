@@ -137,7 +137,7 @@ public class CameraControl : Behaviour
     protected override void LateUpdate()
     {
         var t = World.Time;
-        float time = t.Time, dt = t.DeltaTime, sdt = t.SmoothDeltaTime, scale = t.TimeScale;
+        float time = t.Time, dt = t.DeltaTime, sdt = t.DeltaTime, scale = t.TimeScale;
         if (scale > 0f && dt > 0f && sdt > 0f && time > 0f && playerObjTransform != null && WalkerComponent != null && LookComponent != null)
             Frame(time, dt, sdt, scale);
         LandingDip(time, dt);
