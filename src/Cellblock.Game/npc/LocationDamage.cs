@@ -46,7 +46,8 @@ public class LocationDamage : Behaviour
             health.ApplyDamage(damage, attackDir, attackerPos, attacker, false, isExplosion, thisRigidBody, damageForce);
             return;
         }
-        health.ApplyDamage(damage * damageMultiplier, attackDir, attackerPos, attacker, true, isExplosion, thisRigidBody, damageForce);
+        // A blast is not aimed at a body part, so the part's multiplier does not apply to it.
+        health.ApplyDamage(isExplosion ? damage : damage * damageMultiplier, attackDir, attackerPos, attacker, true, isExplosion, thisRigidBody, damageForce);
 
         var at = (myTransform ?? transform).position;
         if (headShot != null && !headShotState && health.hitPoints <= 0f && Vector3.Distance(at, attackerPos) < 15f && !isExplosion)

@@ -81,6 +81,9 @@ public class CameraControl : Behaviour
     public bool viewUnderwater;
     public LayerMask clipMask = Physics.DefaultRaycastLayers;
 
+    /// <summary>The smoothed frame time: an average over the last frames, so one slow frame does not jolt the eye.</summary>
+    public float smoothedFrameTime;
+
     /// <summary>The camera pivot: the parent of this transform.</summary>
     Transform Pivot => myTransform!.parent ?? myTransform;
 
@@ -137,7 +140,9 @@ public class CameraControl : Behaviour
     protected override void LateUpdate()
     {
         var t = World.Time;
-        float time = t.Time, dt = t.DeltaTime, sdt = t.DeltaTime, scale = t.TimeScale;
+        float time = t.Time, dt = t.DeltaTime, scale = t.TimeScale;
+        smoothedFrameTime = smoothedFrameTime <= 0f ? dt : smoothedFrameTime + (dt - smoothedFrameTime) * 0.2f;
+        float sdt = smoothedFrameTime;
         if (scale > 0f && dt > 0f && sdt > 0f && time > 0f && playerObjTransform != null && WalkerComponent != null && LookComponent != null)
             Frame(time, dt, sdt, scale);
         LandingDip(time, dt);

@@ -62,7 +62,7 @@ public sealed class FirstPersonPlayer : Behaviour
     /// <summary>Raised once when the player dies, after the fade to black.</summary>
     public event Action? onDeathFaded;
 
-    TimedRoutine? _bulletTime;
+    int _bulletTimeRun;
 
     protected override void Start()
     {
@@ -175,18 +175,17 @@ public sealed class FirstPersonPlayer : Behaviour
     public IEnumerator ActivateBulletTime(float duration)
     {
         // Never over a pause or the revive panel.
-        if (World.Time.TimeScale < 1f) yield break;
+        if (World.Time.TimeScale < 1f && !bulletTimeActive) yield break;
+        int run = ++_bulletTimeRun;
         bulletTimeActive = true;
         World.Time.TimeScale = bulletTimeScale;
         yield return new WaitForSecondsRealtime(duration);
+        // A later bullet time owns the clock now; and a pause or the revive panel is left alone.
+        if (run != _bulletTimeRun) yield break;
         if (MathF.Abs(World.Time.TimeScale - bulletTimeScale) < 1e-6f) World.Time.TimeScale = 1f;
         bulletTimeActive = false;
     }
 
-    /// <summary>Starts <see cref="ActivateBulletTime"/>, replacing one under way.</summary>
-    public TimedRoutine? StartBulletTime(float duration)
-    {
-        if (bulletTimeActive && _bulletTime != null) { _bulletTime.Stop(); World.Time.TimeScale = 1f; bulletTimeActive = false; }
-        return _bulletTime = StartRoutine(ActivateBulletTime(duration));
-    }
+    /// <summary>Starts <see cref="ActivateBulletTime"/>; one under way is extended by the new one.</summary>
+    public TimedRoutine StartBulletTime(float duration) => StartRoutine(ActivateBulletTime(duration));
 }

@@ -35,9 +35,10 @@ public sealed class PlayerInputState : Behaviour
     public int selectSlot;
 
     int _polledFrame = -1;
-    InputActions? _actions;
-    InputAction? _move, _look, _toggle, _fire, _aim, _reload, _grenade, _melee, _jump, _crouch, _prone, _sprint, _leanL, _leanR, _use, _next, _prev, _wheel;
-    readonly InputAction?[] _slots = new InputAction?[7];
+    // The world's own actions: a copy of the rig reads the same ones.
+    [ShareOnClone] InputActions? _actions;
+    [ShareOnClone] InputAction? _move, _look, _toggle, _fire, _aim, _reload, _grenade, _melee, _jump, _crouch, _prone, _sprint, _leanL, _leanR, _use, _next, _prev, _wheel;
+    [ShareOnClone] readonly InputAction?[] _slots = new InputAction?[7];
 
     protected override void Awake() => Bind();
 

@@ -4,6 +4,7 @@ using Cellblock.Engine.Rendering;
 namespace Cellblock.Game.kits.firstperson;
 
 /// <summary>The third-person models of one weapon and its pose markers.</summary>
+[CopyOnClone]
 public sealed class WeaponModelSet
 {
     public GameObject? weaponObject;
