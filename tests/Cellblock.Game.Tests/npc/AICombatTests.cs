@@ -120,7 +120,7 @@ public class AICombatTests
         var (ai, head, text) = HeadFixture(w, distance, companion, sloMo: 1f);
         w.Run(0.1f);
         var from = w.Player.position + Vector3.UnitY * 1.6f;
-        head.ApplyDamage(5f, Vector3.UnitZ, from, w.Player, true, explosion);
+        head.ApplyDamage(10f, Vector3.UnitZ, from, w.Player, true, explosion);
         w.Run(0.1f);
         Assert.True(ai.HealthComponent!.dead);
         Assert.Equal(effects, head.headShotState);
@@ -139,6 +139,7 @@ public class AICombatTests
     [InlineData(true, false, 30f)]  // the player's hit is scaled
     [InlineData(false, false, 10f)] // an NPC's hit is not
     [InlineData(false, true, 10f)]  // nor an explosion set off by an NPC
+    [InlineData(true, true, 10f)]   // nor the player's explosion
     public void OnlyThePlayersDirectHitsAreScaledByTheBodyPart(bool isPlayer, bool explosion, float taken)
     {
         using var w = new NpcWorld(playerAt: Vector3.Zero);
