@@ -1,0 +1,24 @@
+namespace Cellblock.Game.services;
+
+/// <summary>One advert request with its extra key/value pairs (such as "npa" for non-personalised adverts).</summary>
+public sealed class AdRequest
+{
+    readonly Dictionary<string, string> _extras;
+
+    AdRequest(Dictionary<string, string> extras) => _extras = extras;
+
+    public IReadOnlyDictionary<string, string> Extras => _extras;
+
+    public sealed class Builder
+    {
+        readonly Dictionary<string, string> _extras = new(StringComparer.Ordinal);
+
+        public Builder AddExtra(string key, string value)
+        {
+            _extras[key] = value;
+            return this;
+        }
+
+        public AdRequest Build() => new(new Dictionary<string, string>(_extras, StringComparer.Ordinal));
+    }
+}
