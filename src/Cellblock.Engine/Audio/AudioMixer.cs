@@ -36,7 +36,7 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
 
     public SystemPhase Phase => SystemPhase.Audio;
 
-    /// <summary>The master volume (the usual engine's <c>AudioListener.volume</c>), 0 to 1.</summary>
+    /// <summary>The master volume (what <see cref="AudioListener.volume"/> sets), 0 to 1.</summary>
     public float ListenerVolume
     {
         get => _listenerVolume;

@@ -142,18 +142,27 @@ public static class InputBindings
             ApplyLegacy(actions, text, log);
             return true;
         }
-        JsonObject? root;
-        try { root = JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException e)
+        try
         {
+            if (JsonNode.Parse(text) is not JsonObject root)
+            {
+                log?.Error("Input bindings: the saved bindings are not a JSON object; using the defaults");
+                return false;
+            }
+            ApplyJson(actions, root, log);
+            return true;
+        }
+        // Objects are built on first look, which is where a name given twice shows up.
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            actions.ResetToDefaults();
             log?.Error($"Input bindings: the saved bindings are not readable JSON ({e.Message}); using the defaults");
             return false;
         }
-        if (root == null)
-        {
-            log?.Error("Input bindings: the saved bindings are not a JSON object; using the defaults");
-            return false;
-        }
+    }
+
+    static void ApplyJson(InputActions actions, JsonObject root, EngineLog? log)
+    {
         foreach (var (name, value) in root)
         {
             switch (name.ToLowerInvariant())
@@ -161,6 +170,9 @@ public static class InputBindings
                 case "version": break;
                 case ActionsMember when value is JsonObject list:
                     foreach (var (action, bindings) in list) ApplyEntry(actions, action, bindings, log);
+                    break;
+                case ActionsMember:
+                    log?.Error("Input bindings: 'actions' is not an object of action lists; using the default bindings");
                     break;
                 case MouseSensitivityMember:
                     if (PositiveNumber(value) is { } sensitivity) actions.MouseSensitivity = sensitivity;
@@ -179,7 +191,6 @@ public static class InputBindings
                     break;
             }
         }
-        return true;
     }
 
     static void ApplyEntry(InputActions actions, string name, JsonNode? bindings, EngineLog? log)

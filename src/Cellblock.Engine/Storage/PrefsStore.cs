@@ -8,8 +8,8 @@ namespace Cellblock.Engine.Storage;
 /// The persistent key-value store: 32-bit int, 32-bit float and text values by key, kept in one SQLite file.
 /// </summary>
 /// <remarks>
-/// Values are typed: a key written as an int and read as a float (or text) yields the read's default, as the
-/// usual engines do; writing another type replaces the value. Every write is its own transaction and is on
+/// Values are typed: a key written as an int and read as a float (or text) yields the read's default, never a
+/// converted value; writing another type replaces the value. Every write is its own transaction and is on
 /// disk when the call returns. A file of an older schema is upgraded step by step when opened; a file of a
 /// newer schema (a newer build wrote it) is read but never written, and changes last for the run. A file
 /// that cannot be used is moved aside (never deleted) and the store starts fresh; if no file can be made at

@@ -4,7 +4,7 @@ using Cellblock.Engine.Core;
 namespace Cellblock.Engine.Tweens;
 
 /// <summary>
-/// Shakes a position (or Euler angles) around its start: a zig-zag through random points that each
+/// Shakes a value (a position, Euler angles, an eye offset) around its start: a zig-zag through random points that each
 /// turn back from the last one, shrinking toward the end when fading out, and ending on the start.
 /// </summary>
 internal sealed class ShakeTweener : Tweener
@@ -36,7 +36,7 @@ internal sealed class ShakeTweener : Tweener
 
     /// <summary>A shake of a vector value around where it is when the shake starts, optionally rounded to whole units.</summary>
     public static ShakeTweener OfValue(object target, Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength,
-        int vibrato, float randomness, bool snapping, bool fadeOut, bool planar, GameRandom? random = null) =>
+        int vibrato, float randomness, bool snapping, bool fadeOut, bool planar) =>
         new(target, () =>
         {
             var start = getter();
@@ -45,7 +45,7 @@ internal sealed class ShakeTweener : Tweener
                 var v = start + offset;
                 setter(snapping ? new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v);
             };
-        }, duration, strength, vibrato, randomness, fadeOut, planar, random);
+        }, duration, strength, vibrato, randomness, fadeOut, planar);
 
     internal override void Startup()
     {

@@ -57,7 +57,7 @@ public class WorldIsolationTests
     }
 
     [Fact]
-    public void WorldsSteppedOnParallelThreadsRunAsTheyDoAlone()
+    public async Task WorldsSteppedOnParallelThreadsRunAsTheyDoAlone()
     {
         const int Worlds = 4;
         var alone = Enumerable.Range(0, Worlds).Select(i => Run(i, null)).ToArray();
@@ -68,7 +68,7 @@ public class WorldIsolationTests
             try { together[i] = Run(i, lockstep); }
             finally { lockstep.RemoveParticipant(); } // a failing run must not leave the others waiting
         }, TaskCreationOptions.LongRunning)).ToArray();
-        Task.WaitAll(runs);
+        await Task.WhenAll(runs);
         Assert.All(alone, trace => Assert.Equal(0f, trace[^1])); // nothing was logged
         for (int i = 0; i < Worlds; i++) Assert.Equal(alone[i], together[i]);
         // The ghost passes through the crate it ignores, so both end on the floor at the same height.

@@ -142,6 +142,7 @@ public class InputBindingsTests
     [Theory]
     [InlineData("{\"actions\": {\"jump\": [\"key:J\"]")]
     [InlineData("[1, 2]")]
+    [InlineData("{\"actions\": {\"jump\": [\"key:J\"], \"jump\": []}}")]
     public void UnreadableJsonKeepsTheDefaultsAndLeavesTheSavedTextAlone(string text)
     {
         using var store = PrefsStore.InMemory();
