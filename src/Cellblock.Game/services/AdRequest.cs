@@ -1,6 +1,10 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.services;
 
 /// <summary>One advert request with its extra key/value pairs (such as "npa" for non-personalised adverts).</summary>
+// Advert objects belong to the one advert service; a copied component shares them.
+[ShareOnClone]
 public sealed class AdRequest
 {
     readonly Dictionary<string, string> _extras;

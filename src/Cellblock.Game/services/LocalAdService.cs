@@ -8,6 +8,8 @@ namespace Cellblock.Game.services;
 /// after <see cref="LoadDelay"/> real seconds and fail at <see cref="FailureRate"/>, so the failure paths run;
 /// every event is raised from <see cref="Tick"/> or from the call that caused it, on the main thread.
 /// </summary>
+// Advert objects belong to the one advert service; a copied component shares them.
+[ShareOnClone]
 public sealed class LocalAdService
 {
     /// <summary>House adverts: the game's own modes and characters.</summary>

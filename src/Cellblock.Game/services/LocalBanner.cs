@@ -1,6 +1,10 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.services;
 
 /// <summary>A banner of the local advert service: the smart banner across the top, or a custom rectangle in density-independent units.</summary>
+// Advert objects belong to the one advert service; a copied component shares them.
+[ShareOnClone]
 public sealed class LocalBanner : LocalAd
 {
     internal LocalBanner(LocalAdService service, string unitId) : base(service, AdKind.Banner, unitId) => IsSmartTop = true;

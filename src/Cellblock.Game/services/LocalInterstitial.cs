@@ -1,9 +1,13 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.services;
 
 /// <summary>
 /// A full-screen house advert; its close button works once <see cref="LocalAdService.InterstitialCloseAfter"/> real seconds
 /// have passed. Destroying it while it shows leaves it on screen until the player closes it, as a platform advert would.
 /// </summary>
+// Advert objects belong to the one advert service; a copied component shares them.
+[ShareOnClone]
 public sealed class LocalInterstitial : LocalAd
 {
     internal LocalInterstitial(LocalAdService service, string unitId) : base(service, AdKind.Interstitial, unitId) { }

@@ -1,9 +1,13 @@
+using Cellblock.Engine.Core;
+
 namespace Cellblock.Game.services;
 
 /// <summary>
 /// The service's one shared rewarded video: a countdown of <see cref="LocalAdService.RewardedSeconds"/> real seconds,
 /// then the reward; closing it before the end (the skip) forfeits the reward. With adverts off it rewards at once.
 /// </summary>
+// Advert objects belong to the one advert service; a copied component shares them.
+[ShareOnClone]
 public sealed class LocalRewardedVideo : LocalAd
 {
     internal LocalRewardedVideo(LocalAdService service) : base(service, AdKind.RewardedVideo, "") { }
