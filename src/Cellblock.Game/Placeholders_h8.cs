@@ -81,3 +81,7 @@ namespace Cellblock.Game.frontend
         public void Stop_levelFail_Or_CompleteSound() { }
     }
 }
+// Stand-ins for members of the level-core helper's types that the front end uses; removed when theirs land.
+namespace Cellblock.Game.scripting
+    public static class Hint_Populate_Data
+        public static bool enableHints;
