@@ -155,7 +155,16 @@ public static class Level1Scene
             g.revivePanel = hud.revive;
         });
         controllerObject.AddComponent<ObjectiveList_Handler>();
-        controllerObject.AddComponent<PlayerSpawner_Handler>();
+        var afterDeath = new GameObject(world, "Spawn After Death");
+        afterDeath.transform.position = At("cellblock.entrance");
+        var starts = mode >= 0 && mode < ModeCount
+            ? modes[mode].transform.Children.Skip(1).Select(t => t.GetComponent<LevelHandler>()?.SpawnPoint ?? t).ToArray()
+            : [];
+        controllerObject.AddComponent<PlayerSpawner_Handler>(p =>
+        {
+            p.spawningLocaiton_LevelStarter = starts;
+            p.spawningLocaiton_Ondeath = afterDeath.transform;
+        });
 
         var broken = library.ErrorsOf(mode, selected);
         if (chosen == null)

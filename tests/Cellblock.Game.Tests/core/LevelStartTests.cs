@@ -235,4 +235,19 @@ public class LevelStartTests
         Assert.Equal(10f, brains[0].sensor.maxDetectionDistance);
         Assert.All(brains.Skip(1), b => Assert.Equal((1f, 0f, 1f), (b.sensor.maxDetectionDistance, b.sensor.minDetectionDistance, b.maxHealth)));
     }
+
+    [Theory]
+    [InlineData(0, 2f)]
+    [InlineData(1, -7f)]
+    public void TheSpawnerMovesThePlayerToItsLevelsStartOrToTheAfterDeathPlace(int temp, float expectedX)
+    {
+        using var lw = new LevelWorld().Start(0, 2);
+        var starts = Enumerable.Range(1, 3).Select(i => new GameObject(lw.World, $"Start {i}").transform).ToArray();
+        for (int i = 0; i < 3; i++) starts[i].position = new Vector3(i + 1f, 0f, 0f);
+        var death = new GameObject(lw.World, "Death").transform;
+        death.position = new Vector3(-7f, 0f, 0f);
+        var spawner = lw.Gsh.gameObject.AddComponent<PlayerSpawner_Handler>(p => { p.spawningLocaiton_LevelStarter = starts; p.spawningLocaiton_Ondeath = death; });
+        spawner.playerSpawn_LocationHandler(temp);
+        Assert.Equal(expectedX, lw.Gsh.playerTransform!.position.X);
+    }
 }
