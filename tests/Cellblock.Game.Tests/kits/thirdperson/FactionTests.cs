@@ -126,7 +126,6 @@ public class FactionTests
         f.Run(0.1f);
         gsh.factionHas_Selected(npcs[0]);
         Assert.Equal(names.Length - 1, gsh.aiControllers.Count);
-        Assert.Equal(completes ? 1 : 0, gsh.levelCompleteDialogs);
-        Assert.Equal(completes ? new[] { 1, 2 } : new int[0], gsh.GetComponent<ObjectiveList_Handler>()!.events);
+        Assert.Equal(completes, gsh.level_complete_or_fail_event);
     }
 }

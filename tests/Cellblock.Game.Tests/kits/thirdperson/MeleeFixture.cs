@@ -24,6 +24,7 @@ internal sealed class MeleeFixture : IDisposable
         GameWorld.ResetGameStatics();
         World = new GameWorld(seed);
         World.Log.EchoToConsole = false;
+        World.Services.Set(Cellblock.Engine.Storage.PrefsStore.InMemory(World.Log));
         var floor = new GameObject(World, "Floor") { isStatic = true };
         floor.transform.position = new Vector3(0f, -0.25f, 0f);
         floor.transform.localScale = new Vector3(60f, 0.5f, 60f);
@@ -32,6 +33,10 @@ internal sealed class MeleeFixture : IDisposable
 
     public Gameplay_Script_Handler Controller(int level = 1, int gang = 0)
     {
+        // The controller reads the level and the gang from the store when it wakes.
+        var prefs = World.Services.Get<Cellblock.Engine.Storage.PrefsStore>()!;
+        prefs.SetInt(MyGameConstants.selectedPref, level);
+        prefs.SetInt("Gang_selected", gang);
         var go = new GameObject(World, "Level Controller");
         go.AddComponent<ObjectiveList_Handler>();
         return go.AddComponent<Gameplay_Script_Handler>(g => { g.selectedLevel_Prefs = level; g.tatooNumber = gang; });

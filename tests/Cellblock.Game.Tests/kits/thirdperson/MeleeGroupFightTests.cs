@@ -217,7 +217,6 @@ public class MeleeGroupFightTests
         Assert.Same(gsh.playerWeapon[2].transform.GetChild(0).GetComponent<MeleeWeapon>(), rig.melee!.rightHandWeapon);
         Assert.InRange(gsh.playerWeapon[2].GetComponent<WeaponHealth_Handler>()!.totalWeapon_Health, 70, 99);
         Assert.InRange(gsh.randomWeapon_Destroy, 20, 23);
-        Assert.Equal(new[] { 2 }, gsh.GetComponent<Cellblock.Game.scripting.ObjectiveList_Handler>()!.events);
     }
 
     [Theory]

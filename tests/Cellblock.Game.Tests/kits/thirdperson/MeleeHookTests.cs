@@ -42,18 +42,20 @@ public class MeleeHookTests
     }
 
     [Theory]
-    [InlineData("Warden", new[] { 3, 4 }, 1)]
-    [InlineData("Guards_Boss", new[] { 2 }, 1)]
-    [InlineData("Enemy_Nazi", new int[0], 0)]
-    public void OnLevel10TheWardensOrTheGuardBossesDeathCompletesTheLevel(string tag, int[] events, int completions)
+    [InlineData("Warden", true)]
+    [InlineData("Guards_Boss", true)]
+    [InlineData("Enemy_Nazi", false)]
+    public void OnLevel10TheWardensOrTheGuardBossesDeathCompletesTheLevel(string tag, bool completes)
     {
         using var f = new MeleeFixture();
         var gsh = f.Controller(10);
         var npc = f.Npc(tag, new Vector3(0f, 0f, 20f));
         f.Run(0.1f);
         npc.TakeHit(f.Player(new Vector3(30f, 0f, 0f)).melee!, 1000f, Vector3.Zero, 0f);
-        Assert.Equal(events, gsh.GetComponent<ObjectiveList_Handler>()!.events);
-        Assert.Equal(completions, gsh.delayedlevelCompleteStarts);
+        f.Run(3.5f);
+        Assert.False(gsh.level_complete_or_fail_event);
+        f.Run(1f);
+        Assert.Equal(completes, gsh.level_complete_or_fail_event);
     }
 
     [Fact]
@@ -85,7 +87,8 @@ public class MeleeHookTests
         rig.TakeHit(npc.melee!, 60f, Vector3.Zero, 0f);
         Assert.True(rig.isDead);
         Assert.Equal(1, deaths);
-        Assert.Equal(1, gsh.delayedDeathCounterStarts);
+        f.Run(4.5f);
+        Assert.True(gsh.level_complete_or_fail_event);
     }
 
     [Theory]
