@@ -31,7 +31,7 @@ public static class MeleeSandboxScene
         var sounds = SoundBank.Shared;
         var env = world.GetSystem<RenderRegistry>().Settings;
         // Sun and ambient only: a point light over the whole gym cost more per pixel than it gave.
-        env.ambientColor = new Color(0.42f, 0.41f, 0.44f);
+        env.ambientColor = new Color(0.5f, 0.49f, 0.52f);
         env.fog = true;
         env.fogStart = 28f;
         env.fogEnd = 80f;
