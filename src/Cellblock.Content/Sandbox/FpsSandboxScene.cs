@@ -153,7 +153,7 @@ public static class FpsSandboxScene
         var audio = go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 3f; a.maxDistance = 80f; });
         var gun = FpsWeaponModels.Build(world, 5, humanoid.weaponSocket, withHands: false, out var muzzle, out var flash);
         gun.transform.localEulerAngles = new Vector3(0f, 0f, 0f);
-        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 4f; w.spread = 0.8f; w.muzzleFlash = flash; });
+        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 6f; w.spread = 0.7f; w.muzzleFlash = flash; });
         brain.HealthComponent = health;
         brain.NpcWeaponComponent = weapon;
         brain.WeaponRackComponent = rig.Rack;
