@@ -143,6 +143,9 @@ public sealed class FpsHud : Behaviour
         }
     }
 
+    /// <summary>The red pointer toward the last shooter (hidden while its colour is clear).</summary>
+    public Image? DamagePointer => _pointer;
+
     public void ShowHitMarker() => _hitEnd = World.Time.UnscaledTime + hitMarkerTime;
 
     public void SetScope(bool on)
