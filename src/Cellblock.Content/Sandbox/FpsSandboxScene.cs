@@ -96,6 +96,7 @@ public static class FpsSandboxScene
             "WASD move  Shift sprint  C crouch  Z prone  Q/E lean  Space jump\nLMB fire  RMB aim  R reload  1-7 / wheel switch  G grenade  V camera  F use",
             24, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.8f));
         help.raycastTarget = false;
+        FpsSandboxNpcs.Build(world, rig);
         return rig;
     }
 
