@@ -198,6 +198,7 @@ public partial class AI : Behaviour
         }
         // The rig may have wired its camera after this NPC was enabled.
         WeaponRackComponent ??= FindWeaponRack();
+        if (AIDebugView.Ensure(World).show) drawDebugGizmos = true;
         if (RosterComponent != null && World.Random.Value > randomSpawnChance) GameObject.Destroy(gameObject);
     }
 
