@@ -265,7 +265,8 @@ public partial class AI : Behaviour
     public void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null) return;
-        agent.SetDestination(position);
+        // The same point again keeps the path already planned (or being planned) for it.
+        if (!((agent.hasPath || agent.pathPending) && Vector3.DistanceSquared(agent.destination, position) < 0.01f)) agent.SetDestination(position);
         agent.isStopped = false;
         agent.speed = speedAmt;
         SetSpeed(speedAmt);
