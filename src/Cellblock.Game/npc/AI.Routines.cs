@@ -206,7 +206,8 @@ public partial class AI
 
     public IEnumerator PlayFootSteps()
     {
-        WaitForSeconds? wait = null;
+        // Walking and running alternate, so both waits are kept.
+        WaitForSeconds? wait = null, other = null;
         while (true)
         {
             if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
@@ -217,7 +218,11 @@ public partial class AI
             }
             if (stepInterval > 0f)
             {
-                if (wait == null || wait.Seconds != stepInterval) wait = new WaitForSeconds(stepInterval);
+                if (wait == null || wait.Seconds != stepInterval)
+                {
+                    (wait, other) = (other, wait);
+                    if (wait == null || wait.Seconds != stepInterval) wait = new WaitForSeconds(stepInterval);
+                }
                 yield return wait;
             }
             else yield return null;

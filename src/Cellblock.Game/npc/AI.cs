@@ -227,6 +227,7 @@ public partial class AI : Behaviour
         // A shot or turn cut short here would otherwise hold its flag for good.
         attackFinished = true;
         turning = false;
+        _turn.active = false;
         if (agent == null || !agent.isOnNavMesh)
         {
             World.Log.Info(NoNavmeshMessage);
@@ -234,6 +235,7 @@ public partial class AI : Behaviour
         }
         spawnTime = now;
         StartRoutine(PlayFootSteps());
+        StartRoutine(Turner());
         if (objectWithAnims != null && objectWithAnims != transform) StartRoutine(UpdateModelYaw());
 
         if (huntPlayer)
@@ -306,7 +308,7 @@ public partial class AI : Behaviour
             orderedMove = false;
             cancelRotate = false;
             commandedTime = now;
-            if (attackFinished && !turning && playerTransform != null) StartRoutine(RotateTowards(playerTransform.position, 10f, 2f, false));
+            if (attackFinished && !turning && playerTransform != null) BeginTurn(playerTransform.position, 10f, 2f, false);
             if (followPlayer)
             {
                 if ((stayFx1 != null || stayFx2 != null) && !JokeIsPlaying) PlayVocal(World.Random.Value > 0.5f ? stayFx1 : stayFx2);
