@@ -148,4 +148,22 @@ public class AICombatTests
         head.ApplyDamage(10f, Vector3.UnitZ, Vector3.Zero, w.Player, isPlayer, explosion);
         Assert.Equal(100f - taken, ai.HealthComponent.hitPoints);
     }
+
+    [Fact]
+    public void ACopyMadeByASpawnPointHuntsAndFightsOnItsOwn()
+    {
+        using var w = new NpcWorld(playerAt: Vector3.Zero);
+        var template = w.Npc(new Vector3(20f, 0f, 20f), init: a => { a.factionNum = 1; a.shotDuration = 0.3f; }, active: false);
+        var point = new GameObject(w.World, "spawn point");
+        point.transform.position = new Vector3(0f, 0f, 25f);
+        var spawner = point.AddComponent<Cellblock.Game.kits.firstperson.NpcSpawnPoint>(p => { p.NPCPrefab = template.gameObject; p.huntPlayer = true; p.playerTransform = w.Player; });
+        var copy = spawner.Spawn()!.GetComponent<AI>()!;
+        Assert.NotSame(template, copy);
+        Assert.Equal(2, copy.factionNum);
+        w.RunUntil(() => copy.NpcWeaponComponent!.shotsFired > 0, 10f);
+        Assert.True(copy.NpcWeaponComponent!.shotsFired > 0);
+        Assert.True(copy.transform.position.Z < 15f);
+        Assert.Equal(new Vector3(20f, 0f, 20f), template.transform.position);
+        Assert.True(template.attackFinished);
+    }
 }
