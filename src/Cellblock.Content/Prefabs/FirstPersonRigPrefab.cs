@@ -3,6 +3,7 @@ using Cellblock.Content.Audio;
 using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.player;
 
 namespace Cellblock.Content.Prefabs;
 
@@ -11,6 +12,9 @@ public static class FirstPersonRigPrefab
 {
     /// <summary>The rig's root (tagged "Player"), holding the player object and the camera named "Fps_Camera".</summary>
     public static GameObject Build(GameWorld world, Transform? parent) => BuildRig(world, parent, Vector3.Zero, 0f).Root;
+
+    /// <summary>The rig's "Fps_Camera" object (it sits under the look pivot, at "Camera Pivot/Fps_Camera").</summary>
+    public static GameObject? FpsCamera(GameObject root) => root.GetComponentInChildren<CameraControl>(true)?.gameObject;
 
     /// <summary>The whole rig at a spawn position and yaw, with its parts for the caller to set up.</summary>
     public static FirstPersonRig BuildRig(GameWorld world, Transform? parent, Vector3 position, float yaw)
@@ -24,6 +28,8 @@ public static class FirstPersonRigPrefab
             int slot = i + 1;
             w.viewModel = FpsWeaponModels.Build(world, slot, w.transform, withHands: true, out var muzzle, out var flash);
             w.viewModel.transform.localPosition = w.hipPosition;
+            // A little under life size, as shooters draw their guns, so the gun does not fill the view.
+            w.viewModel.transform.localScale = new Vector3(0.8f);
             w.muzzlePoint = muzzle;
             w.muzzleFlash = flash;
             w.fireSnd = slot == 1 ? sounds.Get(SoundBank.VariantName(SoundBank.Punch, 0)) : sounds.Get(shots[i]);
@@ -48,14 +54,14 @@ public static class FirstPersonRigPrefab
             bool pistol = slot <= 2;
             var aim = new GameObject(world, "Aim marker " + slot, rig.Body.transform);
             aim.transform.localPosition = pistol ? new Vector3(0.05f, 1.42f, 0.55f) : new Vector3(0.16f, 1.42f, 0.28f);
-            var hip = new GameObject(world, "Hip marker " + slot, rig.Body.transform);
-            hip.transform.localPosition = pistol ? new Vector3(0.26f, 0.95f, 0.25f) : new Vector3(0.2f, 1.12f, 0.3f);
-            hip.transform.localEulerAngles = pistol ? new Vector3(35f, 0f, 0f) : new Vector3(25f, -20f, 0f);
+            // At the hip the gun hangs in the right hand, muzzle down, and follows the arm.
+            var hip = new GameObject(world, "Hip marker " + slot, humanoid.weaponSocket);
+            hip.transform.localPosition = Vector3.Zero;
+            hip.transform.localEulerAngles = new Vector3(pistol ? 0f : -20f, 0f, 0f);
             var model = FpsWeaponModels.Build(world, slot, rig.Body.transform, withHands: false, out _, out _);
             model.SetActive(false);
             rig.ThirdPersonWeapons.thirdPersonWeaponModels.Add(new WeaponModelSet { weaponObject = model, zoomedTransform = aim.transform, unZoomedTransform = hip.transform });
         }
-        _ = humanoid;
         rig.Body.SetActive(false);
         return rig;
     }

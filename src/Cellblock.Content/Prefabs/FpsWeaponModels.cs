@@ -105,11 +105,12 @@ public static class FpsWeaponModels
         if (withHands)
         {
             // Right hand on the grip, left hand under the fore-end (or on the right for the pistol and knife).
-            Box(world, root, Skin, new Vector3(0.01f, -0.03f, -0.01f), new Vector3(0.06f, 0.08f, 0.09f));
-            Box(world, root, Sleeve, new Vector3(0.05f, -0.08f, -0.22f), new Vector3(0.09f, 0.09f, 0.32f), new Vector3(-10f, -12f, 0));
-            float fore = slot is 1 or 2 ? 0.02f : slot == 3 ? 0.3f : 0.24f;
-            Box(world, root, Skin, new Vector3(-0.01f, 0.0f, fore), new Vector3(0.06f, 0.06f, 0.09f));
-            Box(world, root, Sleeve, new Vector3(-0.12f, -0.07f, fore - 0.2f), new Vector3(0.09f, 0.09f, 0.34f), new Vector3(-8f, 28f, 0));
+            Box(world, root, Skin, new Vector3(0.005f, -0.035f, -0.01f), new Vector3(0.05f, 0.07f, 0.08f));
+            Box(world, root, Sleeve, new Vector3(0.03f, -0.1f, -0.14f), new Vector3(0.075f, 0.075f, 0.2f), new Vector3(-25f, -10f, 0));
+            float fore = slot is 1 or 2 ? 0.0f : slot == 3 ? 0.3f : 0.24f;
+            float side = slot is 1 or 2 ? -0.03f : -0.01f;
+            Box(world, root, Skin, new Vector3(side, -0.01f, fore), new Vector3(0.05f, 0.055f, 0.08f));
+            Box(world, root, Sleeve, new Vector3(side - 0.07f, -0.08f, fore - 0.13f), new Vector3(0.075f, 0.075f, 0.2f), new Vector3(-25f, 30f, 0));
         }
         return root;
     }

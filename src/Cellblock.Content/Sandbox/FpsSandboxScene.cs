@@ -44,7 +44,7 @@ public static class FpsSandboxScene
         Box(world, room, "Wall E", new Vector3(Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
         Box(world, room, "Wall W", new Vector3(-Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
         // The firing line: a counter to lean on and shoot over.
-        Box(world, room, "Firing line", new Vector3(-3f, 0.55f, -21f), new Vector3(14f, 1.1f, 0.6f), stripe);
+        Box(world, room, "Firing line", new Vector3(-3f, 0.45f, -20.5f), new Vector3(14f, 0.9f, 0.6f), stripe);
         Box(world, room, "Step", new Vector3(11f, 0.2f, -24f), new Vector3(3f, 0.4f, 3f), block);
         // Cover down range.
         Box(world, room, "Cover L", new Vector3(-9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);
@@ -154,7 +154,7 @@ public static class FpsSandboxScene
         var audio = go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 3f; a.maxDistance = 80f; });
         var gun = FpsWeaponModels.Build(world, 5, humanoid.weaponSocket, withHands: false, out var muzzle, out var flash);
         gun.transform.localEulerAngles = new Vector3(0f, 0f, 0f);
-        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 4f; w.spread = 3f; w.muzzleFlash = flash; });
+        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 6f; w.spread = 0.7f; w.muzzleFlash = flash; });
         brain.HealthComponent = health;
         brain.NpcWeaponComponent = weapon;
         brain.WeaponRackComponent = rig.Rack;

@@ -18,7 +18,12 @@ internal sealed class RangeTarget : Behaviour
     {
         if (health == null || plate == null) return;
         float now = World.Time.Time;
-        if (health.dead && _downAt < 0f) { _downAt = now; knockdowns++; }
+        if (health.dead && _downAt < 0f)
+        {
+            _downAt = now;
+            knockdowns++;
+            World.Log.Info($"Sandbox: {name} knocked down");
+        }
         if (_downAt >= 0f && now > _downAt + resetAfter)
         {
             _downAt = -1f;

@@ -17,7 +17,7 @@ internal sealed class SandboxGuard : Behaviour
     public Transform? player;
     public FirstPersonWalker? walker;
     public float interval = 2.6f;
-    public float sightRange = 45f;
+    public float sightRange = 60f;
     float _next;
     bool _aiming;
 

@@ -133,6 +133,8 @@ public sealed class FirstPersonPlayer : Behaviour
         if (firstTime && hitPoints <= RevivePanelHitPoints)
         {
             firstTime = false;
+            // The panel offers a way back, so the hit that brings it up leaves the player standing on 1.
+            if (hitPoints <= 0f) hitPoints = 1f;
             if (healthDisplay != null) healthDisplay.color = new Color(0.9f, 0.1f, 0.08f);
             World.Time.TimeScale = RevivePanelTimeScale;
             Gameplay_Script_Handler.gsh?.revivePanel?.SetActive(true);

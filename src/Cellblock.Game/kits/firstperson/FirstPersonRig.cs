@@ -43,17 +43,17 @@ public sealed class FirstPersonRig
         {
             case 1: w.weaponName = "Knife"; w.damage = 55f; w.fireRate = 0.55f; w.meleeSwingDelay = 0.18f; w.meleeRange = 1.9f; w.canAim = false;
                 w.bulletsPerClip = w.bulletsLeft = w.ammo = 0; w.silentShots = true; w.readyTime = 0.3f; w.recoilPattern = []; break;
-            case 2: w.weaponName = "M1911"; w.damage = 34f; w.fireRate = 0.16f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 8; w.ammo = 56;
+            case 2: w.weaponName = "M1911"; w.aimPosition = new Vector3(0f, -0.07f, 0.3f); w.damage = 34f; w.fireRate = 0.16f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 8; w.ammo = 56;
                 w.reloadTime = 1.4f; w.baseSpread = 0.45f; w.spreadPerShot = 0.8f; w.readyTime = 0.35f; w.recoilPattern = [new(0.15f, 2.2f), new(-0.2f, 2f)]; w.zoomFOV = 58f; break;
             case 3: w.weaponName = "Shotgun"; w.damage = 13f; w.projectileCount = 9; w.fireRate = 0.85f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 6; w.ammo = 30;
                 w.reloadTime = 2.3f; w.baseSpread = 4.5f; w.maxSpread = 7f; w.spreadPerShot = 0.8f; w.range = 60f; w.force = 5f; w.aimSpreadFactor = 0.75f;
                 w.recoilPattern = [new(0.3f, 5f)]; w.zoomFOV = 60f; break;
             case 4: w.weaponName = "MP5"; w.damage = 19f; w.fireRate = 0.1f; w.bulletsPerClip = w.bulletsLeft = 30; w.ammo = 150; w.reloadTime = 1.8f;
-                w.baseSpread = 0.7f; w.spreadPerShot = 0.3f; w.maxSpread = 4.5f; w.recoilPattern = [new(0.1f, 0.7f), new(-0.12f, 0.75f), new(0.08f, 0.7f)]; break;
+                w.baseSpread = 0.7f; w.spreadPerShot = 0.3f; w.maxSpread = 4.5f; w.recoilPattern = [new(0.08f, 0.45f), new(-0.1f, 0.5f), new(0.06f, 0.45f)]; break;
             case 5: w.weaponName = "AK47"; w.damage = 31f; w.fireRate = 0.1f; w.bulletsPerClip = w.bulletsLeft = 30; w.ammo = 120; w.reloadTime = 2.2f;
-                w.baseSpread = 0.6f; w.spreadPerShot = 0.45f; w.maxSpread = 6f; w.recoilPattern = [new(0.2f, 1.3f), new(-0.25f, 1.4f), new(0.3f, 1.2f), new(-0.1f, 1.5f)]; break;
+                w.baseSpread = 0.6f; w.spreadPerShot = 0.45f; w.maxSpread = 6f; w.recoilPattern = [new(0.12f, 0.75f), new(-0.15f, 0.8f), new(0.18f, 0.7f), new(-0.08f, 0.85f)]; break;
             case 6: w.weaponName = "M4"; w.damage = 26f; w.fireRate = 0.085f; w.bulletsPerClip = w.bulletsLeft = 30; w.ammo = 150; w.reloadTime = 1.9f;
-                w.baseSpread = 0.45f; w.spreadPerShot = 0.32f; w.maxSpread = 5f; w.recoilPattern = [new(0.1f, 0.95f), new(-0.15f, 1f), new(0.12f, 0.9f)]; break;
+                w.baseSpread = 0.45f; w.spreadPerShot = 0.32f; w.maxSpread = 5f; w.recoilPattern = [new(0.08f, 0.6f), new(-0.1f, 0.65f), new(0.08f, 0.55f)]; break;
             default: w.weaponName = "Sniper"; w.damage = 150f; w.fireRate = 1.25f; w.semiAuto = true; w.bulletsPerClip = w.bulletsLeft = 5; w.ammo = 25;
                 w.reloadTime = 2.6f; w.baseSpread = 2.5f; w.aimSpreadFactor = 0.01f; w.spreadPerShot = 2f; w.maxSpread = 8f; w.range = 400f;
                 w.zoomIsScope = true; w.zoomFOV = 18f; w.zoomSensitivity = 0.28f; w.readyTime = 0.6f; w.recoilPattern = [new(0.2f, 4.5f)];
@@ -116,7 +116,7 @@ public sealed class FirstPersonRig
         state.HudComponent = hud;
         state.healthDisplay = hud.healthFill;
 
-        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(0.55f, 0.45f); c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
+        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(-0.6f, 1.45f); c.maxZoom = 5.5f; c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
         rack.CameraControlComponent = camControl;
         state.CameraControlComponent = camControl;
 

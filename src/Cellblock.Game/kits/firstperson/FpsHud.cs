@@ -17,13 +17,15 @@ public sealed class FpsHud : Behaviour
     public LookController? LookComponent;
 
     public Image? healthFill;
-    public Text? ammoText, weaponText;
+    public Text? ammoText, reserveText, weaponText;
     /// <summary>How long the hit marker and the damage pointer stay (seconds, unscaled).</summary>
     public float hitMarkerTime = 0.14f, damageIndicatorTime = 1.1f;
 
     Canvas? _canvas;
     readonly RectTransform?[] _cross = new RectTransform?[4];
-    GameObject? _crossRoot, _hitMarker, _scope;
+    GameObject? _crossRoot, _hitMarker, _scope, _wheel;
+    readonly Image?[] _wheelSlots = new Image?[PlayerWeaponRack.SlotCount];
+    readonly Text?[] _wheelLabels = new Text?[PlayerWeaponRack.SlotCount];
     Image? _flash, _fade, _pointer;
     float _hitEnd = -1f, _flashLevel, _pointerEnd = -1f;
     Vector3 _lastAttacker;
@@ -70,14 +72,32 @@ public sealed class FpsHud : Behaviour
         }
         _hitMarker.SetActive(false);
 
+        var shade = new Color(0f, 0f, 0f, 0.45f);
+        UiBuilder.Image(root, UiPlace.At(0f, 0f, 24f, 24f, 452f, 104f), null, shade, "Health panel").raycastTarget = false;
+        UiBuilder.Image(root, UiPlace.At(1f, 0f, -24f, 24f, 520f, 130f), null, shade, "Ammo panel").raycastTarget = false;
         healthFill = UiBuilder.Bar(root, UiPlace.At(0f, 0f, 40f, 40f, 420f, 34f), 1f, new Color(0.3f, 0.85f, 0.35f), name: "Health bar");
         var hpLabel = UiBuilder.Label(root, UiPlace.At(0f, 0f, 40f, 80f, 420f, 36f), "HEALTH", 26, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
         hpLabel.raycastTarget = false;
-        ammoText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 40f, 480f, 60f), "", 48, TextAnchor.MiddleRight, UiBuilder.LabelColor);
+        ammoText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -180f, 40f, 300f, 60f), "", 48, TextAnchor.MiddleRight, UiBuilder.LabelColor);
         ammoText.bold = true;
         ammoText.raycastTarget = false;
+        reserveText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 40f, 136f, 60f), "", 40, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
+        reserveText.raycastTarget = false;
         weaponText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 100f, 480f, 40f), "", 28, TextAnchor.MiddleRight, UiBuilder.AccentColor);
         weaponText.raycastTarget = false;
+
+        _wheel = UiBuilder.Element(root, UiPlace.Center(0f, 0f, 0f, 0f), "Weapon wheel").gameObject;
+        for (int i = 0; i < PlayerWeaponRack.SlotCount; i++)
+        {
+            float a = i * MathF.PI * 2f / PlayerWeaponRack.SlotCount;
+            var cell = UiBuilder.Image(_wheel.transform, UiPlace.Center(MathF.Sin(a) * 250f, MathF.Cos(a) * 250f, 190f, 76f), null, UiBuilder.PanelColor, "Wheel slot " + (i + 1));
+            cell.raycastTarget = false;
+            _wheelSlots[i] = cell;
+            var label = UiBuilder.Label(cell.transform, UiPlace.Fill(), "", 28, TextAnchor.MiddleCenter, UiBuilder.LabelColor);
+            label.raycastTarget = false;
+            _wheelLabels[i] = label;
+        }
+        _wheel.SetActive(false);
 
         _pointer = UiBuilder.Image(root, UiPlace.Center(0f, 0f, 90f, 14f), null, new Color(0.95f, 0.12f, 0.1f, 0f), "Damage pointer");
         _pointer.raycastTarget = false;
@@ -107,6 +127,26 @@ public sealed class FpsHud : Behaviour
             }
         return new Texture("scope", n, n, px) { Repeat = false };
     }
+
+    /// <summary>Opens the weapon wheel over <paramref name="rack"/>'s weapons with <paramref name="choice"/> lit; null closes it.</summary>
+    public void ShowWheel(PlayerWeaponRack? rack, int choice)
+    {
+        if (_wheel == null) return;
+        bool open = rack != null;
+        if (_wheel.activeSelf != open) _wheel.SetActive(open);
+        if (!open) return;
+        for (int i = 0; i < _wheelSlots.Length; i++)
+        {
+            var w = rack!.ProfileAt(i);
+            bool owned = w is { haveWeapon: true };
+            _wheelSlots[i]!.color = i == choice ? UiBuilder.AccentColor : owned ? UiBuilder.PanelColor : new Color(0.1f, 0.1f, 0.1f, 0.4f);
+            string want = w == null ? "" : $"{i + 1}  {w.weaponName}";
+            if (_wheelLabels[i]!.text != want) _wheelLabels[i]!.text = want;
+        }
+    }
+
+    /// <summary>The red pointer toward the last shooter (hidden while its colour is clear).</summary>
+    public Image? DamagePointer => _pointer;
 
     public void ShowHitMarker() => _hitEnd = World.Time.UnscaledTime + hitMarkerTime;
 
@@ -185,10 +225,33 @@ public sealed class FpsHud : Behaviour
         int number = weapon?.weaponNumber ?? -1;
         int bullets = weapon?.bulletsLeft ?? 0, ammo = weapon?.ammo ?? 0;
         bool melee = weapon != null && weapon.meleeSwingDelay > 0f;
-        if (number == _shownWeapon && bullets == _shownBullets && ammo == _shownAmmo && grenades == _shownGrenades) return;
+        bool counts = weapon != null && !melee;
+        if (bullets != _shownBullets || ammo != _shownAmmo || number != _shownWeapon)
+        {
+            // Cached number texts: the counter changes with every shot and must not make garbage.
+            if (ammoText != null) ammoText.text = counts ? Number(bullets) : "";
+            if (reserveText != null) reserveText.text = counts ? Reserve(ammo) : "";
+        }
+        if (number != _shownWeapon || grenades != _shownGrenades)
+        {
+            if (weaponText != null) weaponText.text = weapon == null ? "" : $"{number}  {weapon.weaponName}    grenades {grenades}";
+        }
         _shownWeapon = number; _shownBullets = bullets; _shownAmmo = ammo; _shownGrenades = grenades;
-        if (ammoText != null) ammoText.text = weapon == null || melee ? "" : $"{bullets} / {ammo}";
-        if (weaponText != null) weaponText.text = weapon == null ? "" : $"{number}  {weapon.weaponName}    grenades {grenades}";
+    }
+
+    static readonly string[] Numbers = new string[1000];
+    static readonly string[] Reserves = new string[1000];
+
+    static string Number(int n)
+    {
+        if (n < 0 || n >= Numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static string Reserve(int n)
+    {
+        if (n < 0 || n >= Reserves.Length) return "/ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Reserves[n] ??= "/ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

@@ -34,7 +34,7 @@ public sealed class LookController : Behaviour
     /// <summary>Horizontal and vertical recoil, degrees; the weapons add to them and they return to 0.</summary>
     public float recoilX, recoilY;
     /// <summary>Rate at which recoil returns to 0, as a fraction per second.</summary>
-    public float recoilRecovery = 7f;
+    public float recoilRecovery = 9f;
     public float horizontalDelta;
     public float lastMovedTime;
     public Quaternion originalRotation = Quaternion.Identity, xQuaternion = Quaternion.Identity, yQuaternion = Quaternion.Identity;

@@ -57,7 +57,7 @@ public sealed class PlayerBodyModel : Behaviour
         else if (w != null && w.prone) pose = HumanoidPose.Prone;
         else if (w != null && w.crouched) pose = w.moving ? HumanoidPose.CrouchWalk : HumanoidPose.Crouch;
         else if (WeaponRackComponent?.CurrentWeaponComponent is { reloading: true }) pose = HumanoidPose.Reload;
-        else if (aiming || firing) pose = pistol ? HumanoidPose.AimPistol : HumanoidPose.Aim;
+        else if (aiming || firing) pose = pistol ? HumanoidPose.AimPistol : firing && !aiming ? HumanoidPose.Shoot : HumanoidPose.Aim;
         else if (w != null && w.moving) pose = w.sprintActive ? HumanoidPose.Sprint : HumanoidPose.Walk;
         else pose = HumanoidPose.Idle;
         if (pose != _pose)

@@ -30,7 +30,9 @@ public sealed class PlayerInputState : Behaviour
     public bool sprintHold;
     public bool leanLeftHold, leanRightHold;
     public bool usePress;
-    public bool weaponNextPress, weaponPrevPress, weaponWheelPress;
+    public bool weaponNextPress, weaponPrevPress, weaponWheelPress, weaponWheelHold, weaponWheelRelease;
+    /// <summary>Look motion while the weapon wheel is held: it picks a slot instead of turning the view.</summary>
+    public Vector2 wheelLook;
     /// <summary>Weapon slot asked for this frame, 1 to 7; 0 for none.</summary>
     public int selectSlot;
 
@@ -86,7 +88,14 @@ public sealed class PlayerInputState : Behaviour
         sprintHold = _sprint!.IsHeld;
         leanLeftHold = _leanL!.IsHeld; leanRightHold = _leanR!.IsHeld;
         usePress = _use!.WasPressed;
-        weaponNextPress = _next!.WasPressed; weaponPrevPress = _prev!.WasPressed; weaponWheelPress = _wheel!.WasPressed;
+        weaponNextPress = _next!.WasPressed; weaponPrevPress = _prev!.WasPressed;
+        weaponWheelPress = _wheel!.WasPressed; weaponWheelHold = _wheel.IsHeld; weaponWheelRelease = _wheel.WasReleased;
+        wheelLook = Vector2.Zero;
+        if (weaponWheelHold)
+        {
+            wheelLook = look;
+            look = Vector2.Zero;
+        }
         selectSlot = 0;
         for (int i = 0; i < _slots.Length; i++)
             if (_slots[i]!.WasPressed) { selectSlot = i + 1; break; }
@@ -98,7 +107,8 @@ public sealed class PlayerInputState : Behaviour
         look = Vector2.Zero;
         toggleCameraPress = toggleCameraHold = fireHold = firePress = fireRelease = aimHold = reloadPress = false;
         grenadeHold = grenadePress = meleePress = jumpPress = crouchPress = pronePress = sprintHold = false;
-        leanLeftHold = leanRightHold = usePress = weaponNextPress = weaponPrevPress = weaponWheelPress = false;
+        leanLeftHold = leanRightHold = usePress = weaponNextPress = weaponPrevPress = weaponWheelPress = weaponWheelHold = weaponWheelRelease = false;
+        wheelLook = Vector2.Zero;
         selectSlot = 0;
     }
 

@@ -52,6 +52,12 @@ public sealed class PlayerWeaponRack : Behaviour
 
     internal readonly RaycastHit[] hitBuffer = new RaycastHit[64];
 
+    /// <summary>The weapon wheel is open (its key held).</summary>
+    public bool wheelOpen;
+    /// <summary>Slot index the wheel points at; -1 while the pointer rests in the middle.</summary>
+    public int wheelChoice = -1;
+    Vector2 _wheelPointer;
+
     /// <summary>The weapon in hand.</summary>
     public WeaponProfile? CurrentWeaponComponent { get; private set; }
 
@@ -117,8 +123,40 @@ public sealed class PlayerWeaponRack : Behaviour
         if (input.selectSlot > 0) SelectWeapon(input.selectSlot - 1);
         else if (input.weaponNextPress) SelectWeapon(NextOwned(currentWeapon, 1));
         else if (input.weaponPrevPress) SelectWeapon(NextOwned(currentWeapon, -1));
-        else if (input.weaponWheelPress && previousWeapon >= 0) SelectWeapon(previousWeapon);
+        else if (Wheel(input)) { }
         else if (input.grenadePress && grenades > 0) StartRoutine(ThrowGrenade());
+    }
+
+    /// <summary>Held: the look picks a slot round a circle. Released: takes the pick, or swaps back to the last weapon after a tap.</summary>
+    bool Wheel(PlayerInputState input)
+    {
+        if (input.weaponWheelPress)
+        {
+            wheelOpen = true;
+            wheelChoice = -1;
+            _wheelPointer = Vector2.Zero;
+        }
+        if (!wheelOpen) return false;
+        if (input.weaponWheelHold)
+        {
+            _wheelPointer += input.wheelLook;
+            // Far enough from the middle: the sector under the pointer, slot 1 at the top, clockwise.
+            if (_wheelPointer.Length() > 4f)
+            {
+                if (_wheelPointer.Length() > 12f) _wheelPointer = Vector2.Normalize(_wheelPointer) * 12f;
+                float a = MathF.Atan2(_wheelPointer.X, _wheelPointer.Y);
+                if (a < 0f) a += MathF.PI * 2f;
+                int i = (int)MathF.Round(a / (MathF.PI * 2f / SlotCount)) % SlotCount;
+                if (ProfileAt(i) is { haveWeapon: true }) wheelChoice = i;
+            }
+            HudComponent?.ShowWheel(this, wheelChoice);
+            return true;
+        }
+        wheelOpen = false;
+        HudComponent?.ShowWheel(null, -1);
+        if (wheelChoice >= 0) SelectWeapon(wheelChoice);
+        else if (previousWeapon >= 0) SelectWeapon(previousWeapon);
+        return true;
     }
 
     IEnumerator ThrowGrenade()

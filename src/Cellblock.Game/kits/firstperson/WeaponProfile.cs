@@ -76,8 +76,8 @@ public sealed class WeaponProfile : Behaviour
     public GameObject? viewModel;
     public GameObject? muzzleFlash;
     public Transform? muzzlePoint;
-    public Vector3 hipPosition = new(0.2f, -0.2f, 0.45f);
-    public Vector3 aimPosition = new(0f, -0.11f, 0.32f);
+    public Vector3 hipPosition = new(0.17f, -0.19f, 0.42f);
+    public Vector3 aimPosition = new(0f, -0.105f, 0.3f);
 
     public int shotsFired;
 

@@ -56,6 +56,19 @@ public class FirstPersonPlayerTests
         Assert.Equal(!shown, player.firstTime);
     }
 
+    [Fact]
+    public void AHitThatWouldKillWhenThePanelIsOfferedLeavesOneHitPoint()
+    {
+        var (world, player, panel) = Level(20f);
+        using var _ = world;
+        player.ApplyDamage(30f, null);
+        Assert.True(panel.activeSelf);
+        Assert.Equal(1f, player.hitPoints);
+        Assert.False(player.dead);
+        player.ApplyDamage(5f, null);
+        Assert.True(player.dead);
+    }
+
     [Theory]
     [InlineData(null, 30f)]
     [InlineData(0, 30f)]
