@@ -25,6 +25,8 @@ public sealed record CommandLineOptions
     public string? InputScript { get; init; }
     public int? Quality { get; init; }
     public bool Debug { get; init; }
+    /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
+    public string? CheckLevels { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
     static Flag[] Flags() =>
@@ -55,6 +57,8 @@ public sealed record CommandLineOptions
         Whole("--quality", "N", "graphics quality level 0-5 for this run", "--quality needs a level from 0 to 5", 0, 5,
             (o, v) => o with { Quality = v }),
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
+        OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
+            (o, v) => o with { CheckLevels = v }),
     ];
 
     /// <summary>The help text, made from <see cref="Flags"/>.</summary>
@@ -137,6 +141,14 @@ public sealed record CommandLineOptions
             return value;
         };
         return new Flag(option, usage ?? $"{name} {valueName}", help, (o, r) => set(o, r.GetValue(option)!));
+    }
+
+    /// <summary>A flag whose value may be left out (then it is the empty text).</summary>
+    static Flag OptionalText(string name, string valueName, string help, Func<CommandLineOptions, string, CommandLineOptions> set)
+    {
+        var option = new Option<string>(name) { Arity = ArgumentArity.ZeroOrOne, HelpName = valueName };
+        option.CustomParser = r => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        return new Flag(option, $"{name} {valueName}", help, (o, r) => set(o, r.GetValue(option) ?? ""));
     }
 
     static Flag Text(string name, string valueName, string? help, string need, Func<CommandLineOptions, string, CommandLineOptions> set,
