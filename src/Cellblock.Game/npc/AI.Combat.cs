@@ -17,7 +17,7 @@ public partial class AI
             if (World.Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
 

@@ -13,6 +13,14 @@ public partial class AI
     /// <summary>Routines keep running while the brain is disabled (pause), but a dead NPC stops for good.</summary>
     bool Dead => HealthComponent != null && HealthComponent.dead;
 
+    /// <summary>A dead NPC stops where it fell: no walking, no turning, no footsteps.</summary>
+    void Halt()
+    {
+        StopAgent();
+        _turn.active = false;
+        turning = false;
+    }
+
     float DistanceTo(Vector3 p) => Vector3.Distance(transform.position, p);
 
     /// <summary>
@@ -70,7 +78,7 @@ public partial class AI
             }
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
             var attack = StepHead();
@@ -106,7 +114,7 @@ public partial class AI
             }
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
             if (curWayPoint == null || waypointGroup == null)

@@ -166,4 +166,22 @@ public class AICombatTests
         Assert.Equal(new Vector3(20f, 0f, 20f), template.transform.position);
         Assert.True(template.attackFinished);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADeadNpcStopsWhereItFell(bool hunter)
+    {
+        using var w = new NpcWorld(playerAt: Vector3.Zero);
+        var ai = w.Npc(new Vector3(0f, 0f, 25f), yaw: 90f, init: a => { a.huntPlayer = hunter; a.shotDuration = 0.3f; });
+        w.Run(2.5f);
+        ai.HealthComponent!.ApplyDamage(1000f, Vector3.UnitZ, Vector3.Zero, w.Player, true, false);
+        w.Run(0.5f);
+        var at = ai.transform.position;
+        var facing = ai.transform.forward;
+        w.Run(2f);
+        Assert.True(Vector3.Distance(at, ai.transform.position) < 0.05f);
+        Assert.True(Vector3.Dot(facing, ai.transform.forward) > 0.999f);
+        Assert.True(ai.stepInterval < 0f);
+    }
 }
