@@ -58,6 +58,8 @@ public static class FpsSandboxScene
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.05f; l.color = new Color(1f, 0.96f, 0.9f); });
 
         var rig = FirstPersonRigPrefab.BuildRig(world, null, new Vector3(0f, 0.05f, -24f), 0f);
+        // No level to fail on the range: after the fade it starts again.
+        rig.PlayerState.onDeathFaded += () => world.Scenes.LoadScene(Scenes.SceneNames.SandboxFps);
         var headShot = sounds.Get(SoundBank.Headshot);
 
         var manager = new GameObject(world, NpcRoster.ObjectName);

@@ -159,7 +159,7 @@ public sealed class FpsHud : Behaviour
     /// <summary>Red flash; the pointer turns toward <paramref name="from"/> when the shooter is known.</summary>
     public void DamageFlash(Vector3? from, Transform player)
     {
-        _flashLevel = MathF.Min(0.55f, _flashLevel + 0.35f);
+        _flashLevel = MathF.Min(0.32f, _flashLevel + 0.2f);
         if (from.HasValue)
         {
             _lastAttacker = from.Value;
@@ -199,7 +199,7 @@ public sealed class FpsHud : Behaviour
         bool hit = now < _hitEnd;
         if (_hitMarker != null && _hitMarker.activeSelf != hit) _hitMarker.SetActive(hit);
 
-        _flashLevel = MathF.Max(0f, _flashLevel - dt * 0.9f);
+        _flashLevel = MathF.Max(0f, _flashLevel - dt * 1.2f);
         if (_flash != null) _flash.color = new Color(0.8f, 0f, 0f, _flashLevel);
 
         if (_pointer != null)

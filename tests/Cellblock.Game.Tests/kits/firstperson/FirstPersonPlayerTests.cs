@@ -120,6 +120,16 @@ public class FirstPersonPlayerTests
     }
 
     [Fact]
+    public void WithoutALevelControllerThereIsNoPanelAndTimeRunsOn()
+    {
+        using var fx = new RigFixture();
+        fx.Step(2);
+        fx.Rig.PlayerState.ApplyDamage(90f, null);
+        Assert.True(fx.Rig.PlayerState.firstTime);
+        Assert.Equal(1f, fx.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void DeathFadesToBlackForOnePointTwoSecondsBeforeTheReport()
     {
         using var fx = new RigFixture();
@@ -142,7 +152,7 @@ public class FirstPersonPlayerTests
     [Fact]
     public void AHitTurnsTheHealthBarRedWhenThePanelIsOffered()
     {
-        using var fx = new RigFixture();
+        using var fx = new RigFixture(setup: r => new GameObject(r.Root.World, "Level controller").AddComponent<Gameplay_Script_Handler>());
         fx.Step(2);
         var bar = fx.Rig.Hud.healthFill!;
         var healthy = bar.color;
