@@ -64,8 +64,9 @@ public sealed class AIDebugView : Behaviour
         if (show && _log == null)
         {
             var canvas = UiBuilder.Canvas(World, "NPC log view", sortingOrder: 20, parent: transform);
-            UiBuilder.Panel(canvas.transform, UiPlace.At(1f, 0f, -20f, 20f, 760f, 300f), new Color(0f, 0f, 0f, 0.55f));
-            _log = UiBuilder.Label(canvas.transform, UiPlace.At(1f, 0f, -30f, 30f, 740f, 280f), "", 16, TextAnchor.LowerLeft, Color.white);
+            // Top right, clear of the help lines and the health and ammo panels.
+            UiBuilder.Panel(canvas.transform, UiPlace.At(1f, 1f, -20f, -20f, 760f, 300f), new Color(0f, 0f, 0f, 0.55f));
+            _log = UiBuilder.Label(canvas.transform, UiPlace.At(1f, 1f, -30f, -30f, 740f, 280f), "", 16, TextAnchor.LowerLeft, Color.white);
             _log.raycastTarget = false;
         }
         _log?.transform.parent?.gameObject.SetActive(show);

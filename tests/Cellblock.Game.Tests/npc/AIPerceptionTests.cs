@@ -204,4 +204,20 @@ public class AIPerceptionTests
         Assert.Equal(hurt ? 60f : 10f, ai.attackRangeAmt);
         Assert.Equal(found ? far.transform : null, ai.target);
     }
+
+    [Fact]
+    public void AHunterRunsFromAnyDistanceButSeesThePlayerOnlyWithinItsEnabledRange()
+    {
+        using var w = new NpcWorld(playerAt: new Vector3(0f, 0f, -28f));
+        var ai = w.Npc(new Vector3(0f, 0f, 28f), init: a => { a.huntPlayer = true; a.runSpeed = 3f; });
+        Assert.Equal(2048f, ai.attackRange);
+        Assert.Equal(30f, ai.attackRangeAmt);
+        w.Run(1.5f);
+        Assert.Same(w.Player, ai.target);
+        Assert.False(ai.targetVisible);
+        Assert.True(ai.sightBlocked);
+        w.RunUntil(() => ai.targetVisible, 20f);
+        Assert.True(ai.targetVisible);
+        Assert.InRange(ai.targetDistance, 0f, 30f);
+    }
 }
