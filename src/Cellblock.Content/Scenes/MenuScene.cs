@@ -60,6 +60,7 @@ public static class MenuScene
         menu.settings_Dialoug = SettingsDialog.Build(world, canvas.transform, menu);
         menu.loadingScreenObject = LoadingScreen(canvas.transform);
         _ = characters;
+        new GameObject(world, "Ready Probe").AddComponent<MenuReadyProbe>();
     }
 
     static void Backdrop(GameWorld world, out GameObject mainCharacter)
@@ -284,8 +285,8 @@ public static class MenuScene
             UiBuilder.Label(side, UiPlace.At(0f, 1f, 80f, -250f - row * 70f, 220f, 50f), label, 32);
             return UiBuilder.Bar(side, UiPlace.At(0f, 1f, 300f, -250f - row * 70f, 520f, 36f), 0.5f, c, null, label + " Bar");
         }
-        UiBuilder.Label(side, UiPlace.At(1f, 1f, -200f, -150f, 200f, 50f), "Coins", 30, TextAnchor.MiddleRight, MenuStyle.Dim);
-        var coinsText = UiBuilder.Label(side, UiPlace.At(1f, 1f, -50f, -150f, 150f, 50f), "0", 36, TextAnchor.MiddleRight, MenuStyle.Accent, "Coins");
+        UiBuilder.Label(side, UiPlace.At(1f, 0f, -200f, 210f, 200f, 50f), "Coins", 30, TextAnchor.MiddleRight, MenuStyle.Dim);
+        var coinsText = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 210f, 150f, 50f), "0", 36, TextAnchor.MiddleRight, MenuStyle.Accent, "Coins");
         UiBuilder.Label(side, UiPlace.At(0.5f, 1f, -120f, -540f, 200f, 60f), "Price", 36, TextAnchor.MiddleRight, MenuStyle.Dim);
         var costText = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 80f, -540f, 200f, 60f), "0", 44, TextAnchor.MiddleLeft, MenuStyle.Accent, "Cost");
         var arrows = UiBuilder.Element(side, UiPlace.At(0.5f, 1f, 0f, -640f, 900f, 100f), "Arrows");
@@ -324,7 +325,7 @@ public static class MenuScene
         handler.FreeOfCost = free.gameObject;
         handler.backButton = MenuStyle.Button(side, UiPlace.At(0f, 0f, 50f, 40f, 260f, 84f), "Back", handler.BackClicked, 36, "Characters Back").gameObject;
         MenuStyle.Button(side, UiPlace.At(1f, 0f, -50f, 40f, 520f, 84f), "Watch a video: +400 coins", handler.watchVideoToGetCoins, 30, "Watch For Coins");
-        var coinFx = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 140f, 520f, 60f), "+400", 56, TextAnchor.MiddleCenter, MenuStyle.Accent, "Coin Effect");
+        var coinFx = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 270f, 520f, 60f), "+400", 56, TextAnchor.MiddleCenter, MenuStyle.Accent, "Coin Effect");
         coinFx.gameObject.SetActive(false);
         handler.watchVideoButtonanim = coinFx.gameObject;
 
