@@ -1,4 +1,5 @@
 using Cellblock.Content.Audio;
+using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
 using Cellblock.Desktop;
 using Cellblock.Desktop.Platform;
@@ -38,6 +39,11 @@ public sealed class App : IDisposable
         if (options.Help)
         {
             Console.WriteLine(CommandLineOptions.Usage);
+            return null;
+        }
+        if (options.CheckLevels != null)
+        {
+            exitCode = LevelFileChecker.Run(options.CheckLevels.Length > 0 ? options.CheckLevels : LevelLibrary.DefaultFolder, Console.Out);
             return null;
         }
 

@@ -26,6 +26,8 @@ public sealed record CommandLineOptions
     public int? Quality { get; init; }
     public bool Report { get; init; }
     public string? OutDir { get; init; }
+    /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
+    public string? CheckLevels { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
     static Flag[] Flags() =>
@@ -58,6 +60,8 @@ public sealed record CommandLineOptions
         Switch("--report", "print the level funnel from the analytics file and exit", o => o with { Report = true }),
         Text("--out", "DIR", "with --report: also write the funnel chart (PNG) into DIR", "--out needs a folder",
             (o, v) => o with { OutDir = v }),
+        OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
+            (o, v) => o with { CheckLevels = v }),
     ];
 
     /// <summary>The help text, made from <see cref="Flags"/>.</summary>
@@ -145,6 +149,14 @@ public sealed record CommandLineOptions
             return value;
         };
         return new Flag(option, usage ?? $"{name} {valueName}", help, (o, r) => set(o, r.GetValue(option)!));
+    }
+
+    /// <summary>A flag whose value may be left out (then it is the empty text).</summary>
+    static Flag OptionalText(string name, string valueName, string help, Func<CommandLineOptions, string, CommandLineOptions> set)
+    {
+        var option = new Option<string>(name) { Arity = ArgumentArity.ZeroOrOne, HelpName = valueName };
+        option.CustomParser = r => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        return new Flag(option, $"{name} {valueName}", help, (o, r) => set(o, r.GetValue(option) ?? ""));
     }
 
     static Flag Text(string name, string valueName, string? help, string need, Func<CommandLineOptions, string, CommandLineOptions> set,

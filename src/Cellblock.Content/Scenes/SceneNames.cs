@@ -7,4 +7,6 @@ public static class SceneNames
     public const string Menu = "Menu";
     public const string Level1 = "Level1";
     public const string EngineDemo = "engine-demo";
+    public const string SandboxMelee = "sandbox-melee";
+    public const string SandboxFps = "sandbox-fps";
 }

@@ -1,0 +1,54 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.UI;
+
+namespace Cellblock.Content.Hud;
+
+/// <summary>Gives a dialog's first button the keyboard and gamepad focus when the dialog opens, and hands it back when it closes.</summary>
+public sealed class DialogFocus : Behaviour
+{
+    public Selectable? first;
+    /// <summary>Dialogs drawn over others rank higher and keep the focus while they are open (the rating prompt over the result).</summary>
+    public int priority;
+
+    static readonly List<DialogFocus> _open = new();
+
+    static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
+
+    /// <summary>The open dialog of the highest priority (the one opened last among equals), if any.</summary>
+    public static DialogFocus? Top
+    {
+        get
+        {
+            DialogFocus? top = null;
+            foreach (var d in _open)
+                if (!d.IsDestroyed && d.isActiveAndEnabled && (top == null || d.priority >= top.priority)) top = d;
+            return top;
+        }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) widget of this dialog that takes input, wrapping round.</summary>
+    public void Cycle(bool backwards)
+    {
+        var widgets = GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToArray();
+        if (widgets.Length == 0) return;
+        var ui = World.GetSystem<UiSystem>();
+        int at = Array.IndexOf(widgets, ui.Selected);
+        int next = at < 0 ? 0 : (at + (backwards ? widgets.Length - 1 : 1)) % widgets.Length;
+        ui.SetSelected(widgets[next]);
+    }
+
+    protected override void OnEnable()
+    {
+        _open.Remove(this);
+        _open.Add(this);
+        FocusTop();
+    }
+
+    protected override void OnDisable()
+    {
+        _open.Remove(this);
+        FocusTop();
+    }
+
+    void FocusTop() => World.GetSystem<UiSystem>().SetSelected(Top?.first);
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Cellblock.Content.Hud;
+using Cellblock.Content.LevelFiles;
+using Cellblock.Content.Prefabs;
+using Cellblock.Content.Prison;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.kits.minimap;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.npc;
+using Cellblock.Game.player;
+using Cellblock.Game.scripting;
+
+namespace Cellblock.Content.Scenes;
+
+/// <summary>
+/// The gameplay scene every level is played in: the prison, both rigs, one container per mode whose child n is level n
+/// (built from the level files), the interface, and the level controller that switches the chosen level on.
+/// </summary>
+public static class Level1Scene
+{
+    /// <summary>Where the level files are read from; tests point it at a folder of their own.</summary>
+    public static string LevelFolder { get; set; } = LevelLibrary.DefaultFolder;
+
+    public const int ModeCount = 3;
+
+    static readonly Color[] CharacterSkins =
+    {
+        new(0.85f, 0.65f, 0.5f), new(0.55f, 0.38f, 0.26f), new(0.95f, 0.78f, 0.62f), new(0.4f, 0.28f, 0.2f), new(0.75f, 0.55f, 0.4f),
+    };
+
+    static readonly string[] Hints =
+    {
+        "Walk slowly behind the guard: running gets you noticed.",
+        "Press O to see your objective again.",
+        "Crouch near guards to stay out of sight.",
+        "Blocking costs stamina; watch the bar before a fight.",
+        "Coins from finished levels unlock new characters.",
+        "Escape pauses the game and opens the settings.",
+    };
+
+    public static void Build(GameWorld world)
+    {
+        var look = world.GetSystem<RenderRegistry>().Settings;
+        look.skyTop = new Color(0.3f, 0.52f, 0.85f);
+        look.skyHorizon = new Color(0.75f, 0.84f, 0.92f);
+        look.skyBottom = new Color(0.35f, 0.34f, 0.32f);
+        look.ambientColor = new Color(0.42f, 0.43f, 0.46f);
+
+        var library = LevelLibrary.Load(LevelFolder);
+        foreach (var e in library.Errors) world.Log.Error("Level file: " + e);
+        var prefs = world.Services.Get<PrefsStore>();
+        int mode = MyGameConstants.currentmode;
+        int selected = prefs?.GetInt(MyGameConstants.selectedPref, 1) ?? 1;
+        var chosen = library.Get(mode, selected);
+
+        PrisonBuilder.Build(world);
+        var sun = new GameObject(world, "Sun");
+        sun.transform.eulerAngles = new Vector3(50f, 150f, 0f);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; l.color = new Color(1f, 0.96f, 0.88f); });
+
+        var tpPlayer = ThirdPersonRigPrefab.Build(world, null);
+        tpPlayer.SetActive(false);
+        var tpCamera = new GameObject(world, "ThirdPersonCamera") { tag = "MainCamera" };
+        tpCamera.transform.position = new Vector3(0f, 5f, -4f);
+        tpCamera.AddComponent<Camera>(c => c.fieldOfView = 60f);
+        tpCamera.AddComponent<Level1FollowCamera>();
+        var fpsRoot = FirstPersonRigPrefab.Build(world, null);
+        var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
+        var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
+
+        Story_TextBased_Handler? story = null;
+        Gameplay_Script_Handler? controller = null;
+        var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
+        // The first-person controls and crosshair belong to first-person levels only.
+        bool fps = chosen?.Rig == LevelRig.FirstPerson;
+        hud.gpFps.SetActive(fps);
+        hud.crossHair.SetActive(fps);
+
+        var modes = new GameObject[ModeCount];
+        var objectives = new string[ModeCount][];
+        for (int m = 0; m < ModeCount; m++)
+        {
+            modes[m] = new GameObject(world, $"Mode {m}");
+            new GameObject(world, $"Mode {m} Start", modes[m].transform);
+            int count = library.LevelCount(m);
+            objectives[m] = new string[count];
+            for (int n = 1; n <= count; n++)
+            {
+                var data = library.Get(m, n);
+                objectives[m][n - 1] = data?.Objective ?? "";
+                if (data != null) BuildLevel(world, modes[m].transform, data, fpsPlayer);
+                else new GameObject(world, $"Level {n} (broken)", modes[m].transform).SetActive(false);
+            }
+        }
+
+        var storyObject = new GameObject(world, "Story");
+        story = storyObject.AddComponent<Story_TextBased_Handler>(s => s.dialougText = hud.storyBox);
+        // The guided walk tells the first day's story.
+        story.storyBased_DialougAssign(1);
+
+        var headMaterials = CharacterSkins.Select((c, i) => new Material($"head {i}", c)).ToArray();
+        var tattoos = new[] { new Color(0.2f, 0.2f, 0.25f), new Color(0.25f, 0.3f, 0.5f), new Color(0.15f, 0.15f, 0.15f), new Color(0.5f, 0.2f, 0.2f) }
+            .Select((c, i) => ProceduralTextures.RadialGradient(64, c, Color.clear)).ToArray();
+
+        var controllerObject = new GameObject(world, "GamePlay");
+        controller = controllerObject.AddComponent<Gameplay_Script_Handler>(g =>
+        {
+            g.fpsObjects = fpsRoot;
+            g.FPS_Player = fpsRoot;
+            g.Fps_Camera = fpsCamera;
+            g.CrossHair = hud.crossHair;
+            g.minimapFps = hud.minimapFps;
+            g.ObjectiveBlackBg = hud.objectiveBlackBg;
+            g.TargetsKilled = hud.kills;
+            g.thirdPersonCanvas = hud.thirdPersonCanvas;
+            g.thirdPersonPlayer = tpPlayer;
+            g.thirdPersonCamera = tpCamera;
+            g.thirdPersonObjective = hud.thirdPersonObjective;
+            g.thirdPersonCharacterHead = FindDeep(tpPlayer.transform, "Head")?.gameObject;
+            g.HeadMaterial = headMaterials;
+            g.objective_dailoug = hud.objectiveBanner;
+            g.Objective_Dialoug_Main = hud.objectiveDialog;
+            g.objectiveList_Object = hud.objectiveList;
+            g.objectiveText = objectives[0];
+            g.shootModeObjectiveText = objectives[1];
+            g.objectiveTextMode3 = objectives[2];
+            g.gp_1 = hud.gp1;
+            g.gp_2 = hud.gp2;
+            g.gp_3 = hud.gp3;
+            g.gp_Fps = hud.gpFps;
+            g.loadingScreenObject = hud.loading;
+            g.pause_dailoug = hud.pause;
+            g.level_fail = hud.fail;
+            g.level_complete = hud.complete;
+            g.LevelReward = hud.reward;
+            g.TotalReward = hud.balance;
+            g.Modes = modes;
+            g.walkOnly = chosen?.WalkOnly ?? false;
+            g.rate_us_dialoug = hud.rate;
+            g.mainCamera = tpCamera;
+            g.directionalLight = sun;
+            g.gangScripture_Texture = tattoos;
+            g.bodyMaterial = new Material("tattoo", Color.white);
+            g.playerTransform = tpPlayer.transform;
+            g.enemyHealth_Canvas = hud.enemyHealth;
+            g.fadeIN_OUT_Anim = hud.fade;
+            g.miniMap = hud.miniMap;
+            g.nightTimeSkyBox = SkyMaterial.Create("night sky", new Color(0.02f, 0.03f, 0.08f), new Color(0.12f, 0.13f, 0.2f));
+            g.afternoonSkyBox = SkyMaterial.Create("afternoon sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.98f, 0.72f, 0.45f));
+            g.revivePanel = hud.revive;
+        });
+        controllerObject.AddComponent<ObjectiveList_Handler>();
+        var afterDeath = new GameObject(world, "Spawn After Death");
+        afterDeath.transform.position = At("cellblock.entrance");
+        var starts = mode >= 0 && mode < ModeCount
+            ? modes[mode].transform.Children.Skip(1).Select(t => t.GetComponent<LevelHandler>()?.SpawnPoint ?? t).ToArray()
+            : [];
+        controllerObject.AddComponent<PlayerSpawner_Handler>(p =>
+        {
+            p.spawningLocaiton_LevelStarter = starts;
+            p.spawningLocaiton_Ondeath = afterDeath.transform;
+        });
+
+        var broken = library.ErrorsOf(mode, selected);
+        if (chosen == null)
+        {
+            string why = broken != null
+                ? string.Join("\n", broken.Select(e => e.ToString()))
+                : library.Errors.Count > 0 && library.FileCount == 0
+                    ? string.Join("\n", library.Errors.Select(e => e.ToString()))
+                    : $"There is no level {selected} in mode {mode}.";
+            hud.errorText.text = why;
+            hud.errorPanel.SetActive(true);
+            world.Log.Error($"Level {selected} of mode {mode} could not be started:\n{why}");
+        }
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindDeep(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    static Vector3 At(string place) => PrisonPlaces.Get(place).Position;
+
+    static void BuildLevel(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer)
+    {
+        var level = new GameObject(world, $"Level {d.Number}", container);
+        level.SetActive(false);
+        var spawnPlace = PrisonPlaces.Get(d.Spawn);
+        var spawn = new GameObject(world, "SpawnPoint", level.transform);
+        spawn.transform.position = spawnPlace.Position;
+        spawn.transform.eulerAngles = new Vector3(0f, spawnPlace.Yaw, 0f);
+
+        var areas = new Dictionary<string, PatrolArea>(StringComparer.Ordinal);
+        foreach (var a in d.PatrolAreas)
+        {
+            var areaObject = new GameObject(world, a.Name, level.transform);
+            var area = areaObject.AddComponent<PatrolArea>();
+            for (int i = 0; i < a.Points.Count; i++)
+            {
+                var wp = new GameObject(world, $"Waypoint {i}", areaObject.transform);
+                wp.transform.position = At(a.Points[i]);
+            }
+            areas[a.Name] = area;
+        }
+
+        GameObject? fpsEnemies = null;
+        int shooters = 0, melees = 0;
+        foreach (var n in d.Npcs)
+        {
+            Transform parent = level.transform;
+            if (n.Brain == NpcBrainKind.Shooter)
+            {
+                fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
+                fpsEnemies.SetActive(false);
+                parent = fpsEnemies.transform;
+                shooters++;
+            }
+            if (n.Brain == NpcBrainKind.Melee)
+            {
+                var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
+                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, At(n.At), PrisonPlaces.Get(n.At).Yaw, person: melees++);
+                fighter.tag = n.Tag;
+                var brain = fighter.GetComponent<MeleeNpcBrain>()!;
+                brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
+                continue;
+            }
+            var npc = Figure(world, parent, n.Name, n.Tag, At(n.At), PrisonPlaces.Get(n.At).Yaw, n.Tag.Contains("Guard") ? new Color(0.2f, 0.3f, 0.55f) : new Color(0.9f, 0.55f, 0.15f));
+            npc.AddComponent<AI>();
+        }
+
+        if (d.Checkpoints.Count > 0)
+        {
+            var route = new GameObject(world, "Checkpoints", level.transform);
+            var glow = new Material("checkpoint", new Color(0.3f, 0.9f, 1f, 0.35f)) { unlit = true, transparent = true, emission = new Color(0.2f, 0.6f, 0.8f) };
+            for (int i = 0; i < d.Checkpoints.Count; i++)
+            {
+                var c = d.Checkpoints[i];
+                var cp = new GameObject(world, c.Name, route.transform);
+                cp.transform.position = At(c.At) + new Vector3(0f, 1.5f, 0f);
+                cp.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(3f, 3f, 3f); });
+                cp.AddComponent<MinimapMarker>();
+                cp.AddComponent<Checkpoint_Event_Handler>();
+                var beam = new GameObject(world, "Beam", cp.transform);
+                beam.transform.localScale = new Vector3(1.6f, 3f, 1.6f);
+                beam.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = glow; r.castShadows = false; });
+                cp.SetActive(i == 0);
+            }
+            route.AddComponent<CheckpointSystem_Handler>();
+        }
+
+        foreach (var t in d.Triggers)
+        {
+            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
+            var trigger = new GameObject(world, $"Trigger {t.Kind}", level.transform);
+            trigger.transform.position = At(t.At) + new Vector3(0f, size.Y / 2f, 0f);
+            trigger.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+            switch (t.Kind)
+            {
+                case TriggerKind.Complete: trigger.AddComponent<LevelComplete_Handler>(); break;
+                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
+                case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
+            }
+        }
+
+        var wood = new Material("pickup", new Color(0.6f, 0.42f, 0.25f));
+        foreach (var pickup in d.Pickups)
+        {
+            // The weapon itself comes with the melee kit's pickups; the level places where it lies.
+            var item = new GameObject(world, $"Pickup {pickup.Weapon}", level.transform);
+            item.transform.position = At(pickup.At) + new Vector3(0f, 0.1f, 0f);
+            item.transform.eulerAngles = new Vector3(0f, 30f, 90f);
+            item.transform.localScale = new Vector3(0.08f, 0.45f, 0.08f);
+            item.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = wood; });
+        }
+        var steel = new Material("door", new Color(0.35f, 0.38f, 0.42f), ProceduralTextures.MetalPlate());
+        foreach (var door in d.Doors)
+        {
+            var slab = new GameObject(world, door.Name, level.transform);
+            slab.transform.position = At(door.At) + new Vector3(0f, 1.3f, 0f);
+            slab.transform.eulerAngles = new Vector3(0f, door.Yaw + (door.Open ? 90f : 0f), 0f);
+            slab.transform.localScale = new Vector3(2f, 2.6f, 0.12f);
+            slab.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = steel; });
+            slab.AddComponent<BoxCollider>();
+        }
+
+        var shots = new GameObject[d.Cutscenes.Count];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var shot = new GameObject(world, $"Cutscene {i}", level.transform) { tag = "MainCamera" };
+            shot.transform.position = At(d.Cutscenes[i].At) + new Vector3(0f, 1.7f, 0f);
+            shot.transform.LookAt(At(d.Cutscenes[i].LookAt) + new Vector3(0f, 1.2f, 0f));
+            shot.AddComponent<Camera>(c => c.depth = 10f);
+            shot.SetActive(false);
+            shots[i] = shot;
+        }
+
+        level.AddComponent<LevelHandler>(l =>
+        {
+            l.FirstWeapon = d.FirstWeapon;
+            l.fpsEnemies = fpsEnemies;
+            l.SpawnPoint = spawn.transform;
+            l.totalEnemies = d.TotalEnemies;
+            l.CutScenes = shots;
+            l.CutSceneTimer = d.Cutscenes.Select(c => c.Seconds).ToArray();
+            l.RemainingNoEnemies = shooters;
+            l.TotalNoEnemies = shooters;
+            l.RewardedCoins = d.RewardedCoins;
+            l.startCutscene = d.StartCutscene;
+            l.endCutScene = d.EndCutScene;
+            l.fpsLevel = d.Rig == LevelRig.FirstPerson;
+            l.player = l.fpsLevel ? fpsPlayer : null;
+            l.initialHealth = d.InitialHealth;
+            l.LevelScene = d.TimeOfDay;
+        });
+    }
+
+    static GameObject Figure(GameWorld world, Transform parent, string name, string tag, Vector3 at, float yaw, Color cloth)
+    {
+        var npc = new GameObject(world, name, parent) { tag = tag };
+        npc.transform.position = at;
+        npc.transform.eulerAngles = new Vector3(0f, yaw, 0f);
+        var body = new GameObject(world, "Body", npc.transform);
+        body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+        body.transform.localScale = new Vector3(0.7f, 0.9f, 0.5f);
+        body.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Capsule; r.material = new Material("cloth", cloth); });
+        var head = new GameObject(world, "Head", npc.transform);
+        head.transform.localPosition = new Vector3(0f, 1.65f, 0f);
+        head.transform.localScale = new Vector3(0.32f);
+        head.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("skin", new Color(0.78f, 0.6f, 0.46f)); });
+        return npc;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using Cellblock.Engine.Core;
+using Cellblock.Game.scripting;
+
+namespace Cellblock.Game.core;
+
+/// <summary>Works out a time-based reward and shows it counting up; the value is shown, never stored.</summary>
+public class Game_CurrenyCalculator : Behaviour
+{
+    public static Game_CurrenyCalculator? gcc;
+
+    public int timeTaken_CompleteLevel;
+    public int randomGenerated_Number;
+    public int totalNumber_Cigs_ToGive;
+
+    static Game_CurrenyCalculator() => GameWorld.RegisterStaticReset(() => gcc = null);
+
+    protected override void Start()
+    {
+        gcc = this;
+        randomGenerated_Number = World.Random.Range(2, 4);
+        StartRoutine(MinuteRoutine());
+    }
+
+    IEnumerator MinuteRoutine()
+    {
+        yield return new WaitForSecondsRealtime(60f);
+        timeTaken_CompleteLevel--;
+        StartRoutine(MinuteRoutine());
+    }
+
+    public void levelComplete_Calculator(int levelNumber)
+    {
+        totalNumber_Cigs_ToGive = levelNumber * timeTaken_CompleteLevel * randomGenerated_Number;
+        GetComponent<LetterTyping>()?.startPrinting(totalNumber_Cigs_ToGive);
+    }
+}

@@ -1,0 +1,601 @@
+using System.Collections;
+using System.Globalization;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
+using Cellblock.Game.frontend;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.kits.touch;
+using Cellblock.Game.npc;
+using Cellblock.Game.player;
+using Cellblock.Game.scripting;
+using Cellblock.Game.services;
+
+namespace Cellblock.Game.core;
+
+/// <summary>The controller of the gameplay scene: sets the level up, spawns the player, runs the HUD and the outcome flow.</summary>
+public partial class Gameplay_Script_Handler : Behaviour
+{
+    public static Gameplay_Script_Handler? gsh;
+
+    public GameObject? fpsObjects;
+    public GameObject? FPS_Player;
+    public GameObject? Fps_Camera;
+    public GameObject? CrossHair;
+    public GameObject? minimapFps;
+    public GameObject? ObjectiveBlackBg;
+    public Text? TargetsKilled;
+    public GameObject? thirdPersonCanvas;
+    public GameObject? thirdPersonPlayer;
+    public GameObject? thirdPersonCamera;
+    public GameObject? thirdPersonObjective;
+    public GameObject? thirdPersonCharacterHead;
+    public Material[] HeadMaterial = [];
+    public GameObject? objective_dailoug;
+    public GameObject? Objective_Dialoug_Main;
+    public GameObject? objectiveList_Object;
+    public string[] objectiveText = [];
+    public string[] secObjective_Text = [];
+    public string[] shootModeObjectiveText = [];
+    public string[] objectiveTextMode3 = [];
+    public GameObject? gp_1, gp_2, gp_3;
+    public GameObject? gp_Fps;
+    public GameObject? loadingScreenObject;
+    public GameObject? pause_dailoug, level_fail, level_complete;
+    public Text? LevelReward, TotalReward;
+    public GameObject[] Modes = [];
+    public bool level_complete_or_fail_event;
+    public bool displayAdsOnce;
+    public bool level_complete_test, level_fail_test;
+    public bool walkOnly;
+    public bool initialVersion;
+    public bool unlimited_Stamina;
+    public GameObject? rate_us_dialoug;
+    public GameObject? mainCamera;
+    public GameObject? directionalLight;
+    public int selectedLevel_Prefs;
+    public int tatooNumber;
+    public Texture[] gangScripture_Texture = [];
+    public Material? bodyMaterial;
+    public List<MeleeNpcBrain> aiControllers = new();
+    public Transform? playerTransform;
+    public GameObject? enemyHealth_Canvas;
+    public GameObject? fadeIN_OUT_Anim;
+    public GameObject? miniMap;
+    public GameObject[] playerWeapon = [];
+    public int randomWeapon_Destroy;
+    public int tempFaction;
+    public Material? nightTimeSkyBox, afternoonSkyBox;
+    public GameObject? revivePanel;
+    public LevelHandler? levelHandler;
+    public string tempLevelNo = "";
+    public int TextureNoHead;
+    public bool once;
+    public bool detectingCrouchState;
+    public int totalNumber_Enemies;
+
+    /// <summary>Address the rating button opens.</summary>
+    public string rateUsUrl = "https://example.org/cellblock";
+
+    /// <summary>Engine time scale while paused; a hair above 0 so scaled waits still move (by nothing noticeable).</summary>
+    public const float PausedTimeScale = 0.0000001f;
+
+    static Gameplay_Script_Handler() => GameWorld.RegisterStaticReset(() => gsh = null);
+
+    PrefsStore Prefs => World.Services.Require<PrefsStore>();
+    static SoundManager_Script? Sound => SoundManager_Script._instance;
+
+    GameObject? ModeContainer =>
+        MyGameConstants.currentmode >= 0 && MyGameConstants.currentmode < Modes.Length ? Modes[MyGameConstants.currentmode] : null;
+
+    /// <summary>The number of children of the current mode's container (the mode has one level fewer).</summary>
+    int ModeChildCount => ModeContainer?.transform.childCount ?? 0;
+
+    bool IsFpsLevel => levelHandler != null && levelHandler.fpsLevel;
+
+    protected override void Awake()
+    {
+        gsh = this;
+        TextureNoHead = Prefs.GetInt(MyGameConstants.characterPrefs, 0);
+        var head = thirdPersonCharacterHead?.GetComponent<MeshRenderer>();
+        if (head != null && TextureNoHead >= 0 && TextureNoHead < HeadMaterial.Length) head.material = HeadMaterial[TextureNoHead];
+        Sound?.playMusic_Sound(Sound.gpSound);
+        selectedLevel_Prefs = Prefs.GetInt(MyGameConstants.selectedPref, 1);
+        tatooNumber = Prefs.GetInt("Gang_selected", 0);
+        World.Time.TimeScale = 1f;
+        tempLevelNo = selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture);
+        CustomAnalytics.logDesignEvent("Game Mode " + MyGameConstants.currentmode.ToString(CultureInfo.InvariantCulture) + " - LevelStarted_" + tempLevelNo);
+        bool found = selectedLevel_Prefs >= 1 && selectedLevel_Prefs < ModeChildCount;
+        if (found)
+        {
+            levelHandler = ModeContainer!.transform.GetChild(selectedLevel_Prefs).GetComponent<LevelHandler>();
+            loadNextLevel(selectedLevel_Prefs);
+        }
+        selectedTatoo(1);
+        if (found && levelHandler != null) totalNumber_Enemies = levelHandler.totalEnemies;
+    }
+
+    protected override void Start()
+    {
+        if (fpsObjects == null || !fpsObjects.activeInHierarchy)
+        {
+            var physics = World.FindSystem<PhysicsWorld>();
+            if (physics != null)
+                foreach (var (a, b) in new[] { (11, 12), (12, 12), (8, 2), (8, 13), (8, 12), (8, 11), (8, 10) })
+                    physics.IgnoreLayerCollision(a, b, false);
+        }
+        AdsUtility.hideBigBanner();
+        AdsUtility.showBanner();
+    }
+
+    public void loadNextLevel(int levelNumber)
+    {
+        var container = ModeContainer;
+        if (container == null || levelNumber < 0 || levelNumber >= container.transform.childCount) return;
+        container.transform.GetChild(levelNumber).gameObject.SetActive(true);
+        var level = selectedLevel_Prefs >= 0 && selectedLevel_Prefs < container.transform.childCount
+            ? container.transform.GetChild(selectedLevel_Prefs).GetComponent<LevelHandler>()
+            : null;
+        if (level == null) return;
+        if (level.startCutscene)
+        {
+            level.HandleStartCutScene();
+            return;
+        }
+        if (!level.fpsLevel)
+        {
+            spawnPLayer();
+            return;
+        }
+        thirdPersonObjective?.SetActive(false);
+        thirdPersonPlayer?.SetActive(false);
+        thirdPersonCamera?.SetActive(false);
+        thirdPersonCanvas?.SetActive(false);
+        SpawnFpsPlayer();
+    }
+
+    public void spawnPLayer()
+    {
+        fpsObjects?.SetActive(false);
+        StartRoutine(loadScreenDisplay());
+        if (playerTransform != null && levelHandler?.SpawnPoint is { } spawn)
+            playerTransform.SetPositionAndRotation(spawn.position, spawn.rotation);
+        playerTransform?.gameObject.SetActive(true);
+        var tagged = GameObject.FindWithTag("Player");
+        if (tagged != null) playerTransform = tagged.transform;
+        staminaPer_Levels();
+    }
+
+    public void SpawnFpsPlayer()
+    {
+        StartRoutine(loadScreenDisplay());
+        if (FPS_Player != null && levelHandler?.SpawnPoint is { } spawn)
+            FPS_Player.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+    }
+
+    public void selectedTatoo(int temp)
+    {
+        if (bodyMaterial != null && temp >= 0 && temp < gangScripture_Texture.Length) bodyMaterial.texture = gangScripture_Texture[temp];
+    }
+
+    public void listObjective_Shower(bool temp) => objectiveList_Object?.SetActive(temp);
+
+    public void objective_text(string temp)
+    {
+        var text = BannerText;
+        if (text != null) text.text = "Objective: " + temp;
+    }
+
+    /// <summary>The banner's text widget: child 0 of its child 0.</summary>
+    public Text? BannerText =>
+        objective_dailoug != null && objective_dailoug.transform.childCount > 0 && objective_dailoug.transform.GetChild(0).childCount > 0
+            ? objective_dailoug.transform.GetChild(0).GetChild(0).GetComponent<Text>()
+            : null;
+
+    /// <summary>The objective dialog's text widget: child 1 of its child 1.</summary>
+    public Text? ObjectiveDialogText =>
+        Objective_Dialoug_Main != null && Objective_Dialoug_Main.transform.childCount > 1 && Objective_Dialoug_Main.transform.GetChild(1).childCount > 1
+            ? Objective_Dialoug_Main.transform.GetChild(1).GetChild(1).GetComponent<Text>()
+            : null;
+
+    public void secondaryObjective_modifier(int temp)
+    {
+        if (temp >= 0 && temp < secObjective_Text.Length) objective_text(secObjective_Text[temp]);
+    }
+
+    public void ShowSecondaryObjective(string text)
+    {
+        if (MyGameConstants.currentmode == 2 && selectedLevel_Prefs - 1 >= 0 && selectedLevel_Prefs - 1 < objectiveTextMode3.Length)
+            text = objectiveTextMode3[selectedLevel_Prefs - 1];
+        objective_text(text);
+    }
+
+    public void objective_Dialoug_Main_Handler(string temp)
+    {
+        var text = ObjectiveDialogText;
+        if (text != null) text.text = temp;
+    }
+
+    public void initializeObjective_Text()
+    {
+        if (!IsFpsLevel) objective_dailoug?.SetActive(true);
+        else ObjectiveBlackBg?.SetActive(true);
+        Objective_Dialoug_Main?.SetActive(true);
+        string[]? texts = MyGameConstants.currentmode switch
+        {
+            0 => objectiveText,
+            1 => shootModeObjectiveText,
+            2 => objectiveTextMode3,
+            _ => null,
+        };
+        if (texts == null) return;
+        int i = selectedLevel_Prefs - 1;
+        if (i >= 0 && i < texts.Length) objective_Dialoug_Main_Handler(texts[i]);
+    }
+
+    public void ok_objective_Dialoug_Main_Handler()
+    {
+        Sound?.buttonSound_Play();
+        Objective_Dialoug_Main?.SetActive(false);
+        if (!IsFpsLevel) return;
+        var level = levelHandler!;
+        level.fpsEnemies?.SetActive(true);
+        var cam = Fps_Camera?.GetComponent<CameraControl>();
+        if (cam != null) cam.thirdPersonActive = false;
+        minimapFps?.SetActive(true);
+        miniMap?.SetActive(false);
+        if (level.player != null && level.SpawnPoint != null)
+        {
+            level.player.transform.position = level.SpawnPoint.position;
+            level.player.transform.localRotation = level.SpawnPoint.rotation;
+        }
+    }
+
+    public void Ok_dailoug_pressed()
+    {
+        objective_dailoug?.SetActive(false);
+        Sound?.buttonSound_Play();
+        StartRoutine(disable_game_play_buttons_on_start(2f));
+        GetComponent<ObjectiveList_Handler>()?.updateEvent();
+    }
+
+    public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)
+    {
+        if (TargetsKilled != null)
+            TargetsKilled.text = (TotalNoEnemies - RemainingNoEnemies).ToString(CultureInfo.InvariantCulture) + " / " + TotalNoEnemies.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void EnemyKilled() => levelHandler?.EnemiesKilled();
+
+    public float GetYRotation() => levelHandler?.SpawnPoint?.eulerAngles.Y ?? 0f;
+
+    public void setWeaponDestruction(int temp)
+    {
+        (int lo, int hi)? range = temp switch
+        {
+            2 => (2, 5), 3 => (6, 11), 4 => (12, 17), 5 => (20, 24), 6 => (25, 29),
+            7 => (30, 35), 8 => (36, 44), 9 => (45, 54), 10 => (55, 64),
+            _ => null,
+        };
+        if (range is var (lo, hi)) randomWeapon_Destroy = World.Random.Range(lo, hi);
+    }
+
+    /// <summary>The third-person rig of the player, if the player is in.</summary>
+    ThirdPersonRig? PlayerRig => PlayerAlive ? playerTransform!.GetComponent<ThirdPersonRig>() : null;
+
+    public void staminaPer_Levels()
+    {
+        var rig = PlayerRig;
+        if (rig == null) return;
+        int n = selectedLevel_Prefs;
+        float stamina = n <= 5 ? 1000 - 50 * n : 1000 - 90 * n;
+        rig.maxStamina = stamina;
+        rig.staminaRecovery = stamina;
+    }
+
+    public void detectingForCrouch()
+    {
+        detectingCrouchState = true;
+        foreach (var brain in aiControllers)
+        {
+            if (brain == null) continue;
+            brain.sensor.maxDetectionDistance = 1f;
+            brain.sensor.minDetectionDistance = 0f;
+            brain.maxHealth = 1f;
+        }
+    }
+
+    TouchJoystick? Joystick => gp_3 != null && gp_3.transform.childCount > 2 ? gp_3.transform.GetChild(2).GetComponent<TouchJoystick>() : null;
+
+    bool FpsEnemiesActive => IsFpsLevel && levelHandler!.fpsEnemies != null && levelHandler.fpsEnemies.activeInHierarchy;
+
+    public void hide_all_game_play_buttons()
+    {
+        var stick = Joystick;
+        if (stick != null)
+        {
+            stick.Release();
+            stick.stopMovement = true;
+        }
+        gp_1?.SetActive(false);
+        gp_2?.SetActive(false);
+        gp_3?.SetActive(false);
+        if (FpsEnemiesActive)
+        {
+            gp_Fps?.SetActive(false);
+            CrossHair?.SetActive(false);
+        }
+    }
+
+    public void show_all_game_play_buttons()
+    {
+        var stick = Joystick;
+        if (stick != null) stick.stopMovement = false;
+        gp_1?.SetActive(true);
+        gp_2?.SetActive(true);
+        gp_3?.SetActive(true);
+        if (FpsEnemiesActive)
+        {
+            gp_Fps?.SetActive(true);
+            CrossHair?.SetActive(true);
+        }
+    }
+
+    public IEnumerator disable_game_play_buttons_on_start(float disable_time)
+    {
+        yield return new WaitForSeconds(disable_time);
+        show_all_game_play_buttons();
+    }
+
+    public IEnumerator loadScreenDisplay()
+    {
+        loadingScreenObject?.SetActive(true);
+        yield return new WaitForSeconds(4f);
+        loadingScreenObject?.SetActive(false);
+        initializeObjective_Text();
+    }
+
+    public void HandleFadeInOut() => StartRoutine(handleFadeInOut());
+
+    IEnumerator handleFadeInOut()
+    {
+        fadeIN_OUT_Anim?.SetActive(true);
+        yield return new WaitForSecondsRealtime(0.9f);
+        fadeIN_OUT_Anim?.SetActive(false);
+        yield return null;
+    }
+
+    protected override void Update()
+    {
+        if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
+        if (level_complete_test)
+        {
+            level_complete_test = false;
+            level_complete_dailoug();
+        }
+        if (level_fail_test)
+        {
+            level_fail_test = false;
+            level_fail_dailoug();
+        }
+        if (totalNumber_Enemies == 0 && selectedLevel_Prefs is 2 or 3 or 4 or 5 or 9 && !once)
+        {
+            once = true;
+            StartRoutine(delayedlevelComplete());
+        }
+        if (selectedLevel_Prefs == 8 && PlayerAlive && PlayerRig is { isCrouching: true } && !detectingCrouchState)
+            detectingForCrouch();
+    }
+
+    // ---- outcome flow ----
+
+    public void LevelComplete() => StartRoutine(LevelOver(true));
+
+    public void PlayerDied() => StartRoutine(LevelOver(false));
+
+    public IEnumerator LevelOver(bool isComplete)
+    {
+        hide_all_game_play_buttons();
+        yield return new WaitForSeconds(2f);
+        if (isComplete) level_complete_dailoug();
+        else level_fail_dailoug();
+    }
+
+    public IEnumerator delayedlevelComplete()
+    {
+        hide_all_game_play_buttons();
+        yield return new WaitForSeconds(4f);
+        level_complete_dailoug();
+    }
+
+    public IEnumerator delayedDeathCounter()
+    {
+        hide_all_game_play_buttons();
+        yield return new WaitForSeconds(4f);
+        level_fail_dailoug();
+    }
+
+    /// <summary>The player is in the level: set, and not destroyed by an earlier outcome.</summary>
+    bool PlayerAlive => playerTransform != null && !playerTransform.IsDestroyed;
+
+    void DestroyPlayer()
+    {
+        if (PlayerAlive) GameObject.Destroy(playerTransform!.gameObject);
+    }
+
+    void Vibrate() => World.Services.Get<IVibration>()?.Vibrate();
+
+    public void level_complete_dailoug()
+    {
+        if (level_complete_or_fail_event) return;
+        AdsUtility.hideBanner();
+        level_complete_or_fail_event = true;
+        DestroyPlayer();
+        if (!IsFpsLevel) miniMap?.SetActive(false);
+        var prefs = Prefs;
+        prefs.SetInt("Gang_selected", tempFaction);
+        CustomAnalytics.logDesignEvent("LevelCompleted_" + tempLevelNo);
+        string unlockKey = MyGameConstants.UnlockPref + MyGameConstants.currentmode.ToString(CultureInfo.InvariantCulture);
+        if (prefs.GetInt(MyGameConstants.selectedPref, 0) + 1 < ModeChildCount
+            && prefs.GetInt(MyGameConstants.selectedPref, 1) == prefs.GetInt(unlockKey, 1))
+            prefs.SetInt(unlockKey, prefs.GetInt(unlockKey, 1) + 1);
+        Vibrate();
+        Sound?.gp_Sound_Stop();
+        Sound?.levelFail_Or_CompleteSound(Sound.levelComplete);
+        hide_all_game_play_buttons();
+        StartRoutine(coinsHandler());
+        if (TotalReward != null) TotalReward.text = prefs.GetInt(MyGameConstants.CoinsAvailable, 0).ToString(CultureInfo.InvariantCulture);
+        if (prefs.GetInt(MyGameConstants.selectedPref, 1) == 3 && prefs.GetInt("rateDialoug_show", 0) != 1)
+        {
+            prefs.SetInt("rateDialoug_show", 1);
+            rate_us_dialoug?.SetActive(true);
+        }
+        else rate_us_dialoug?.SetActive(false);
+        level_complete?.SetActive(true);
+        AdsUtility.showBigBanner(BigBannerPosition.Right, false);
+        StartRoutine(delayedAds_Call());
+    }
+
+    public void level_fail_dailoug()
+    {
+        if (level_complete_or_fail_event) return;
+        AdsUtility.hideBanner();
+        CustomAnalytics.logDesignEvent("LevelFailed_" + tempLevelNo);
+        if (!IsFpsLevel) miniMap?.SetActive(false);
+        DestroyPlayer();
+        level_complete_or_fail_event = true;
+        Sound?.gp_Sound_Stop();
+        Sound?.levelFail_Or_CompleteSound(Sound.levelFail);
+        hide_all_game_play_buttons();
+        Vibrate();
+        AdsUtility.showBigBanner(BigBannerPosition.Right, false);
+        level_fail?.SetActive(true);
+        StartRoutine(delayedAds_Call());
+    }
+
+    public IEnumerator coinsHandler()
+    {
+        int amount = levelHandler?.RewardedCoins ?? 0;
+        int steps = amount / 50;
+        yield return new WaitForSeconds(0.15f);
+        var prefs = Prefs;
+        prefs.SetInt(MyGameConstants.CoinsAvailable, prefs.GetInt(MyGameConstants.CoinsAvailable, 0) + amount);
+        for (int i = 1; i <= steps; i++)
+        {
+            yield return new WaitForSeconds(0.2f);
+            if (LevelReward != null)
+            {
+                LevelReward.text = (i * 50).ToString(CultureInfo.InvariantCulture);
+                LevelReward.GetComponent<Cellblock.Engine.Audio.AudioSource>()?.Play();
+            }
+            if (i == steps && TotalReward != null) TotalReward.text = prefs.GetInt(MyGameConstants.CoinsAvailable, 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public IEnumerator delayedAds_Call()
+    {
+        yield return new WaitForSeconds(1f);
+        showAds();
+    }
+
+    public void showAds()
+    {
+        if (displayAdsOnce) return;
+        displayAdsOnce = true;
+        World.Log.Info("Interstitial Call Sent Now Show Ad = Gameplay(Fail/Complete) Interstitial");
+        AdsUtility.showAd();
+    }
+
+    public void pause_game_play()
+    {
+        AdsUtility.hideBanner();
+        Sound?.buttonSound_Play();
+        Sound?.gp_Sound_Stop();
+        if (!IsFpsLevel) miniMap?.SetActive(false);
+        World.Log.Info("Interstitial Call Sent Now Show Ad = Pause Interstitial");
+        AdsUtility.showAd();
+        World.Time.TimeScale = PausedTimeScale;
+        pause_dailoug?.SetActive(true);
+        AdsUtility.showBigBanner(BigBannerPosition.Right, false);
+        if (IsFpsLevel && levelHandler!.fpsEnemies != null)
+            foreach (var brain in levelHandler.fpsEnemies.GetComponentsInChildren<AI>(true)) brain.enabled = false;
+    }
+
+    public void resume_game_play()
+    {
+        AdsUtility.hideBigBanner();
+        Sound?.buttonSound_Play();
+        Sound?.gp_Sound_Resume();
+        if (!IsFpsLevel) miniMap?.SetActive(true);
+        show_all_game_play_buttons();
+        World.Time.TimeScale = 1f;
+        AdsUtility.showBanner();
+        pause_dailoug?.SetActive(false);
+        if (IsFpsLevel && levelHandler!.fpsEnemies != null)
+            foreach (var brain in levelHandler.fpsEnemies.GetComponentsInChildren<AI>(true))
+            {
+                brain.spawned = true;
+                brain.enabled = true;
+            }
+    }
+
+    public void restart_game_play()
+    {
+        Sound?.buttonSound_Play();
+        World.Time.TimeScale = 1f;
+        DestroyPlayer();
+        World.Scenes.LoadScene(World.Scenes.ActiveScene.buildIndex);
+    }
+
+    public void home()
+    {
+        Sound?.buttonSound_Play();
+        World.Time.TimeScale = 1f;
+        DestroyPlayer();
+        World.Scenes.LoadScene(1);
+    }
+
+    public void next_button_pressed()
+    {
+        int c = ModeChildCount;
+        World.Log.Error("Next: level " + selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture) + ", mode children " + c.ToString(CultureInfo.InvariantCulture));
+        Sound?.buttonSound_Play();
+        Sound?.Stop_levelFail_Or_CompleteSound();
+        var prefs = Prefs;
+        if (selectedLevel_Prefs + 1 == c)
+        {
+            prefs.SetString("LastLevelNext", "Yes");
+            World.Scenes.LoadScene(1);
+        }
+        else if (selectedLevel_Prefs < c)
+        {
+            prefs.SetInt(MyGameConstants.selectedPref, prefs.GetInt(MyGameConstants.selectedPref, 1) + 1);
+            selectedLevel_Prefs = prefs.GetInt(MyGameConstants.selectedPref, 1);
+            World.Log.Info("selectedLevel_Prefs :" + selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture));
+            World.Scenes.LoadScene(World.Scenes.ActiveScene.buildIndex);
+        }
+        else
+        {
+            prefs.SetString("Coming_From_GP", "Yes");
+            World.Scenes.LoadScene(1);
+        }
+        World.Log.Info("Next: first-person objects " + (fpsObjects != null ? fpsObjects.name : "none"));
+    }
+
+    public void rateUSButton()
+    {
+        Sound?.buttonSound_Play();
+        World.Services.Get<IUrlOpener>()?.Open(rateUsUrl);
+    }
+
+    public void not_now_rate()
+    {
+        Sound?.buttonSound_Play();
+        rate_us_dialoug?.SetActive(false);
+        level_complete?.SetActive(true);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Physics;
+
+namespace Cellblock.Game.kits.thirdperson;
+
+/// <summary>
+/// Orbits behind the player (mouse or right stick), pulls in front of walls so the player is never hidden, and
+/// while locked on swings round to keep both the player and the target on screen.
+/// </summary>
+public sealed class ThirdPersonCamera : Behaviour
+{
+    public Transform? target;
+    public LockOnTargeting? lockOn;
+    public float distance = 4.6f;
+    /// <summary>Height of the point orbited, above the player's feet.</summary>
+    public float pivotHeight = 1.55f;
+    /// <summary>Sideways offset of the pivot, so the player stands a little left of centre.</summary>
+    public float shoulder = 0.35f;
+    public float minPitch = -25f, maxPitch = 60f;
+    public float yaw;
+    public float pitch = 14f;
+    /// <summary>Gap kept between the camera and a wall it is pulled in by.</summary>
+    public float wallMargin = 0.25f;
+    /// <summary>How quickly the view turns to frame a locked target (1/s).</summary>
+    public float lockOnTurnRate = 6f;
+
+    /// <summary>Degrees of look in one frame above which the input is taken for a cursor jump.</summary>
+    const float MaxLookPerFrame = 40f;
+
+    readonly RaycastHit[] _hits = new RaycastHit[16];
+    float _currentDistance;
+
+    protected override void Start()
+    {
+        _currentDistance = distance;
+        if (target != null) yaw = MathUtil.ToEuler(target.rotation).Y;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null || target.gameObject.IsDestroyed) return;
+        float dt = World.Time.DeltaTime;
+        var look = InputActions.Of(World)[ActionNames.Look].Vector;
+        // A jump this large in one frame is the cursor entering the window, not the player turning.
+        if (MathF.Abs(look.X) > MaxLookPerFrame || MathF.Abs(look.Y) > MaxLookPerFrame) look = Vector2.Zero;
+        var locked = lockOn?.currentTarget;
+        var feet = target.position;
+        float want = distance;
+        if (locked != null && !locked.IsDestroyed)
+        {
+            // Look over the player at the target; back off as they spread apart.
+            var to = locked.transform.position - feet;
+            to.Y = 0f;
+            float sep = to.Length();
+            if (sep > 0.1f)
+            {
+                float goalYaw = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+                yaw += MathUtil.DeltaAngle(yaw, goalYaw) * MathF.Min(1f, lockOnTurnRate * dt);
+            }
+            want = distance + MathF.Min(sep, 8f) * 0.35f;
+            pitch = MathUtil.Lerp(pitch, 18f, MathF.Min(1f, 3f * dt));
+        }
+        else
+        {
+            yaw += look.X;
+            pitch = Math.Clamp(pitch - look.Y, minPitch, maxPitch);
+        }
+
+        var rot = MathUtil.FromEuler(pitch, yaw, 0f);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var pivot = feet + Vector3.UnitY * pivotHeight + right * shoulder;
+        var back = -Vector3.Transform(Vector3.UnitZ, rot);
+
+        // Pull in front of the nearest wall between the pivot and where the camera wants to be.
+        float allowed = want;
+        int n = Physics.RaycastNonAlloc(pivot, back, _hits, want + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _hits[i].collider;
+            if (c == null || c.GetComponentInParent<MeleeManager>() != null || c.GetComponentInParent<ThirdPersonRig>() != null) continue;
+            allowed = MathF.Min(allowed, MathF.Max(0.3f, _hits[i].distance - wallMargin));
+        }
+        // Snap in at once so no wall gets between; ease back out.
+        _currentDistance = allowed < _currentDistance ? allowed : MathUtil.Lerp(_currentDistance, allowed, MathF.Min(1f, 4f * dt));
+        transform.position = pivot + back * _currentDistance;
+        var aim = locked != null && !locked.IsDestroyed
+            ? Vector3.Lerp(pivot, locked.transform.position + Vector3.UnitY * 1.2f, 0.35f)
+            : pivot;
+        transform.LookAt(aim);
+    }
+}

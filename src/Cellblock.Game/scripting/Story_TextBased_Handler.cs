@@ -1,0 +1,70 @@
+using Cellblock.Engine.Core;
+using Cellblock.Game.core;
+
+namespace Cellblock.Game.scripting;
+
+/// <summary>The guided walk's story, told line by line in stretches that the checkpoints start.</summary>
+public class Story_TextBased_Handler : Behaviour
+{
+    public static Story_TextBased_Handler? mStoryBased_Dialoug;
+
+    public string[] currentArea = [];
+    public GameObject? dialougText;
+    public int dialougNumber;
+    public int breakingPoint;
+    public string[] day1 =
+    {
+        "Guard: FOLLOW ME.\n",
+        "You: Yes sir\n",
+        "Guard: Get in your cell you scum.\n",
+        "Mendoza: Yo new fish come here.\n",
+        "You: Whats up man i do not need any trouble man\n",
+        "Mendoza: You will get what coming to boy soon\n",
+        "You: What do you mean by that.\n",
+        "Mendoza: Soon baby soon\n",
+        "Prison Guard: Leave the man alone Mendoza. You follow me the warden wants to meet the new fish.\n",
+        "You: Why me.\n",
+        "Prison Guard: Do as you are told. No Questions asked, got that?\n",
+        "You: Ok fine.\n",
+        "Warden: Hello, let me introduce my self my name is Roland Tessmer and you will address me as sir or as the Warden, Say Yes.\n",
+        "You: Yes warden.\n",
+        "Warden: Let me be clear you do not mess with me, my operations or my guards and your time will fairly pleasent here.\n",
+        "Warden: You mess with them, you mess with me and you do not want to mess with me, i will make you life misreable here, got that?.\n",
+        "You: Yes, Sir\n",
+        "Warden: You just may survive here, take him back.\n",
+    };
+
+    static Story_TextBased_Handler() => GameWorld.RegisterStaticReset(() => mStoryBased_Dialoug = null);
+
+    protected override void Awake() => mStoryBased_Dialoug = this;
+
+    public void storyBased_DialougAssign(int temp)
+    {
+        if (temp == 1) currentArea = day1;
+    }
+
+    public void startDialoug()
+    {
+        if (dialougText == null) return;
+        dialougText.SetActive(true);
+        var typer = dialougText.transform.childCount > 0 && dialougText.transform.GetChild(0).childCount > 0
+            ? dialougText.transform.GetChild(0).GetChild(0).GetComponent<LetterTyping_Handler>()
+            : null;
+        if (typer != null && dialougNumber >= 0 && dialougNumber < currentArea.Length) typer.startPrinting(currentArea[dialougNumber]);
+    }
+
+    public void nextDialoug()
+    {
+        if (dialougNumber < breakingPoint)
+        {
+            dialougNumber++;
+            startDialoug();
+            return;
+        }
+        breakDialoug();
+        var gsh = Gameplay_Script_Handler.gsh;
+        if (gsh != null && gsh.selectedLevel_Prefs == 1 && gsh.walkOnly) CheckpointSystem_Handler.mCheckpointSystem_Handler?.dialougDone();
+    }
+
+    public void breakDialoug() => dialougText?.SetActive(false);
+}

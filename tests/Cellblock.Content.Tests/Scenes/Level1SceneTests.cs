@@ -1,0 +1,215 @@
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.npc;
+using Cellblock.Game.scripting;
+
+namespace Cellblock.Content.Tests.Scenes;
+
+/// <summary>The real gameplay scene, loaded as the menu would and stepped through the frame loop.</summary>
+[Collection("GameStatics")]
+public class Level1SceneTests
+{
+    const float Frame = 1f / 60f;
+
+    static GameWorld StartLevel(int mode, int level, string? script = null, PrefsStore? store = null)
+    {
+        GameWorld.ResetGameStatics();
+        var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(store ?? PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        if (script != null) world.Input.Source = ScriptedInput.Parse(script);
+        MyGameConstants.currentmode = mode;
+        world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, level);
+        world.LoadSceneNow(SceneNames.Level1);
+        return world;
+    }
+
+    static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
+
+    static void Run(GameWorld w, float seconds) => w.RunFrames((int)MathF.Round(seconds / Frame));
+
+    static void RunUntil(GameWorld w, Func<bool> done, float limit)
+    {
+        for (int i = 0; i < limit / Frame && !done(); i++) w.Step(Frame);
+        Assert.True(done(), "timed out");
+    }
+
+    [Fact]
+    public void ModeZeroLevelOneOnAFreshStoreSwitchesOnChildOneAndReportsTheStart()
+    {
+        GameWorld.ResetGameStatics();
+        using var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        world.LoadSceneNow(SceneNames.Level1);
+        var container = Gsh.Modes[0].transform;
+        Assert.True(container.GetChild(1).gameObject.activeSelf);
+        Assert.Equal(1, world.Log.Recent.Count(l => l == "Analytics:_Game_Mode_0_-_LevelStarted_1"));
+        Assert.True(Gsh.walkOnly);
+        Assert.Equal(0, world.Log.Recent.Count(l => l.Contains("Exception")));
+    }
+
+    [Fact]
+    public void LoadingScreenForFourSecondsThenTheObjectiveDialogWhichEnterConfirms()
+    {
+        // Enter on frame 250 (after the loading screen), then again for the banner.
+        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter");
+        Run(world, 3.9f);
+        Assert.True(Gsh.loadingScreenObject!.activeSelf);
+        Assert.False(Gsh.Objective_Dialoug_Main!.activeSelf);
+        Run(world, 0.2f);
+        Assert.False(Gsh.loadingScreenObject.activeSelf);
+        Assert.True(Gsh.Objective_Dialoug_Main.activeSelf);
+        Assert.StartsWith("Follow the guard", Gsh.ObjectiveDialogText!.text);
+        Assert.Equal("Objective: Go to Gym to meet union Leader", Gsh.BannerText!.text);
+        Run(world, 0.5f);
+        Assert.False(Gsh.Objective_Dialoug_Main.activeSelf);
+        Assert.False(Gsh.objective_dailoug!.activeSelf);
+        Run(world, 2.1f);
+        Assert.True(Gsh.gp_3!.activeSelf);
+    }
+
+    [Fact]
+    public void TheFirstPersonLevelsEnemiesAppearOnlyAfterOk()
+    {
+        using var world = StartLevel(1, 1);
+        var level = Gsh.levelHandler!;
+        Assert.True(level.fpsLevel);
+        Assert.False(Gsh.thirdPersonPlayer!.activeSelf);
+        Assert.False(Gsh.thirdPersonCanvas!.activeSelf);
+        Run(world, 8f);
+        Assert.True(Gsh.Objective_Dialoug_Main!.activeSelf);
+        Assert.False(level.fpsEnemies!.activeInHierarchy);
+        Gsh.ok_objective_Dialoug_Main_Handler();
+        Assert.True(level.fpsEnemies.activeInHierarchy);
+        Assert.Equal(3, level.fpsEnemies.GetComponentsInChildren<AI>().Length);
+        world.RunFrames(2);
+        Assert.Equal("0 / 3", Gsh.TargetsKilled!.text);
+    }
+
+    [Theory]
+    [InlineData(0, 1, LevelHandler.Time.Day)]
+    [InlineData(1, 1, LevelHandler.Time.Night)]
+    public void TheLevelsTimeOfDayTurnsTheSunAndSetsTheSky(int mode, int level, LevelHandler.Time time)
+    {
+        using var world = StartLevel(mode, level);
+        world.RunFrames(2);
+        var look = world.GetSystem<RenderRegistry>().Settings;
+        var sun = Gsh.directionalLight!;
+        Assert.Equal(time, Gsh.levelHandler!.LevelScene);
+        if (time == LevelHandler.Time.Night)
+        {
+            Assert.Equal(60f, sun.transform.eulerAngles.X, 2);
+            Assert.Equal(0.15f, sun.GetComponent<Light>()!.intensity);
+            Assert.Equal(new Color(0.2315227f, 0.2191616f, 0.2358491f, 1f), look.ambientColor);
+            Assert.Equal(Gsh.nightTimeSkyBox!.color, look.skyTop);
+        }
+        else
+        {
+            Assert.Equal(18f, sun.transform.eulerAngles.X, 2);
+            Assert.Equal(1.1f, sun.GetComponent<Light>()!.intensity);
+            Assert.Equal(new Color(0.42f, 0.43f, 0.46f), look.ambientColor);
+        }
+    }
+
+    [Fact]
+    public void TheGuidedWalkTellsItsStoryAtTheCheckpointsAndEndsAtTheGymWithTheReward()
+    {
+        // OK both dialogs, then hold W: the walk rig goes up the corridor to the guard's checkpoint.
+        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter\n+130 down W");
+        var story = Story_TextBased_Handler.mStoryBased_Dialoug!;
+        RunUntil(world, () => story.dialougText!.activeSelf, 12f);
+        var route = CheckpointSystem_Handler.mCheckpointSystem_Handler!;
+        Assert.Equal(1, route.currentChild_Number);
+        Assert.Equal(1, story.breakingPoint);
+        Assert.False(Gsh.gp_3!.activeSelf);
+        Run(world, 2f);
+        var box = story.dialougText!.transform.GetChild(0).GetChild(0).GetComponent<Cellblock.Engine.UI.Text>()!;
+        Assert.Equal(story.day1[0], box.text);
+        story.nextDialoug();
+        Run(world, 2f);
+        Assert.Equal(story.day1[0] + story.day1[1], box.text);
+        story.nextDialoug();
+        Assert.False(story.dialougText.activeSelf);
+        Assert.True(route.transform.GetChild(1).gameObject.activeSelf);
+        Assert.True(Gsh.initialVersion);
+
+        // Still holding W: out of the block into the yard to the second checkpoint.
+        RunUntil(world, () => story.dialougText.activeSelf, 20f);
+        Assert.Equal(2, route.currentChild_Number);
+        Assert.Equal(1, story.dialougNumber);
+        story.nextDialoug();
+        Assert.Equal(2, story.dialougNumber);
+        story.nextDialoug();
+        Assert.False(story.dialougText.activeSelf);
+
+        // On to the gym door: the level completes and pays.
+        RunUntil(world, () => Gsh.level_complete!.activeSelf, 20f);
+        Assert.Equal(1, world.Log.Recent.Count(l => l == "Analytics:_LevelCompleted_1"));
+        Run(world, 1.5f);
+        Assert.Equal("250", Gsh.LevelReward!.text);
+        Assert.Equal(250, world.Services.Require<PrefsStore>().GetInt(MyGameConstants.CoinsAvailable, 0));
+        Assert.Equal(0, world.Log.Recent.Count(l => l.Contains("LevelFailed")));
+    }
+
+    [Fact]
+    public void ABrokenLevelFileFailsThatLevelAloneWithTheMessageOnScreenAndInTheLog()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cellblock-l1-" + Guid.NewGuid().ToString("N"));
+        string saved = Level1Scene.LevelFolder;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "mode0"));
+            string good = File.ReadAllText(Path.Combine(saved, "mode0", "level01.json"));
+            File.WriteAllText(Path.Combine(dir, "mode0", "level01.json"), good.Replace("\"corridor.start\"", "\"corridor.attic\""));
+            File.WriteAllText(Path.Combine(dir, "mode0", "level02.json"), good.Replace("\"number\": 1", "\"number\": 2"));
+            Level1Scene.LevelFolder = dir;
+
+            using (var world = StartLevel(0, 1))
+            {
+                Run(world, 5f);
+                Assert.Null(Gsh.levelHandler);
+                var panel = GameObject.Find("Level Error");
+                Assert.NotNull(panel);
+                string shown = string.Join("\n", panel.GetComponentsInChildren<Cellblock.Engine.UI.Text>().Select(x => x.text));
+                Assert.Contains("mode0/level01.json:6: spawn: no place named 'corridor.attic'", shown);
+                Assert.Contains(world.Log.Recent, l => l.Contains("spawn: no place named 'corridor.attic'"));
+                Assert.False(Gsh.playerTransform!.gameObject.activeSelf);
+            }
+            using (var world = StartLevel(0, 2))
+            {
+                Run(world, 4.2f);
+                Assert.NotNull(Gsh.levelHandler);
+                Assert.True(Gsh.Objective_Dialoug_Main!.activeSelf);
+                Assert.Null(GameObject.Find("Level Error"));
+            }
+        }
+        finally
+        {
+            Level1Scene.LevelFolder = saved;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("restart", SceneNames.Level1)]
+    [InlineData("home", SceneNames.Menu)]
+    public void LeavingMidLevelIsNoFailure(string button, string scene)
+    {
+        using var world = StartLevel(0, 1);
+        Run(world, 5f);
+        if (button == "restart") Gsh.restart_game_play();
+        else Gsh.home();
+        Run(world, 1f);
+        Assert.Equal(scene, world.Scenes.ActiveScene.name);
+        Assert.DoesNotContain(world.Log.Recent, l => l.Contains("LevelFailed") || l.Contains("LevelCompleted"));
+    }
+}
