@@ -53,6 +53,9 @@ internal sealed class AdOverlay : Behaviour
         _rewardCount = UiBuilder.Label(_rewarded.transform, UiPlace.Center(0, -140, 1200, 80), "", 40, TextAnchor.MiddleCenter);
         _rewardButton = MenuStyle.Button(_rewarded.transform, UiPlace.Center(0, -280, 520, 90), "Skip (no reward)", CloseRewarded, name: "Skip Video");
         _rewardButtonLabel = _rewardButton.GetComponentInChildren<Text>()!;
+        // House banners lead nowhere, so they never take the pointer from the game under them.
+        _banner.raycastTarget = false;
+        _bigBanner.raycastTarget = false;
         foreach (var g in new[] { _banner, _bigBanner, _interstitial, _rewarded }) g.gameObject.SetActive(false);
     }
 
