@@ -128,4 +128,22 @@ public class MenuFlowTests
         Assert.Contains(world.Scenes.FindObjectsOfType<Text>(false), t => t.text.Contains("also bound to Reload"));
         Assert.Contains("R", world.Services.Require<PrefsStore>().GetString(InputBindings.PrefsKey));
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    [InlineData(1, true)]
+    public void ARunStartedInALevelHonoursTheStoredConsent(int answer, bool started)
+    {
+        using var world = NewWorld();
+        if (answer != 0) world.Services.Require<PrefsStore>().SetInt("ConsentAccepted", answer);
+        world.LoadSceneNow(SceneNames.Level1);
+        world.RunFrames(120);
+
+        var ads = world.Services.Require<LocalAdService>();
+        Assert.Equal(started, AdMediationManager.Instance!.is_initialized);
+        Assert.NotEmpty(ads.Requests);
+        Assert.All(ads.Requests, r => Assert.Equal(answer != 1, r.Request.Extras.ContainsKey("npa")));
+        Assert.NotNull(SoundManager_Script._instance);
+    }
 }
