@@ -288,7 +288,7 @@ public static class MenuScene
         UiBuilder.Label(side, UiPlace.At(1f, 0f, -200f, 210f, 200f, 50f), "Coins", 30, TextAnchor.MiddleRight, MenuStyle.Dim);
         var coinsText = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 210f, 150f, 50f), "0", 36, TextAnchor.MiddleRight, MenuStyle.Accent, "Coins");
         UiBuilder.Label(side, UiPlace.At(0.5f, 1f, -120f, -540f, 200f, 60f), "Price", 36, TextAnchor.MiddleRight, MenuStyle.Dim);
-        var costText = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 80f, -540f, 200f, 60f), "0", 44, TextAnchor.MiddleLeft, MenuStyle.Accent, "Cost");
+        var costText = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 96f, -540f, 200f, 60f), "0", 44, TextAnchor.MiddleLeft, MenuStyle.Accent, "Cost");
         var arrows = UiBuilder.Element(side, UiPlace.At(0.5f, 1f, 0f, -640f, 900f, 100f), "Arrows");
 
         var handler = r.AddComponent<RobotSelectionHandler>(h =>
