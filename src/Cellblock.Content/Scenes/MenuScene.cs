@@ -54,12 +54,11 @@ public static class MenuScene
 
         // Panels in drawing order, the loading screen last so it covers everything.
         menu.main_menu_screen = MainMenu(world, canvas.transform, menu);
-        var characters = CharacterScreen(world, canvas.transform);
+        CharacterScreen(world, canvas.transform);
         menu.mode_selection = ModeSelection(world, canvas.transform, menu);
         menu.level_selection = LevelSelection(world, canvas.transform, menu);
         menu.settings_Dialoug = SettingsDialog.Build(world, canvas.transform, menu);
         menu.loadingScreenObject = LoadingScreen(canvas.transform);
-        _ = characters;
         new GameObject(world, "Ready Probe").AddComponent<MenuReadyProbe>();
     }
 
