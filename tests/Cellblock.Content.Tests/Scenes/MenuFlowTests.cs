@@ -84,10 +84,16 @@ public class MenuFlowTests
         world.LoadSceneNow(SceneNames.Menu);
         world.RunFrames(240);
         Press(world, "Play");
+        // Opening the character screen shows an interstitial; its close button works after the countdown.
+        var ads = world.Services.Require<LocalAdService>();
+        Assert.NotNull(ads.ShowingInterstitial);
+        Assert.False(world.Scenes.FindObjectsOfType<Button>(false).Single(b => b.name == "Close Advert").IsInteractable());
+        world.RunFrames((int)(ads.InterstitialCloseAfter * 60));
+        Press(world, "Close Advert");
+        Assert.Null(ads.ShowingInterstitial);
         Press(world, "Buy");
         Press(world, "Yes");
         Press(world, "OK");
-        var ads = world.Services.Require<LocalAdService>();
 
         Press(world, "Watch For Coins");
         Assert.NotNull(ads.ShowingRewarded);
