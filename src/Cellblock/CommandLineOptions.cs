@@ -26,6 +26,7 @@ public sealed record CommandLineOptions
     public int? Quality { get; init; }
     public bool Report { get; init; }
     public string? OutDir { get; init; }
+    public bool Debug { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
 
@@ -60,6 +61,7 @@ public sealed record CommandLineOptions
         Switch("--report", "print the level funnel from the analytics file and exit", o => o with { Report = true }),
         Text("--out", "DIR", "with --report: also write the funnel chart (PNG) into DIR", "--out needs a folder",
             (o, v) => o with { OutDir = v }),
+        Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
     ];
