@@ -23,6 +23,7 @@ public sealed class LevelData
     public List<CheckpointData> Checkpoints { get; init; } = new();
     public List<TriggerData> Triggers { get; init; } = new();
     public List<CutsceneData> Cutscenes { get; init; } = new();
+    public Props.LevelScript Script { get; init; } = new();
 }
 
 public enum LevelRig { ThirdPerson, FirstPerson }

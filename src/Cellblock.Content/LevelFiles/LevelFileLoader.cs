@@ -234,6 +234,7 @@ public static partial class LevelFileLoader
             Place($"cutscenes[{i}].lookAt", d.Cutscenes[i].LookAt);
             if (!(d.Cutscenes[i].Seconds > 0f) || d.Cutscenes[i].Seconds > 120f) Error($"cutscenes[{i}].seconds", "must be more than 0 and at most 120");
         }
+        Props.LevelScriptChecker.Check(d.Script, d.Cutscenes.Count, d.Rig == LevelRig.ThirdPerson, places, Error);
         int needed = (d.StartCutscene ? 1 : 0) + (d.EndCutScene ? 1 : 0);
         if (d.Cutscenes.Count < needed) Error(d.EndCutScene ? "endCutScene" : "startCutscene", $"needs {needed} cutscene(s) in 'cutscenes', the file has {d.Cutscenes.Count}");
     }
