@@ -24,6 +24,7 @@ public class CutScenePlayer : Behaviour
     public float elapsed { get; private set; }
 
     readonly List<Camera> _untagged = new();
+    readonly List<Canvas> _hidden = new();
 
     protected override void OnEnable()
     {
@@ -41,6 +42,7 @@ public class CutScenePlayer : Behaviour
         }
         foreach (var a in actors) if (a.actor != null) a.actor.gameObject.SetActive(true);
         letterbox?.SetActive(true);
+        HideHud();
         Pose();
     }
 
@@ -50,6 +52,21 @@ public class CutScenePlayer : Behaviour
         _untagged.Clear();
         foreach (var a in actors) if (a.actor != null && !a.actor.gameObject.IsDestroyed) a.actor.gameObject.SetActive(false);
         letterbox?.SetActive(false);
+        foreach (var c in _hidden) if (!c.IsDestroyed) c.enabled = true;
+        _hidden.Clear();
+    }
+
+    // The playing HUD stays out of the picture; overlays drawn above the letterbox (loading, fade) are left alone.
+    void HideHud()
+    {
+        var own = letterbox?.GetComponentInParent<Canvas>();
+        if (own == null) return;
+        foreach (var c in World.Scenes.FindObjectsOfType<Canvas>(false))
+        {
+            if (c == own || !c.enabled || c.sortingOrder >= own.sortingOrder) continue;
+            c.enabled = false;
+            _hidden.Add(c);
+        }
     }
 
     protected override void LateUpdate()
