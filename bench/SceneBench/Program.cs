@@ -5,8 +5,9 @@ using Cellblock.Engine.Rendering;
 // Scene-object bookkeeping: look-ups in a 5,000-object scene (against walking every object, the
 // reference), and destroying / unloading 1k, 5k and 10k objects, which should grow linearly.
 Console.WriteLine($"SceneBench: {Environment.ProcessorCount} cores");
+var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1000, 5000, 10000];
 Lookups();
-Teardown();
+Teardown(sizes);
 
 static void Lookups()
 {
@@ -14,7 +15,7 @@ static void Lookups()
     world.Scenes.Register("lookup", _ => LookupScene.Build(world, 5000));
     world.LoadSceneNow("lookup");
     world.RunFrames(2);
-    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (µs per call, median of 200 batches):");
+    Console.WriteLine($"look-ups in a {LookupScene.Count(world)}-object scene (µs per call, median of 200 batches; bytes allocated per call):");
     Row("by name \"NPC Manager\"", () => GameObject.Find("NPC Manager"), () => Walk.Find(world, "NPC Manager"));
     Row("by tag \"Player\"", () => GameObject.FindWithTag("Player"), () => Walk.FindWithTag(world, "Player"));
     Row($"all of a type ({GameObject.FindObjectsOfType<Marker>().Length} found)", () => GameObject.FindObjectsOfType<Marker>(), () => Walk.FindObjectsOfType<Marker>(world));
@@ -26,7 +27,10 @@ static void Row(string what, Func<object?> indexed, Func<object?> walked)
     for (int i = 0; i < 20000; i++) indexed();
     for (int i = 0; i < 200; i++) walked();
     double a = PerCall(indexed, 1000), b = PerCall(walked, 5);
-    Console.WriteLine($"  {what,-28} indexed {a,9:F3}   walk every object {b,9:F1}   ({b / a:F0}x)");
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 1000; i++) indexed();
+    double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0;
+    Console.WriteLine($"  {what,-28} indexed {a,9:F3} ({bytes,4:F0} B)   walk every object {b,9:F1}   ({b / a:F0}x)");
 }
 
 static double PerCall(Func<object?> body, int batch)
@@ -46,12 +50,12 @@ static double PerCall(Func<object?> body, int batch)
 static bool SameResult(object? a, object? b) =>
     a is Array x && b is Array y ? x.Length == y.Length && x.Cast<object>().SequenceEqual(y.Cast<object>()) : ReferenceEquals(a, b);
 
-static void Teardown()
+static void Teardown(int[] sizes)
 {
     Console.WriteLine("tear-down (ms, median of 9; each object has a renderer and an updating behaviour; the destroy frame includes its updates):");
     // Warm-up until the JIT has settled on optimised code, so the small sizes are not timed on early code.
     for (int i = 0; i < 3; i++) { DestroyAll(10000, false); DestroyAll(10000, true); Unload(10000); }
-    foreach (int n in new[] { 1000, 5000, 10000 })
+    foreach (int n in sizes)
     {
         double roots = Median(9, () => DestroyAll(n, underOneParent: false));
         double children = Median(9, () => DestroyAll(n, underOneParent: true));

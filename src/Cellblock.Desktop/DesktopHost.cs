@@ -138,6 +138,7 @@ public static class DesktopHost
         s.Width = Raylib.GetScreenWidth();
         s.Height = Raylib.GetScreenHeight();
         s.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        s.Focused = Raylib.IsWindowFocused();
         int monitor = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(monitor);
         int px = Raylib.GetMonitorWidth(monitor);

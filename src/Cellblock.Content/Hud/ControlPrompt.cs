@@ -16,6 +16,20 @@ public sealed class ControlPrompt : Behaviour
         if (label != null) label.text = Describe(InputActions.Of(World).Find(action), caption);
     }
 
+    /// <summary>A click on the prompt taps the action's first key.</summary>
+    public void Press()
+    {
+        var bound = InputActions.Of(World).Find(action);
+        if (bound == null || bound.Kind != InputActionKind.Button) return;
+        foreach (var b in bound.Bindings)
+            foreach (var c in b.Controls)
+                if (c.Kind == InputControlKind.Key)
+                {
+                    ControlPromptInput.Of(World).Tap((Key)c.Code);
+                    return;
+                }
+    }
+
     /// <summary>"[Space | A] Jump": the first keyboard or mouse binding and the first gamepad one.</summary>
     public static string Describe(InputAction? action, string caption)
     {

@@ -7,29 +7,48 @@ namespace Cellblock.Content.Hud;
 public sealed class DialogFocus : Behaviour
 {
     public Selectable? first;
+    /// <summary>Dialogs drawn over others rank higher and keep the focus while they are open (the rating prompt over the result).</summary>
+    public int priority;
 
     static readonly List<DialogFocus> _open = new();
 
     static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
 
+    /// <summary>The open dialog of the highest priority (the one opened last among equals), if any.</summary>
+    public static DialogFocus? Top
+    {
+        get
+        {
+            DialogFocus? top = null;
+            foreach (var d in _open)
+                if (!d.IsDestroyed && d.isActiveAndEnabled && (top == null || d.priority >= top.priority)) top = d;
+            return top;
+        }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) widget of this dialog that takes input, wrapping round.</summary>
+    public void Cycle(bool backwards)
+    {
+        var widgets = GetComponentsInChildren<Selectable>().Where(s => s.IsInteractable()).ToArray();
+        if (widgets.Length == 0) return;
+        var ui = World.GetSystem<UiSystem>();
+        int at = Array.IndexOf(widgets, ui.Selected);
+        int next = at < 0 ? 0 : (at + (backwards ? widgets.Length - 1 : 1)) % widgets.Length;
+        ui.SetSelected(widgets[next]);
+    }
+
     protected override void OnEnable()
     {
         _open.Remove(this);
         _open.Add(this);
-        if (first != null) World.GetSystem<UiSystem>().SetSelected(first);
+        FocusTop();
     }
 
     protected override void OnDisable()
     {
         _open.Remove(this);
-        var ui = World.GetSystem<UiSystem>();
-        for (int i = _open.Count - 1; i >= 0; i--)
-        {
-            var d = _open[i];
-            if (d.IsDestroyed || !d.isActiveAndEnabled || d.first == null) continue;
-            ui.SetSelected(d.first);
-            return;
-        }
-        ui.SetSelected(null);
+        FocusTop();
     }
+
+    void FocusTop() => World.GetSystem<UiSystem>().SetSelected(Top?.first);
 }

@@ -48,14 +48,12 @@ public static class GameplayHud
         p.crossHair = UiBuilder.Element(hud, UiPlace.Center(0f, 0f, 40f, 40f), "CrossHair").gameObject;
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 34f, 4f), color: Color.white, name: "H").raycastTarget = false;
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 4f, 34f), color: Color.white, name: "V").raycastTarget = false;
-        p.crossHair.SetActive(false);
         p.minimapFps = Minimap(hud, "MinimapFps");
         p.minimapFps.SetActive(false);
         p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -30f, 30f, 420f, 330f),
             ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"],
             (ActionNames.Fire, "Fire"), (ActionNames.Aim, "Aim"), (ActionNames.Reload, "Reload"), (ActionNames.Grenade, "Grenade"),
             (ActionNames.WeaponWheel, "Weapons"), (ActionNames.Use, "Use"));
-        p.gpFps.SetActive(false);
         var health = UiBuilder.Element(hud, UiPlace.At(0.5f, 1f, 0f, -40f, 520f, 60f), "EnemyHealth");
         UiBuilder.Label(health, UiPlace.TopRow(0f, 26f), "ENEMY", 22, TextAnchor.MiddleCenter, Bad);
         UiBuilder.Bar(health, UiPlace.Stretch(0f, 0f, 0f, 30f), 1f, Bad, name: "Health Bar");
@@ -98,7 +96,7 @@ public static class GameplayHud
         var bannerFrame = UiBuilder.Panel(p.objectiveBanner.transform, UiPlace.Fill(), name: "Frame");
         UiBuilder.Label(bannerFrame.transform, UiPlace.Stretch(24f, 0f, 200f, 0f), "Objective:", 34, TextAnchor.MiddleLeft, UiBuilder.AccentColor, "Text");
         var bannerOk = UiBuilder.Button(bannerFrame.transform, UiPlace.At(1f, 0.5f, -20f, 0f, 160f, 70f), "OK", () => Call(g => g.Ok_dailoug_pressed()), 34, "OK");
-        p.objectiveBanner.AddComponent<DialogFocus>(f => f.first = bannerOk);
+        p.objectiveBanner.AddComponent<DialogFocus>(f => { f.first = bannerOk; f.priority = 1; });
         p.objectiveBanner.SetActive(false);
 
         // Objective dialog: its text is child 1 of child 1.
@@ -107,8 +105,13 @@ public static class GameplayHud
         var window = UiBuilder.Panel(p.objectiveDialog.transform, UiPlace.Center(0f, -40f, 1000f, 440f), name: "Window");
         UiBuilder.Label(window.transform, UiPlace.TopRow(24f, 60f), "OBJECTIVE", 48, TextAnchor.MiddleCenter, UiBuilder.AccentColor, "Title").bold = true;
         UiBuilder.Label(window.transform, UiPlace.Stretch(50f, 130f, 50f, 100f), "", 36, TextAnchor.MiddleCenter, name: "Text");
-        var dialogOk = UiBuilder.Button(window.transform, UiPlace.At(0.5f, 0f, 0f, 30f, 260f, 80f), "OK", () => Call(g => g.ok_objective_Dialoug_Main_Handler()), 38, "OK");
-        p.objectiveDialog.AddComponent<DialogFocus>(f => f.first = dialogOk);
+        var dialogOk = UiBuilder.Button(window.transform, UiPlace.At(0.5f, 0f, 0f, 30f, 260f, 80f), "OK", () => Call(g =>
+        {
+            g.ok_objective_Dialoug_Main_Handler();
+            // The backdrop belongs to the dialog on first-person levels and goes with it.
+            g.ObjectiveBlackBg?.SetActive(false);
+        }), 38, "OK");
+        p.objectiveDialog.AddComponent<DialogFocus>(f => { f.first = dialogOk; f.priority = 2; });
         p.objectiveDialog.SetActive(false);
 
         // Story box: its typewriter is child 0 of child 0.
@@ -118,7 +121,7 @@ public static class GameplayHud
         storyText.overflow = TextOverflow.Overflow;
         storyText.gameObject.AddComponent<LetterTyping_Handler>(t => t.MyText = storyText);
         var next = UiBuilder.Button(storyFrame.transform, UiPlace.At(1f, 0f, -20f, 16f, 260f, 64f), "Continue", () => story()?.nextDialoug(), 30, "Continue");
-        p.storyBox.AddComponent<DialogFocus>(f => f.first = next);
+        p.storyBox.AddComponent<DialogFocus>(f => { f.first = next; f.priority = 2; });
         p.storyBox.SetActive(false);
 
         // Pause: resume, restart, home and the settings a player reaches for mid-game.
@@ -127,12 +130,12 @@ public static class GameplayHud
         UiBuilder.Button(pauseBody, UiPlace.TopRow(90f, 76f, 40f), "Restart", () => Call(g => g.restart_game_play()), 36, "Restart");
         UiBuilder.Button(pauseBody, UiPlace.TopRow(180f, 76f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
         Settings(world, pauseBody, 290f);
-        p.pause.AddComponent<DialogFocus>(f => f.first = resume);
+        p.pause.AddComponent<DialogFocus>(f => { f.first = resume; f.priority = 5; });
 
         p.fail = Dialog(dlg, "Level Failed", "LEVEL FAILED", 700f, 440f, out var failBody, Bad);
         var failRestart = UiBuilder.Button(failBody, UiPlace.TopRow(20f, 80f, 40f), "Restart", () => Call(g => g.restart_game_play()), 36, "Restart");
         UiBuilder.Button(failBody, UiPlace.TopRow(120f, 80f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
-        p.fail.AddComponent<DialogFocus>(f => f.first = failRestart);
+        p.fail.AddComponent<DialogFocus>(f => { f.first = failRestart; f.priority = 3; });
 
         p.complete = Dialog(dlg, "Level Complete", "LEVEL COMPLETE", 760f, 620f, out var doneBody, Good);
         UiBuilder.Label(doneBody, UiPlace.TopRow(0f, 40f, 40f), "Reward", 30, TextAnchor.MiddleLeft);
@@ -143,22 +146,22 @@ public static class GameplayHud
         p.balance = UiBuilder.Label(doneBody, UiPlace.TopRow(180f, 60f, 40f), "0", 48, TextAnchor.MiddleCenter, name: "TotalReward");
         var nextButton = UiBuilder.Button(doneBody, UiPlace.TopRow(270f, 80f, 40f), "Next", () => Call(g => g.next_button_pressed()), 36, "Next");
         UiBuilder.Button(doneBody, UiPlace.TopRow(365f, 80f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
-        p.complete.AddComponent<DialogFocus>(f => f.first = nextButton);
+        p.complete.AddComponent<DialogFocus>(f => { f.first = nextButton; f.priority = 3; });
 
         p.rate = Dialog(dlg, "Rate Us", "ENJOYING CELLBLOCK?", 700f, 380f, out var rateBody);
         var rateButton = UiBuilder.Button(rateBody, UiPlace.TopRow(20f, 80f, 40f), "Rate", () => Call(g => g.rateUSButton()), 36, "Rate");
         UiBuilder.Button(rateBody, UiPlace.TopRow(120f, 80f, 40f), "Not now", () => Call(g => g.not_now_rate()), 36, "Not Now");
-        p.rate.AddComponent<DialogFocus>(f => f.first = rateButton);
+        p.rate.AddComponent<DialogFocus>(f => { f.first = rateButton; f.priority = 4; });
 
         p.revive = Dialog(dlg, "Revive Panel", "YOU ARE BADLY HURT", 700f, 380f, out var reviveBody, Bad);
         var keepGoing = UiBuilder.Button(reviveBody, UiPlace.TopRow(20f, 80f, 40f), "Keep fighting", () => { world.Time.TimeScale = 1f; Call(g => g.revivePanel?.SetActive(false)); }, 36, "Keep Fighting");
         UiBuilder.Button(reviveBody, UiPlace.TopRow(120f, 80f, 40f), "Give up", () => Call(g => { world.Time.TimeScale = 1f; g.revivePanel?.SetActive(false); g.level_fail_dailoug(); }), 36, "Give Up");
-        p.revive.AddComponent<DialogFocus>(f => f.first = keepGoing);
+        p.revive.AddComponent<DialogFocus>(f => { f.first = keepGoing; f.priority = 4; });
 
         p.errorPanel = Dialog(dlg, "Level Error", "THIS LEVEL COULD NOT BE LOADED", 1500f, 620f, out var errorBody, Bad);
         p.errorText = UiBuilder.Label(errorBody, UiPlace.Stretch(40f, 110f, 40f, 0f), "", 28, TextAnchor.UpperLeft, name: "Errors");
         var errorHome = UiBuilder.Button(errorBody, UiPlace.At(0.5f, 0f, 0f, 10f, 300f, 80f), "Home", () => Call(g => g.home()), 36, "Home");
-        p.errorPanel.AddComponent<DialogFocus>(f => f.first = errorHome);
+        p.errorPanel.AddComponent<DialogFocus>(f => { f.first = errorHome; f.priority = 6; });
 
         // Loading screen over everything but the fade.
         var loadCanvas = UiBuilder.Canvas(world, "Loading Canvas", sortingOrder: 50);
@@ -177,7 +180,9 @@ public static class GameplayHud
         p.fade = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         p.fade.SetActive(false);
 
-        new GameObject(world, "HUD Shortcuts").AddComponent<HudShortcuts>();
+        var shortcuts = new GameObject(world, "HUD Shortcuts");
+        shortcuts.AddComponent<HudShortcuts>();
+        shortcuts.AddComponent<PauseOnFocusLoss>();
         return p;
     }
 
@@ -238,15 +243,16 @@ public static class GameplayHud
             var (action, caption) = prompts[i];
             var row = UiBuilder.Button(group, UiPlace.TopRow(i * 56f, 50f), "", null, 24, caption);
             row.targetGraphic!.color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
-            Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
+            var prompt = Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
+            row.onClick.AddListener(prompt.Press);
         }
         group.gameObject.AddComponent<ControlGroupGate>(g => g.groups = gatedGroups);
         return group.gameObject;
     }
 
-    static void Prompt(Text label, string action, string caption)
+    static ControlPrompt Prompt(Text label, string action, string caption)
     {
         label.alignment = TextAnchor.MiddleLeft;
-        label.gameObject.AddComponent<ControlPrompt>(c => { c.action = action; c.caption = caption; c.label = label; });
+        return label.gameObject.AddComponent<ControlPrompt>(c => { c.action = action; c.caption = caption; c.label = label; });
     }
 }

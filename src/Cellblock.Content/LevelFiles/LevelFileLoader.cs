@@ -105,6 +105,7 @@ public static partial class LevelFileLoader
         if (type.Contains("Time")) return "one of " + string.Join(", ", Enum.GetNames<Game.core.LevelHandler.Time>());
         if (type.Contains("LevelRig")) return "one of " + string.Join(", ", Enum.GetNames<LevelRig>());
         if (type.Contains("NpcBrainKind")) return "one of " + string.Join(", ", Enum.GetNames<NpcBrainKind>());
+        if (type.Contains("PickupKind")) return "one of " + string.Join(", ", Enum.GetNames<PickupKind>());
         if (type.Contains("TriggerKind")) return "one of " + string.Join(", ", Enum.GetNames<TriggerKind>());
         int dot = type.LastIndexOf('.');
         return dot >= 0 ? type[(dot + 1)..] : type;
@@ -233,6 +234,14 @@ public static partial class LevelFileLoader
             Place($"cutscenes[{i}].at", d.Cutscenes[i].At);
             Place($"cutscenes[{i}].lookAt", d.Cutscenes[i].LookAt);
             if (!(d.Cutscenes[i].Seconds > 0f) || d.Cutscenes[i].Seconds > 120f) Error($"cutscenes[{i}].seconds", "must be more than 0 and at most 120");
+        }
+        for (int i = 0; i < d.Pickups.Count; i++) Place($"pickups[{i}].at", d.Pickups[i].At);
+        var doors = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < d.Doors.Count; i++)
+        {
+            Place($"doors[{i}].at", d.Doors[i].At);
+            if (!doors.Add(d.Doors[i].Name)) Error($"doors[{i}].name", $"a second door named '{d.Doors[i].Name}'");
+            if (!float.IsFinite(d.Doors[i].Yaw)) Error($"doors[{i}].yaw", "must be a number of degrees");
         }
         Props.LevelScriptChecker.Check(d.Script, d.Cutscenes.Count, d.Rig == LevelRig.ThirdPerson, places, Error);
         int needed = (d.StartCutscene ? 1 : 0) + (d.EndCutScene ? 1 : 0);

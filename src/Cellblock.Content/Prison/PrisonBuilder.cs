@@ -21,7 +21,7 @@ public static class PrisonBuilder
         public readonly Material Bars = new("bars", new Color(0.3f, 0.32f, 0.36f));
         public readonly Material Bunk = new("bunk", new Color(0.55f, 0.36f, 0.2f), ProceduralTextures.Wood());
         public readonly Material Blanket = new("blanket", new Color(0.35f, 0.42f, 0.55f));
-        public readonly Material Grass = new("yard", new Color(0.55f, 0.6f, 0.45f), ProceduralTextures.Dirt()) { textureScale = new Vector2(8f, 8f) };
+        public readonly Material Grass = new("yard", new Color(0.78f, 0.75f, 0.66f), ProceduralTextures.Concrete(tint: new Color(0.9f, 0.88f, 0.8f), seed: 5)) { textureScale = new Vector2(6f, 6f) };
         public readonly Material Fence = new("fence", new Color(0.5f, 0.52f, 0.55f));
         public readonly Material Stripe = new("stripe", new Color(1f, 1f, 1f), ProceduralTextures.HazardStripes());
     }
@@ -66,6 +66,13 @@ public static class PrisonBuilder
         for (int i = 0; i < 4; i++)
             Solid(world, yard, $"TowerLeg{i}", new Vector3(12f + (i % 2) * 1.6f - 0.8f, 3f, 34f + (i / 2) * 1.6f - 0.8f), new Vector3(0.25f, 6f, 0.25f), kit.Fence);
         Solid(world, yard, "TowerCabin", new Vector3(12f, 6.6f, 34f), new Vector3(2.6f, 1.2f, 2.6f), kit.Concrete);
+        for (int i = 0; i < 4; i++)
+        {
+            // Floodlights on the fence keep the yard readable at night.
+            var flood = new GameObject(world, $"Floodlight{i}", yard.transform);
+            flood.transform.position = new Vector3(i % 2 == 0 ? -13f : 13f, 5f, i < 2 ? 36f : 54f);
+            flood.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 18f; l.intensity = 0.8f; l.color = new Color(0.95f, 0.9f, 0.75f); l.shadows = false; });
+        }
         for (int i = 0; i < 3; i++)
             Solid(world, yard, $"Bench{i}", new Vector3(-8f + 8f * i, 0.45f, 50f), new Vector3(2.4f, 0.12f, 0.6f), kit.Bunk);
         return root;

@@ -16,6 +16,7 @@ public static class PrisonPlaces
         ["cellblock.cell_4"] = new(new Vector3(5f, 0f, 4f), -90f),
         ["cellblock.cell_5"] = new(new Vector3(5f, 0f, 8f), -90f),
         ["cellblock.cell_6"] = new(new Vector3(5f, 0f, 12f), -90f),
+        ["cellblock.door_4"] = new(new Vector3(2f, 0f, 4f), 0f),
         ["corridor.start"] = new(new Vector3(0f, 0f, 6f), 0f),
         ["corridor.mid"] = new(new Vector3(0f, 0f, 15f), 0f),
         ["corridor.end"] = new(new Vector3(0f, 0f, 27f), 0f),

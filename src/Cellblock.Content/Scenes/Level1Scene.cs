@@ -76,6 +76,10 @@ public static class Level1Scene
         Story_TextBased_Handler? story = null;
         Gameplay_Script_Handler? controller = null;
         var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
+        // The first-person controls and crosshair belong to first-person levels only.
+        bool fps = chosen?.Rig == LevelRig.FirstPerson;
+        hud.gpFps.SetActive(fps);
+        hud.crossHair.SetActive(fps);
 
         var modes = new GameObject[ModeCount];
         var objectives = new string[ModeCount][];
@@ -151,7 +155,16 @@ public static class Level1Scene
             g.revivePanel = hud.revive;
         });
         controllerObject.AddComponent<ObjectiveList_Handler>();
-        controllerObject.AddComponent<PlayerSpawner_Handler>();
+        var afterDeath = new GameObject(world, "Spawn After Death");
+        afterDeath.transform.position = At("cellblock.entrance");
+        var starts = mode >= 0 && mode < ModeCount
+            ? modes[mode].transform.Children.Skip(1).Select(t => t.GetComponent<LevelHandler>()?.SpawnPoint ?? t).ToArray()
+            : [];
+        controllerObject.AddComponent<PlayerSpawner_Handler>(p =>
+        {
+            p.spawningLocaiton_LevelStarter = starts;
+            p.spawningLocaiton_Ondeath = afterDeath.transform;
+        });
 
         var broken = library.ErrorsOf(mode, selected);
         if (chosen == null)
@@ -256,6 +269,27 @@ public static class Level1Scene
                 case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
                 case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
             }
+        }
+
+        var wood = new Material("pickup", new Color(0.6f, 0.42f, 0.25f));
+        foreach (var pickup in d.Pickups)
+        {
+            // The weapon itself comes with the melee kit's pickups; the level places where it lies.
+            var item = new GameObject(world, $"Pickup {pickup.Weapon}", level.transform);
+            item.transform.position = At(pickup.At) + new Vector3(0f, 0.1f, 0f);
+            item.transform.eulerAngles = new Vector3(0f, 30f, 90f);
+            item.transform.localScale = new Vector3(0.08f, 0.45f, 0.08f);
+            item.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = wood; });
+        }
+        var steel = new Material("door", new Color(0.35f, 0.38f, 0.42f), ProceduralTextures.MetalPlate());
+        foreach (var door in d.Doors)
+        {
+            var slab = new GameObject(world, door.Name, level.transform);
+            slab.transform.position = At(door.At) + new Vector3(0f, 1.3f, 0f);
+            slab.transform.eulerAngles = new Vector3(0f, door.Yaw + (door.Open ? 90f : 0f), 0f);
+            slab.transform.localScale = new Vector3(2f, 2.6f, 0.12f);
+            slab.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = steel; });
+            slab.AddComponent<BoxCollider>();
         }
 
         var shots = new GameObject[d.Cutscenes.Count];

@@ -13,6 +13,8 @@ internal sealed class ObjectIndex
     // For each type asked for, the concrete-type buckets it covers (a base class or interface spans several).
     readonly Dictionary<Type, List<OrderedRegistry<Component>>> _covering = new();
     long _nextSerial;
+    // Reused by AllOfType so that only the result array is allocated; nothing runs game code meanwhile.
+    readonly List<Component> _scratch = new();
 
     static readonly Comparison<Component> ByCreation = static (a, b) =>
     {
@@ -86,13 +88,14 @@ internal sealed class ObjectIndex
 
     public T[] AllOfType<T>(bool includeInactive) where T : class
     {
-        var found = new List<Component>();
+        var found = _scratch;
         foreach (var bucket in Covering(typeof(T)))
             foreach (var c in bucket)
                 if (Counts(c, includeInactive)) found.Add(c);
         found.Sort(ByCreation);
         var result = new T[found.Count];
         for (int i = 0; i < result.Length; i++) result[i] = (T)(object)found[i];
+        found.Clear();
         return result;
     }
 

@@ -11,6 +11,10 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
     readonly List<T?> _items = new();
     readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
     int _holes;
+    int _walkers;
+
+    // Below this many holes compaction waits for a read; it keeps a burst of removals linear.
+    const int MinHolesToCompact = 64;
 
     public int Count => _slots.Count;
 
@@ -29,8 +33,14 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
         if (!_slots.Remove(item, out int slot)) return false;
         if (slot == _items.Count - 1 && _holes == 0) _items.RemoveAt(slot);
         else { _items[slot] = null; _holes++; }
+        // A registry nobody reads (the "Untagged" bucket) must not grow with every spawn and destroy;
+        // not while someone walks it, though, or the walk would skip what moved.
+        if (_walkers == 0 && _holes > MinHolesToCompact && _holes * 2 > _items.Count) Compact();
         return true;
     }
+
+    /// <summary>Slots held, live or empty; for checking that holes are reclaimed.</summary>
+    internal int StoredSlots => _items.Count;
 
     public int IndexOf(T item)
     {
@@ -79,7 +89,8 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
     public Enumerator GetEnumerator()
     {
         Compact();
-        return new Enumerator(_items);
+        _walkers++;
+        return new Enumerator(this);
     }
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
@@ -88,13 +99,17 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
     /// <summary>Skips items removed while the caller walks, as a walk over a copy would.</summary>
     public struct Enumerator : IEnumerator<T>
     {
+        readonly OrderedRegistry<T> _owner;
         readonly List<T?> _items;
         int _index;
+        bool _done;
 
-        internal Enumerator(List<T?> items)
+        internal Enumerator(OrderedRegistry<T> owner)
         {
-            _items = items;
+            _owner = owner;
+            _items = owner._items;
             _index = -1;
+            _done = false;
             Current = null!;
         }
 
@@ -109,6 +124,11 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
         }
 
         public void Reset() => _index = -1;
-        public void Dispose() { }
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _owner._walkers--;
+        }
     }
 }

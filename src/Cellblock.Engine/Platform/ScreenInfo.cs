@@ -13,6 +13,8 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+    /// <summary>False while the window does not have the input focus (another window is in front).</summary>
+    public bool Focused { get; set; } = true;
 
     /// <summary>Dots per inch; a reported 0 (or nonsense) falls back to 160.</summary>
     public float Dpi { get => _dpi; set => _dpi = value > 0f && float.IsFinite(value) ? value : DefaultDpi; }

@@ -285,7 +285,7 @@ public partial class Gameplay_Script_Handler : Behaviour
     }
 
     /// <summary>The third-person rig of the player, if the player is in.</summary>
-    ThirdPersonRig? PlayerRig => playerTransform != null ? playerTransform.GetComponent<ThirdPersonRig>() : null;
+    ThirdPersonRig? PlayerRig => PlayerAlive ? playerTransform!.GetComponent<ThirdPersonRig>() : null;
 
     public void staminaPer_Levels()
     {
@@ -387,7 +387,7 @@ public partial class Gameplay_Script_Handler : Behaviour
             once = true;
             StartRoutine(delayedlevelComplete());
         }
-        if (selectedLevel_Prefs == 8 && playerTransform != null && PlayerRig is { isCrouching: true } && !detectingCrouchState)
+        if (selectedLevel_Prefs == 8 && PlayerAlive && PlayerRig is { isCrouching: true } && !detectingCrouchState)
             detectingForCrouch();
     }
 
@@ -419,9 +419,12 @@ public partial class Gameplay_Script_Handler : Behaviour
         level_fail_dailoug();
     }
 
+    /// <summary>The player is in the level: set, and not destroyed by an earlier outcome.</summary>
+    bool PlayerAlive => playerTransform != null && !playerTransform.IsDestroyed;
+
     void DestroyPlayer()
     {
-        if (playerTransform != null) GameObject.Destroy(playerTransform.gameObject);
+        if (PlayerAlive) GameObject.Destroy(playerTransform!.gameObject);
     }
 
     void Vibrate() => World.Services.Get<IVibration>()?.Vibrate();

@@ -198,4 +198,18 @@ public class Level1SceneTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("restart", SceneNames.Level1)]
+    [InlineData("home", SceneNames.Menu)]
+    public void LeavingMidLevelIsNoFailure(string button, string scene)
+    {
+        using var world = StartLevel(0, 1);
+        Run(world, 5f);
+        if (button == "restart") Gsh.restart_game_play();
+        else Gsh.home();
+        Run(world, 1f);
+        Assert.Equal(scene, world.Scenes.ActiveScene.name);
+        Assert.DoesNotContain(world.Log.Recent, l => l.Contains("LevelFailed") || l.Contains("LevelCompleted"));
+    }
 }

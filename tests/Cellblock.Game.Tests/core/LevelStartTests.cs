@@ -215,4 +215,39 @@ public class LevelStartTests
         Assert.Equal(90f, lw.Gsh.GetYRotation(), 3);
         Assert.Equal(new Vector3(3f, 0f, 6f), lw.Gsh.playerTransform!.position);
     }
+
+    [Fact]
+    public void OnLevelEightTheFirstCrouchWeakensEveryRegisteredMeleeNpcForGood()
+    {
+        using var lw = new LevelWorld(levelsPerMode: [9, 1, 1], setup: (_, _) => new LevelWorld.LevelSetup(TotalEnemies: 3)).Start(0, 8);
+        var g = lw.Gsh;
+        var rig = g.playerTransform!.gameObject.AddComponent<Cellblock.Game.kits.thirdperson.ThirdPersonRig>();
+        var brains = Enumerable.Range(0, 3).Select(i => new GameObject(lw.World, $"EnemyAI {i}").AddComponent<Cellblock.Game.kits.thirdperson.MeleeNpcBrain>()).ToList();
+        g.aiControllers.AddRange(brains);
+        lw.Run(1f);
+        Assert.All(brains, b => Assert.Equal(10f, b.maxDetectionDistance));
+        rig.isCrouching = true;
+        lw.World.RunFrames(2);
+        rig.isCrouching = false;
+        brains[0].maxDetectionDistance = 10f;
+        lw.Run(1f);
+        Assert.True(g.detectingCrouchState);
+        Assert.Equal(10f, brains[0].maxDetectionDistance);
+        Assert.All(brains.Skip(1), b => Assert.Equal((1f, 0f, 1f), (b.maxDetectionDistance, b.minDetectionDistance, b.maxHealth)));
+    }
+
+    [Theory]
+    [InlineData(0, 2f)]
+    [InlineData(1, -7f)]
+    public void TheSpawnerMovesThePlayerToItsLevelsStartOrToTheAfterDeathPlace(int temp, float expectedX)
+    {
+        using var lw = new LevelWorld().Start(0, 2);
+        var starts = Enumerable.Range(1, 3).Select(i => new GameObject(lw.World, $"Start {i}").transform).ToArray();
+        for (int i = 0; i < 3; i++) starts[i].position = new Vector3(i + 1f, 0f, 0f);
+        var death = new GameObject(lw.World, "Death").transform;
+        death.position = new Vector3(-7f, 0f, 0f);
+        var spawner = lw.Gsh.gameObject.AddComponent<PlayerSpawner_Handler>(p => { p.spawningLocaiton_LevelStarter = starts; p.spawningLocaiton_Ondeath = death; });
+        spawner.playerSpawn_LocationHandler(temp);
+        Assert.Equal(expectedX, lw.Gsh.playerTransform!.position.X);
+    }
 }

@@ -29,7 +29,8 @@ internal sealed class LevelWorld : IDisposable
     public Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh ?? throw new InvalidOperationException("no controller");
 
     /// <summary>What a level of the fixture is.</summary>
-    public sealed record LevelSetup(bool Fps = false, int RewardedCoins = 250, int TotalEnemies = 0, int TotalNoEnemies = 0);
+    public sealed record LevelSetup(bool Fps = false, int RewardedCoins = 250, int TotalEnemies = 0, int TotalNoEnemies = 0,
+        Action<GameObject, LevelHandler>? Tweak = null);
 
     public LevelWorld(int[]? levelsPerMode = null, Func<int, int, LevelSetup>? setup = null, Action<Gameplay_Script_Handler>? configure = null, PrefsStore? prefs = null)
     {
@@ -125,6 +126,7 @@ internal sealed class LevelWorld : IDisposable
             g.objective_dailoug = banner;
             g.Objective_Dialoug_Main = dialog;
             g.loadingScreenObject = Off("Loading");
+            g.fadeIN_OUT_Anim = Off("Fade");
             g.pause_dailoug = Off("Pause");
             g.level_fail = Off("Level Failed");
             g.level_complete = complete;
@@ -172,6 +174,7 @@ internal sealed class LevelWorld : IDisposable
             l.totalEnemies = s.TotalEnemies;
             l.TotalNoEnemies = s.TotalNoEnemies;
             l.RemainingNoEnemies = s.TotalNoEnemies;
+            s.Tweak?.Invoke(level, l);
         });
     }
 

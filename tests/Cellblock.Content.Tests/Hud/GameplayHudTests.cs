@@ -1,0 +1,112 @@
+using Cellblock.Content.Hud;
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
+using Cellblock.Game.core;
+
+namespace Cellblock.Content.Tests.Hud;
+
+[Collection("GameStatics")]
+public class GameplayHudTests
+{
+    static GameWorld Level(string script)
+    {
+        GameWorld.ResetGameStatics();
+        var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        world.Input.Source = ScriptedInput.Parse(script);
+        world.LoadSceneNow(SceneNames.Level1);
+        return world;
+    }
+
+    [Fact]
+    public void EscapeOpensPauseWithResumeFocusedTabMovesOnAndEnterPressesTheFocusedButton()
+    {
+        // Escape at 300, Tab twice (Resume -> Restart -> Home), Enter: back to the menu.
+        using var world = Level("300 down Escape\n+2 up Escape\n+10 down Tab\n+2 up Tab\n+10 down Tab\n+2 up Tab\n+10 down Enter\n+2 up Enter");
+        var g = Gameplay_Script_Handler.gsh!;
+        var ui = world.GetSystem<UiSystem>();
+        world.RunFrames(305);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
+        Assert.Equal("Resume", ui.Selected?.name);
+        world.RunFrames(12);
+        Assert.Equal("Restart", ui.Selected?.name);
+        world.RunFrames(12);
+        Assert.Equal("Home", ui.Selected?.name);
+        world.RunFrames(14);
+        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.name);
+        Assert.Equal(1f, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ClickingAPromptTapsItsKeyAndHiddenControlsGiveNoInput()
+    {
+        using var world = Level("");
+        var g = Gameplay_Script_Handler.gsh!;
+        var jump = InputActions.Of(world).Get(ActionNames.Jump);
+        world.RunFrames(10);
+        var prompt = g.gp_2!.GetComponentsInChildren<ControlPrompt>().Single(p => p.action == ActionNames.Jump);
+        Assert.Equal("[Space | A] Jump", prompt.label!.text);
+        int presses = 0;
+        prompt.Press();
+        for (int i = 0; i < 10; i++) { world.Step(1f / 60f); if (jump.WasPressed) presses++; }
+        Assert.Equal(1, presses);
+
+        g.hide_all_game_play_buttons();
+        prompt.Press();
+        for (int i = 0; i < 10; i++) { world.Step(1f / 60f); Assert.False(jump.IsHeld); }
+        Assert.False(InputActions.Of(world).Get(ActionNames.Move).IsLive);
+        g.show_all_game_play_buttons();
+        Assert.True(InputActions.Of(world).Get(ActionNames.Move).IsLive);
+    }
+
+    [Fact]
+    public void ARatingPromptOpenedBeforeTheResultKeepsTheFocusUntilItCloses()
+    {
+        GameWorld.ResetGameStatics();
+        using var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
+        var canvas = UiBuilder.Canvas(world, "Dialogs");
+        GameObject Dialog(string name, int priority, out Button button)
+        {
+            var root = UiBuilder.Element(canvas.transform, UiPlace.Fill(), name).gameObject;
+            var b = UiBuilder.Button(root.transform, UiPlace.Center(0f, 0f, 200f, 60f), name);
+            root.AddComponent<DialogFocus>(f => { f.first = b; f.priority = priority; });
+            root.SetActive(false);
+            button = b;
+            return root;
+        }
+        var complete = Dialog("Complete", 3, out var next);
+        var rate = Dialog("Rate", 4, out var rateButton);
+        world.RunFrames(1);
+        var ui = world.GetSystem<UiSystem>();
+        rate.SetActive(true);
+        complete.SetActive(true);
+        Assert.Same(rateButton, ui.Selected);
+        rate.SetActive(false);
+        Assert.Same(next, ui.Selected);
+        complete.SetActive(false);
+        Assert.Null(ui.Selected);
+    }
+
+    [Fact]
+    public void LosingTheWindowFocusPausesOnceAndRegainingItDoesNotResume()
+    {
+        using var world = Level("");
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(10);
+        world.Screen.Focused = false;
+        world.RunFrames(3);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        Assert.Equal(1, world.Log.Recent.Count(l => l == "Interstitial Call Sent Now Show Ad = Pause Interstitial"));
+        world.Screen.Focused = true;
+        world.RunFrames(3);
+        Assert.True(g.pause_dailoug.activeSelf);
+        Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
+    }
+}
