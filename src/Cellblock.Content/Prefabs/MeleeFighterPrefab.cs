@@ -26,8 +26,8 @@ public static class MeleeFighterPrefab
     static readonly Material TellMat = new("tell", new Color(1f, 0.45f, 0.1f)) { unlit = true, emission = new Color(1f, 0.4f, 0.05f) };
     static readonly Material FrameMat = new("health-frame", new Color(0.05f, 0.05f, 0.06f)) { unlit = true };
     static readonly Material BarMat = new("health-bar", new Color(0.9f, 0.16f, 0.12f)) { unlit = true };
-    static readonly Material ConeIdle = new("cone-idle", new Color(1f, 0.92f, 0.45f, 0.22f)) { unlit = true, transparent = true };
-    static readonly Material ConeAlert = new("cone-alert", new Color(1f, 0.12f, 0.08f, 0.34f)) { unlit = true, transparent = true };
+    static readonly Material ConeIdle = new("cone-idle", new Color(1f, 0.92f, 0.45f, 0.18f)) { unlit = true, transparent = true };
+    static readonly Material ConeAlert = new("cone-alert", new Color(1f, 0.12f, 0.08f, 0.26f)) { unlit = true, transparent = true };
 
     public static GameObject Build(GameWorld world, Transform? parent, MeleeGang gang, string name, Vector3 position, float yaw = 0f,
         int person = 0, bool boss = false, bool viewCone = false)
@@ -46,7 +46,7 @@ public static class MeleeFighterPrefab
         Dress(world, rig, gang, isGuard);
 
         var tell = new GameObject(world, "Tell", go.transform);
-        tell.transform.localPosition = new Vector3(0f, 2.08f, 0f);
+        tell.transform.localPosition = new Vector3(0f, 2.0f, 0f);
         tell.transform.localScale = new Vector3(0.16f);
         tell.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.SphereLow; r.material = TellMat; r.castShadows = false; });
 
@@ -54,9 +54,9 @@ public static class MeleeFighterPrefab
         icon.AddComponent<MinimapMarker>(m => m.iconColor = new Color(0.95f, 0.2f, 0.15f));
 
         var display = new GameObject(world, "HealthDisplay", go.transform);
-        display.transform.localPosition = new Vector3(0f, 2.3f, 0f);
+        display.transform.localPosition = new Vector3(0f, 2.2f, 0f);
         var frame = new GameObject(world, "Frame", display.transform);
-        frame.transform.localScale = new Vector3(0.8f, 0.09f, 0.02f);
+        frame.transform.localScale = new Vector3(0.9f, 0.11f, 0.02f);
         frame.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = FrameMat; r.castShadows = false; });
         var bar = new GameObject(world, "Bar", frame.transform);
         bar.transform.localScale = new Vector3(1f, 0.7f, 1.4f);
@@ -72,7 +72,7 @@ public static class MeleeFighterPrefab
         go.AddComponent<MeleeManager>(m =>
         {
             m.hitProperties.damageTags.Add("Player");
-            m.damage = isGuard ? 9f : 7f;
+            m.damage = isGuard ? 7f : 5f;
             m.audioSource = audio;
             m.tell = tell;
             m.hitClips = HitClips(sounds);
@@ -134,7 +134,7 @@ public static class MeleeFighterPrefab
     /// <summary>A translucent cone of light ahead of the NPC that alerts it when the player walks in.</summary>
     static void ViewCone(GameWorld world, Transform npc)
     {
-        const float length = 7f, radius = 2.4f;
+        const float length = 6f, radius = 2f;
         var cone = new GameObject(world, "ViewCone", npc);
         cone.transform.localPosition = new Vector3(0f, 0f, 0.3f);
         cone.AddComponent<MeshRenderer>(r => { r.mesh = ConeMesh(length, radius); r.material = ConeIdle; r.castShadows = false; });

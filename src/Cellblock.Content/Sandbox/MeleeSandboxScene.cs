@@ -128,6 +128,7 @@ public static class MeleeSandboxScene
         target.raycastTarget = false;
         var message = UiBuilder.Label(c, UiPlace.Center(0f, 80f, 1400f, 90f), "", 52, TextAnchor.MiddleCenter);
         message.raycastTarget = false;
+        UiBuilder.Panel(c, UiPlace.At(0.5f, 0f, 0f, 40f, 1760f, 54f), new Color(0f, 0f, 0f, 0.5f), "Hint backdrop").raycastTarget = false;
         UiBuilder.Label(c, UiPlace.At(0.5f, 0f, 0f, 40f, 1700f, 44f),
             "WASD move   Shift sprint   LMB jab/combo   RMB heavy   X block   Space dodge   T lock on   Q/E switch target   C crouch",
             26, TextAnchor.MiddleCenter).raycastTarget = false;
@@ -138,11 +139,11 @@ public static class MeleeSandboxScene
         var area = UiBuilder.Element(frame.transform, UiPlace.Fill(10f), "Map Area");
         var you = UiBuilder.Image(area, UiPlace.Center(0f, 0f, 16f, 16f), color: new Color(0.3f, 0.75f, 1f), name: "You");
         you.raycastTarget = false;
-        frame.gameObject.AddComponent<MinimapHud>(m => { m.player = rig.transform; m.cameraTransform = cam; m.mapArea = area; });
+        frame.gameObject.AddComponent<MinimapHud>(m => { m.player = rig.transform; m.cameraTransform = cam; m.mapArea = area; m.playerIcon = you.rectTransform; });
 
         // The on-screen stick, bottom left; the keyboard and the left stick move it too.
-        var pad = UiBuilder.Image(c, UiPlace.At(0f, 0f, 210f, 230f, 240f, 240f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.35f), outer: new Color(1f, 1f, 1f, 0.05f)), name: "Joystick");
-        var knob = UiBuilder.Image(pad.transform, UiPlace.Center(0f, 0f, 100f, 100f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.8f), outer: new Color(1f, 1f, 1f, 0.2f)), name: "Knob");
+        var pad = UiBuilder.Image(c, UiPlace.At(0f, 0f, 210f, 230f, 240f, 240f), ProceduralTextures.RadialGradient(inner: new Color(0.05f, 0.05f, 0.08f, 0.55f), outer: new Color(0.05f, 0.05f, 0.08f, 0f)), name: "Joystick");
+        var knob = UiBuilder.Image(pad.transform, UiPlace.Center(0f, 0f, 100f, 100f), ProceduralTextures.RadialGradient(inner: new Color(1f, 1f, 1f, 0.9f), outer: new Color(1f, 1f, 1f, 0f)), name: "Knob");
         knob.raycastTarget = false;
         rig.joystick = pad.gameObject.AddComponent<TouchJoystick>(j => { j.knob = knob.rectTransform; j.radius = 80f; });
 

@@ -16,6 +16,8 @@ public sealed class MinimapHud : Behaviour
     public float range = 22f;
     /// <summary>The panel the icons are placed on (their parent).</summary>
     public RectTransform? mapArea;
+    /// <summary>The player's own icon, kept above the others.</summary>
+    public RectTransform? playerIcon;
 
     readonly List<Image> _icons = new();
 
@@ -62,6 +64,7 @@ public sealed class MinimapHud : Behaviour
             var img = UiBuilder.Image(mapArea!, UiPlace.Center(0f, 0f, 14f, 14f), name: $"Icon {_icons.Count}");
             img.raycastTarget = false;
             _icons.Add(img);
+            playerIcon?.SetAsLastSibling();
         }
         return _icons[index];
     }

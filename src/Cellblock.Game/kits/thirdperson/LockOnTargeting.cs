@@ -83,7 +83,8 @@ public sealed class LockOnTargeting : Behaviour
     /// <summary>Locks the nearest listed, living, visible fighter in front; false when there is none.</summary>
     public bool LockNearest()
     {
-        var best = Candidate(0);
+        // In front of the camera first; with nobody there, whoever is nearest around the player.
+        var best = Candidate(0) ?? Candidate(0, anyDirection: true);
         if (best == null) return false;
         Lock(best);
         return true;
@@ -99,7 +100,7 @@ public sealed class LockOnTargeting : Behaviour
         return true;
     }
 
-    GameObject? Candidate(int side)
+    GameObject? Candidate(int side, bool anyDirection = false)
     {
         var p = Player();
         if (p == null) return null;
@@ -130,7 +131,7 @@ public sealed class LockOnTargeting : Behaviour
             float score;
             if (side == 0)
             {
-                if (Vector3.Dot(fwd, d / dist) < cosHalf || !Visible(p, m)) continue;
+                if ((!anyDirection && Vector3.Dot(fwd, d / dist) < cosHalf) || !Visible(p, m)) continue;
                 score = dist;
             }
             else

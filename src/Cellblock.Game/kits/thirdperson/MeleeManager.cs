@@ -64,9 +64,9 @@ public sealed class MeleeManager : Behaviour
     public int HitsThisSwing => _hitThisSwing.Count;
 
     static readonly Material FlashMaterial = new("hit-flash", new Color(1f, 0.95f, 0.9f)) { unlit = true };
-    static readonly Collider[] Overlaps = new Collider[32];
 
     List<MeleeManager> _hitThisSwing = new(4);
+    Collider[] _overlaps = new Collider[24];
     IMeleeFighter? _fighter;
     HumanoidRig? _rig;
     HumanoidPoser? _poser;
@@ -235,11 +235,10 @@ public sealed class MeleeManager : Behaviour
     void TestHits(MeleeAttack a)
     {
         var point = StrikePoint(a);
-        int n = Physics.OverlapSphereNonAlloc(point, hitProperties.hitRadius, Overlaps, hitProperties.hitLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphereNonAlloc(point, hitProperties.hitRadius, _overlaps, hitProperties.hitLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
-            var c = Overlaps[i];
-            Overlaps[i] = null!;
+            var c = _overlaps[i];
             var victim = c.GetComponentInParent<MeleeManager>();
             if (victim == null || victim == this || _hitThisSwing.Contains(victim)) continue;
             if (victim.fighter == null || victim.fighter.isDead || victim.fighter.isInvulnerable) continue;
@@ -248,7 +247,7 @@ public sealed class MeleeManager : Behaviour
             Resolve(a, victim);
             if (phase != MeleePhase.Active) break;
         }
-        for (int i = n; i < Overlaps.Length && Overlaps[i] != null; i++) Overlaps[i] = null!;
+        Array.Clear(_overlaps, 0, n);
     }
 
     void Resolve(MeleeAttack a, MeleeManager victim)

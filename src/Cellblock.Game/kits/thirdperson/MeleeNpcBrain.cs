@@ -43,6 +43,12 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     /// <summary>The health display's bar (child 0 of child 0 of child 3), found at start.</summary>
     public GameObject? healthDisplay;
 
+    /// <summary>Shortest wind-up of any NPC blow, in seconds.</summary>
+    public const float MinWindUp = 0.4f;
+
+    /// <summary>Share of the detection distances at which a crouching player is noticed.</summary>
+    public const float CrouchDetection = 0.5f;
+
     /// <summary>Raised once with this NPC's object when it dies.</summary>
     public event Action<GameObject>? onDeath;
 
@@ -96,6 +102,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         _poser ??= GetComponent<HumanoidPoser>();
         currentHealth = maxHealth;
         currentStamina = maxStamina;
+        // Every blow an NPC throws is telegraphed long enough to answer.
+        if (_melee != null)
+            foreach (var a in _melee.lightCombo.Append(_melee.heavyAttack).Append(_melee.weaponSwing))
+                a.windUp = MathF.Max(a.windUp, MinWindUp);
         _senseTimer = World.Random.Range(0f, 0.2f);
         _circleSign = World.Random.Value < 0.5f ? -1f : 1f;
         state = patrolArea != null && patrolArea.Count > 0 ? MeleeNpcState.Patrol : MeleeNpcState.Idle;
@@ -289,8 +299,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
             float sq = d.LengthSquared();
             if (sq >= bestSq) continue;
             float dist = MathF.Sqrt(sq);
-            bool near = dist <= sensor.minDetectionDistance;
-            bool seen = !near && dist <= sensor.maxDetectionDistance && (dist < 1e-3f || Vector3.Dot(fwd, d / dist) >= cosHalf) && LineOfSight(m);
+            // A crouching player is noticed at half the distances.
+            float k = m.fighter is ThirdPersonRig { isCrouching: true } ? CrouchDetection : 1f;
+            bool near = dist <= sensor.minDetectionDistance * k;
+            bool seen = !near && dist <= sensor.maxDetectionDistance * k && (dist < 1e-3f || Vector3.Dot(fwd, d / dist) >= cosHalf) && LineOfSight(m);
             if (near || seen) { best = m.gameObject; bestSq = sq; }
         }
         return best;

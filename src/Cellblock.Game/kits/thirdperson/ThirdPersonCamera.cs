@@ -29,7 +29,7 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>Degrees of look in one frame above which the input is taken for a cursor jump.</summary>
     const float MaxLookPerFrame = 40f;
 
-    static readonly RaycastHit[] Hits = new RaycastHit[16];
+    readonly RaycastHit[] _hits = new RaycastHit[16];
     float _currentDistance;
 
     protected override void Start()
@@ -75,12 +75,12 @@ public sealed class ThirdPersonCamera : Behaviour
 
         // Pull in front of the nearest wall between the pivot and where the camera wants to be.
         float allowed = want;
-        int n = Physics.RaycastNonAlloc(pivot, back, Hits, want + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastNonAlloc(pivot, back, _hits, want + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
-            var c = Hits[i].collider;
+            var c = _hits[i].collider;
             if (c == null || c.GetComponentInParent<MeleeManager>() != null || c.GetComponentInParent<ThirdPersonRig>() != null) continue;
-            allowed = MathF.Min(allowed, MathF.Max(0.3f, Hits[i].distance - wallMargin));
+            allowed = MathF.Min(allowed, MathF.Max(0.3f, _hits[i].distance - wallMargin));
         }
         // Snap in at once so no wall gets between; ease back out.
         _currentDistance = allowed < _currentDistance ? allowed : MathUtil.Lerp(_currentDistance, allowed, MathF.Min(1f, 4f * dt));

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Game.kits.thirdperson;
+
+namespace Cellblock.Game.Tests.kits.thirdperson;
+
+[Collection("GameStatics")]
+public class ThirdPersonCameraTests
+{
+    static bool OnScreen(Camera cam, Vector3 p)
+    {
+        var s = cam.WorldToScreenPoint(p, new Vector2(1280f, 720f));
+        return s.Z > 0f && s.X is > 0f and < 1280f && s.Y is > 0f and < 720f;
+    }
+
+    [Theory]
+    [InlineData(false, 4.6f)]
+    [InlineData(true, 1.8f)]
+    public void TheCameraStaysBehindThePlayerAndInFrontOfAnyWall(bool wall, float most)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        if (wall)
+        {
+            var w = new GameObject(f.World, "Wall") { isStatic = true };
+            w.transform.position = new Vector3(0f, 1.5f, -2.2f);
+            w.transform.localScale = new Vector3(6f, 3f, 0.4f);
+            w.AddComponent<BoxCollider>();
+        }
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        f.Run(0.5f);
+        var p = camGo.transform.position;
+        Assert.True(p.Z < -0.5f, "behind the player");
+        Assert.True(p.Z > -most - 0.01f, $"at {p}");
+        Assert.False(Physics.Linecast(p, rig.transform.position + Vector3.UnitY * 1.2f, out var hit) && hit.collider.gameObject.name == "Wall");
+        Assert.True(OnScreen(cam, rig.transform.position + Vector3.UnitY));
+    }
+
+    [Fact]
+    public void LockedOnTheCameraTurnsToKeepPlayerAndTargetOnScreen()
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        // The target stands off to the player's right and a little behind.
+        var npc = f.Npc("Enemy_Blacks", new Vector3(5f, 0f, -1f), thinking: false);
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        var lockOn = camGo.AddComponent<LockOnTargeting>(l => l.player = rig.transform);
+        camGo.AddComponent<ThirdPersonCamera>(c => { c.target = rig.transform; c.lockOn = lockOn; });
+        rig.lockOn = lockOn;
+        f.Run(0.3f);
+        Assert.False(OnScreen(cam, npc.transform.position + Vector3.UnitY));
+        Assert.True(lockOn.LockNearest());
+        f.Run(1.5f);
+        Assert.True(OnScreen(cam, npc.transform.position + Vector3.UnitY));
+        Assert.True(OnScreen(cam, rig.transform.position + Vector3.UnitY));
+        // The player squares up to the target.
+        var to = Vector3.Normalize(npc.transform.position - rig.transform.position);
+        Assert.True(Vector3.Dot(rig.transform.forward, to) > 0.95f);
+    }
+}
