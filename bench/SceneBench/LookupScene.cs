@@ -1,5 +1,11 @@
+using System.Numerics;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 
 /// <summary>A prison-like hierarchy: wings of cells with props, a few markers, the named objects last.</summary>
 static class LookupScene
@@ -34,6 +40,36 @@ static class LookupScene
         go.AddComponent<Spinner>();
         return go;
     }
+
+    static readonly AnimatorController Walker = new AnimatorControllerBuilder("npc")
+        .Float("Speed").State("Idle", length: 2f).State("Walk", length: 1f)
+        .Transition("Idle", "Walk", 0f, null, AnimatorCondition.Greater("Speed", 0.1f))
+        .Build();
+
+    /// <summary>
+    /// A prop plus what an NPC carries: a collider, an animator, an audio source, a nav agent and a health bar
+    /// (a canvas with a button). Every fourth is a kinematic body whose trigger overlaps the next one, so tearing
+    /// down also ends trigger pairs. Four objects in all (the NPC, its canvas, the button and its label).
+    /// </summary>
+    public static GameObject Npc(GameWorld world, int i, Transform? parent)
+    {
+        var go = Prop(world, i, parent);
+        go.transform.position = new Vector3(i / 2 % 100 * 3f, 0f, i / 200 * 3f);
+        var box = go.AddComponent<BoxCollider>();
+        if (i % 4 == 0)
+        {
+            box.isTrigger = true;
+            go.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
+        }
+        go.AddComponent<Animator>(a => a.runtimeAnimatorController = Walker);
+        go.AddComponent<AudioSource>();
+        go.AddComponent<NavAgent>();
+        var bar = UiBuilder.Canvas(world, "Health", parent: go.transform);
+        UiBuilder.Button(bar.transform, UiPlace.Center(0, 0, 100, 20), "Talk");
+        return go;
+    }
+
+    public const int ObjectsPerNpc = 4;
 
     public static int Count(GameWorld world)
     {

@@ -1,9 +1,15 @@
 using System.Diagnostics;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 
 // Scene-object bookkeeping: look-ups in a 5,000-object scene (against walking every object, the
-// reference), and destroying / unloading 1k, 5k and 10k objects, which should grow linearly.
+// reference), and destroying / unloading 1k, 5k and 10k objects (bare props, then NPCs carrying a collider,
+// an animator, an audio source, a nav agent and a health bar), which should grow linearly.
 Console.WriteLine($"SceneBench: {Environment.ProcessorCount} cores");
 var sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1000, 5000, 10000];
 Lookups();
@@ -52,48 +58,89 @@ static bool SameResult(object? a, object? b) =>
 
 static void Teardown(int[] sizes)
 {
-    Console.WriteLine("tear-down (ms, median of 9; each object has a renderer and an updating behaviour; the destroy frame includes its updates):");
+    Console.WriteLine("tear-down (ms, median of 9, 3 above 10k; each object has a renderer and an updating behaviour; the destroy frame includes its updates):");
     // Warm-up until the JIT has settled on optimised code, so the small sizes are not timed on early code.
-    for (int i = 0; i < 3; i++) { DestroyAll(10000, false); DestroyAll(10000, true); Unload(10000); }
-    foreach (int n in sizes)
+    for (int i = 0; i < 3; i++)
+        foreach (var kind in Kinds())
+        {
+            DestroyAll(kind, 2000, false); DestroyAll(kind, 2000, true); Unload(kind, 2000);
+        }
+    foreach (var kind in Kinds())
     {
-        double roots = Median(9, () => DestroyAll(n, underOneParent: false));
-        double children = Median(9, () => DestroyAll(n, underOneParent: true));
-        double unload = Median(9, () => Unload(n));
-        Console.WriteLine($"  {n,6} objects   Destroy each root {roots,8:F2}   Destroy each child of one parent {children,8:F2}   scene unload {unload,8:F2}");
+        Console.WriteLine($" {kind.Name}:");
+        foreach (int n in sizes)
+        {
+            int runs = n > 10000 ? 3 : 9;
+            double roots = Median(runs, () => DestroyAll(kind, n, underOneParent: false));
+            double children = Median(runs, () => DestroyAll(kind, n, underOneParent: true));
+            double unload = Median(runs, () => Unload(kind, n));
+            Console.WriteLine($"  {n,6} {kind.Unit,-7} ({n * kind.ObjectsEach,6} objects)   Destroy each root {roots,8:F2}   Destroy each child of one parent {children,8:F2}   scene unload {unload,8:F2}");
+        }
     }
 }
 
+static Kind[] Kinds() => [
+    new("props", "props", 1, LookupScene.Prop),
+    new("NPCs (collider, animator, audio source, nav agent, health bar)", "NPCs", LookupScene.ObjectsPerNpc, LookupScene.Npc)];
+
 // Returns the time of the frame that carries out the destroys, without the set-up.
-static double DestroyAll(int n, bool underOneParent)
+static double DestroyAll(Kind kind, int n, bool underOneParent)
 {
     using var world = NewWorld();
     var parent = underOneParent ? new GameObject(world, "parent") : null;
     var all = new GameObject[n];
-    for (int i = 0; i < n; i++) all[i] = LookupScene.Prop(world, i, parent?.transform);
-    world.Step(1f / 60f);
+    for (int i = 0; i < n; i++) all[i] = kind.Make(world, i, parent?.transform);
+    SetUp(world, kind, n);
     foreach (var go in all) GameObject.Destroy(go);
     Settle();
     var sw = Stopwatch.StartNew();
     world.Step(1f / 60f);
     double ms = sw.Elapsed.TotalMilliseconds;
-    if (world.GetSystem<RenderRegistry>().Renderers.Count != 0) throw new InvalidOperationException("renderers left after destroy");
+    CheckEmpty(world, "destroy");
     return ms;
 }
 
-static double Unload(int n)
+static double Unload(Kind kind, int n)
 {
     using var world = NewWorld();
-    world.Scenes.Register("big", _ => { for (int i = 0; i < n; i++) LookupScene.Prop(world, i, null); });
+    world.Scenes.Register("big", _ => { for (int i = 0; i < n; i++) kind.Make(world, i, null); });
     world.Scenes.Register("empty", _ => { });
     world.LoadSceneNow("big");
-    world.Step(1f / 60f);
+    SetUp(world, kind, n);
     Settle();
     var sw = Stopwatch.StartNew();
     world.LoadSceneNow("empty");
     double ms = sw.Elapsed.TotalMilliseconds;
-    if (world.GetSystem<RenderRegistry>().Renderers.Count != 0) throw new InvalidOperationException("renderers left after unload");
+    CheckEmpty(world, "unload");
     return ms;
+}
+
+// Jitter keeps one body of its own in every world.
+static int EmptyBodyCount()
+{
+    using var w = NewWorld();
+    return w.GetSystem<PhysicsWorld>().BodyCount;
+}
+
+static int Registrations(GameWorld world) =>
+    world.GetSystem<RenderRegistry>().Renderers.Count + world.GetSystem<AnimationSystem>().Animators.Count
+    + world.GetSystem<AudioMixer>().Sources.Count + world.GetSystem<NavSystem>().Agents.Count
+    + world.GetSystem<UiSystem>().Canvases.Count + world.GetSystem<PhysicsWorld>().BodyCount - EmptyBodyCount();
+
+// Two frames, so the fixed step has run and every collider has its body before the tear-down is timed.
+static void SetUp(GameWorld world, Kind kind, int n)
+{
+    world.Step(1f / 60f);
+    world.Step(1f / 60f);
+    // A renderer each, and an NPC's animator, audio source, nav agent, canvas and physics body.
+    int expected = kind.ObjectsEach == 1 ? n : 6 * n;
+    if (Registrations(world) != expected) throw new InvalidOperationException($"{Registrations(world)} registrations for {n} {kind.Unit}, not {expected}");
+}
+
+static void CheckEmpty(GameWorld world, string after)
+{
+    int left = Registrations(world);
+    if (left != 0) throw new InvalidOperationException($"{left} registrations left after {after}");
 }
 
 // A collection before each timed tear-down, so one run's garbage is not charged to the next.
@@ -113,3 +160,5 @@ static double Median(int runs, Func<double> run)
     Array.Sort(times);
     return times[runs / 2];
 }
+
+sealed record Kind(string Name, string Unit, int ObjectsEach, Func<GameWorld, int, Transform?, GameObject> Make);

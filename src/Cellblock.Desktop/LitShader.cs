@@ -194,6 +194,7 @@ internal sealed class LitShader : IDisposable
     /// <summary>Texture unit the shadow map stays bound to; material maps use the low units.</summary>
     public const int ShadowSlot = 10;
     Material? _lastMaterial;
+    ulong _lastPoints;
 
     public Shader Shader { get; }
     public bool Valid { get; }
@@ -231,6 +232,7 @@ internal sealed class LitShader : IDisposable
     {
         if (!Valid) return;
         _lastMaterial = null;
+        _lastPoints = 0;
         Set(_sunDir, l.SunDirection);
         Set(_sunColor, l.SunColor);
         Set(_ambientSky, l.AmbientSky);
@@ -251,6 +253,16 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _shadowMap, ShadowSlot, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(Shader, _shadowTexel, l.ShadowTexel, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>The point lights of the next draws (the first <see cref="FrameLighting.PointCount"/> of <paramref name="l"/>); <paramref name="key"/> names the set, so an unchanged one is not sent again.</summary>
+    public void SetPoints(FrameLighting l, ulong key)
+    {
+        if (!Valid || key == _lastPoints) return;
+        _lastPoints = key;
+        Raylib.SetShaderValue(Shader, _pointCount, l.PointCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(Shader, _pointPosRange, l.PointPosRange, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValueV(Shader, _pointColor, l.PointColor, ShaderUniformDataType.Vec3, MaxPointLights);
     }
 
     public void SetMaterial(Material m)

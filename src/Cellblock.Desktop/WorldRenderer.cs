@@ -34,6 +34,14 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
     const float ShadowExtent = 60f;
     Comparison<Light>? _byLightDistance;
+    /// <summary>Point lights considered in a frame, nearest the eye first; each draw takes the few of them that reach it.</summary>
+    const int MaxFrameLights = 64;
+    readonly Vector4[] _framePointPosRange = new Vector4[MaxFrameLights];
+    readonly Vector3[] _framePointColor = new Vector3[MaxFrameLights];
+    int _framePointCount;
+    // The pass's shader variant without point lights, and whether draws pick their lights (not in the depth pass).
+    int _passVariant;
+    bool _lightsPerDraw;
     // Off-screen target for drawing the world below window resolution; 0 while drawing straight to the window.
     RenderTexture2D _target;
     uint _targetFbo;
@@ -178,6 +186,7 @@ public sealed class WorldRenderer : IDisposable
         var eye = camera.transform.position;
         GatherLighting(registry, eye);
         _lighting.Shadows = false;
+        _lightsPerDraw = false;
         if (shadows && registry.Sun is { shadows: true } && _lit is { Valid: true }) ShadowPass(registry, camera, shadowMapSize, drawDistance);
 
         var frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
@@ -199,7 +208,16 @@ public sealed class WorldRenderer : IDisposable
         var glView = RaylibConvert.ToRaylib(view);
         Rlgl.SetMatrixProjection(glProjection);
         Rlgl.SetMatrixModelView(glView);
-        UseVariant((_lighting.PointCount > 0 ? LitShader.PointLights : 0) | (_lighting.Shadows ? LitShader.Shadows : 0));
+        _passVariant = _lighting.Shadows ? LitShader.Shadows : 0;
+        if (_framePointCount > 0)
+        {
+            // Both variants draw in this pass: the one with point lights only where a light reaches.
+            UseVariant(_passVariant | LitShader.PointLights);
+            _lit?.SetFrame(_lighting);
+            _litInstanced?.SetFrame(_lighting);
+            _lightsPerDraw = true;
+        }
+        UseVariant(_passVariant);
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
@@ -211,7 +229,7 @@ public sealed class WorldRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             var transparent = _plan.Transparent;
-            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Mesh, transparent[i].Material, transparent[i].World);
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i].Mesh, transparent[i].Material, transparent[i].World, transparent[i].Bounds);
             Rlgl.EnableDepthMask();
             Raylib.EndBlendMode();
         }
@@ -223,11 +241,11 @@ public sealed class WorldRenderer : IDisposable
     {
         // Indexed loops: foreach over the read-only list views would box an enumerator each frame.
         var statics = _plan.VisibleStatic;
-        for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity);
+        for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity, statics[i].Bounds);
         var groups = _plan.Instanced;
         for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
         var singles = _plan.Singles;
-        for (int i = 0; i < singles.Count; i++) DrawOne(singles[i].Mesh, singles[i].Material, singles[i].World);
+        for (int i = 0; i < singles.Count; i++) DrawOne(singles[i].Mesh, singles[i].Material, singles[i].World, singles[i].Bounds);
     }
 
     /// <summary>Draws the opaque world as the sun sees it into the shadow map, then binds the map for the lit pass.</summary>
@@ -340,12 +358,13 @@ public sealed class WorldRenderer : IDisposable
         _lightSortEye = eye;
         _pointLights.Sort(_byLightDistance ??= (a, b) =>
             Vector3.DistanceSquared(a.transform.position, _lightSortEye).CompareTo(Vector3.DistanceSquared(b.transform.position, _lightSortEye)));
-        l.PointCount = Math.Min(_pointLights.Count, LitShader.MaxPointLights);
-        for (int i = 0; i < l.PointCount; i++)
+        l.PointCount = 0;
+        _framePointCount = Math.Min(_pointLights.Count, MaxFrameLights);
+        for (int i = 0; i < _framePointCount; i++)
         {
             var p = _pointLights[i];
-            l.PointPosRange[i] = new Vector4(p.transform.position, p.range);
-            l.PointColor[i] = RaylibConvert.Rgb(p.color) * p.intensity;
+            _framePointPosRange[i] = new Vector4(p.transform.position, p.range);
+            _framePointColor[i] = RaylibConvert.Rgb(p.color) * p.intensity;
         }
         l.Eye = eye;
         l.Fog = s.fog;
@@ -360,10 +379,33 @@ public sealed class WorldRenderer : IDisposable
         if (shader is { Valid: true }) shader.SetMaterial(m);
     }
 
-    void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world)
+    /// <summary>
+    /// Gives the next draw the nearest point lights whose range reaches <paramref name="bounds"/> (at most the shader's
+    /// four) and the shader variant that goes with them: a draw no light reaches skips the per-pixel light loop.
+    /// </summary>
+    void ChooseLights(in Aabb bounds, bool instanced)
+    {
+        if (!_lightsPerDraw) return;
+        Span<int> chosen = stackalloc int[LitShader.MaxPointLights];
+        int n = PointLightPicker.Pick(bounds, _framePointPosRange.AsSpan(0, _framePointCount), chosen);
+        ulong key = 0;
+        var l = _lighting;
+        for (int k = 0; k < n; k++)
+        {
+            l.PointPosRange[k] = _framePointPosRange[chosen[k]];
+            l.PointColor[k] = _framePointColor[chosen[k]];
+            key |= (ulong)(chosen[k] + 1) << (k * 8);
+        }
+        l.PointCount = n;
+        UseVariant(_passVariant | (n > 0 ? LitShader.PointLights : 0));
+        if (n > 0) (instanced ? _litInstanced : _lit)?.SetPoints(l, key);
+    }
+
+    void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds)
     {
         var parts = _meshes.Get(mesh);
         if (parts.Length == 0) return;
+        ChooseLights(bounds, instanced: false);
         Bind(ref _plainMaterial, _lit, material);
         var transform = RaylibConvert.ToRaylib(world);
         foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; Triangles += p.TriangleCount; }
@@ -373,7 +415,7 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_litInstanced is not { Valid: true })
         {
-            foreach (var m in g.Transforms) DrawOne(g.Mesh, g.Material, m);
+            for (int i = 0; i < g.Transforms.Count; i++) DrawOne(g.Mesh, g.Material, g.Transforms[i], g.MemberBounds[i]);
             return;
         }
         var parts = _meshes.Get(g.Mesh);
@@ -381,6 +423,7 @@ public sealed class WorldRenderer : IDisposable
         int n = g.Transforms.Count;
         if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
         for (int i = 0; i < n; i++) _instanceBuffer[i] = RaylibConvert.ToRaylib(g.Transforms[i]);
+        ChooseLights(g.Bounds, instanced: true);
         Bind(ref _instancedMaterial, _litInstanced, g.Material);
         foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; Triangles += p.TriangleCount * n; }
     }

@@ -8,4 +8,5 @@ public static class SceneNames
     public const string Level1 = "Level1";
     public const string EngineDemo = "engine-demo";
     public const string SandboxMelee = "sandbox-melee";
+    public const string SandboxFps = "sandbox-fps";
 }

@@ -11,4 +11,8 @@ public sealed class InstanceGroup
     public Material Material { get; }
     /// <summary>World matrices (row-vector form) of this frame's visible members.</summary>
     public List<Matrix4x4> Transforms { get; } = new();
+    /// <summary>World bounds of each member, in the order of <see cref="Transforms"/>.</summary>
+    public List<Aabb> MemberBounds { get; } = new();
+    /// <summary>The box around every member this frame.</summary>
+    public Aabb Bounds { get; internal set; }
 }

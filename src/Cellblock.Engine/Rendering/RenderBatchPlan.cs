@@ -237,7 +237,7 @@ public sealed class RenderBatchPlan
         _instanced.Clear();
         _singles.Clear();
         _transparent.Clear();
-        foreach (var g in _groupOrder) g.Transforms.Clear();
+        foreach (var g in _groupOrder) { g.Transforms.Clear(); g.MemberBounds.Clear(); }
         CulledCount = 0;
         float maxDistSq = drawDistance * drawDistance;
         float lodSq = LodDistance * LodDistance;
@@ -265,7 +265,7 @@ public sealed class RenderBatchPlan
 
             if (material.transparent)
             {
-                _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, eye)));
+                _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, eye), bounds));
                 continue;
             }
             var key = (mesh, material);
@@ -275,13 +275,15 @@ public sealed class RenderBatchPlan
                 _groups[key] = group;
                 _groupOrder.Add(group);
             }
+            group.Bounds = group.Transforms.Count == 0 ? bounds : group.Bounds.Encapsulate(bounds);
             group.Transforms.Add(world);
+            group.MemberBounds.Add(bounds);
         }
 
         foreach (var g in _groupOrder)
         {
             if (g.Transforms.Count >= MinInstances) _instanced.Add(g);
-            else foreach (var m in g.Transforms) _singles.Add(new DrawItem(g.Mesh, g.Material, m, 0f));
+            else for (int i = 0; i < g.Transforms.Count; i++) _singles.Add(new DrawItem(g.Mesh, g.Material, g.Transforms[i], 0f, g.MemberBounds[i]));
         }
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
 

@@ -47,7 +47,7 @@ public class LevelHandler : Behaviour
             if (player != null)
             {
                 player.hitPoints = initialHealth;
-                player.maxHitPoints = initialHealth;
+                player.maximumHitPoints = initialHealth;
             }
             UpdateTargets();
         }
@@ -63,13 +63,13 @@ public class LevelHandler : Behaviour
             int slot = (int)FirstWeapon + 1;
             if (FirstWeapon == Weapons.Knife || rack == null)
             {
-                if (rack != null) rack.firstWeapon = 1;
+                if (rack != null) rack.startSlot = 1;
                 return;
             }
-            var weapon = slot < rack.weaponOrder.Count ? rack.weaponOrder[slot] : null;
+            var weapon = slot - 1 < rack.weaponOrder.Length ? rack.weaponOrder[slot - 1] : null;
             if (weapon != null && weapon.GetComponent<WeaponProfile>() is { haveWeapon: true })
             {
-                rack.firstWeapon = slot;
+                rack.startSlot = slot;
                 return;
             }
             FirstWeapon--;

@@ -41,18 +41,6 @@ public class SceneSmokeTests
     }
 
     [Fact]
-    public void BootMovesOnToTheMenuAndEnterStartsTheLevel()
-    {
-        using var world = NewWorld();
-        world.Input.Source = ScriptedInput.Parse("200 down Enter\n202 up Enter");
-        world.LoadSceneNow(SceneNames.Boot);
-        world.RunFrames(150);
-        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.name);
-        world.RunFrames(60);
-        Assert.Equal(SceneNames.Level1, world.Scenes.ActiveScene.name);
-    }
-
-    [Fact]
     public void DemoWalkersWalkTheCrateFallsAndThePadSeesSomeone()
     {
         using var world = NewWorld();

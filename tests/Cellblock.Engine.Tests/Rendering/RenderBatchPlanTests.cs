@@ -82,6 +82,9 @@ public class RenderBatchPlanTests
         Assert.Equal(new Vector3(2, 0, 10), group.Transforms[2].Translation);
         Assert.Equal(2, plan.Singles.Count);
         Assert.All(plan.Singles, s => Assert.Same(_stone, s.Material));
+        // Lights are chosen by these boxes: the group's must hold every member, a single's its own.
+        Assert.Equal(new Aabb(new Vector3(-0.5f, -0.5f, 9.5f), new Vector3(2.5f, 0.5f, 10.5f)), group.Bounds);
+        Assert.Equal(new Aabb(new Vector3(0.5f, -0.5f, 9.5f), new Vector3(1.5f, 0.5f, 10.5f)), plan.Singles.Single(s => s.World.Translation.X == 1f).Bounds);
     }
 
     [Theory]

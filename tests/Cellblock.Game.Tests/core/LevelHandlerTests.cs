@@ -7,17 +7,18 @@ namespace Cellblock.Game.Tests.core;
 [Collection("GameStatics")]
 public class LevelHandlerTests
 {
-    /// <summary>A first-person level whose rack owns the guns named; slot 0 is unused, slots 1-7 follow the weapon list.</summary>
+    /// <summary>A first-person level whose rack owns the guns named; slots 1-7 follow the weapon list.</summary>
     static LevelWorld.LevelSetup Guns(LevelHandler.Weapons first, params string[] owned) => new(Fps: true, Tweak: (level, l) =>
     {
         l.FirstWeapon = first;
         var rack = new GameObject(level.World, "Weapons", l.player!.transform).AddComponent<PlayerWeaponRack>();
-        rack.weaponOrder.Add(new GameObject(level.World, "Unused"));
-        foreach (var name in Enum.GetNames<LevelHandler.Weapons>())
+        var names = Enum.GetNames<LevelHandler.Weapons>();
+        for (int i = 0; i < names.Length; i++)
         {
-            var w = new GameObject(level.World, name, rack.transform);
+            var w = new GameObject(level.World, names[i], rack.transform);
+            string name = names[i];
             w.AddComponent<WeaponProfile>(p => p.haveWeapon = owned.Contains(name));
-            rack.weaponOrder.Add(w);
+            rack.weaponOrder[i] = w;
         }
     });
 
@@ -31,7 +32,7 @@ public class LevelHandlerTests
         using var lw = new LevelWorld(setup: (m, _) => m == 1 ? Guns(first, owned) : new LevelWorld.LevelSetup()).Start(1, 1);
         var lines = lw.World.Log.Recent.Where(l => l.StartsWith("gunSlection", StringComparison.Ordinal)).Select(l => l["gunSlection".Length..]);
         Assert.Equal(logged, string.Join(",", lines));
-        Assert.Equal(slot, lw.Gsh.levelHandler!.player!.GetComponentInChildren<PlayerWeaponRack>()!.firstWeapon);
+        Assert.Equal(slot, lw.Gsh.levelHandler!.player!.GetComponentInChildren<PlayerWeaponRack>()!.startSlot);
     }
 
     static LevelWorld.LevelSetup Cutscenes(bool start, bool end, int enemies) => new(TotalEnemies: enemies, Tweak: (level, l) =>

@@ -222,18 +222,18 @@ public class LevelStartTests
         using var lw = new LevelWorld(levelsPerMode: [9, 1, 1], setup: (_, _) => new LevelWorld.LevelSetup(TotalEnemies: 3)).Start(0, 8);
         var g = lw.Gsh;
         var rig = g.playerTransform!.gameObject.AddComponent<Cellblock.Game.kits.thirdperson.ThirdPersonRig>();
-        var brains = Enumerable.Range(0, 3).Select(i => new GameObject(lw.World, $"EnemyAI {i}").AddComponent<Cellblock.Game.kits.thirdperson.MeleeNpcBrain>()).ToList();
+        var brains = Enumerable.Range(0, 3).Select(i => new GameObject(lw.World, $"EnemyAI {i}").AddComponent<Cellblock.Game.kits.thirdperson.MeleeNpcBrain>(b => b.sensor.maxDetectionDistance = 10f)).ToList();
         g.aiControllers.AddRange(brains);
         lw.Run(1f);
-        Assert.All(brains, b => Assert.Equal(10f, b.maxDetectionDistance));
+        Assert.All(brains, b => Assert.Equal(10f, b.sensor.maxDetectionDistance));
         rig.isCrouching = true;
         lw.World.RunFrames(2);
         rig.isCrouching = false;
-        brains[0].maxDetectionDistance = 10f;
+        brains[0].sensor.maxDetectionDistance = 10f;
         lw.Run(1f);
         Assert.True(g.detectingCrouchState);
-        Assert.Equal(10f, brains[0].maxDetectionDistance);
-        Assert.All(brains.Skip(1), b => Assert.Equal((1f, 0f, 1f), (b.maxDetectionDistance, b.minDetectionDistance, b.maxHealth)));
+        Assert.Equal(10f, brains[0].sensor.maxDetectionDistance);
+        Assert.All(brains.Skip(1), b => Assert.Equal((1f, 0f, 1f), (b.sensor.maxDetectionDistance, b.sensor.minDetectionDistance, b.maxHealth)));
     }
 
     [Theory]

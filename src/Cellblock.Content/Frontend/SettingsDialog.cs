@@ -1,0 +1,92 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
+using Cellblock.Game.frontend;
+using Cellblock.Game.services;
+
+namespace Cellblock.Content.Frontend;
+
+/// <summary>The settings dialog: the two volumes and three presets, plus the desktop settings, each stored and applied at once.</summary>
+internal static class SettingsDialog
+{
+    public static GameObject Build(GameWorld world, Transform canvas, Menus_Script_Handler menu)
+    {
+        var store = world.Services.Require<PrefsStore>();
+        var dim = MenuStyle.Dialog(canvas, "Settings Dialog", 1500, 900, out var card);
+        MenuStyle.Title(card, UiPlace.TopRow(20f, 80f), "SETTINGS", 56);
+
+        var left = UiBuilder.Element(card, UiPlace.Stretch(60f, 150f, 780f, 120f), "Audio and Graphics");
+        var right = UiBuilder.Element(card, UiPlace.Stretch(780f, 150f, 60f, 120f), "Controls and Extras");
+
+        Row(left, 0, "Sound");
+        menu.volumeSilder_ref = MenuStyle.Slider(left, RowControl(0), 0f, 1f, store.GetFloat("savedVolume", 1f), _ => menu.ChangeVolume(), "Sound Volume");
+        Row(left, 1, "Music");
+        menu.musicSilder_ref = MenuStyle.Slider(left, RowControl(1), 0f, 1f, store.GetFloat("savedMusicVolume", 1f), _ => menu.ChangeMusicVolume(), "Music Volume");
+
+        Row(left, 2, "Preset");
+        var presets = UiBuilder.Element(left, RowControl(2), "Presets");
+        GameObject Preset(int i, string label)
+        {
+            var b = MenuStyle.Button(presets, UiPlace.At(0f, 0.5f, i * 140f, 0f, 130f, 56f), label, () => menu.changeQuality_Settings(i + 1), 26, label + " Preset");
+            var tick = UiBuilder.Panel(b.transform, UiPlace.At(1f, 1f, -6f, -6f, 16f, 16f), MenuStyle.Good, "Tick");
+            tick.raycastTarget = false;
+            return tick.gameObject;
+        }
+        menu.lowCheck = Preset(0, "Low");
+        menu.mediumCheck = Preset(1, "Medium");
+        menu.highCheck = Preset(2, "High");
+        var quality = QualitySettings.Of(world);
+        menu.lowCheck.SetActive(quality.CurrentIndex <= 1);
+        menu.mediumCheck.SetActive(quality.CurrentIndex is 2 or 3);
+        menu.highCheck.SetActive(quality.CurrentIndex >= 4);
+
+        Row(left, 3, "Graphics");
+        var levelRow = UiBuilder.Element(left, RowControl(3), "Quality Level");
+        var levelText = UiBuilder.Label(levelRow, UiPlace.Stretch(70f, 0f, 70f, 0f), quality.Current.Name, 30, TextAnchor.MiddleCenter);
+        void StepLevel(int d)
+        {
+            int next = Math.Clamp(quality.CurrentIndex + d, 0, quality.Levels.Count - 1);
+            quality.SetLevel(next);
+            store.SetInt(GameSettings.QualityKey, next);
+        }
+        quality.Changed += l => { if (!levelText.IsDestroyed) levelText.text = l.Name; };
+        MenuStyle.Button(levelRow, UiPlace.At(0f, 0.5f, 0f, 0f, 60f, 56f), "<", () => StepLevel(-1), 30, "Quality Down");
+        MenuStyle.Button(levelRow, UiPlace.At(1f, 0.5f, 0f, 0f, 60f, 56f), ">", () => StepLevel(1), 30, "Quality Up");
+        UiBuilder.Label(left, UiPlace.TopRow(4 * 90f + 10f, 80f), "Vsync, shadows and sharpness follow the graphics level. F11 switches full screen.", 24, TextAnchor.UpperLeft, MenuStyle.Dim).wrap = true;
+
+        var actions = InputActions.Of(world);
+        Row(right, 0, "Mouse");
+        MenuStyle.Slider(right, RowControl(0), GameSettings.MinMouseSensitivity, GameSettings.MaxMouseSensitivity, GameSettings.MouseSensitivity(store),
+            v => { store.SetFloat(GameSettings.MouseSensitivityKey, v); actions.MouseSensitivity = v; }, "Mouse Sensitivity");
+        Row(right, 1, "Field of view");
+        MenuStyle.Slider(right, RowControl(1), GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, GameSettings.FieldOfView(store),
+            v => store.SetFloat(GameSettings.FieldOfViewKey, v), "Field Of View").wholeNumbers = true;
+        MenuStyle.Toggle(right, RowFull(2), "Invert look", GameSettings.InvertLook(store),
+            on => { store.SetInt(GameSettings.InvertLookKey, on ? 1 : 0); actions.InvertY = on; }, "Invert Look");
+        MenuStyle.Toggle(right, RowFull(3), "Subtitles", GameSettings.Subtitles(store), on => store.SetInt(GameSettings.SubtitlesKey, on ? 1 : 0), "Subtitles");
+        MenuStyle.Toggle(right, RowFull(4), "Adverts (off: rewards are granted at once)", GameSettings.Adverts(store), on =>
+        {
+            store.SetInt(GameSettings.AdvertsKey, on ? 1 : 0);
+            if (world.Services.Get<LocalAdService>() is { } ads) ads.AdvertsEnabled = on;
+        }, "Adverts");
+
+        var bindings = KeyBindingsPanel.Build(world, canvas);
+        MenuStyle.Button(card, UiPlace.At(0.5f, 0f, -220f, 40f, 400f, 80f), "Key bindings", () => bindings.SetActive(true), name: "Key Bindings");
+        MenuStyle.Button(card, UiPlace.At(0.5f, 0f, 220f, 40f, 400f, 80f), "Close", () => menu.settingsDialoug(false), name: "Close Settings");
+        dim.gameObject.SetActive(false);
+        return dim.gameObject;
+    }
+
+    const float RowHeight = 90f;
+
+    static void Row(Transform column, int row, string label) =>
+        UiBuilder.Label(column, new UiPlace(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(0f, -row * RowHeight), new(220f, 70f)), label, 32);
+
+    static UiPlace RowControl(int row) =>
+        new(new(0f, 1f), new(1f, 1f), new(0f, 1f), new(240f, -row * RowHeight - 12f), new(-240f, 46f));
+
+    static UiPlace RowFull(int row) =>
+        new(new(0f, 1f), new(1f, 1f), new(0f, 1f), new(0f, -row * RowHeight - 8f), new(0f, 54f));
+}

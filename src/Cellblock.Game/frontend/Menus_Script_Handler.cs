@@ -1,0 +1,251 @@
+using System.Collections;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
+using Cellblock.Game.core;
+using Cellblock.Game.scripting;
+using Cellblock.Game.services;
+
+namespace Cellblock.Game.frontend;
+
+/// <summary>
+/// The menu scene's controller: music and saved volumes, the main menu, mode and level selection (only unlocked
+/// levels start), settings, links, the Back key, the loading screen and the watch-a-video level unlock.
+/// </summary>
+public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
+{
+    public GameObject? loadingScreenObject;
+    public GameObject? main_menu_screen;
+    public GameObject? mode_selection;
+    public GameObject? level_selection;
+    public GameObject? settings_Dialoug;
+    public GameObject? lowCheck, mediumCheck, highCheck;
+    public GameObject?[] Modes = [];
+    public int playerPrefUnlockValue;
+    public bool inLevelSelection;
+    public bool enableHints_loadingScreen = true;
+    public Slider? volumeSilder_ref, musicSilder_ref;
+    public string privacyLink = "https://cellblock-game.example.org/privacy";
+    public GameObject? watchVid_Button;
+    /// <summary>The game's store page and the maker's page that lists its games.</summary>
+    public string rateUsLink = "https://cellblock-game.example.org/";
+    public string moreAppsLink = "https://cellblock-game.example.org/games";
+
+    public static Menus_Script_Handler? msh;
+
+    /// <summary>Seconds the loading screen stays up when the menu opens.</summary>
+    public const float LoadingScreenSeconds = 3f;
+
+    static Menus_Script_Handler() => GameWorld.RegisterStaticReset(() => msh = null);
+
+    PrefsStore? Store => World.Services.Get<PrefsStore>();
+    static SoundManager_Script? Sound => SoundManager_Script._instance is { IsDestroyed: false } s ? s : null;
+    string UnlockKey => MyGameConstants.UnlockPref + MyGameConstants.currentmode;
+
+    protected override void Awake()
+    {
+        World.Time.TimeScale = 1f;
+        Hint_Populate_Data.enableHints = enableHints_loadingScreen;
+    }
+
+    protected override void OnEnable()
+    {
+        msh = this;
+        SoundSteps();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (msh == this) msh = null;
+    }
+
+    protected override void Start()
+    {
+        AdsUtility.hideBigBanner();
+        AdsUtility.showBanner();
+        SoundSteps();
+        StartRoutine(LoadingScreen());
+        if (Store?.GetString("LastLevelNext") == "Yes")
+        {
+            ModePanel(MyGameConstants.currentmode)?.SetActive(true);
+            Store.SetString("LastLevelNext", "No");
+        }
+        if (Store?.GetString("Coming_From_GP") == "Yes")
+        {
+            playButton();
+            Store.DeleteKey("Coming_From_GP");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!InputActions.Of(World).BackPressed) return;
+        if (inLevelSelection) backButton();
+        else AdsUtility.showAd();
+    }
+
+    void SoundSteps()
+    {
+        if (Sound is not { } sound) return;
+        sound.playMusic_Sound(sound.mmSound);
+        sound.volumeSilder = volumeSilder_ref;
+        sound.musicSilder = musicSilder_ref;
+        sound.set_AudioListinerVolume(Store?.GetFloat("savedVolume", 1f) ?? 1f);
+        sound.set_AudioListinerMusic(Store?.GetFloat("savedMusicVolume", 1f) ?? 1f);
+    }
+
+    IEnumerator LoadingScreen()
+    {
+        loadingScreenObject?.SetActive(true);
+        yield return new WaitForSeconds(LoadingScreenSeconds);
+        loadingScreenObject?.SetActive(false);
+    }
+
+    static void ButtonSound() => Sound?.buttonSound_Play();
+
+    GameObject? ModePanel(int mode) => mode >= 0 && mode < Modes.Length ? Modes[mode] : null;
+
+    Transform? LevelButtons(int mode) => ModePanel(mode) is { } panel && panel.transform.childCount > 0 ? panel.transform.GetChild(0) : null;
+
+    static GameObject? LockOverlay(Transform button) => button.childCount > 1 ? button.GetChild(1).gameObject : null;
+
+    public void playButton()
+    {
+        ButtonSound();
+        main_menu_screen?.SetActive(false);
+        level_selection?.SetActive(true);
+        inLevelSelection = true;
+        level_selection_initaliztion();
+    }
+
+    public void backButton()
+    {
+        AdsUtility.showAd();
+        ButtonSound();
+        main_menu_screen?.SetActive(true);
+        level_selection?.SetActive(false);
+        inLevelSelection = false;
+        level_selection_initaliztion();
+    }
+
+    public void DirectFromCS()
+    {
+        RobotSelectionHandler.rsh?.gameObject.SetActive(true);
+        main_menu_screen?.SetActive(false);
+        AdsUtility.showAd();
+    }
+
+    public void GameMode(int mode)
+    {
+        AdsUtility.hideBigBanner();
+        AdsUtility.showBanner();
+        AdsUtility.showAd();
+        ButtonSound();
+        MyGameConstants.currentmode = mode;
+        World.Log.Info("mode :" + mode);
+        level_selection_initaliztion();
+    }
+
+    public void PlayLevel(int levelNumber)
+    {
+        var buttons = LevelButtons(MyGameConstants.currentmode);
+        if (buttons != null && levelNumber - 1 >= 0 && levelNumber - 1 < buttons.childCount
+            && LockOverlay(buttons.GetChild(levelNumber - 1)) is { activeSelf: true })
+            return;
+        ButtonSound();
+        loadingScreenObject?.SetActive(true);
+        StartRoutine(DelayedInterstitial());
+        Store?.SetInt(MyGameConstants.selectedPref, levelNumber);
+        World.Scenes.LoadScene("Level1");
+    }
+
+    IEnumerator DelayedInterstitial()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        AdsUtility.showAd();
+    }
+
+    public void ShowAdMM() => StartRoutine(DelayedInterstitial());
+
+    public void settingsDialoug(bool temp)
+    {
+        ButtonSound();
+        settings_Dialoug?.SetActive(temp);
+    }
+
+    public void ChangeVolume() => Sound?.changeVolume();
+
+    public void ChangeMusicVolume() => Sound?.changeMusic_Vol();
+
+    public void changeQuality_Settings(int temp)
+    {
+        int level;
+        switch (temp)
+        {
+            case 1: level = 1; break;
+            case 2: level = 3; break;
+            case 3: level = 5; break;
+            default: return;
+        }
+        QualitySettings.Of(World).SetLevel(level);
+        lowCheck?.SetActive(temp == 1);
+        mediumCheck?.SetActive(temp == 2);
+        highCheck?.SetActive(temp == 3);
+    }
+
+    public void rateUSButton()
+    {
+        ButtonSound();
+        World.Services.Get<IUrlOpener>()?.Open(rateUsLink);
+    }
+
+    public void moreAppsButton()
+    {
+        ButtonSound();
+        World.Services.Get<IUrlOpener>()?.Open(moreAppsLink);
+    }
+
+    public void privacyPolicy()
+    {
+        ButtonSound();
+        World.Services.Get<IUrlOpener>()?.Open(privacyLink);
+    }
+
+    public void buttonclicksound() => ButtonSound();
+
+    public void watchVid_Pressed()
+    {
+        AdsUtility.showRewardedVideo(this);
+        watchVid_Shown();
+    }
+
+    public void RewardedVideoComplete() => watchVid_Shown();
+
+    public void watchVid_Shown()
+    {
+        Store?.SetInt(UnlockKey, (Store?.GetInt(UnlockKey, 1) ?? 1) + 1);
+        level_selection_initaliztion();
+    }
+
+    public void level_selection_initaliztion()
+    {
+        World.Time.TimeScale = 1f;
+        var buttons = LevelButtons(MyGameConstants.currentmode);
+        int unlocked = Store?.GetInt(UnlockKey, 0) ?? 0;
+        if (buttons != null && unlocked >= buttons.childCount) watchVid_Button?.SetActive(false);
+        levelCheck();
+    }
+
+    public void levelCheck()
+    {
+        playerPrefUnlockValue = Store?.GetInt(UnlockKey, 1) ?? 1;
+        World.Log.Info("Unlock Pref " + playerPrefUnlockValue);
+        var buttons = LevelButtons(MyGameConstants.currentmode);
+        if (buttons == null) return;
+        for (int i = 0; i < playerPrefUnlockValue && i < buttons.childCount; i++)
+            LockOverlay(buttons.GetChild(i))?.SetActive(false);
+    }
+}

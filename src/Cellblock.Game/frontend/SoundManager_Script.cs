@@ -1,0 +1,116 @@
+using Cellblock.Engine.Audio;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
+
+namespace Cellblock.Game.frontend;
+
+/// <summary>
+/// The one persistent player of music and interface sounds, with the two volume settings. Its children carry the
+/// sources: 0 music, 1 spare, 2 effects, 3 jingles, 4 button. A second copy in a reloaded scene removes itself.
+/// </summary>
+public sealed class SoundManager_Script : Behaviour
+{
+    public static SoundManager_Script? _instance;
+
+    public Slider? volumeSilder;
+    public Slider? musicSilder;
+    public AudioClip? mmSound;
+    public AudioClip? gpSound;
+    public AudioClip? buttonClick;
+    public AudioClip? levelFail;
+    public AudioClip? levelComplete;
+    public AudioClip? alarmSound;
+
+    static SoundManager_Script() => GameWorld.RegisterStaticReset(() => _instance = null);
+
+    protected override void Awake()
+    {
+        if (_instance != null && _instance != this && !_instance.IsDestroyed)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    AudioSource? Source(int child) =>
+        child < transform.childCount ? transform.GetChild(child).gameObject.GetComponent<AudioSource>() : null;
+
+    public AudioSource? MusicSource => Source(0);
+    public AudioSource? EffectsSource => Source(2);
+    public AudioSource? JingleSource => Source(3);
+    public AudioSource? ButtonSource => Source(4);
+
+    PrefsStore? Store => World.Services.Get<PrefsStore>();
+
+    public void changeVolume()
+    {
+        if (volumeSilder == null) return;
+        AudioListener.volume = volumeSilder.value;
+        Store?.SetFloat("savedVolume", volumeSilder.value);
+    }
+
+    public void changeMusic_Vol()
+    {
+        if (musicSilder == null) return;
+        if (MusicSource is { } music) music.volume = musicSilder.value;
+        Store?.SetFloat("savedMusicVolume", musicSilder.value);
+    }
+
+    public void set_AudioListinerVolume(float temp)
+    {
+        AudioListener.volume = temp;
+        volumeSilder?.SetValueWithoutNotify(temp);
+    }
+
+    public void set_AudioListinerMusic(float temp)
+    {
+        if (MusicSource is { } music) music.volume = temp;
+        musicSilder?.SetValueWithoutNotify(temp);
+    }
+
+    public void playMusic_Sound(AudioClip? temp)
+    {
+        if (MusicSource is not { } music) return;
+        music.clip = temp;
+        music.Play();
+    }
+
+    public void playAdditional_Sound(AudioClip? temp, float vol, bool looping)
+    {
+        if (EffectsSource is not { } fx) return;
+        fx.clip = temp;
+        fx.Play();
+        fx.volume = vol;
+        fx.loop = looping;
+    }
+
+    public void gp_Sound_Stop() => MusicSource?.Stop();
+
+    public void gp_Sound_Resume() => MusicSource?.Play();
+
+    public void buttonSound_Play() => ButtonSource?.Play();
+
+    public void buttonClickSound()
+    {
+        if (EffectsSource is not { } fx) return;
+        fx.clip = buttonClick;
+        fx.Play();
+    }
+
+    public void levelFail_Or_CompleteSound(AudioClip? temp)
+    {
+        if (JingleSource is not { } jingle) return;
+        jingle.clip = temp;
+        jingle.Play();
+    }
+
+    public void Stop_levelFail_Or_CompleteSound() => JingleSource?.Stop();
+}
