@@ -38,7 +38,7 @@ public static class DoorPrefabs
         hinge.transform.localPosition = new Vector3(-Width / 2f, 0f, 0f);
         var leaf = Box(world, hinge.transform, "Leaf", new Vector3(Width / 2f, Height / 2f, 0f), new Vector3(Width, Height, 0.07f), Steel);
         Box(world, leaf.transform, "Handle", new Vector3(0.4f, -0.02f, 0f), new Vector3(0.08f, 0.02f, 2.2f), Frame);
-        Leaf(root, hinge.transform, Vector3.Zero, Vector3.Zero, Quaternion.Identity, MathUtil.FromEuler(0f, -100f, 0f), 0.8f);
+        Leaf(root, hinge.transform, hinge.transform.localPosition, hinge.transform.localPosition, Quaternion.Identity, MathUtil.FromEuler(0f, -100f, 0f), 0.8f);
         return root;
     }
 
