@@ -2,6 +2,7 @@ using System.Numerics;
 using Cellblock.Content.Prefabs;
 using Cellblock.Content.Props;
 using Cellblock.Engine.Animation;
+using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
@@ -85,5 +86,32 @@ public class PropTests
         player.position = new Vector3(0f, 0f, -0.6f);
         Run(w, 0.3f);
         Assert.True(alarm.sounding);
+    }
+
+    [Fact]
+    public void WithASoundManagerTheCellDoorLoopsItsAlarmQuietlyUntilTheAlarmIsOver()
+    {
+        var (w, player) = World();
+        using var _ = w;
+        var managerObject = new GameObject(w, "SoundManager");
+        for (int i = 0; i < 5; i++) new GameObject(w, $"Source {i}", managerObject.transform).AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var alarmClip = Cellblock.Content.Audio.SoundBank.Shared.Get(Cellblock.Content.Audio.SoundBank.Alarm);
+        var manager = managerObject.AddComponent<Cellblock.Game.frontend.SoundManager_Script>(m => m.alarmSound = alarmClip);
+        var (_, volume) = DoorPrefabs.Cell(w, null, "Cell Door", Vector3.Zero, 0f, new Vector3(1.6f, 2.4f, 2.2f));
+        var alarm = AlarmPrefab.Build(w, null, new Vector3(0f, 3.9f, 0f), volume);
+        alarm.seconds = 4f;
+        Run(w, 0.3f);
+
+        player.position = new Vector3(0f, 0f, -0.6f);
+        Run(w, 0.5f);
+        var fx = manager.EffectsSource!;
+        Assert.Same(alarmClip, fx.clip);
+        Assert.True(fx.isPlaying && fx.loop);
+        Assert.Equal(0.1f, fx.volume);
+        Assert.False(alarm.siren!.isPlaying);         // one alarm, not two
+
+        Run(w, 4f);
+        Assert.False(fx.isPlaying);
+        Assert.False(fx.loop);
     }
 }
