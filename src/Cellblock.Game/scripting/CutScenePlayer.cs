@@ -25,10 +25,13 @@ public class CutScenePlayer : Behaviour
 
     readonly List<Camera> _untagged = new();
     readonly List<Canvas> _hidden = new();
+    CutSceneLine? _shownLine;
 
     protected override void OnEnable()
     {
         elapsed = 0f;
+        _shownLine = null;
+        if (subtitleText != null) subtitleText.text = "";
         var mine = GetComponent<Camera>();
         if (mine != null)
         {
@@ -81,8 +84,14 @@ public class CutScenePlayer : Behaviour
         foreach (var a in actors) PlaceActor(a);
         if (subtitleText != null)
         {
-            var line = subtitles.FirstOrDefault(l => elapsed >= l.at && elapsed < l.at + l.seconds);
-            subtitleText.text = line == null ? "" : line.speaker.Length > 0 ? $"<b>{line.speaker}:</b> {line.text}" : line.text;
+            CutSceneLine? line = null;
+            foreach (var l in subtitles)
+                if (elapsed >= l.at && elapsed < l.at + l.seconds) { line = l; break; }
+            if (line != _shownLine || subtitleText.text.Length == 0 && line != null)
+            {
+                _shownLine = line;
+                subtitleText.text = line == null ? "" : line.speaker.Length > 0 ? $"<b>{line.speaker}:</b> {line.text}" : line.text;
+            }
         }
         if (skipRing != null)
         {
