@@ -26,6 +26,7 @@ public class CutScenePlayer : Behaviour
     readonly List<Camera> _untagged = new();
     readonly List<Canvas> _hidden = new();
     CutSceneLine? _shownLine;
+    Behaviour? _heldRig;
 
     protected override void OnEnable()
     {
@@ -46,6 +47,13 @@ public class CutScenePlayer : Behaviour
         foreach (var a in actors) if (a.actor != null) a.actor.gameObject.SetActive(true);
         letterbox?.SetActive(true);
         HideHud();
+        // The player watches: the rig takes no input until the cutscene is over.
+        var rig = core.Gameplay_Script_Handler.gsh?.playerTransform?.GetComponent<kits.thirdperson.ThirdPersonRig>();
+        if (rig != null && rig.enabled)
+        {
+            rig.enabled = false;
+            _heldRig = rig;
+        }
         Pose();
     }
 
@@ -57,6 +65,8 @@ public class CutScenePlayer : Behaviour
         letterbox?.SetActive(false);
         foreach (var c in _hidden) if (!c.IsDestroyed) c.enabled = true;
         _hidden.Clear();
+        if (_heldRig != null && !_heldRig.IsDestroyed) _heldRig.enabled = true;
+        _heldRig = null;
     }
 
     // The playing HUD stays out of the picture; overlays drawn above the letterbox (loading, fade) are left alone.
