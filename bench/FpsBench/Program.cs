@@ -81,10 +81,18 @@ using (var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = f
     Console.WriteLine($"full rig frame (walk, look, fire)   median {times[frames / 2]:F3} ms  p95 {times[(int)(frames * 0.95)]:F3} ms  alloc {alloc / (double)frames:F0} B/frame  shots {mp5.shotsFired}");
 }
 
-// The same world without the rig: what the engine's own frame costs and allocates.
+// The same world and input without the rig: what the engine's own frame costs and allocates.
 GameWorld.ResetGameStatics();
 using (var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false }))
 {
+    var script = new ScriptedInput();
+    world.Input.Source = script;
+    for (int f = 10; f < frames + 300; f += 240)
+    {
+        script.KeyDown(f, Key.W).KeyUp(f + 200, Key.W).MouseDown(f + 20, MouseButton.Left).MouseUp(f + 80, MouseButton.Left);
+        for (int k = 0; k < 240; k += 2) script.MouseDelta(f + k, 3f, 0f);
+    }
+    _ = InputActions.Of(world)[ActionNames.Look].Vector;
     Floor(world);
     world.RunFrames(300);
     var times = new double[frames];
@@ -98,7 +106,7 @@ using (var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = f
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
     Array.Sort(times);
-    Console.WriteLine($"empty world frame (baseline)        median {times[frames / 2]:F3} ms  alloc {alloc / (double)frames:F0} B/frame");
+    Console.WriteLine($"same input, no rig (baseline)       median {times[frames / 2]:F3} ms  alloc {alloc / (double)frames:F0} B/frame");
 }
 
 static void Floor(GameWorld world)

@@ -50,6 +50,10 @@ public static class DesktopHost
         int frame = 0;
         // Real frame times, summarised in the log at the end (a ring, so long sessions keep the recent ones).
         var frameTimes = new float[4096];
+        // The world step and the drawing of each frame, to tell which one a slow scene spends its time in.
+        var stepTimes = new float[frameTimes.Length];
+        var drawTimes = new float[frameTimes.Length];
+        var worldTimes = new float[frameTimes.Length];
         bool currentVsync = vsync;
         while (!Raylib.WindowShouldClose())
         {
@@ -66,29 +70,49 @@ public static class DesktopHost
             if (frame > 0) frameTimes[(frame - 1) % frameTimes.Length] = (float)(now - last);
             float dt = options.FixedDeltaTime ?? (float)(frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
+            double stepStart = clock.Elapsed.TotalSeconds;
             try { world.Step(dt); }
             catch (Exception e) { world.Log.Exception(e, "frame step"); }
+            double drawStart = clock.Elapsed.TotalSeconds;
+            stepTimes[frame % stepTimes.Length] = (float)(drawStart - stepStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
             try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
             catch (Exception e) { world.Log.Exception(e, "world drawing"); }
+            // Finishing the world's pixels here charges them to the world, not to the interface drawn over them.
+            Rlgl.DrawRenderBatchActive();
+            worldTimes[frame % worldTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
             Raylib.EndDrawing();
+            drawTimes[frame % drawTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
 
             frame++;
             if (lastFrame || world.QuitRequested) break;
         }
 
         LogFrameTimes(world, frameTimes, Math.Min(frame - 1, frameTimes.Length));
+        if (frame >= 10)
+        {
+            int n = Math.Min(frame, stepTimes.Length);
+            world.Log.Info($"Of which world step median {Median(stepTimes, n):F1} ms, drawing median {Median(drawTimes, n):F1} ms (3D world {Median(worldTimes, n):F1} ms); " +
+                $"the last frame had {renderer.DrawCalls} world draw calls and {renderer.Triangles} triangles");
+        }
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
         return 0;
+    }
+
+    static float Median(float[] times, int count)
+    {
+        var sorted = times.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        return sorted[count / 2] * 1000f;
     }
 
     static void LogFrameTimes(GameWorld world, float[] times, int count)

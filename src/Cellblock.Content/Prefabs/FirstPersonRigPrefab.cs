@@ -3,6 +3,7 @@ using Cellblock.Content.Audio;
 using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.player;
 
 namespace Cellblock.Content.Prefabs;
 
@@ -11,6 +12,9 @@ public static class FirstPersonRigPrefab
 {
     /// <summary>The rig's root (tagged "Player"), holding the player object and the camera named "Fps_Camera".</summary>
     public static GameObject Build(GameWorld world, Transform? parent) => BuildRig(world, parent, Vector3.Zero, 0f).Root;
+
+    /// <summary>The rig's "Fps_Camera" object (it sits under the look pivot, at "Camera Pivot/Fps_Camera").</summary>
+    public static GameObject? FpsCamera(GameObject root) => root.GetComponentInChildren<CameraControl>(true)?.gameObject;
 
     /// <summary>The whole rig at a spawn position and yaw, with its parts for the caller to set up.</summary>
     public static FirstPersonRig BuildRig(GameWorld world, Transform? parent, Vector3 position, float yaw)

@@ -58,6 +58,8 @@ public static class FpsSandboxScene
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.05f; l.color = new Color(1f, 0.96f, 0.9f); });
 
         var rig = FirstPersonRigPrefab.BuildRig(world, null, new Vector3(0f, 0.05f, -24f), 0f);
+        // No level to fail on the range: after the fade it starts again.
+        rig.PlayerState.onDeathFaded += () => world.Scenes.LoadScene(Scenes.SceneNames.SandboxFps);
         var headShot = sounds.Get(SoundBank.Headshot);
 
         var manager = new GameObject(world, NpcRoster.ObjectName);
@@ -154,7 +156,7 @@ public static class FpsSandboxScene
         var audio = go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 3f; a.maxDistance = 80f; });
         var gun = FpsWeaponModels.Build(world, 5, humanoid.weaponSocket, withHands: false, out var muzzle, out var flash);
         gun.transform.localEulerAngles = new Vector3(0f, 0f, 0f);
-        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 4f; w.spread = 0.8f; w.muzzleFlash = flash; });
+        var weapon = go.AddComponent<NpcWeapon>(w => { w.AIComponent = brain; w.muzzle = muzzle; w.fireSnd = shot; w.audioSource = audio; w.damage = 6f; w.spread = 0.7f; w.muzzleFlash = flash; });
         brain.HealthComponent = health;
         brain.NpcWeaponComponent = weapon;
         brain.WeaponRackComponent = rig.Rack;

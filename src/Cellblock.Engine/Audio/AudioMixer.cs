@@ -22,8 +22,9 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     /// <summary>Below this level the mix passes untouched; above it the soft clip bends peaks under 1.</summary>
     const float SoftClipKnee = 0.75f;
 
-    readonly List<AudioSource> _sources = new();
-    readonly List<AudioListener> _listeners = new();
+    // In the order they were switched on; removals are O(1), so unloading a scene of sources stays linear.
+    readonly OrderedRegistry<AudioSource> _sources = new();
+    readonly OrderedRegistry<AudioListener> _listeners = new();
     readonly float[] _scratch = new float[ChunkFrames * Channels];
     readonly float[] _ring = new float[RingFrames * Channels];
     readonly object _ringGate = new();
@@ -67,9 +68,9 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
 
     void IWorldBound.Attach(GameWorld world) => _world = world;
 
-    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Add(AudioSource s) => _sources.Add(s);
     internal void Remove(AudioSource s) => _sources.Remove(s);
-    internal void Add(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
+    internal void Add(AudioListener l) => _listeners.Add(l);
     internal void Remove(AudioListener l) => _listeners.Remove(l);
 
     void IWorldSystem.LateStep(GameTime time)
@@ -112,9 +113,8 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
         if (frames == 0) return;
 
         GetListenerPose(out var listenerPos, out var listenerRight);
-        for (int i = 0; i < _sources.Count; i++)
+        foreach (var s in _sources)
         {
-            var s = _sources[i];
             if (s.IsDestroyed || s._paused || (Paused && !s.ignoreListenerPause)) continue;
             if (s._playing || s._oneShotCount > 0) RenderSource(s, outSpan, frames, listenerPos, listenerRight);
             if (s._removeWhenDone && !s._playing && s._oneShotCount == 0)

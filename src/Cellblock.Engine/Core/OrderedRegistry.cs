@@ -57,6 +57,23 @@ internal sealed class OrderedRegistry<T> : IReadOnlyList<T> where T : class
         }
     }
 
+    /// <summary>Removes every item that matches, in one pass; returns how many went.</summary>
+    public int RemoveAll(Func<T, bool> match)
+    {
+        int removed = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item == null || !match(item)) continue;
+            _slots.Remove(item);
+            _items[i] = null;
+            _holes++;
+            removed++;
+        }
+        if (_walkers == 0) Compact();
+        return removed;
+    }
+
     public void Clear()
     {
         _items.Clear();

@@ -12,8 +12,9 @@ namespace Cellblock.Engine.Navigation;
 /// </summary>
 public sealed class NavSystem : IWorldSystem, IWorldBound
 {
-    readonly List<NavAgent> _agents = new();
-    readonly List<NavObstacle> _obstacles = new();
+    // In the order they were switched on (agents steer in that order); removals are O(1).
+    readonly OrderedRegistry<NavAgent> _agents = new();
+    readonly OrderedRegistry<NavObstacle> _obstacles = new();
     readonly Queue<NavAgent> _requests = new();
     readonly List<NavBakeShape> _shapes = new();
     GameWorld? _world;
@@ -100,12 +101,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         if (BakeOnSceneLoad) Bake();
     }
 
-    internal void AddAgent(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void AddAgent(NavAgent a) => _agents.Add(a);
     internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
 
     internal void AddObstacle(NavObstacle o)
     {
-        if (!_obstacles.Contains(o)) _obstacles.Add(o);
+        _obstacles.Add(o);
         if (Surface != null) Carve(o);
     }
 
@@ -187,15 +188,15 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     public void LateStep(GameTime time)
     {
         if (Surface != null)
-            for (int i = 0; i < _obstacles.Count; i++)
-                if (_obstacles[i].NeedsRecarve(Surface)) Carve(_obstacles[i]);
+            foreach (var o in _obstacles)
+                if (o.NeedsRecarve(Surface)) Carve(o);
 
         ServeRequests();
 
         float dt = time.DeltaTime;
         if (dt <= 0f) return;
         // Everyone steers against where the others were at the start of the step, whatever the update order.
-        int n = _agents.Count;
+        int n = _crowdCount = _agents.Count;
         if (_crowd.Length < n) _crowd = new CrowdEntry[Math.Max(n, _crowd.Length * 2)];
         for (int i = 0; i < n; i++)
         {
@@ -288,7 +289,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
     {
         var result = Vector3.Zero;
-        int n = _agents.Count;
+        int n = _crowdCount;
         ref readonly var me = ref _crowd[self];
         for (int i = 0; i < n; i++)
         {
@@ -331,6 +332,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     }
 
     CrowdEntry[] _crowd = new CrowdEntry[64];
+    int _crowdCount;
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

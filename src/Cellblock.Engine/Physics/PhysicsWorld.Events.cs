@@ -9,8 +9,12 @@ namespace Cellblock.Engine.Physics;
 // Trigger overlaps and collision-begin reports, gathered after the step and delivered on the main thread.
 public sealed partial class PhysicsWorld
 {
-    readonly Dictionary<long, TriggerPair> _pairs = new();
-    readonly HashSet<long> _seenThisStep = new();
+    readonly Dictionary<long, TriggerPair> _pairs = new(PairKeyHash.Instance);
+    // Each collider's overlapping pairs in the order they began, so a collider leaving ends its own pairs
+    // without a look at everyone else's (a scene of triggers tears down in linear time).
+    readonly Dictionary<Collider, List<long>> _pairsOf = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<List<long>> _spareKeyLists = new();
+    readonly HashSet<long> _seenThisStep = new(PairKeyHash.Instance);
     readonly List<long> _ended = new();
     readonly List<PhysicsEvent> _events = new();
     readonly HashSet<Arbiter> _begunSeen = new();
@@ -23,21 +27,17 @@ public sealed partial class PhysicsWorld
     void DetectTriggers()
     {
         _seenThisStep.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        foreach (var rb in _bodies)
         {
-            var list = _bodies[i]._colliders;
+            var list = rb._colliders;
             for (int k = 0; k < list.Count; k++) DetectFrom(list[k]);
         }
-        for (int i = 0; i < _movers.Count; i++) DetectFrom(_movers[i]);
+        foreach (var m in _movers) DetectFrom(m);
 
         _ended.Clear();
         foreach (var key in _pairs.Keys)
             if (!_seenThisStep.Contains(key)) _ended.Add(key);
-        foreach (var key in _ended)
-        {
-            _events.Add(PhysicsEvent.Trigger(false, _pairs[key]));
-            _pairs.Remove(key);
-        }
+        foreach (var key in _ended) EndPair(key);
     }
 
     /// <summary>Finds trigger overlaps of one moving collider; static-only pairs are never looked at.</summary>
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
             _seenThisStep.Add(key);
             if (_pairs.ContainsKey(key)) continue;
             var pair = new TriggerPair(s, s._attached, t, t._attached);
-            _pairs.Add(key, pair);
+            BeginPair(key, pair);
             _events.Add(PhysicsEvent.Trigger(true, pair));
         }
     }
@@ -72,15 +72,41 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaving the world ends its overlaps; the other side hears the exit once.</summary>
     void EndPairsOf(Collider c)
     {
-        if (_pairs.Count == 0) return;
+        if (!_pairsOf.TryGetValue(c, out var keys)) return;
         _ended.Clear();
-        foreach (var (key, pair) in _pairs)
-            if (pair.A == c || pair.B == c) _ended.Add(key);
-        foreach (var key in _ended)
-        {
-            _events.Add(PhysicsEvent.Trigger(false, _pairs[key]));
-            _pairs.Remove(key);
-        }
+        _ended.AddRange(keys);
+        foreach (var key in _ended) EndPair(key);
+    }
+
+    void BeginPair(long key, TriggerPair pair)
+    {
+        _pairs.Add(key, pair);
+        KeysOf(pair.A).Add(key);
+        KeysOf(pair.B).Add(key);
+    }
+
+    void EndPair(long key)
+    {
+        if (!_pairs.Remove(key, out var pair)) return;
+        _events.Add(PhysicsEvent.Trigger(false, pair));
+        Unlink(pair.A, key);
+        Unlink(pair.B, key);
+    }
+
+    List<long> KeysOf(Collider c)
+    {
+        if (!_pairsOf.TryGetValue(c, out var keys))
+            _pairsOf[c] = keys = _spareKeyLists.Count > 0 ? _spareKeyLists.Pop() : new List<long>();
+        return keys;
+    }
+
+    void Unlink(Collider c, long key)
+    {
+        if (!_pairsOf.TryGetValue(c, out var keys)) return;
+        keys.Remove(key);
+        if (keys.Count > 0) return;
+        _pairsOf.Remove(c);
+        _spareKeyLists.Push(keys);
     }
 
     void GatherCollisions()

@@ -18,12 +18,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     GameWorld _game = null!;
     readonly World _world;
     readonly Dictionary<ulong, Collider> _byShape = new();
-    readonly List<Collider> _statics = new();
-    readonly List<Rigidbody> _bodies = new();
-    readonly List<CharacterMover> _movers = new();
+    // In the order they got their bodies (the order of syncing and trigger checks); removals are O(1),
+    // so tearing down a scene of colliders stays linear.
+    readonly OrderedRegistry<Collider> _statics = new();
+    readonly OrderedRegistry<Rigidbody> _bodies = new();
+    readonly OrderedRegistry<CharacterMover> _movers = new();
     readonly List<Collider> _dirty = new();
     readonly uint[] _layerCollides = new uint[32];
-    readonly HashSet<long> _ignoredPairs = new();
+    readonly HashSet<long> _ignoredPairs = new(PairKeyHash.Instance);
     int _lastColliderId;
 
     /// <summary>Reused by the non-allocating queries of <see cref="Physics"/>; empty between calls.</summary>
@@ -313,6 +315,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         foreach (var arbiter in stale) _world.Remove(arbiter);
     }
 
+    /// <summary>
+    /// Hashes pair keys by mixing both halves: the default hash of a long XORs them, and colliders numbered
+    /// close together (as a scene's are) then share a handful of buckets, so every pair look-up walks them all.
+    /// </summary>
+    sealed class PairKeyHash : IEqualityComparer<long>
+    {
+        public static readonly PairKeyHash Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         // May run on Jitter's worker threads: it only reads.
@@ -345,19 +358,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     public void SyncTransforms()
     {
         Flush();
-        for (int i = _statics.Count - 1; i >= 0; i--)
-        {
-            var c = _statics[i];
-            c._syncedVersion = -1;
-        }
+        foreach (var c in _statics) c._syncedVersion = -1;
         SyncBeforeStep(0f);
     }
 
     void SyncBeforeStep(float dt)
     {
-        for (int i = _statics.Count - 1; i >= 0; i--)
+        // A rebuilt collider goes to the end and comes round once more, already in step.
+        foreach (var c in _statics)
         {
-            var c = _statics[i];
             var t = c.transform;
             if (t.Version == c._syncedVersion) continue;
             c._syncedVersion = t.Version;
@@ -365,17 +374,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
             c._body!.Position = t.TransformPoint(c.LocalCenter);
             c._body.Orientation = t.rotation;
         }
-        for (int i = _movers.Count - 1; i >= 0; i--)
+        foreach (var m in _movers)
         {
-            var m = _movers[i];
             if (m.CurrentParams() != m._builtParams) { Rebuild(m); continue; }
             if (m.transform.Version == m._syncedVersion) continue;
             m._syncedVersion = m.transform.Version;
             m._body!.Position = m.WorldCenter;
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        foreach (var rb in _bodies)
         {
-            var rb = _bodies[i];
             var body = rb._body!;
             var t = rb.transform;
             for (int k = rb._colliders.Count - 1; k >= 0; k--)
@@ -438,9 +445,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
 
     void SyncAfterStep()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        foreach (var rb in _bodies)
         {
-            var rb = _bodies[i];
             var body = rb._body!;
             var t = rb.transform;
             if (rb.isKinematic)

@@ -10,7 +10,8 @@ namespace Cellblock.Engine.Physics2D;
 /// </summary>
 public sealed class Trigger2DSystem : IWorldSystem, IWorldBound
 {
-    readonly List<BoxCollider2D> _colliders = new();
+    // In the order they were switched on; that order names each pair, and removals are O(1).
+    readonly OrderedRegistry<BoxCollider2D> _colliders = new();
     readonly List<Vector2> _corners = new();
     readonly Dictionary<(BoxCollider2D, BoxCollider2D), int> _active = new();
     readonly List<(BoxCollider2D a, BoxCollider2D b, bool enter)> _events = new();
@@ -25,7 +26,7 @@ public sealed class Trigger2DSystem : IWorldSystem, IWorldBound
 
     public int ActivePairCount => _active.Count;
 
-    internal void Add(BoxCollider2D c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
+    internal void Add(BoxCollider2D c) => _colliders.Add(c);
 
     internal void Remove(BoxCollider2D c)
     {
@@ -142,6 +143,6 @@ public sealed class Trigger2DSystem : IWorldSystem, IWorldBound
     void IWorldSystem.OnSceneUnloaded(Scene scene)
     {
         _active.Clear();
-        _colliders.RemoveAll(c => c.IsDestroyed);
+        _colliders.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -12,9 +12,10 @@ namespace Cellblock.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IWorldSystem, IWorldBound
 {
-    readonly List<Canvas> _canvases = new();
+    // In the order they were switched on (ties in drawing order and focus keep it); removals are O(1).
+    readonly OrderedRegistry<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();
-    readonly List<Selectable> _selectables = new();
+    readonly OrderedRegistry<Selectable> _selectables = new();
     readonly List<UiDrawItem> _items = new();
     GameWorld _world = null!;
     bool _sortDirty;
@@ -43,9 +44,9 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     /// <summary>True when the pointer is over an interface graphic that takes it (game code skips world clicks then).</summary>
     public bool IsPointerOverUi => Hovered != null;
 
-    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); _sortDirty = true; }
-    internal void Remove(Canvas c) { _canvases.Remove(c); _sortDirty = true; }
-    internal void Add(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void Add(Canvas c) { _canvases.Add(c); _sortDirty = true; }
+    internal void Remove(Canvas c) { if (_canvases.Remove(c)) _sortDirty = true; }
+    internal void Add(Selectable s) => _selectables.Add(s);
 
     internal void Remove(Selectable s)
     {
@@ -66,7 +67,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         for (int i = 1; ordered && i < _sorted.Count; i++) ordered = _sorted[i - 1].sortingOrder <= _sorted[i].sortingOrder;
         if (ordered) return;
         _sorted.Clear();
-        _sorted.AddRange(_canvases);
+        foreach (var c in _canvases) _sorted.Add(c);
         for (int i = 1; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -300,9 +301,8 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
 
     void UpdateStates(float dt)
     {
-        for (int i = 0; i < _selectables.Count; i++)
+        foreach (var s in _selectables)
         {
-            var s = _selectables[i];
             SelectionState state;
             if (!s.IsInteractable()) state = SelectionState.Disabled;
             else if (_pressed == s && HoveredSelectable == s) state = SelectionState.Pressed;

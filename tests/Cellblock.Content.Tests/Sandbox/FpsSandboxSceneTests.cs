@@ -50,4 +50,39 @@ public class FpsSandboxSceneTests
         Assert.True(player.hitPoints < player.maximumHitPoints, $"the guards never hit the player in {shots} shots");
         Assert.Equal(0, errors);
     }
+
+    [Fact]
+    public void TheRigPrefabIsRootedOnAPlayerTaggedObjectWithItsCameraNamedFpsCamera()
+    {
+        GameWorld.ResetGameStatics();
+        using var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
+        var root = Cellblock.Content.Prefabs.FirstPersonRigPrefab.Build(world, null);
+        Assert.Equal("Player", root.tag);
+        var cam = Cellblock.Content.Prefabs.FirstPersonRigPrefab.FpsCamera(root)!;
+        Assert.Equal("Fps_Camera", cam.name);
+        Assert.Same(cam, root.transform.Find("Camera Pivot/Fps_Camera")!.gameObject);
+        Assert.NotNull(root.GetComponentInChildren<FirstPersonPlayer>());
+        Assert.Equal(7, root.GetComponentsInChildren<WeaponProfile>(true).Length);
+    }
+
+    [Fact]
+    public void DyingOnTheRangeStartsItAgainAfterTheFade()
+    {
+        GameWorld.ResetGameStatics();
+        using var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        world.LoadSceneNow(SceneNames.SandboxFps);
+        world.RunFrames(5);
+        var first = world.Scenes.FindObjectOfType<FirstPersonPlayer>(false)!;
+        first.ApplyDamage(500f, null);
+        Assert.True(first.dead);
+        Assert.Equal(1f, world.Time.TimeScale);
+        world.RunFrames(90);
+        var again = world.Scenes.FindObjectOfType<FirstPersonPlayer>(false)!;
+        Assert.NotSame(first, again);
+        Assert.False(again.dead);
+        Assert.Equal(again.maximumHitPoints, again.hitPoints);
+    }
 }

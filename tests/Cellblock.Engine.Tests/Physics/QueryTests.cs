@@ -207,4 +207,34 @@ public class QueryTests
         Assert.Equal(6f, hit.distance, 3);
         Assert.False(PhysicsApi.Raycast(new Vector3(0, 0.7f, 0), Vector3.UnitX, 100f));
     }
+
+    [Fact]
+    public void StaticsThatSurviveAMassDestroyAreAllSyncedWhenTheyMoveAndGrowInOneStep()
+    {
+        using var world = new GameWorld(seed: 1);
+        var boxes = Enumerable.Range(0, 200).Select(i => PhysicsScene.Box(world, $"b{i}", new Vector3(2 * i, 0, 0), Vector3.One)).ToArray();
+        world.Steps(2);
+        for (int i = 0; i < boxes.Length; i++)
+            if (i % 3 != 1) GameObject.Destroy(boxes[i].gameObject);
+        world.Steps(1);
+
+        // Each survivor is rebuilt (new size) while the step walks the statics.
+        var survivors = boxes.Where((_, i) => i % 3 == 1).ToArray();
+        foreach (var b in survivors)
+        {
+            b.transform.position += new Vector3(0, 10, 0);
+            b.size = new Vector3(1.5f);
+        }
+        world.Steps(1);
+
+        var physics = world.GetSystem<PhysicsWorld>();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            bool hit = physics.Raycast(new Vector3(2 * i, 20, 0), -Vector3.UnitY, out var info, 50f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide);
+            if (i % 3 != 1) { Assert.False(hit, $"b{i} was destroyed"); continue; }
+            Assert.True(hit, $"b{i}");
+            Assert.Same(boxes[i], info.collider);
+            Assert.Equal(9.25f, info.distance, 3);
+        }
+    }
 }

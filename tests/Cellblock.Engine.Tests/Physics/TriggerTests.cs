@@ -69,6 +69,50 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AZoneSweepingARowEndsEachPairOnceWhicheverWayItEnds()
+    {
+        using var world = new GameWorld(seed: 1);
+        var cells = Enumerable.Range(0, 4).Select(i => PhysicsScene.Box(world, $"s{i}", new Vector3(2 * i, 0, 0), Vector3.One)).ToArray();
+        var logs = cells.Select(c => c.gameObject.AddComponent<CallbackLog>()).ToArray();
+        var zone = PhysicsScene.Crate(world, "zone", new Vector3(1, 0, 0), 1f);
+        zone.isKinematic = true;
+        var sight = zone.GetComponent<BoxCollider>()!;
+        sight.isTrigger = true;
+        sight.size = new Vector3(2.4f, 1, 1);
+        var zoneLog = zone.gameObject.AddComponent<CallbackLog>();
+        var physics = world.GetSystem<PhysicsWorld>();
+
+        // Two cells at a time: pairs end by moving off, by the zone switching off, by a cell going.
+        world.Steps(2);
+        zone.transform.position = new Vector3(3, 0, 0);
+        world.Steps(2);
+        zone.transform.position = new Vector3(5, 0, 0);
+        world.Steps(2);
+        Assert.Equal(2, physics.TriggerPairCount);
+        sight.enabled = false;
+        world.Steps(2);
+        Assert.Equal(0, physics.TriggerPairCount);
+        sight.enabled = true;
+        world.Steps(2);
+        // Off and on again in one frame is an exit and a new enter, not an overlap that never broke.
+        cells[2].enabled = false;
+        cells[2].enabled = true;
+        world.Steps(2);
+        GameObject.Destroy(cells[3].gameObject);
+        world.Steps(2);
+        Assert.Equal(1, physics.TriggerPairCount);
+        zone.transform.position = new Vector3(20, 0, 0);
+        world.Steps(2);
+
+        Assert.Equal(0, physics.TriggerPairCount);
+        Assert.Equal(["enter:zone", "exit:zone"], logs[0].events);
+        Assert.Equal(["enter:zone", "exit:zone"], logs[1].events);
+        Assert.Equal(["enter:zone", "exit:zone", "enter:zone", "exit:zone", "enter:zone", "exit:zone"], logs[2].events);
+        Assert.Equal(["enter:zone", "exit:zone", "enter:zone"], logs[3].events);
+        Assert.Equal(["enter:s3", "exit:s3", "enter:s3", "exit:s3"], zoneLog.events.Where(e => e.EndsWith("s3")));
+    }
+
+    [Fact]
     public void TwoTriggersMeetingReportOnePairNotTwo()
     {
         using var world = new GameWorld(seed: 1);

@@ -130,12 +130,16 @@ public sealed class FirstPersonPlayer : Behaviour
         HudComponent?.DamageFlash(attacker != null ? attacker.position : null, transform);
         if (hitPoints > 0f) voiceSource?.PlayOneShot(damage >= 25f ? painBig : painLittle, 0.8f);
 
-        if (firstTime && hitPoints <= RevivePanelHitPoints)
+        // The panel and its near-stop belong to a level; without a level controller (a test range) there is no panel to leave it by.
+        var gsh = Gameplay_Script_Handler.gsh;
+        if (gsh != null && firstTime && hitPoints <= RevivePanelHitPoints)
         {
             firstTime = false;
+            // The panel offers a way back, so the hit that brings it up leaves the player standing on 1.
+            if (hitPoints <= 0f) hitPoints = 1f;
             if (healthDisplay != null) healthDisplay.color = new Color(0.9f, 0.1f, 0.08f);
             World.Time.TimeScale = RevivePanelTimeScale;
-            Gameplay_Script_Handler.gsh?.revivePanel?.SetActive(true);
+            gsh.revivePanel?.SetActive(true);
         }
         if (hitPoints <= 0f) Die();
     }

@@ -116,7 +116,7 @@ public sealed class FirstPersonRig
         state.HudComponent = hud;
         state.healthDisplay = hud.healthFill;
 
-        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(0.7f, 1.45f); c.maxZoom = 5.5f; c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
+        var camControl = cam.AddComponent<CameraControl>(c => { c.playerObj = player; c.offset = new Vector2(-0.6f, 1.45f); c.maxZoom = 5.5f; c.clipMask = Physics.DefaultRaycastLayers & ~(1 << PlayerLayer); });
         rack.CameraControlComponent = camControl;
         state.CameraControlComponent = camControl;
 

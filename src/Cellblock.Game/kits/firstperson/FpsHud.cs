@@ -17,7 +17,7 @@ public sealed class FpsHud : Behaviour
     public LookController? LookComponent;
 
     public Image? healthFill;
-    public Text? ammoText, weaponText;
+    public Text? ammoText, reserveText, weaponText;
     /// <summary>How long the hit marker and the damage pointer stay (seconds, unscaled).</summary>
     public float hitMarkerTime = 0.14f, damageIndicatorTime = 1.1f;
 
@@ -78,9 +78,11 @@ public sealed class FpsHud : Behaviour
         healthFill = UiBuilder.Bar(root, UiPlace.At(0f, 0f, 40f, 40f, 420f, 34f), 1f, new Color(0.3f, 0.85f, 0.35f), name: "Health bar");
         var hpLabel = UiBuilder.Label(root, UiPlace.At(0f, 0f, 40f, 80f, 420f, 36f), "HEALTH", 26, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
         hpLabel.raycastTarget = false;
-        ammoText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 40f, 480f, 60f), "", 48, TextAnchor.MiddleRight, UiBuilder.LabelColor);
+        ammoText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -180f, 40f, 300f, 60f), "", 48, TextAnchor.MiddleRight, UiBuilder.LabelColor);
         ammoText.bold = true;
         ammoText.raycastTarget = false;
+        reserveText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 40f, 136f, 60f), "", 40, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
+        reserveText.raycastTarget = false;
         weaponText = UiBuilder.Label(root, UiPlace.At(1f, 0f, -40f, 100f, 480f, 40f), "", 28, TextAnchor.MiddleRight, UiBuilder.AccentColor);
         weaponText.raycastTarget = false;
 
@@ -143,6 +145,9 @@ public sealed class FpsHud : Behaviour
         }
     }
 
+    /// <summary>The red pointer toward the last shooter (hidden while its colour is clear).</summary>
+    public Image? DamagePointer => _pointer;
+
     public void ShowHitMarker() => _hitEnd = World.Time.UnscaledTime + hitMarkerTime;
 
     public void SetScope(bool on)
@@ -154,7 +159,7 @@ public sealed class FpsHud : Behaviour
     /// <summary>Red flash; the pointer turns toward <paramref name="from"/> when the shooter is known.</summary>
     public void DamageFlash(Vector3? from, Transform player)
     {
-        _flashLevel = MathF.Min(0.55f, _flashLevel + 0.35f);
+        _flashLevel = MathF.Min(0.32f, _flashLevel + 0.2f);
         if (from.HasValue)
         {
             _lastAttacker = from.Value;
@@ -194,7 +199,7 @@ public sealed class FpsHud : Behaviour
         bool hit = now < _hitEnd;
         if (_hitMarker != null && _hitMarker.activeSelf != hit) _hitMarker.SetActive(hit);
 
-        _flashLevel = MathF.Max(0f, _flashLevel - dt * 0.9f);
+        _flashLevel = MathF.Max(0f, _flashLevel - dt * 1.2f);
         if (_flash != null) _flash.color = new Color(0.8f, 0f, 0f, _flashLevel);
 
         if (_pointer != null)
@@ -220,10 +225,33 @@ public sealed class FpsHud : Behaviour
         int number = weapon?.weaponNumber ?? -1;
         int bullets = weapon?.bulletsLeft ?? 0, ammo = weapon?.ammo ?? 0;
         bool melee = weapon != null && weapon.meleeSwingDelay > 0f;
-        if (number == _shownWeapon && bullets == _shownBullets && ammo == _shownAmmo && grenades == _shownGrenades) return;
+        bool counts = weapon != null && !melee;
+        if (bullets != _shownBullets || ammo != _shownAmmo || number != _shownWeapon)
+        {
+            // Cached number texts: the counter changes with every shot and must not make garbage.
+            if (ammoText != null) ammoText.text = counts ? Number(bullets) : "";
+            if (reserveText != null) reserveText.text = counts ? Reserve(ammo) : "";
+        }
+        if (number != _shownWeapon || grenades != _shownGrenades)
+        {
+            if (weaponText != null) weaponText.text = weapon == null ? "" : $"{number}  {weapon.weaponName}    grenades {grenades}";
+        }
         _shownWeapon = number; _shownBullets = bullets; _shownAmmo = ammo; _shownGrenades = grenades;
-        if (ammoText != null) ammoText.text = weapon == null || melee ? "" : $"{bullets} / {ammo}";
-        if (weaponText != null) weaponText.text = weapon == null ? "" : $"{number}  {weapon.weaponName}    grenades {grenades}";
+    }
+
+    static readonly string[] Numbers = new string[1000];
+    static readonly string[] Reserves = new string[1000];
+
+    static string Number(int n)
+    {
+        if (n < 0 || n >= Numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static string Reserve(int n)
+    {
+        if (n < 0 || n >= Reserves.Length) return "/ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Reserves[n] ??= "/ " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

@@ -56,6 +56,19 @@ public class FirstPersonPlayerTests
         Assert.Equal(!shown, player.firstTime);
     }
 
+    [Fact]
+    public void AHitThatWouldKillWhenThePanelIsOfferedLeavesOneHitPoint()
+    {
+        var (world, player, panel) = Level(20f);
+        using var _ = world;
+        player.ApplyDamage(30f, null);
+        Assert.True(panel.activeSelf);
+        Assert.Equal(1f, player.hitPoints);
+        Assert.False(player.dead);
+        player.ApplyDamage(5f, null);
+        Assert.True(player.dead);
+    }
+
     [Theory]
     [InlineData(null, 30f)]
     [InlineData(0, 30f)]
@@ -107,6 +120,16 @@ public class FirstPersonPlayerTests
     }
 
     [Fact]
+    public void WithoutALevelControllerThereIsNoPanelAndTimeRunsOn()
+    {
+        using var fx = new RigFixture();
+        fx.Step(2);
+        fx.Rig.PlayerState.ApplyDamage(90f, null);
+        Assert.True(fx.Rig.PlayerState.firstTime);
+        Assert.Equal(1f, fx.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void DeathFadesToBlackForOnePointTwoSecondsBeforeTheReport()
     {
         using var fx = new RigFixture();
@@ -129,7 +152,7 @@ public class FirstPersonPlayerTests
     [Fact]
     public void AHitTurnsTheHealthBarRedWhenThePanelIsOffered()
     {
-        using var fx = new RigFixture();
+        using var fx = new RigFixture(setup: r => new GameObject(r.Root.World, "Level controller").AddComponent<Gameplay_Script_Handler>());
         fx.Step(2);
         var bar = fx.Rig.Hud.healthFill!;
         var healthy = bar.color;

@@ -26,6 +26,30 @@ public class LookAndWalkTests
         Assert.Equal(15f, fx.Rig.Look.yaw, 3);
     }
 
+    [Theory]
+    [InlineData(null, 70f)]
+    [InlineData(90f, 90f)]
+    [InlineData(500f, 110f)]
+    [InlineData(5f, 40f)]
+    public void TheFieldOfViewComesFromTheSettingsWithinSaneLimits(float? stored, float expected)
+    {
+        using var fx = new RigFixture(s => { if (stored.HasValue) s.SetFloat(LookController.FovPrefsKey, stored.Value); });
+        fx.Step(3);
+        Assert.Equal(expected, fx.Rig.Look.cam!.fieldOfView);
+    }
+
+    [Fact]
+    public void AimingNarrowsTheViewAndSlowsTheLook()
+    {
+        using var fx = new RigFixture(setup: r => r.Rack.startSlot = 7);
+        fx.Script.MouseDown(5, MouseButton.Right).MouseDelta(60, 100f, 0f);
+        fx.Step(61);
+        var sniper = fx.Rig.Weapons[6];
+        Assert.True(fx.Rig.PlayerState.zoomed);
+        Assert.Equal(sniper.zoomFOV, fx.Rig.Look.cam!.fieldOfView);
+        Assert.Equal(15f * sniper.zoomSensitivity, fx.Rig.Look.yaw, 3);
+    }
+
     [Fact]
     public void PitchStopsAtItsLimitAndInvertFlipsIt()
     {
