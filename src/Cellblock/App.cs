@@ -10,6 +10,7 @@ using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
+using Cellblock.Game.npc;
 
 namespace Cellblock;
 
@@ -70,6 +71,7 @@ public sealed class App : IDisposable
             world.Input.Source = script;
         }
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
+        world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
         // The sound bank is synthesised in the background while the first scene is set up.
         _ = SoundBank.Preload();
