@@ -77,6 +77,21 @@ public static class DoorPrefabs
         return (door, opener);
     }
 
+    /// <summary>
+    /// A plain door a spawning volume throws open: the returned transform is the hinge, set in a frame whose Z axis
+    /// points up, so a turn about its local Z swings the leaf round the hinge. It stands a step behind the spawn spot.
+    /// </summary>
+    public static Transform SpawnDoor(GameWorld world, Transform? parent, string name, Vector3 spawn, float yaw)
+    {
+        var facing = MathUtil.FromEuler(0f, yaw, 0f);
+        var frame = new GameObject(world, name, parent);
+        frame.transform.position = spawn - Vector3.Transform(new Vector3(Width / 2f, 0f, 1.2f), facing);
+        frame.transform.rotation = Quaternion.Concatenate(MathUtil.FromEuler(-90f, 0f, 0f), facing);
+        var hinge = new GameObject(world, "Hinge", frame.transform);
+        Box(world, hinge.transform, "Leaf", new Vector3(Width / 2f, 0f, Height / 2f), new Vector3(Width, 0.07f, Height), Steel);
+        return hinge.transform;
+    }
+
     static GameObject Root(GameWorld world, Transform? parent, string name, Vector3 at, float yaw, string parameter)
     {
         var root = new GameObject(world, name, parent);

@@ -10,6 +10,7 @@ public sealed class LevelScript
     public List<FenceData> Fences { get; init; } = new();
     public List<ExtraData> Extras { get; init; } = new();
     public List<WaveData> Waves { get; init; } = new();
+    public List<SpawnerData> Spawners { get; init; } = new();
     public List<CutsceneTriggerData> CutsceneTriggers { get; init; } = new();
     public List<CutsceneDirection> Cutscenes { get; init; } = new();
 }

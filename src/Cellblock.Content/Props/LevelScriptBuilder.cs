@@ -3,6 +3,7 @@ using Cellblock.Content.Cutscenes;
 using Cellblock.Content.Prefabs;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
+using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
 using Cellblock.Game.scripting;
 
@@ -58,6 +59,7 @@ public static class LevelScriptBuilder
                 h.gapTimer = w.Gap;
             });
         }
+        for (int i = 0; i < s.Spawners.Count; i++) Spawner(world, level, s.Spawners[i], i);
         foreach (var t in s.CutsceneTriggers)
         {
             var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
@@ -68,5 +70,47 @@ public static class LevelScriptBuilder
         }
         foreach (var d in s.Cutscenes)
             if (d.Index >= 0 && d.Index < cutscenes.Count) CutSceneDirector.Direct(world, cutscenes[d.Index], d);
+    }
+
+    static void Spawner(GameWorld world, Transform level, SpawnerData sp, int index)
+    {
+        var gang = MeleeGang.ForTag(sp.Tag) ?? MeleeGang.Guards;
+        bool boss = sp.Tag == gang.bossTag && sp.Tag != gang.memberTag;
+        // The templates wait switched off; the volume copies them in.
+        var templates = new GameObject(world, $"Spawner {index} Templates", level);
+        var npc = MeleeFighterPrefab.Build(world, templates.transform, gang, gang.displayName, Vector3.Zero, 0f, person: index, boss: boss);
+        npc.tag = sp.Tag;
+        npc.SetActive(false);
+
+        Transform Spot(string name, SpotData at, float yaw)
+        {
+            var t = new GameObject(world, name, level).transform;
+            t.position = at.Position;
+            t.rotation = MathUtil.FromEuler(0f, yaw, 0f);
+            return t;
+        }
+        PatrolArea Route(string name, List<SpotData> points)
+        {
+            var area = new GameObject(world, name, level);
+            foreach (var p in points) new GameObject(world, "Waypoint", area.transform).transform.position = p.Position;
+            return area.AddComponent<PatrolArea>();
+        }
+        var first = Spot($"Spawn {index}a", sp.First, sp.FirstYaw);
+        var second = Spot($"Spawn {index}b", sp.Second, sp.SecondYaw);
+        var volume = new GameObject(world, $"Spawning Volume {index}", level);
+        var size = new Vector3(sp.Size[0], sp.Size[1], sp.Size[2]);
+        volume.transform.position = sp.At.Position + new Vector3(0f, size.Y / 2f, 0f);
+        volume.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+        volume.AddComponent<Enemy_SpawningTrigger_Handler>(h =>
+        {
+            h.spawningArea1 = first;
+            h.spawningArea2 = second;
+            h.door1 = DoorPrefabs.SpawnDoor(world, level, $"Spawn Door {index}a", sp.First.Position, sp.FirstYaw);
+            h.door2 = DoorPrefabs.SpawnDoor(world, level, $"Spawn Door {index}b", sp.Second.Position, sp.SecondYaw);
+            h.npc1 = npc;
+            h.npc2 = npc;
+            h.area1 = Route($"Spawn Route {index}a", sp.FirstRoute);
+            h.area2 = Route($"Spawn Route {index}b", sp.SecondRoute);
+        });
     }
 }

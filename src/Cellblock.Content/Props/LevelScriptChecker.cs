@@ -50,6 +50,22 @@ public static class LevelScriptChecker
             if (!(w.InitialGap >= 0f) || w.InitialGap > 600f) error($"{p}waves[{i}].initialGap", "must be 0 to 600 seconds");
             Positive($"{p}waves[{i}].gap", w.Gap, 600f);
         }
+        for (int i = 0; i < s.Spawners.Count; i++)
+        {
+            var sp = s.Spawners[i];
+            string f = $"{p}spawners[{i}]";
+            if (!thirdPerson) error(f, "spawning volumes belong to third-person levels");
+            Spot(f + ".at", sp.At);
+            if (sp.Size.Length != 3 || sp.Size.Any(v => !(v > 0f) || !float.IsFinite(v))) error(f + ".size", "needs three sizes above 0 (x, y, z)");
+            if (!GangTags.Contains(sp.Tag)) error(f + ".tag", "must be a gang or guard tag: " + string.Join(", ", GangTags));
+            Spot(f + ".first", sp.First);
+            Spot(f + ".second", sp.Second);
+            foreach (var (route, name) in new[] { (sp.FirstRoute, "firstRoute"), (sp.SecondRoute, "secondRoute") })
+            {
+                if (route.Count < 2) error($"{f}.{name}", "needs at least two spots");
+                for (int k = 0; k < route.Count; k++) Spot($"{f}.{name}[{k}]", route[k]);
+            }
+        }
         for (int i = 0; i < s.CutsceneTriggers.Count; i++)
         {
             var t = s.CutsceneTriggers[i];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cellblock.Content.Props;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
@@ -96,5 +97,29 @@ public class Level2ScriptTests
         var waves = Assert.Single(Level.GetComponentsInChildren<handleEnemiesWave>(true));
         Assert.Equal(5, waves.transform.childCount);
         Assert.All(waves.GetComponentsInChildren<MeleeNpcBrain>(true), b => Assert.Equal("Enemy_Nazi", b.tag));
+    }
+
+    [Fact]
+    public void TheYardsSpawningVolumeBringsTwoPatrollingRustDogsThroughSwungDoorsOnce()
+    {
+        using var w = Start("60 down Escape\n+75 up Escape");
+        Run(w, 3f);
+        var volume = Assert.Single(Level.GetComponentsInChildren<Enemy_SpawningTrigger_Handler>(true));
+        int Spawned() => w.Scenes.FindObjectsOfType<MeleeNpcBrain>(true)
+            .Count(b => b.gameObject.activeInHierarchy && b.transform.parent == null);
+        Assert.Equal(0, Spawned());
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Gsh.playerTransform!.position = volume.transform.position - new Vector3(0f, 1.5f, 0f);
+            Run(w, 0.3f);
+            Gsh.playerTransform.position = new Vector3(0f, 0f, 35f);
+            Run(w, 0.3f);
+        }
+        Assert.Equal(2, Spawned());
+        Assert.Equal(220f, MathUtil.ToEuler(volume.door1!.localRotation).Z, 0.5f);
+        var spawned = w.Scenes.FindObjectsOfType<MeleeNpcBrain>(true).Where(b => b.gameObject.activeInHierarchy && b.transform.parent == null).ToList();
+        Assert.All(spawned, b => Assert.Equal("Enemy_Nazi", b.tag));
+        Assert.Equal(new[] { volume.area1, volume.area2 }.OrderBy(a => a!.name), spawned.Select(b => b.patrolArea).OrderBy(a => a!.name));
     }
 }

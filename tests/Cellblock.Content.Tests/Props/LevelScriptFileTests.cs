@@ -64,6 +64,7 @@ public class LevelScriptFileTests
     [InlineData("""{ "waves": [ { "tag": "Enemy_Nazi", "spots": [] } ] }""", "script.waves[0].spots")]
     [InlineData("""{ "waves": [ { "tag": "Enemy_Nazi", "spots": [ { "place": "yard.north" } ], "perWave": 0 } ] }""", "script.waves[0].perWave")]
     [InlineData("""{ "cutsceneTriggers": [ { "at": { "place": "yard.gate" }, "size": [4, 3] } ] }""", "script.cutsceneTriggers[0].size")]
+    [InlineData("""{ "spawners": [ { "at": { "place": "yard.north" }, "tag": "Enemy_Nazi", "first": { "place": "yard.west" }, "second": { "place": "yard.east" }, "firstRoute": [ { "place": "yard.west" } ], "secondRoute": [ { "place": "yard.east" }, { "place": "yard.north" } ] } ] }""", "script.spawners[0].firstRoute")]
     [InlineData("""{ "cutscenes": [ { "index": 1 } ] }""", "script.cutscenes[0].index")]
     [InlineData("""{ "cutscenes": [ { "index": 0 }, { "index": 0 } ] }""", "script.cutscenes[1].index")]
     [InlineData("""{ "cutscenes": [ { "index": 0, "shots": [ { "from": { "place": "yard.gate" }, "look": { "place": "yard.center" }, "seconds": 0 } ] } ] }""", "script.cutscenes[0].shots[0].seconds")]
