@@ -3,6 +3,7 @@ using Cellblock.Content.Hud;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Prefabs;
 using Cellblock.Content.Prison;
+using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
@@ -67,8 +68,11 @@ public static class Level1Scene
         tpPlayer.SetActive(false);
         var tpCamera = new GameObject(world, "ThirdPersonCamera") { tag = "MainCamera" };
         tpCamera.transform.position = new Vector3(0f, 5f, -4f);
-        tpCamera.AddComponent<Camera>(c => c.fieldOfView = 60f);
-        tpCamera.AddComponent<Level1FollowCamera>();
+        tpCamera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.08f; });
+        tpCamera.AddComponent<AudioListener>();
+        var lockOn = tpCamera.AddComponent<LockOnTargeting>(l => l.player = tpPlayer.transform);
+        tpCamera.AddComponent<ThirdPersonCamera>(c => { c.target = tpPlayer.transform; c.lockOn = lockOn; });
+        if (tpPlayer.GetComponent<ThirdPersonRig>() is { } tpRig) { tpRig.cameraTransform = tpCamera.transform; tpRig.lockOn = lockOn; }
         var fpsRoot = FirstPersonRigPrefab.Build(world, null);
         var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
         var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
@@ -147,6 +151,7 @@ public static class Level1Scene
             g.gangScripture_Texture = tattoos;
             g.bodyMaterial = new Material("tattoo", Color.white);
             g.playerTransform = tpPlayer.transform;
+            g.playerWeapon = ThirdPersonRigPrefab.PlayerWeapons(tpPlayer);
             g.enemyHealth_Canvas = hud.enemyHealth;
             g.fadeIN_OUT_Anim = hud.fade;
             g.miniMap = hud.miniMap;
