@@ -308,6 +308,8 @@ public static class Level1Scene
             shots[i] = shot;
         }
 
+        Props.LevelScriptBuilder.Build(world, level.transform, d.Script, shots);
+
         level.AddComponent<LevelHandler>(l =>
         {
             l.FirstWeapon = d.FirstWeapon;
