@@ -8,6 +8,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
@@ -80,6 +81,9 @@ public static class Level1Scene
         Story_TextBased_Handler? story = null;
         Gameplay_Script_Handler? controller = null;
         var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
+        // The minimaps show the kit's markers around whichever rig the level uses, turning with its camera.
+        AttachMinimap(hud.miniMap, tpPlayer.transform, tpCamera.transform);
+        if (fpsPlayer != null) AttachMinimap(hud.minimapFps, fpsPlayer.transform, fpsCamera?.transform);
         // The first-person controls and crosshair belong to first-person levels only.
         bool fps = chosen?.Rig == LevelRig.FirstPerson;
         hud.gpFps.SetActive(fps);
@@ -344,5 +348,12 @@ public static class Level1Scene
         head.transform.localScale = new Vector3(0.32f);
         head.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("skin", new Color(0.78f, 0.6f, 0.46f)); });
         return npc;
+    }
+
+    static void AttachMinimap(GameObject map, Transform player, Transform? camera)
+    {
+        var area = (RectTransform)map.transform;
+        var mark = area.Find("Player Mark") as RectTransform;
+        map.AddComponent<MinimapHud>(m => { m.player = player; m.cameraTransform = camera; m.mapArea = area; m.playerIcon = mark; });
     }
 }
