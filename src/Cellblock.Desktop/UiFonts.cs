@@ -33,6 +33,81 @@ internal sealed class UiFonts : IDisposable
             log.Info($"Interface font not shipped next to the game; using {regular}");
         LoadSizes(bold, _bold);
         if (_bold.Count == 0) _bold.AddRange(_regular);
+        if (!UsingDefaultFont) ShareAtlas(log);
+    }
+
+    /// <summary>The one texture every loaded font draws from once <see cref="ShareAtlas"/> succeeded; 0 otherwise.</summary>
+    public uint AtlasId => _atlas.Id;
+
+    /// <summary>Texture coordinates of an opaque white patch in the shared atlas, so plain panels draw in the same batch as text.</summary>
+    public System.Numerics.Vector2 WhiteUv { get; private set; }
+
+    Texture2D _atlas;
+
+    /// <summary>
+    /// Stacks every font's glyph atlas into one texture with a white patch under them: each texture switch splits
+    /// raylib's batch into another draw call, and the interface alternates between panels and text of several sizes.
+    /// </summary>
+    unsafe void ShareAtlas(EngineLog log)
+    {
+        const int Gap = 4, White = 4;
+        var images = new List<Raylib_cs.Image>();
+        try
+        {
+            int width = White, height = 0;
+            foreach (var f in _owned)
+            {
+                var img = Raylib.LoadImageFromTexture(f.Texture);
+                if (img.Data == null) { log.Error("Interface font atlas could not be read back; fonts keep their own textures"); return; }
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(img);
+                width = Math.Max(width, img.Width);
+                height += img.Height + Gap;
+            }
+            height += White;
+            var pixels = new byte[width * height * 4];
+            int y = 0;
+            var offsets = new int[images.Count];
+            for (int k = 0; k < images.Count; k++)
+            {
+                var img = images[k];
+                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                for (int row = 0; row < img.Height; row++)
+                    src.Slice(row * img.Width * 4, img.Width * 4).CopyTo(pixels.AsSpan(((y + row) * width) * 4));
+                offsets[k] = y;
+                y += img.Height + Gap;
+            }
+            for (int row = y; row < y + White; row++) pixels.AsSpan(row * width * 4, White * 4).Fill(255);
+            fixed (byte* data = pixels)
+            {
+                var combined = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _atlas = Raylib.LoadTextureFromImage(combined);
+            }
+            if (_atlas.Id == 0) { log.Error("Shared interface font atlas could not be uploaded; fonts keep their own textures"); return; }
+            Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+            WhiteUv = new System.Numerics.Vector2(White * 0.5f / width, (y + White * 0.5f) / height);
+            for (int k = 0; k < _owned.Count; k++)
+            {
+                var f = _owned[k];
+                for (int g = 0; g < f.GlyphCount; g++) f.Recs[g].Y += offsets[k];
+                Raylib.UnloadTexture(f.Texture);
+                f.Texture = _atlas;
+                _owned[k] = f;
+                Retarget(_regular, f);
+                Retarget(_bold, f);
+            }
+        }
+        finally
+        {
+            foreach (var img in images) Raylib.UnloadImage(img);
+        }
+    }
+
+    // Font is a struct: the per-weight lists hold copies that must see the new texture too.
+    static unsafe void Retarget(List<Font> list, Font updated)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Recs == updated.Recs) list[i] = updated;
     }
 
     static string? FirstExisting(params string[] paths) => paths.FirstOrDefault(File.Exists);
@@ -64,9 +139,16 @@ internal sealed class UiFonts : IDisposable
     /// <summary>The largest atlas, whose glyph advances are the most precise.</summary>
     public Font Reference(bool bold) => (bold ? _bold : _regular)[^1];
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
-        foreach (var f in _owned) Raylib.UnloadFont(f);
+        if (_atlas.Id != 0)
+        {
+            // The fonts share one texture: free their glyph data each and the texture once.
+            foreach (var f in _owned) { Raylib.UnloadFontData(f.Glyphs, f.GlyphCount); Raylib.MemFree(f.Recs); }
+            Raylib.UnloadTexture(_atlas);
+            _atlas = default;
+        }
+        else foreach (var f in _owned) Raylib.UnloadFont(f);
         _owned.Clear();
         _regular.Clear();
         _bold.Clear();

@@ -81,7 +81,10 @@ public sealed class UiLayer : IDesktopLayer
         image.BuildTriangles(_vertices);
         if (_vertices.Count == 0) return;
         var m = rt.LocalToScreen;
-        uint textureId = image.sprite != null ? _textures.Get(image.sprite).Id : Rlgl.GetTextureIdDefault();
+        // Plain panels sample the white patch of the text atlas, so they and the text around them share one draw call.
+        bool plain = image.sprite == null;
+        bool white = plain && _fonts.AtlasId != 0;
+        uint textureId = !plain ? _textures.Get(image.sprite!).Id : white ? _fonts.AtlasId : Rlgl.GetTextureIdDefault();
         var c = ToRl(colour, alpha);
         // Raylib's batch starts a fresh draw with the default texture whenever the primitive mode changes, and text
         // uses quads; so triangles go out as quads with a repeated last corner, as raylib's own textured triangles do.
@@ -91,19 +94,20 @@ public sealed class UiLayer : IDesktopLayer
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < _vertices.Count; i += 3)
         {
-            Corner(_vertices[i], m);
-            Corner(_vertices[i + 1], m);
-            Corner(_vertices[i + 2], m);
-            Corner(_vertices[i + 2], m);
+            Corner(_vertices[i], m, white);
+            Corner(_vertices[i + 1], m, white);
+            Corner(_vertices[i + 2], m, white);
+            Corner(_vertices[i + 2], m, white);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Corner(UiVertex v, Matrix3x2 m)
+    void Corner(UiVertex v, Matrix3x2 m, bool white)
     {
         var p = Vector2.Transform(v.Position, m);
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        var uv = white ? _fonts.WhiteUv : v.Uv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
