@@ -299,8 +299,8 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             z0 = CellOf(pos.Z - reach - _gridMinZ, _gridD);
             z1 = CellOf(pos.Z + reach - _gridMinZ, _gridD);
         }
-        int count = 0, last = -1;
-        bool sorted = true;
+        // Neighbours are marked in a bit set by agent index and read back in that order: no sorting.
+        int count = 0, lowWord = int.MaxValue, highWord = -1;
         for (int cz = z0; cz <= z1; cz++)
             for (int cx = x0; cx <= x1; cx++)
             {
@@ -309,14 +309,25 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
                 {
                     int i = _cellAgents[k];
                     if (i == self || !InReach(in me, in _crowd[i], pos)) continue;
-                    if (i < last) sorted = false;
-                    _near[count++] = last = i;
+                    int w = i >> 6;
+                    _near[w] |= 1UL << i;
+                    if (w < lowWord) lowWord = w;
+                    if (w > highWord) highWord = w;
+                    count++;
                 }
             }
-        if (!sorted) _near.AsSpan(0, count).Sort();
         LastNeighbourCount = count;
         var result = Vector3.Zero;
-        for (int k = 0; k < count; k++) AddAvoidance(ref result, self, _near[k], pos, desired);
+        for (int w = lowWord; w <= highWord; w++)
+        {
+            ulong bits = _near[w];
+            _near[w] = 0;
+            while (bits != 0)
+            {
+                AddAvoidance(ref result, self, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits), pos, desired);
+                bits &= bits - 1;
+            }
+        }
         return result;
     }
 
@@ -351,8 +362,9 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         var op = o.Position;
         var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
         float comb = me.Radius + o.Radius;
-        float dist = MathF.Sqrt(p.LengthSquared());
-        if (dist < comb)
+        float dist2 = p.LengthSquared();
+        // The square roots are only taken where their test could pass (the slack covers rounding of the squares).
+        if (dist2 < comb * comb * CompareSlack && MathF.Sqrt(dist2) is var dist && dist < comb)
         {
             var away = dist > 1e-4f ? p / dist : (self < i ? Vector3.UnitX : -Vector3.UnitX);
             result += away * (comb - dist) * PushGain;
@@ -361,16 +373,23 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         var v = new Vector3(desired.X - ov.X, 0f, desired.Z - ov.Z);
         float vv = v.LengthSquared();
         if (vv < 1e-6f) return;
-        float t = -Vector3.Dot(p, v) / vv;
+        float dot = Vector3.Dot(p, v);
+        if (dot >= 0f) return; // moving apart: t <= 0
+        float t = -dot / vv;
         if (t <= 0f || t > AvoidHorizon) return;
         var closest = p + v * t;
-        float cd = closest.Length();
         float need = comb + AvoidMargin;
+        float cd2 = closest.LengthSquared();
+        if (need > 0f && cd2 > need * need * CompareSlack) return;
+        float cd = MathF.Sqrt(cd2);
         if (cd >= need) return;
         // Head-on: both keep to their right.
         var side = cd > 1e-3f ? closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
         result += side * ((need - cd) / MathF.Max(t, 0.25f));
     }
+
+    // Relative slack on squared distances before the exact test on the distance itself.
+    const float CompareSlack = 1.001f;
 
     // Grids with more cells than this many per agent get coarser cells: agents spread over a huge area stay cheap.
     const int GridCellsPerAgent = 4;
@@ -415,7 +434,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         if (_cellAgents.Length < n) _cellAgents = new int[Math.Max(n, _cellAgents.Length * 2)];
         if (_agentCell.Length < n) _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
-        if (_near.Length < n) _near = new int[Math.Max(n, _near.Length * 2)];
+        if (_near.Length * 64 < n) _near = new ulong[Math.Max((n + 63) / 64, _near.Length * 2)];
         Array.Clear(_cellStart, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
@@ -450,7 +469,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     int[] _cellStart = new int[65];
     int[] _cellAgents = new int[64];
     int[] _agentCell = new int[64];
-    int[] _near = new int[64];
+    ulong[] _near = new ulong[1];
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
