@@ -3,10 +3,10 @@ using System.Runtime.ExceptionServices;
 namespace Cellblock.Engine.Navigation;
 
 /// <summary>
-/// A few long-lived threads that serve a burst of path requests together with the stepping thread.
+/// A few long-lived threads that work through a batch (path requests, avoidance) together with the stepping thread.
 /// Shared by every world of the process and allocation-free per batch (Parallel.For is not); a batch that finds
-/// the workers busy with another world's batch runs on its own thread. Each request writes only its own agent, so
-/// the paths do not depend on which thread served them.
+/// the workers busy with another world's batch runs on its own thread. Items only write their own results, so what
+/// comes out does not depend on which thread did which item.
 /// </summary>
 internal sealed class NavPlanWorkers
 {
@@ -17,18 +17,21 @@ internal sealed class NavPlanWorkers
     readonly SemaphoreSlim _go = new(0);
     readonly CountdownEvent _done = new(1);
     readonly int _workers;
-    NavSystem? _sys;
-    List<NavAgent>? _items;
-    NavSurface? _surface;
+    INavBatch? _batch;
+    int _count;
     int _next;
+    int _nextWorker;
     ExceptionDispatchInfo? _failure;
 
     NavPlanWorkers(int workers)
     {
         _workers = workers;
         for (int i = 0; i < workers; i++)
-            new Thread(WorkerLoop) { IsBackground = true, Name = $"Nav planner {i + 1}" }.Start();
+            new Thread(WorkerLoop) { IsBackground = true, Name = $"Nav worker {i + 1}" }.Start();
     }
+
+    /// <summary>Threads a batch may use, the caller included: the worker numbers run from 0 to this minus one.</summary>
+    public int Threads => _workers + 1;
 
     /// <summary>The process's workers: <paramref name="threads"/> minus one (the caller works too), made on first use.</summary>
     public static NavPlanWorkers Shared(int threads)
@@ -36,32 +39,32 @@ internal sealed class NavPlanWorkers
         lock (SharedGate) return _shared ??= new NavPlanWorkers(Math.Max(1, threads - 1));
     }
 
-    /// <summary>Serves every request of <paramref name="items"/> on the surface; returns when all are done.</summary>
-    public void Serve(NavSystem sys, List<NavAgent> items, NavSurface surface)
+    /// <summary>Runs items 0 to <paramref name="count"/> - 1 of the batch; returns when all are done.</summary>
+    public void Run(INavBatch batch, int count)
     {
         if (!_busy.TryEnter())
         {
-            foreach (var a in items) a.Serve(sys, surface.Finder);
+            batch.Begin(0);
+            try { for (int i = 0; i < count; i++) batch.Run(0, i); }
+            finally { batch.End(0); }
             return;
         }
         try
         {
-            _sys = sys;
-            _items = items;
-            _surface = surface;
+            _batch = batch;
+            _count = count;
             _failure = null;
             Volatile.Write(ref _next, -1);
+            Volatile.Write(ref _nextWorker, 0);
             _done.Reset(_workers);
             _go.Release(_workers);
-            Work(surface.Finder);
+            Work(0);
             _done.Wait();
             _failure?.Throw();
         }
         finally
         {
-            _sys = null;
-            _items = null;
-            _surface = null;
+            _batch = null;
             _busy.Exit();
         }
     }
@@ -71,30 +74,28 @@ internal sealed class NavPlanWorkers
         while (true)
         {
             _go.Wait();
-            var s = _surface!;
-            var finder = s.RentFinder();
-            try { Work(finder); }
-            finally
-            {
-                s.ReturnFinder(finder);
-                _done.Signal();
-            }
+            try { Work(Interlocked.Increment(ref _nextWorker)); }
+            finally { _done.Signal(); }
         }
     }
 
-    void Work(NavPathfinder finder)
+    void Work(int worker)
     {
-        var items = _items!;
-        var sys = _sys!;
-        int i;
-        while ((i = Interlocked.Increment(ref _next)) < items.Count)
+        var batch = _batch!;
+        try
         {
-            try { items[i].Serve(sys, finder); }
-            catch (Exception e)
+            batch.Begin(worker);
+            try
             {
-                // Kept for the stepping thread: a worker thread must not die of it.
-                Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null);
+                int i;
+                while ((i = Interlocked.Increment(ref _next)) < _count) batch.Run(worker, i);
             }
+            finally { batch.End(worker); }
+        }
+        catch (Exception e)
+        {
+            // Kept for the stepping thread: a worker thread must not die of it.
+            Interlocked.CompareExchange(ref _failure, ExceptionDispatchInfo.Capture(e), null);
         }
     }
 }

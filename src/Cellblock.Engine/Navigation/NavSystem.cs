@@ -137,6 +137,86 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     readonly List<NavAgent> _serving = new();
     readonly int _planThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    PathBatch? _pathBatch;
+    AvoidanceBatch? _avoidBatch;
+
+    sealed class PathBatch(NavSystem sys) : INavBatch
+    {
+        public NavSurface? Surface;
+        public NavPathfinder?[] Finders = [];
+
+        public void Begin(int worker) => Finders[worker] = worker == 0 ? Surface!.Finder : Surface!.RentFinder();
+        public void Run(int worker, int item) => sys._serving[item].Serve(sys, Finders[worker]);
+
+        public void End(int worker)
+        {
+            if (worker > 0) Surface!.ReturnFinder(Finders[worker]!);
+            Finders[worker] = null;
+        }
+    }
+
+    /// <summary>Avoidance for every agent whose steering inputs could be read ahead; each worker has its own neighbour set.</summary>
+    sealed class AvoidanceBatch(NavSystem sys) : INavBatch
+    {
+        public ulong[][] Near = [];
+
+        public void Begin(int worker) { }
+        public void End(int worker) { }
+
+        public void Run(int worker, int item)
+        {
+            ref var a = ref sys._ahead[item];
+            if (a.Valid) a.Result = sys.AvoidanceCore(item, a.Position, a.Desired, Near[worker], out _);
+        }
+    }
+
+    struct AheadEntry
+    {
+        public bool Valid;
+        public Vector3 Position, Desired, Result;
+    }
+
+    AheadEntry[] _ahead = new AheadEntry[64];
+    bool _aheadReady;
+
+    /// <summary>Crowds at least this big compute their avoidance on the worker threads before the agents move.</summary>
+    internal int ParallelAvoidanceThreshold { get; set; } = 128;
+
+    void AvoidAhead(NavSurface s)
+    {
+        int n = _crowdCount;
+        _aheadReady = false;
+        if (n < ParallelAvoidanceThreshold || _planThreads < 2) return;
+        if (_ahead.Length < n) _ahead = new AheadEntry[Math.Max(n, _ahead.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref _ahead[i];
+            e.Valid = _agents[i].PredictSteering(s, out e.Position, out e.Desired);
+        }
+        var workers = NavPlanWorkers.Shared(_planThreads);
+        _avoidBatch ??= new AvoidanceBatch(this);
+        if (_avoidBatch.Near.Length < workers.Threads) _avoidBatch.Near = new ulong[workers.Threads][];
+        for (int w = 0; w < workers.Threads; w++)
+            if (_avoidBatch.Near[w] == null || _avoidBatch.Near[w].Length < _near.Length) _avoidBatch.Near[w] = new ulong[_near.Length];
+        workers.Run(_avoidBatch, n);
+        _aheadReady = true;
+    }
+
+    /// <summary>The agent's avoidance: the one computed ahead when its inputs came out the same (to the bit), else now.</summary>
+    internal Vector3 SteeringAvoidance(int self, Vector3 pos, Vector3 desired)
+    {
+        if (_aheadReady)
+        {
+            ref readonly var a = ref _ahead[self];
+            if (a.Valid && SameBits(a.Position, pos) && SameBits(a.Desired, desired)) return a.Result;
+        }
+        return AvoidanceCore(self, pos, desired, _near, out _);
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     void ServeRequests()
     {
@@ -155,7 +235,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         {
             // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
             s.PrepareForQueries();
-            NavPlanWorkers.Shared(_planThreads).Serve(this, _serving, s);
+            var workers = NavPlanWorkers.Shared(_planThreads);
+            _pathBatch ??= new PathBatch(this);
+            _pathBatch.Surface = s;
+            if (_pathBatch.Finders.Length < workers.Threads) _pathBatch.Finders = new NavPathfinder?[workers.Threads];
+            workers.Run(_pathBatch, _serving.Count);
+            _pathBatch.Surface = null;
         }
         // Requests that ran into out-of-date region labels go again, once, after a relabel.
         bool relabelled = false;
@@ -188,7 +273,9 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         float dt = time.DeltaTime;
         if (dt <= 0f) return;
         GatherCrowd();
+        if (Surface != null) AvoidAhead(Surface);
         for (int i = 0; i < _crowdCount; i++) _agents[i].Move(this, dt, i);
+        _aheadReady = false;
     }
 
     /// <summary>Everyone steers against where the others were at the start of the step, whatever the update order.</summary>
@@ -287,6 +374,15 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// </summary>
     internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
     {
+        var result = AvoidanceCore(self, pos, desired, _near, out int count);
+        LastNeighbourCount = count;
+        return result;
+    }
+
+    /// <summary>Thread-safe given its own <paramref name="near"/> (all zero, one bit per agent; left all zero).</summary>
+    Vector3 AvoidanceCore(int self, Vector3 pos, Vector3 desired, ulong[] near, out int count)
+    {
+        count = 0;
         ref readonly var me = ref _crowd[self];
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return Vector3.Zero;
         // No pair reaches further than this agent's widest reach; the slack covers rounding in the cell arithmetic.
@@ -300,7 +396,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             z1 = CellOf(pos.Z + reach - _gridMinZ, _gridD);
         }
         // Neighbours are marked in a bit set by agent index and read back in that order: no sorting.
-        int count = 0, lowWord = int.MaxValue, highWord = -1;
+        int lowWord = int.MaxValue, highWord = -1;
         for (int cz = z0; cz <= z1; cz++)
             for (int cx = x0; cx <= x1; cx++)
             {
@@ -310,18 +406,17 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
                     int i = _cellAgents[k];
                     if (i == self || !InReach(in me, in _crowd[i], pos)) continue;
                     int w = i >> 6;
-                    _near[w] |= 1UL << i;
+                    near[w] |= 1UL << i;
                     if (w < lowWord) lowWord = w;
                     if (w > highWord) highWord = w;
                     count++;
                 }
             }
-        LastNeighbourCount = count;
         var result = Vector3.Zero;
         for (int w = lowWord; w <= highWord; w++)
         {
-            ulong bits = _near[w];
-            _near[w] = 0;
+            ulong bits = near[w];
+            near[w] = 0;
             while (bits != 0)
             {
                 AddAvoidance(ref result, self, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits), pos, desired);

@@ -85,6 +85,43 @@ public class NavCrowdTests
         Assert.Equal(Vector3.Zero, nav.Avoidance(2, new Vector3(float.NaN, 0f, 0f), Vector3.UnitX));
     }
 
+    /// <summary>Avoidance worked out ahead on the workers moves a walking crowd exactly as working it out agent by agent.</summary>
+    [Fact]
+    public void CrowdWalksTheSameWithAvoidanceWorkedOutAhead()
+    {
+        List<Vector3> Run(bool ahead)
+        {
+            using var world = new GameWorld(1);
+            var nav = world.GetSystem<NavSystem>();
+            nav.Bake(NavFixtures.WallWithDoorway(), NavFixtures.Settings(0.5f));
+            nav.MaxPathRequestsPerFrame = 0;
+            nav.ParallelAvoidanceThreshold = ahead ? 1 : int.MaxValue;
+            var rng = new Random(9);
+            var agents = new List<NavAgent>();
+            for (int i = 0; i < 150; i++)
+            {
+                var go = new GameObject(world, "agent");
+                go.transform.position = Flat(rng, 9f);
+                agents.Add(go.AddComponent<NavAgent>(a => { a.radius = 0.3f; a.speed = 1f + (float)rng.NextDouble() * 3f; }));
+            }
+            var trace = new List<Vector3>();
+            for (int f = 0; f < 120; f++)
+            {
+                if (f % 40 == 0) foreach (var a in agents) a.SetDestination(Flat(rng, 9f));
+                world.Step(1f / 60f);
+                foreach (var a in agents) trace.Add(a.transform.position);
+            }
+            return trace;
+        }
+
+        var serial = Run(false);
+        var ahead = Run(true);
+        Assert.Equal(serial.Count, ahead.Count);
+        for (int i = 0; i < serial.Count; i++)
+            Assert.True(serial[i].Equals(ahead[i]), $"sample {i}: {serial[i]} vs {ahead[i]}");
+        Assert.True(Vector3.Distance(serial[0], serial[^150]) > 0.5f); // they did walk
+    }
+
     /// <summary>A burst big enough to go to the worker threads plans exactly what one thread plans, every time.</summary>
     [Fact]
     public void BurstOfRequestsOnWorkersPlansTheSamePathsAsOneThread()
