@@ -185,7 +185,6 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     void AvoidAhead(NavSurface s)
     {
         int n = _crowdCount;
-        _aheadReady = false;
         if (n < ParallelAvoidanceThreshold || _planThreads < 2) return;
         if (_ahead.Length < n) _ahead = new AheadEntry[Math.Max(n, _ahead.Length * 2)];
         for (int i = 0; i < n; i++)
@@ -239,8 +238,8 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             _pathBatch ??= new PathBatch(this);
             _pathBatch.Surface = s;
             if (_pathBatch.Finders.Length < workers.Threads) _pathBatch.Finders = new NavPathfinder?[workers.Threads];
-            workers.Run(_pathBatch, _serving.Count);
-            _pathBatch.Surface = null;
+            try { workers.Run(_pathBatch, _serving.Count); }
+            finally { _pathBatch.Surface = null; }
         }
         // Requests that ran into out-of-date region labels go again, once, after a relabel.
         bool relabelled = false;
@@ -275,12 +274,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         GatherCrowd();
         if (Surface != null) AvoidAhead(Surface);
         for (int i = 0; i < _crowdCount; i++) _agents[i].Move(this, dt, i);
-        _aheadReady = false;
     }
 
     /// <summary>Everyone steers against where the others were at the start of the step, whatever the update order.</summary>
     internal void GatherCrowd()
     {
+        _aheadReady = false;
         int n = _crowdCount = _agents.Count;
         if (_crowd.Length < n) _crowd = new CrowdEntry[Math.Max(n, _crowd.Length * 2)];
         for (int i = 0; i < n; i++)
