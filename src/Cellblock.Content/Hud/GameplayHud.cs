@@ -171,6 +171,7 @@ public static class GameplayHud
         UiBuilder.Label(p.loading.transform, UiPlace.Center(0f, 30f, 1400f, 60f), "Loading...", 44, TextAnchor.MiddleCenter);
         var bar = UiBuilder.Bar(p.loading.transform, UiPlace.Center(0f, -60f, 1000f, 36f), 0f, UiBuilder.AccentColor, name: "Progress");
         p.loading.AddComponent<LoadingProgressBar>(l => l.fill = bar);
+        p.loading.AddComponent<GameplayInputBlock>();
         var hint = UiBuilder.Label(p.loading.transform, UiPlace.Center(0f, -180f, 1500f, 120f), "", 36, TextAnchor.MiddleCenter, name: "Hint");
         p.hints = hint.gameObject.AddComponent<Hint_Populate_Data>(h => h.hint_data = hintLines);
         p.loading.SetActive(false);

@@ -6,17 +6,19 @@ using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
 
 namespace Cellblock.Content.Tests.Hud;
 
 [Collection("GameStatics")]
 public class GameplayHudTests
 {
-    static GameWorld Level(string script)
+    static GameWorld Level(string script, int mode = 0)
     {
         GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
         world.Services.Set(PrefsStore.InMemory(world.Log));
+        MyGameConstants.currentmode = mode;
         HeadlessPlatform.Register(world);
         GameScenes.Register(world);
         world.Input.Source = ScriptedInput.Parse(script);
@@ -50,7 +52,11 @@ public class GameplayHudTests
         using var world = Level("");
         var g = Gameplay_Script_Handler.gsh!;
         var jump = InputActions.Of(world).Get(ActionNames.Jump);
-        world.RunFrames(10);
+        // Past the loading screen and the objective dialogs, which hold every gameplay action.
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        g.Ok_dailoug_pressed();
+        world.RunFrames(130);
         var prompt = g.gp_2!.GetComponentsInChildren<ControlPrompt>().Single(p => p.action == ActionNames.Jump);
         Assert.Equal("[Space | A] Jump", prompt.label!.text);
         int presses = 0;
@@ -108,5 +114,53 @@ public class GameplayHudTests
         world.RunFrames(3);
         Assert.True(g.pause_dailoug.activeSelf);
         Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void OnAFirstPersonLevelTheCursorIsCapturedOnlyInPlayAndClicksOnScreensFireNothing()
+    {
+        // A click on the loading screen, OK on the objective dialog, look and fire, then a click in the pause.
+        using var world = Level("60 click left\n260 mouse 640 486\n262 click left\n290 delta 30 0\n320 click left\n" +
+            "360 tap Escape 2\n380 click left\n381 delta 30 0", mode: 1);
+        var g = Gameplay_Script_Handler.gsh!;
+        var cursor = CursorLock.Of(world);
+        string Ammo() => world.Scenes.FindObjectsOfType<FpsHud>(false).Single().ammoText!.text;
+        LookController Look() => world.Scenes.FindObjectsOfType<LookController>(false).Single();
+
+        world.RunFrames(30);
+        Assert.True(g.loadingScreenObject!.activeSelf);
+        string full = Ammo();
+        world.RunFrames(40);
+        Assert.Equal(full, Ammo());
+        Assert.False(cursor.Wanted);
+
+        world.RunFrames(180);
+        Assert.True(g.Objective_Dialoug_Main!.activeSelf);
+        Assert.False(cursor.Wanted);
+        Assert.False(InputActions.Of(world)[ActionNames.Fire].IsLive);
+        world.RunFrames(30);
+        Assert.False(g.Objective_Dialoug_Main.activeSelf);
+        Assert.Equal(full, Ammo());
+        Assert.True(cursor.Wanted);
+        Assert.True(cursor.TakeChange(focused: true));
+        Assert.Null(cursor.TakeChange(focused: true));
+
+        float yaw = Look().yaw;
+        world.RunFrames(60);
+        Assert.NotEqual(yaw, Look().yaw);
+        Assert.NotEqual(full, Ammo());
+        Assert.True(cursor.Wanted);
+        Assert.False(cursor.ShouldCapture(focused: false));
+
+        world.RunFrames(25);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        string paused = Ammo();
+        yaw = Look().yaw;
+        world.RunFrames(20);
+        Assert.False(cursor.Wanted);
+        Assert.False(cursor.TakeChange(focused: true));
+        Assert.Equal(paused, Ammo());
+        Assert.Equal(yaw, Look().yaw);
+        Assert.True(InputActions.Of(world).BackPressed || InputActions.Of(world)[ActionNames.Back].IsLive);
     }
 }
