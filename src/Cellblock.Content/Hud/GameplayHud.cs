@@ -5,6 +5,7 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;
 
@@ -50,8 +51,10 @@ public static class GameplayHud
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 4f, 34f), color: Color.white, name: "V").raycastTarget = false;
         p.minimapFps = Minimap(hud, "MinimapFps");
         p.minimapFps.SetActive(false);
-        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -30f, 30f, 420f, 330f),
-            ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"],
+        // Two columns right above the shooter's ammunition panel, as wide as it: clear of the counters and, down to
+        // 4:1 windows, of the minimap above.
+        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -FpsHud.CornerMargin, FpsHud.AmmoPanelTop + 12f, FpsHud.AmmoPanelWidth, 3 * FpsPromptPitch),
+            ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"], 2, FpsPromptPitch, 22,
             (ActionNames.Fire, "Fire"), (ActionNames.Aim, "Aim"), (ActionNames.Reload, "Reload"), (ActionNames.Grenade, "Grenade"),
             (ActionNames.WeaponWheel, "Weapons"), (ActionNames.Use, "Use"));
         var health = UiBuilder.Element(hud, UiPlace.At(0.5f, 1f, 0f, -40f, 520f, 60f), "EnemyHealth");
@@ -236,13 +239,24 @@ public static class GameplayHud
         return map.gameObject;
     }
 
-    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, params (string action, string caption)[] prompts)
+    const float FpsPromptPitch = 52f;
+
+    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, params (string action, string caption)[] prompts) =>
+        ControlGroup(parent, name, place, gatedGroups, 1, 56f, 24, prompts);
+
+    // Prompts fill the group row by row, `columns` to a row, each row `pitch` tall.
+    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, int columns, float pitch, int fontSize,
+        params (string action, string caption)[] prompts)
     {
         var group = UiBuilder.Element(parent, place, name);
+        const float gap = 6f;
         for (int i = 0; i < prompts.Length; i++)
         {
             var (action, caption) = prompts[i];
-            var row = UiBuilder.Button(group, UiPlace.TopRow(i * 56f, 50f), "", null, 24, caption);
+            float x0 = (float)(i % columns) / columns, x1 = (float)(i % columns + 1) / columns;
+            var cell = new UiPlace(new Vector2(x0, 1f), new Vector2(x1, 1f), new Vector2(0f, 1f),
+                new Vector2(0f, -(i / columns) * pitch), new Vector2(i % columns < columns - 1 ? -gap : 0f, pitch - gap));
+            var row = UiBuilder.Button(group, cell, "", null, fontSize, caption);
             row.targetGraphic!.color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
             var prompt = Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
             row.onClick.AddListener(prompt.Press);

@@ -5,6 +5,7 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
+using Rect = Cellblock.Engine.UI.Rect;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 
@@ -162,5 +163,46 @@ public class GameplayHudTests
         Assert.Equal(paused, Ammo());
         Assert.Equal(yaw, Look().yaw);
         Assert.True(InputActions.Of(world).BackPressed || InputActions.Of(world)[ActionNames.Back].IsLive);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1280)]
+    public void FirstPersonControlPromptsClearTheCountersAndMinimapAndFitTheWindow(int width, int height)
+    {
+        using var world = Level("", mode: 1);
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(200);
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        world.RunFrames(2);
+        Assert.True(g.gp_Fps!.activeInHierarchy);
+
+        var fps = world.Scenes.FindObjectsOfType<FpsHud>(false).Single();
+        var shooter = fps.ammoText!.transform.parent!;
+        var others = new List<RectTransform> { fps.ammoText.rectTransform, fps.reserveText!.rectTransform, fps.weaponText!.rectTransform };
+        foreach (var name in new[] { "Ammo panel", "Health panel" }) others.Add((RectTransform)shooter.Find(name)!);
+        others.Add((RectTransform)g.minimapFps!.transform);
+        others.Add((RectTransform)g.TargetsKilled!.transform.parent!);
+        var screen = new Rect(0f, 0f, width, height);
+        var prompts = g.gp_Fps.GetComponentsInChildren<ControlPrompt>();
+        Assert.Equal(6, prompts.Length);
+        var cells = prompts.Select(p => ((RectTransform)p.transform.parent!).ScreenBounds).ToList();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            Assert.True(cell.xMin >= 0f && cell.yMin >= 0f && cell.xMax <= width && cell.yMax <= height, $"{prompts[i].caption} {cell} leaves {screen}");
+            foreach (var o in others) Assert.False(cell.Overlaps(o.ScreenBounds), $"{prompts[i].caption} {cell} overlaps {o.name} {o.ScreenBounds}");
+            for (int j = i + 1; j < cells.Count; j++) Assert.False(cell.Overlaps(cells[j]), $"{prompts[i].caption} overlaps {prompts[j].caption}");
+            var label = prompts[i].label!;
+            Assert.True(label.preferredWidth <= label.rectTransform.rect.width, $"'{label.text}' {label.preferredWidth} is wider than its prompt {label.rectTransform.rect.width}");
+        }
     }
 }
