@@ -10,6 +10,8 @@ using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
+using Cellblock.Game.services;
+using Cellblock.Game.npc;
 
 namespace Cellblock;
 
@@ -50,6 +52,13 @@ public sealed class App : IDisposable
         var log = new EngineLog();
         log.OpenFile(paths.LogPath);
         log.Info($"Cellblock starting; data in {paths.DataDir} ({paths.Source})");
+        string analyticsPath = Path.Combine(paths.DataDir, JsonLinesAnalytics.FileName);
+        if (options.Report)
+        {
+            exitCode = AnalyticsReport.Run(analyticsPath, options.OutDir, log, Console.Out);
+            log.Dispose();
+            return null;
+        }
 
         // A window without a display kills the process, so decide before any drawing call.
         bool headless = options.Headless || !DesktopHost.DisplayAvailable;
@@ -59,6 +68,7 @@ public sealed class App : IDisposable
         GameWorld.ResetGameStatics();
         var world = new GameWorld(options.SeedGiven ? options.Seed : 1, log);
         world.Services.Set(PrefsStore.Open(paths.PrefsPath, log));
+        world.Services.Set<IAnalyticsSdk>(new JsonLinesAnalytics(analyticsPath, BuildVersion));
         IReadOnlyList<IDesktopLayer> platformLayers = [];
         if (headless) HeadlessPlatform.Register(world);
         else platformLayers = DesktopPlatform.Register(world);
@@ -70,6 +80,7 @@ public sealed class App : IDisposable
             world.Input.Source = script;
         }
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
+        world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
         // The sound bank is synthesised in the background while the first scene is set up.
         _ = SoundBank.Preload();
@@ -100,6 +111,10 @@ public sealed class App : IDisposable
         layers.AddRange(_platformLayers);
         return DesktopHost.Run(_world, desktop, layers);
     }
+
+    static string BuildVersion =>
+        typeof(App).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "dev";
 
     static string? StartScene(GameWorld world, CommandLineOptions options, out string? error)
     {

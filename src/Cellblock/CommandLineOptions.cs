@@ -24,6 +24,9 @@ public sealed record CommandLineOptions
     public float? FixedDt { get; init; }
     public string? InputScript { get; init; }
     public int? Quality { get; init; }
+    public bool Report { get; init; }
+    public string? OutDir { get; init; }
+    public bool Debug { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
 
@@ -55,6 +58,10 @@ public sealed record CommandLineOptions
             (o, v) => o with { InputScript = v }),
         Whole("--quality", "N", "graphics quality level 0-5 for this run", "--quality needs a level from 0 to 5", 0, 5,
             (o, v) => o with { Quality = v }),
+        Switch("--report", "print the level funnel from the analytics file and exit", o => o with { Report = true }),
+        Text("--out", "DIR", "with --report: also write the funnel chart (PNG) into DIR", "--out needs a folder",
+            (o, v) => o with { OutDir = v }),
+        Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
     ];
@@ -81,6 +88,11 @@ public sealed record CommandLineOptions
         if (o.Scene != null && (o.Mode != null || o.Level != null))
         {
             error = "--scene cannot be combined with --mode/--level (those start the level scene)";
+            return null;
+        }
+        if (o.OutDir != null && !o.Report)
+        {
+            error = "--out goes with --report";
             return null;
         }
         return o;

@@ -41,18 +41,21 @@ internal sealed class AdOverlay : Behaviour
         _bigText = Line(_bigBanner.transform, 30);
         _bigText.wrap = true;
 
-        _interstitial = UiBuilder.Panel(root, UiPlace.Fill(), new Color(0.04f, 0.05f, 0.08f, 0.98f), "Interstitial");
+        _interstitial = UiBuilder.Panel(root, UiPlace.Fill(), new Color(0.04f, 0.05f, 0.08f, 1f), "Interstitial");
         UiBuilder.Label(_interstitial.transform, UiPlace.TopRow(40f, 40f, 60f), "ADVERTISEMENT", 28, TextAnchor.MiddleLeft, MenuStyle.Dim);
         _interText = UiBuilder.Label(_interstitial.transform, UiPlace.Center(0, 40, 1400, 300), "", 72, TextAnchor.MiddleCenter, MenuStyle.Accent);
         _interCount = UiBuilder.Label(_interstitial.transform, UiPlace.At(1f, 1f, -60f, -40f, 420f, 60f), "", 32, TextAnchor.MiddleRight);
         _interClose = MenuStyle.Button(_interstitial.transform, UiPlace.At(1f, 1f, -60f, -110f, 260f, 80f), "Close X", CloseInterstitial, name: "Close Advert");
 
-        _rewarded = UiBuilder.Panel(root, UiPlace.Fill(), new Color(0.03f, 0.04f, 0.06f, 0.98f), "Rewarded Video");
+        _rewarded = UiBuilder.Panel(root, UiPlace.Fill(), new Color(0.03f, 0.04f, 0.06f, 1f), "Rewarded Video");
         UiBuilder.Label(_rewarded.transform, UiPlace.TopRow(40f, 40f, 60f), "REWARDED VIDEO", 28, TextAnchor.MiddleLeft, MenuStyle.Dim);
         _rewardText = UiBuilder.Label(_rewarded.transform, UiPlace.Center(0, 60, 1400, 260), "", 68, TextAnchor.MiddleCenter, MenuStyle.Accent);
         _rewardCount = UiBuilder.Label(_rewarded.transform, UiPlace.Center(0, -140, 1200, 80), "", 40, TextAnchor.MiddleCenter);
         _rewardButton = MenuStyle.Button(_rewarded.transform, UiPlace.Center(0, -280, 520, 90), "Skip (no reward)", CloseRewarded, name: "Skip Video");
         _rewardButtonLabel = _rewardButton.GetComponentInChildren<Text>()!;
+        // House banners lead nowhere, so they never take the pointer from the game under them.
+        _banner.raycastTarget = false;
+        _bigBanner.raycastTarget = false;
         foreach (var g in new[] { _banner, _bigBanner, _interstitial, _rewarded }) g.gameObject.SetActive(false);
     }
 

@@ -45,11 +45,9 @@ internal static class MenuStyle
         return t;
     }
 
-    public static Text Title(Transform parent, UiPlace place, string text, int size = 64) =>
-        UiBuilder.Label(parent, place, text, size, TextAnchor.MiddleCenter, Accent, "Title") is var t ? Bold(t) : null!;
-
-    static Text Bold(Text t)
+    public static Text Title(Transform parent, UiPlace place, string text, int size = 64)
     {
+        var t = UiBuilder.Label(parent, place, text, size, TextAnchor.MiddleCenter, Accent, "Title");
         t.bold = true;
         return t;
     }

@@ -1,7 +1,9 @@
 using Cellblock.Content.Audio;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
 using Cellblock.Game.frontend;
 using Cellblock.Game.services;
 
@@ -9,11 +11,35 @@ namespace Cellblock.Content.Frontend;
 
 /// <summary>
 /// The objects that live through scene loads: the sound manager with its five sources, the ad manager and the
-/// advert overlay. Each scene that needs them builds them; copies after the first remove themselves.
+/// advert overlay. The menu builds them, and so does the gameplay scene when a run starts straight in a level;
+/// what already lives from an earlier scene is kept (the managers also remove any later copy themselves).
 /// </summary>
 public static class PersistentFrontend
 {
     public static void Build(GameWorld world)
+    {
+        if (SoundManager_Script._instance is not { IsDestroyed: false } live || live.World != world) BuildSoundManager(world);
+        if (AdMediationManager._instance is not { IsDestroyed: false } ads || ads.World != world) BuildAdManager(world);
+        AdOverlay.Ensure(world);
+        // A quality level given on the command line already made the settings service; the stored level is for the rest.
+        bool qualityFromCommandLine = world.Services.Get<QualitySettings>() != null;
+        GameSettings.Apply(world, includeQuality: !qualityFromCommandLine);
+    }
+
+    /// <summary>
+    /// Until the player has answered the consent question, every request is non-personalised; with an answer stored,
+    /// the adverts start as the consent dialog would start them, so a run that begins in a level honours it too.
+    /// </summary>
+    static void BuildAdManager(GameWorld world)
+    {
+        var manager = new GameObject(world, "AdMediationManager").AddComponent<AdMediationManager>();
+        int answer = world.Services.Get<PrefsStore>()?.GetInt("ConsentAccepted", 0) ?? 0;
+        manager.m_consent = answer == 1;
+        int memory = world.Services.Get<ISystemInfo>()?.SystemMemoryMB ?? 0;
+        if (answer is 1 or 2 && memory > Consent.MinimumMemoryMB) manager.initilaizeAds(answer == 1);
+    }
+
+    static void BuildSoundManager(GameWorld world)
     {
         var bank = SoundBank.Shared;
         var sound = new GameObject(world, "SoundManager");
@@ -37,10 +63,5 @@ public static class PersistentFrontend
             m.levelComplete = bank.Get(SoundBank.LevelComplete);
             m.alarmSound = bank.Get(SoundBank.Alarm);
         });
-        new GameObject(world, "AdMediationManager").AddComponent<AdMediationManager>();
-        AdOverlay.Ensure(world);
-        // A quality level given on the command line already made the settings service; the stored level is for the rest.
-        bool qualityFromCommandLine = world.Services.Get<QualitySettings>() != null;
-        GameSettings.Apply(world, includeQuality: !qualityFromCommandLine);
     }
 }

@@ -25,4 +25,5 @@ public sealed class LevelData
     public List<CutsceneData> Cutscenes { get; init; } = new();
     public List<PickupData> Pickups { get; init; } = new();
     public List<DoorData> Doors { get; init; } = new();
+    public Props.LevelScript Script { get; init; } = new();
 }

@@ -243,6 +243,7 @@ public static partial class LevelFileLoader
             if (!doors.Add(d.Doors[i].Name)) Error($"doors[{i}].name", $"a second door named '{d.Doors[i].Name}'");
             if (!float.IsFinite(d.Doors[i].Yaw)) Error($"doors[{i}].yaw", "must be a number of degrees");
         }
+        Props.LevelScriptChecker.Check(d.Script, d.Cutscenes.Count, d.Rig == LevelRig.ThirdPerson, places, Error);
         int needed = (d.StartCutscene ? 1 : 0) + (d.EndCutScene ? 1 : 0);
         if (d.Cutscenes.Count < needed) Error(d.EndCutScene ? "endCutScene" : "startCutscene", $"needs {needed} cutscene(s) in 'cutscenes', the file has {d.Cutscenes.Count}");
     }

@@ -146,6 +146,7 @@ public static class FpsNpcPrefab
         });
         health.AIComponent = brain;
         weapon.AIComponent = brain;
+        if (kind == FpsNpcPrefabKind.Companion) FpsNpcPrefabHudMarker.Build(world, go, health);
         foreach (var p in parts) p.AIComponent = brain;
         return brain;
     }

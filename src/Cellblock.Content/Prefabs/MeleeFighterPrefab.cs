@@ -46,7 +46,7 @@ public static class MeleeFighterPrefab
         Dress(world, rig, gang, isGuard);
 
         var tell = new GameObject(world, "Tell", go.transform);
-        tell.transform.localPosition = new Vector3(0f, 2.08f, 0f);
+        tell.transform.localPosition = new Vector3(0f, 2.0f, 0f);
         tell.transform.localScale = new Vector3(0.16f);
         tell.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.SphereLow; r.material = TellMat; r.castShadows = false; });
 
@@ -54,9 +54,9 @@ public static class MeleeFighterPrefab
         icon.AddComponent<MinimapMarker>(m => m.iconColor = new Color(0.95f, 0.2f, 0.15f));
 
         var display = new GameObject(world, "HealthDisplay", go.transform);
-        display.transform.localPosition = new Vector3(0f, 2.3f, 0f);
+        display.transform.localPosition = new Vector3(0f, 2.2f, 0f);
         var frame = new GameObject(world, "Frame", display.transform);
-        frame.transform.localScale = new Vector3(0.8f, 0.09f, 0.02f);
+        frame.transform.localScale = new Vector3(0.9f, 0.11f, 0.02f);
         frame.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = FrameMat; r.castShadows = false; });
         var bar = new GameObject(world, "Bar", frame.transform);
         bar.transform.localScale = new Vector3(1f, 0.7f, 1.4f);

@@ -30,7 +30,8 @@ public static class MeleeSandboxScene
     {
         var sounds = SoundBank.Shared;
         var env = world.GetSystem<RenderRegistry>().Settings;
-        env.ambientColor = new Color(0.38f, 0.38f, 0.42f);
+        // Sun and ambient only: a point light over the whole gym cost more per pixel than it gave.
+        env.ambientColor = new Color(0.5f, 0.49f, 0.52f);
         env.fog = true;
         env.fogStart = 28f;
         env.fogEnd = 80f;
@@ -59,9 +60,6 @@ public static class MeleeSandboxScene
         var sun = new GameObject(world, "Sun");
         sun.transform.eulerAngles = new Vector3(58f, -30f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.0f; l.color = new Color(1f, 0.96f, 0.9f); });
-        var lamp = new GameObject(world, "Gym lamp");
-        lamp.transform.position = new Vector3(0f, 3.6f, 0f);
-        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.range = 14f; l.intensity = 1.1f; l.color = new Color(1f, 0.9f, 0.75f); });
 
         // The level controller the kit's hooks report to.
         var controllerGo = new GameObject(world, "Level Controller");

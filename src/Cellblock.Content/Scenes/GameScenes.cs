@@ -9,7 +9,7 @@ public static class GameScenes
     {
         world.Scenes.Register(SceneNames.Boot, _ => BootScene.Build(world));
         world.Scenes.Register(SceneNames.Menu, _ => MenuScene.Build(world));
-        world.Scenes.Register(SceneNames.Level1, _ => Level1Scene.Build(world));
+        world.Scenes.Register(SceneNames.Level1, _ => { Frontend.PersistentFrontend.Build(world); Level1Scene.Build(world); });
         world.Scenes.Register(SceneNames.EngineDemo, _ => EngineDemoScene.Build(world));
         world.Scenes.Register(SceneNames.SandboxMelee, _ => Sandbox.MeleeSandboxScene.Build(world));
         world.Scenes.Register(SceneNames.SandboxFps, _ => Sandbox.FpsSandboxScene.Build(world));

@@ -3,10 +3,12 @@ using Cellblock.Content.Hud;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Prefabs;
 using Cellblock.Content.Prison;
+using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
+using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
@@ -67,8 +69,11 @@ public static class Level1Scene
         tpPlayer.SetActive(false);
         var tpCamera = new GameObject(world, "ThirdPersonCamera") { tag = "MainCamera" };
         tpCamera.transform.position = new Vector3(0f, 5f, -4f);
-        tpCamera.AddComponent<Camera>(c => c.fieldOfView = 60f);
-        tpCamera.AddComponent<Level1FollowCamera>();
+        tpCamera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.nearClipPlane = 0.08f; });
+        tpCamera.AddComponent<AudioListener>();
+        var lockOn = tpCamera.AddComponent<LockOnTargeting>(l => l.player = tpPlayer.transform);
+        tpCamera.AddComponent<ThirdPersonCamera>(c => { c.target = tpPlayer.transform; c.lockOn = lockOn; });
+        if (tpPlayer.GetComponent<ThirdPersonRig>() is { } tpRig) { tpRig.cameraTransform = tpCamera.transform; tpRig.lockOn = lockOn; }
         var fpsRoot = FirstPersonRigPrefab.Build(world, null);
         var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
         var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
@@ -76,6 +81,9 @@ public static class Level1Scene
         Story_TextBased_Handler? story = null;
         Gameplay_Script_Handler? controller = null;
         var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
+        // The minimaps show the kit's markers around whichever rig the level uses, turning with its camera.
+        AttachMinimap(hud.miniMap, tpPlayer.transform, tpCamera.transform);
+        if (fpsPlayer != null) AttachMinimap(hud.minimapFps, fpsPlayer.transform, fpsCamera?.transform);
         // The first-person controls and crosshair belong to first-person levels only.
         bool fps = chosen?.Rig == LevelRig.FirstPerson;
         hud.gpFps.SetActive(fps);
@@ -147,6 +155,7 @@ public static class Level1Scene
             g.gangScripture_Texture = tattoos;
             g.bodyMaterial = new Material("tattoo", Color.white);
             g.playerTransform = tpPlayer.transform;
+            g.playerWeapon = ThirdPersonRigPrefab.PlayerWeapons(tpPlayer);
             g.enemyHealth_Canvas = hud.enemyHealth;
             g.fadeIN_OUT_Anim = hud.fade;
             g.miniMap = hud.miniMap;
@@ -303,6 +312,8 @@ public static class Level1Scene
             shots[i] = shot;
         }
 
+        Props.LevelScriptBuilder.Build(world, level.transform, d.Script, shots);
+
         level.AddComponent<LevelHandler>(l =>
         {
             l.FirstWeapon = d.FirstWeapon;
@@ -337,5 +348,12 @@ public static class Level1Scene
         head.transform.localScale = new Vector3(0.32f);
         head.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("skin", new Color(0.78f, 0.6f, 0.46f)); });
         return npc;
+    }
+
+    static void AttachMinimap(GameObject map, Transform player, Transform? camera)
+    {
+        var area = (RectTransform)map.transform;
+        var mark = area.Find("Player Mark") as RectTransform;
+        map.AddComponent<MinimapHud>(m => { m.player = player; m.cameraTransform = camera; m.mapArea = area; m.playerIcon = mark; });
     }
 }

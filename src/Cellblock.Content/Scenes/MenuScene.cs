@@ -54,12 +54,12 @@ public static class MenuScene
 
         // Panels in drawing order, the loading screen last so it covers everything.
         menu.main_menu_screen = MainMenu(world, canvas.transform, menu);
-        var characters = CharacterScreen(world, canvas.transform);
+        CharacterScreen(world, canvas.transform);
         menu.mode_selection = ModeSelection(world, canvas.transform, menu);
         menu.level_selection = LevelSelection(world, canvas.transform, menu);
         menu.settings_Dialoug = SettingsDialog.Build(world, canvas.transform, menu);
         menu.loadingScreenObject = LoadingScreen(canvas.transform);
-        _ = characters;
+        new GameObject(world, "Ready Probe").AddComponent<MenuReadyProbe>();
     }
 
     static void Backdrop(GameWorld world, out GameObject mainCharacter)
@@ -216,7 +216,7 @@ public static class MenuScene
                 var b = MenuStyle.Button(buttons, UiPlace.Center(x, y, 250f, 220f), level.ToString(), () => menu.PlayLevel(level), 80, $"Level {level}");
                 var lockOverlay = UiBuilder.Panel(b.transform, UiPlace.Fill(), new Color(0f, 0f, 0f, 0.72f), "Lock");
                 lockOverlay.raycastTarget = false;
-                UiBuilder.Label(lockOverlay.transform, UiPlace.Fill(), "LOCKED", 34, TextAnchor.MiddleCenter, MenuStyle.Dim);
+                UiBuilder.Label(lockOverlay.transform, UiPlace.Stretch(0f, 12f, 0f, 160f), "LOCKED", 30, TextAnchor.MiddleCenter, MenuStyle.Dim);
             }
             modes[m] = modePanel.gameObject;
             if (m != 0) modePanel.gameObject.SetActive(false);
@@ -284,8 +284,10 @@ public static class MenuScene
             UiBuilder.Label(side, UiPlace.At(0f, 1f, 80f, -250f - row * 70f, 220f, 50f), label, 32);
             return UiBuilder.Bar(side, UiPlace.At(0f, 1f, 300f, -250f - row * 70f, 520f, 36f), 0.5f, c, null, label + " Bar");
         }
-        var coinsText = UiBuilder.Label(side, UiPlace.At(1f, 1f, -50f, -40f, 300f, 60f), "0", 40, TextAnchor.MiddleRight, MenuStyle.Accent, "Coins");
-        var costText = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 0f, -540f, 700f, 60f), "0", 44, TextAnchor.MiddleCenter, MenuStyle.Accent, "Cost");
+        UiBuilder.Label(side, UiPlace.At(1f, 0f, -200f, 210f, 200f, 50f), "Coins", 30, TextAnchor.MiddleRight, MenuStyle.Dim);
+        var coinsText = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 210f, 150f, 50f), "0", 36, TextAnchor.MiddleRight, MenuStyle.Accent, "Coins");
+        UiBuilder.Label(side, UiPlace.At(0.5f, 1f, -120f, -540f, 200f, 60f), "Price", 36, TextAnchor.MiddleRight, MenuStyle.Dim);
+        var costText = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 96f, -540f, 200f, 60f), "0", 44, TextAnchor.MiddleLeft, MenuStyle.Accent, "Cost");
         var arrows = UiBuilder.Element(side, UiPlace.At(0.5f, 1f, 0f, -640f, 900f, 100f), "Arrows");
 
         var handler = r.AddComponent<RobotSelectionHandler>(h =>
@@ -315,14 +317,14 @@ public static class MenuScene
         handler.selectButton = MenuStyle.Button(arrows, UiPlace.Center(0f, 0f, 420f, 90f), "Select", handler.SelectClicked, 40, "Select").gameObject;
         handler.BuySprite = null;
         handler.UnlockSprite = ProceduralTextures.HazardStripes(64, 4, new Color(0.95f, 0.7f, 0.1f), new Color(0.6f, 0.4f, 0.05f));
-        var mark = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 0f, -720f, 600f, 50f), "Your inmate", 32, TextAnchor.MiddleCenter, MenuStyle.Good, "Selected Mark");
+        var mark = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 0f, -770f, 600f, 50f), "Your inmate", 32, TextAnchor.MiddleCenter, MenuStyle.Good, "Selected Mark");
         handler.selectedImage = mark.gameObject;
-        var free = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 0f, -720f, 600f, 50f), "FREE!", 40, TextAnchor.MiddleCenter, MenuStyle.Good, "Free");
+        var free = UiBuilder.Label(side, UiPlace.At(0.5f, 1f, 0f, -770f, 600f, 50f), "FREE!", 40, TextAnchor.MiddleCenter, MenuStyle.Good, "Free");
         free.gameObject.SetActive(false);
         handler.FreeOfCost = free.gameObject;
         handler.backButton = MenuStyle.Button(side, UiPlace.At(0f, 0f, 50f, 40f, 260f, 84f), "Back", handler.BackClicked, 36, "Characters Back").gameObject;
         MenuStyle.Button(side, UiPlace.At(1f, 0f, -50f, 40f, 520f, 84f), "Watch a video: +400 coins", handler.watchVideoToGetCoins, 30, "Watch For Coins");
-        var coinFx = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 140f, 520f, 60f), "+400", 56, TextAnchor.MiddleCenter, MenuStyle.Accent, "Coin Effect");
+        var coinFx = UiBuilder.Label(side, UiPlace.At(1f, 0f, -50f, 270f, 520f, 60f), "+400", 56, TextAnchor.MiddleCenter, MenuStyle.Accent, "Coin Effect");
         coinFx.gameObject.SetActive(false);
         handler.watchVideoButtonanim = coinFx.gameObject;
 

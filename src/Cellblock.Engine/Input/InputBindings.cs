@@ -236,7 +236,7 @@ public static class InputBindings
     }
 
     // The earlier form starts with an action or setting name; JSON with a bracket.
-    static bool IsLegacy(string text) => text.AsSpan().TrimStart() is var t && !t.StartsWith("{") && !t.StartsWith("[");
+    static bool IsLegacy(string text) => text.AsSpan().TrimStart() is var t && t.Length > 0 && !t.StartsWith("{") && !t.StartsWith("[");
 
     // ---- the earlier text form, read for the one conversion ----------------------------------------
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
 
 namespace Cellblock.Game.npc;
 
@@ -16,7 +17,7 @@ public partial class AI
             if (World.Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
 
@@ -85,7 +86,7 @@ public partial class AI
                 }
                 else
                 {
-                    if (!turning) StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                    if (!turning) BeginTurn(lastVisibleTargetPosition, 20f, 2f, true);
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent != null) agent.speed = 0f;
@@ -99,7 +100,8 @@ public partial class AI
                 float angle = MathUtil.Angle(transform.forward, flat);
                 if (dist < shootRange && angle < shootAngle)
                 {
-                    if (attackFinished) yield return StartRoutine(Shoot());
+                    // Run inside this routine: the attack waits for the whole sequence anyway.
+                    if (attackFinished) yield return (_shot ??= new ShotSequence(this)).Restart();
                     else StopAgent();
                 }
             }
@@ -133,67 +135,160 @@ public partial class AI
     }
 
     /// <summary>One shot sequence: raise, fire after <see cref="delayShootTime"/>, then pause.</summary>
-    public IEnumerator Shoot()
+    public IEnumerator Shoot() => new ShotSequence(this);
+
+    [ShareOnClone] ShotSequence? _shot;
+
+    /// <summary>
+    /// The shot sequence as a reusable enumerator: the attack routine runs one per shot all level long, so it
+    /// keeps one instead of making a new one each time.
+    /// </summary>
+    sealed class ShotSequence(AI ai) : IEnumerator
     {
-        attackFinished = false;
-        StopAgent();
-        SetAnimState(3);
-        AnimatorComponent?.SetTrigger("Attack");
-        yield return new WaitForSeconds(delayShootTime);
+        int _stage;
+        public object? Current { get; private set; }
 
-        NpcWeaponComponent?.Fire();
-        if (cancelAttackTaunt) vocalFx?.Stop();
-        attackTime = now + 2f;
-        yield return new WaitForSeconds(delayShootTime + World.Random.Range(shotDuration, shotDuration + 0.75f));
+        public ShotSequence Restart()
+        {
+            _stage = 0;
+            return this;
+        }
 
-        attackFinished = true;
-        SetAnimState(0);
+        public void Reset() => _stage = 0;
+
+        public bool MoveNext()
+        {
+            switch (_stage++)
+            {
+                case 0:
+                    ai.attackFinished = false;
+                    ai.StopAgent();
+                    ai.SetAnimState(3);
+                    ai.AnimatorComponent?.SetTrigger("Attack");
+                    Current = ai.WaitFor(ai.delayShootTime);
+                    return true;
+                case 1:
+                    ai.NpcWeaponComponent?.Fire();
+                    if (ai.cancelAttackTaunt) ai.vocalFx?.Stop();
+                    ai.attackTime = ai.now + 2f;
+                    Current = ai.WaitFor(ai.delayShootTime + ai.World.Random.Range(ai.shotDuration, ai.shotDuration + 0.75f));
+                    return true;
+                case 2:
+                    ai.attackFinished = true;
+                    ai.SetAnimState(0);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    float _waitUntil;
+    [ShareOnClone] WaitUntil? _wait;
+
+    /// <summary>A wait of scaled seconds that reuses one object, since a brain fires all level long.</summary>
+    WaitUntil WaitFor(float seconds)
+    {
+        _waitUntil = now + seconds;
+        return _wait ??= new WaitUntil(() => World.Time.Time >= _waitUntil - 1e-5f);
+    }
+
+    /// <summary>What one turn remembers: its arguments and when it began.</summary>
+    sealed class Turn
+    {
+        public Vector3 position;
+        public float rotationSpeed, turnTimer, start;
+        public bool attacking;
+        public int lastFrame = -1;
+        public bool active;
+    }
+
+    [ShareOnClone] Turn _turn = new();
+
+    /// <summary>A copy gets its own turn, shot and wait, which refer to it rather than to the template.</summary>
+    protected override void OnCloned(Component source)
+    {
+        _turn = new Turn();
+        _shot = null;
+        _wait = null;
+        _rayBuffer = new RaycastHit[16];
     }
 
     /// <summary>Turns the NPC (yaw only) towards a point, or towards its target when attacking, for at most <paramref name="turnTimer"/> seconds.</summary>
     public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = now;
-        SetSpeed(0f);
-        if (agent != null) agent.isStopped = true;
+        var turn = new Turn();
+        StartTurn(turn, position, rotationSpeed, turnTimer, attacking);
+        while (TurnStep(turn)) yield return null;
+    }
+
+    /// <summary>The brain's own turns run on its turner routine, so a fight does not start a routine per turn.</summary>
+    void BeginTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        StartTurn(_turn, position, rotationSpeed, turnTimer, attacking);
+        _turn.active = TurnStep(_turn);
+    }
+
+    IEnumerator Turner()
+    {
         while (true)
         {
-            if (now >= start + turnTimer || cancelRotate)
-            {
-                turning = false;
-                cancelRotate = false;
-                yield break;
-            }
-            turning = true;
-
-            Vector3 aim;
-            if (pursueTarget && LeanPoint != null)
-            {
-                position = LeanPoint.position;
-                aim = lastVisibleTargetPosition;
-            }
-            else if (target != null && attacking && (target == playerTransform || (TargetAIComponent != null && TargetAIComponent.enabled)))
-            {
-                aim = target.position + target.up * targetEyeHeight;
-                lastVisibleTargetPosition = aim;
-            }
-            else
-            {
-                aim = position;
-                lastVisibleTargetPosition = aim;
-            }
-
-            var v = aim - transform.position;
-            if (v.X == 0f || v.Z == 0f)
-            {
-                turning = false;
-                cancelRotate = false;
-                yield break;
-            }
-            var look = MathUtil.LookRotation(new Vector3(v.X, 0f, v.Z), Vector3.UnitY);
-            var r = Quaternion.Slerp(transform.rotation, look, Math.Clamp(rotationSpeed * World.Time.DeltaTime, 0f, 1f));
-            transform.rotation = MathUtil.FromEuler(0f, MathUtil.ToEuler(r).Y, 0f);
+            if (_turn.active && _turn.lastFrame != World.Time.FrameCount) _turn.active = TurnStep(_turn);
             yield return null;
         }
+    }
+
+    void StartTurn(Turn turn, Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        turn.position = position;
+        turn.rotationSpeed = rotationSpeed;
+        turn.turnTimer = turnTimer;
+        turn.attacking = attacking;
+        turn.start = now;
+        SetSpeed(0f);
+        if (agent != null) agent.isStopped = true;
+    }
+
+    /// <summary>One frame of a turn; false once it has ended.</summary>
+    bool TurnStep(Turn turn)
+    {
+        turn.lastFrame = World.Time.FrameCount;
+        if (now >= turn.start + turn.turnTimer || cancelRotate)
+        {
+            turning = false;
+            cancelRotate = false;
+            return false;
+        }
+        turning = true;
+
+        Vector3 aim;
+        if (pursueTarget && LeanPoint != null)
+        {
+            turn.position = LeanPoint.position;
+            aim = lastVisibleTargetPosition;
+        }
+        else if (target != null && turn.attacking && (target == playerTransform || (TargetAIComponent != null && TargetAIComponent.enabled)))
+        {
+            aim = target.position + target.up * targetEyeHeight;
+            lastVisibleTargetPosition = aim;
+        }
+        else
+        {
+            aim = turn.position;
+            lastVisibleTargetPosition = aim;
+        }
+
+        var v = aim - transform.position;
+        if (v.X == 0f || v.Z == 0f)
+        {
+            turning = false;
+            cancelRotate = false;
+            return false;
+        }
+        var look = MathUtil.LookRotation(new Vector3(v.X, 0f, v.Z), Vector3.UnitY);
+        var r = Quaternion.Slerp(transform.rotation, look, Math.Clamp(turn.rotationSpeed * World.Time.DeltaTime, 0f, 1f));
+        transform.rotation = MathUtil.FromEuler(0f, MathUtil.ToEuler(r).Y, 0f);
+        return true;
     }
 }

@@ -13,6 +13,14 @@ public partial class AI
     /// <summary>Routines keep running while the brain is disabled (pause), but a dead NPC stops for good.</summary>
     bool Dead => HealthComponent != null && HealthComponent.dead;
 
+    /// <summary>A dead NPC stops where it fell: no walking, no turning, no footsteps.</summary>
+    void Halt()
+    {
+        StopAgent();
+        _turn.active = false;
+        turning = false;
+    }
+
     float DistanceTo(Vector3 p) => Vector3.Distance(transform.position, p);
 
     /// <summary>
@@ -70,7 +78,7 @@ public partial class AI
             }
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
             var attack = StepHead();
@@ -106,7 +114,7 @@ public partial class AI
             }
             if (Dead)
             {
-                StopAgent();
+                Halt();
                 yield break;
             }
             if (curWayPoint == null || waypointGroup == null)
@@ -206,7 +214,8 @@ public partial class AI
 
     public IEnumerator PlayFootSteps()
     {
-        WaitForSeconds? wait = null;
+        // Walking and running alternate, so both waits are kept.
+        WaitForSeconds? wait = null, other = null;
         while (true)
         {
             if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
@@ -217,7 +226,11 @@ public partial class AI
             }
             if (stepInterval > 0f)
             {
-                if (wait == null || wait.Seconds != stepInterval) wait = new WaitForSeconds(stepInterval);
+                if (wait == null || wait.Seconds != stepInterval)
+                {
+                    (wait, other) = (other, wait);
+                    if (wait == null || wait.Seconds != stepInterval) wait = new WaitForSeconds(stepInterval);
+                }
                 yield return wait;
             }
             else yield return null;

@@ -198,6 +198,7 @@ public partial class AI : Behaviour
         }
         // The rig may have wired its camera after this NPC was enabled.
         WeaponRackComponent ??= FindWeaponRack();
+        if (AIDebugView.Ensure(World).show) drawDebugGizmos = true;
         if (RosterComponent != null && World.Random.Value > randomSpawnChance) GameObject.Destroy(gameObject);
     }
 
@@ -226,6 +227,7 @@ public partial class AI : Behaviour
         // A shot or turn cut short here would otherwise hold its flag for good.
         attackFinished = true;
         turning = false;
+        _turn.active = false;
         if (agent == null || !agent.isOnNavMesh)
         {
             World.Log.Info(NoNavmeshMessage);
@@ -233,6 +235,7 @@ public partial class AI : Behaviour
         }
         spawnTime = now;
         StartRoutine(PlayFootSteps());
+        StartRoutine(Turner());
         if (objectWithAnims != null && objectWithAnims != transform) StartRoutine(UpdateModelYaw());
 
         if (huntPlayer)
@@ -264,7 +267,8 @@ public partial class AI : Behaviour
     public void TravelToPoint(Vector3 position)
     {
         if (!attackFinished || agent == null) return;
-        agent.SetDestination(position);
+        // The same point again keeps the path already planned (or being planned) for it.
+        if (!((agent.hasPath || agent.pathPending) && Vector3.DistanceSquared(agent.destination, position) < 0.01f)) agent.SetDestination(position);
         agent.isStopped = false;
         agent.speed = speedAmt;
         SetSpeed(speedAmt);
@@ -304,7 +308,7 @@ public partial class AI : Behaviour
             orderedMove = false;
             cancelRotate = false;
             commandedTime = now;
-            if (attackFinished && !turning && playerTransform != null) StartRoutine(RotateTowards(playerTransform.position, 10f, 2f, false));
+            if (attackFinished && !turning && playerTransform != null) BeginTurn(playerTransform.position, 10f, 2f, false);
             if (followPlayer)
             {
                 if ((stayFx1 != null || stayFx2 != null) && !JokeIsPlaying) PlayVocal(World.Random.Value > 0.5f ? stayFx1 : stayFx2);

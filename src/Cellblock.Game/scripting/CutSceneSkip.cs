@@ -31,8 +31,13 @@ public sealed class CutSceneSkip
     {
         get
         {
-            _waits.RemoveAll(w => w.Done || w.Host.gameObject.IsDestroyed || !w.Host.gameObject.activeInHierarchy
-                || (_world != null && _world.Time.Time >= w.Until - 1e-5f) || w.Skips != _skips);
+            for (int i = _waits.Count - 1; i >= 0; i--)
+            {
+                var w = _waits[i];
+                if (w.Done || w.Host.gameObject.IsDestroyed || !w.Host.gameObject.activeInHierarchy
+                    || (_world != null && _world.Time.Time >= w.Until - 1e-5f) || w.Skips != _skips)
+                    _waits.RemoveAt(i);
+            }
             return _waits.Count;
         }
     }

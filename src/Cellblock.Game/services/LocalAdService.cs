@@ -54,6 +54,9 @@ public sealed class LocalAdService
     public LocalInterstitial? ShowingInterstitial { get; internal set; }
     public LocalRewardedVideo? ShowingRewarded { get; internal set; }
 
+    /// <summary>One full-screen advert at a time: while one is up, another show does nothing.</summary>
+    public bool IsFullScreenAdShowing => ShowingInterstitial != null || ShowingRewarded != null;
+
     /// <summary>Every request made, in order, with its extras.</summary>
     public IReadOnlyList<(AdKind Kind, string UnitId, AdRequest Request)> Requests => _requests;
 

@@ -22,10 +22,10 @@ public sealed class LocalInterstitial : LocalAd
 
     public bool IsLoaded() => HasLoaded && !IsDestroyed;
 
-    /// <summary>Shows the advert when it has loaded; with adverts off nothing is shown.</summary>
+    /// <summary>Shows the advert when it has loaded and no other full-screen advert is up; with adverts off nothing is shown.</summary>
     public void Show()
     {
-        if (!IsLoaded() || IsShowing || !Service.AdvertsEnabled) return;
+        if (!IsLoaded() || IsShowing || !Service.AdvertsEnabled || Service.IsFullScreenAdShowing) return;
         HasLoaded = false;
         IsShowing = true;
         ShownFor = 0f;

@@ -31,7 +31,7 @@ public sealed class LocalRewardedVideo : LocalAd
 
     public void Show()
     {
-        if (!IsLoaded() || IsShowing) return;
+        if (!IsLoaded() || IsShowing || Service.IsFullScreenAdShowing) return;
         HasLoaded = false;
         RewardEarned = false;
         if (!Service.AdvertsEnabled)

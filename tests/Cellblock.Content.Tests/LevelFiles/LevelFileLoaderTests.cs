@@ -84,7 +84,9 @@ public class LevelFileLoaderTests
     {
         var output = new StringWriter();
         Assert.Equal(0, LevelFileChecker.Run(LevelLibrary.DefaultFolder, output));
-        Assert.Contains("2 level file(s) checked", output.ToString());
+        int files = Directory.GetFiles(LevelLibrary.DefaultFolder, "level*.json", SearchOption.AllDirectories).Length;
+        Assert.True(files >= 2);
+        Assert.Contains($"{files} level file(s) checked", output.ToString());
 
         string dir = Path.Combine(Path.GetTempPath(), "cellblock-levels-" + Guid.NewGuid().ToString("N"));
         try

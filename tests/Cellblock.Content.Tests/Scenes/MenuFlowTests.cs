@@ -84,10 +84,16 @@ public class MenuFlowTests
         world.LoadSceneNow(SceneNames.Menu);
         world.RunFrames(240);
         Press(world, "Play");
+        // Opening the character screen shows an interstitial; its close button works after the countdown.
+        var ads = world.Services.Require<LocalAdService>();
+        Assert.NotNull(ads.ShowingInterstitial);
+        Assert.False(world.Scenes.FindObjectsOfType<Button>(false).Single(b => b.name == "Close Advert").IsInteractable());
+        world.RunFrames((int)(ads.InterstitialCloseAfter * 60));
+        Press(world, "Close Advert");
+        Assert.Null(ads.ShowingInterstitial);
         Press(world, "Buy");
         Press(world, "Yes");
         Press(world, "OK");
-        var ads = world.Services.Require<LocalAdService>();
 
         Press(world, "Watch For Coins");
         Assert.NotNull(ads.ShowingRewarded);
@@ -127,5 +133,23 @@ public class MenuFlowTests
         Assert.Contains(KeyRebinding.Conflicts(InputActions.Of(world), ActionNames.Jump, InputControl.Of(Key.R)), n => n == ActionNames.Reload);
         Assert.Contains(world.Scenes.FindObjectsOfType<Text>(false), t => t.text.Contains("also bound to Reload"));
         Assert.Contains("R", world.Services.Require<PrefsStore>().GetString(InputBindings.PrefsKey));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    [InlineData(1, true)]
+    public void ARunStartedInALevelHonoursTheStoredConsent(int answer, bool started)
+    {
+        using var world = NewWorld();
+        if (answer != 0) world.Services.Require<PrefsStore>().SetInt("ConsentAccepted", answer);
+        world.LoadSceneNow(SceneNames.Level1);
+        world.RunFrames(120);
+
+        var ads = world.Services.Require<LocalAdService>();
+        Assert.Equal(started, AdMediationManager.Instance!.is_initialized);
+        Assert.NotEmpty(ads.Requests);
+        Assert.All(ads.Requests, r => Assert.Equal(answer != 1, r.Request.Extras.ContainsKey("npa")));
+        Assert.NotNull(SoundManager_Script._instance);
     }
 }

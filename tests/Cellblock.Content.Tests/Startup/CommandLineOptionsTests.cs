@@ -38,6 +38,7 @@ public class CommandLineOptionsTests
     [InlineData("--seed 1.5", "--seed needs")]
     [InlineData("--data-dir --headless", "--data-dir needs")]
     [InlineData("--scene Menu --mode 1", "cannot be combined")]
+    [InlineData("--out /tmp/x", "--out goes with --report")]
     [InlineData("--quality 9", "--quality needs")]
     [InlineData("--data-dir --bogus", "--data-dir needs")]
     [InlineData("stray", "'stray' is not an option")]

@@ -105,6 +105,19 @@ public class InputBindingsTests
     }
 
     [Fact]
+    public void AFreshStoreGetsTheDefaultsWithoutWritingOrConvertingAnything()
+    {
+        using var store = PrefsStore.InMemory();
+        var log = new EngineLog { EchoToConsole = false };
+        using var world = new GameWorld(seed: 1, log);
+        world.Services.Set(store);
+        var actions = InputActions.Of(world);
+        Assert.NotEmpty(actions[ActionNames.Jump].Bindings);
+        Assert.False(store.HasKey(InputBindings.PrefsKey));
+        Assert.DoesNotContain(log.Recent, l => l.Contains("converted"));
+    }
+
+    [Fact]
     public void BindingsSavedInTheEarlierTextFormAreConvertedOnceAndKept()
     {
         using var store = PrefsStore.InMemory();

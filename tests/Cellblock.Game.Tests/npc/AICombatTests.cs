@@ -148,4 +148,40 @@ public class AICombatTests
         head.ApplyDamage(10f, Vector3.UnitZ, Vector3.Zero, w.Player, isPlayer, explosion);
         Assert.Equal(100f - taken, ai.HealthComponent.hitPoints);
     }
+
+    [Fact]
+    public void ACopyMadeByASpawnPointHuntsAndFightsOnItsOwn()
+    {
+        using var w = new NpcWorld(playerAt: Vector3.Zero);
+        var template = w.Npc(new Vector3(20f, 0f, 20f), init: a => { a.factionNum = 1; a.shotDuration = 0.3f; }, active: false);
+        var point = new GameObject(w.World, "spawn point");
+        point.transform.position = new Vector3(0f, 0f, 25f);
+        var spawner = point.AddComponent<Cellblock.Game.kits.firstperson.NpcSpawnPoint>(p => { p.NPCPrefab = template.gameObject; p.huntPlayer = true; p.playerTransform = w.Player; });
+        var copy = spawner.Spawn()!.GetComponent<AI>()!;
+        Assert.NotSame(template, copy);
+        Assert.Equal(2, copy.factionNum);
+        w.RunUntil(() => copy.NpcWeaponComponent!.shotsFired > 0, 10f);
+        Assert.True(copy.NpcWeaponComponent!.shotsFired > 0);
+        Assert.True(copy.transform.position.Z < 15f);
+        Assert.Equal(new Vector3(20f, 0f, 20f), template.transform.position);
+        Assert.True(template.attackFinished);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADeadNpcStopsWhereItFell(bool hunter)
+    {
+        using var w = new NpcWorld(playerAt: Vector3.Zero);
+        var ai = w.Npc(new Vector3(0f, 0f, 25f), yaw: 90f, init: a => { a.huntPlayer = hunter; a.shotDuration = 0.3f; });
+        w.Run(2.5f);
+        ai.HealthComponent!.ApplyDamage(1000f, Vector3.UnitZ, Vector3.Zero, w.Player, true, false);
+        w.Run(0.5f);
+        var at = ai.transform.position;
+        var facing = ai.transform.forward;
+        w.Run(2f);
+        Assert.True(Vector3.Distance(at, ai.transform.position) < 0.05f);
+        Assert.True(Vector3.Dot(facing, ai.transform.forward) > 0.999f);
+        Assert.True(ai.stepInterval < 0f);
+    }
 }

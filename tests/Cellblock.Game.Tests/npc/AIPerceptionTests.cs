@@ -188,4 +188,36 @@ public class AIPerceptionTests
         Assert.Same(friend.transform, ai.target);
         Assert.Same(friend, ai.TargetAIComponent);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ForSixSecondsAfterBeingHurtAnNpcSearchesSixTimesAsFar(bool hurt, bool found)
+    {
+        using var w = new NpcWorld(playerAt: new Vector3(25f, 0f, 25f));
+        var far = w.Npc(new Vector3(5f, 0f, 5f), init: a => a.factionNum = 1, name: "far friend");
+        var ai = w.Npc(new Vector3(-25f, 0f, -25f), yaw: 45f, init: a => a.attackRange = 10f);
+        w.Run(1.2f);
+        Assert.Null(ai.target);
+        if (hurt) ai.attackedTime = w.Now;
+        w.Run(0.35f);
+        Assert.Equal(hurt ? 60f : 10f, ai.attackRangeAmt);
+        Assert.Equal(found ? far.transform : null, ai.target);
+    }
+
+    [Fact]
+    public void AHunterRunsFromAnyDistanceButSeesThePlayerOnlyWithinItsEnabledRange()
+    {
+        using var w = new NpcWorld(playerAt: new Vector3(0f, 0f, -28f));
+        var ai = w.Npc(new Vector3(0f, 0f, 28f), init: a => { a.huntPlayer = true; a.runSpeed = 3f; });
+        Assert.Equal(2048f, ai.attackRange);
+        Assert.Equal(30f, ai.attackRangeAmt);
+        w.Run(1.5f);
+        Assert.Same(w.Player, ai.target);
+        Assert.False(ai.targetVisible);
+        Assert.True(ai.sightBlocked);
+        w.RunUntil(() => ai.targetVisible, 20f);
+        Assert.True(ai.targetVisible);
+        Assert.InRange(ai.targetDistance, 0f, 30f);
+    }
 }

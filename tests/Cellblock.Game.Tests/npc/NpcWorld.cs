@@ -37,9 +37,10 @@ internal sealed class NpcWorld : IDisposable
     public float Now => World.Time.Time;
 
     /// <summary>An NPC standing at <paramref name="at"/> facing <paramref name="yaw"/>, with a body capsule, health, gun and brain.</summary>
-    public AI Npc(Vector3 at, float yaw = 180f, Action<AI>? init = null, string name = "npc")
+    public AI Npc(Vector3 at, float yaw = 180f, Action<AI>? init = null, string name = "npc", bool active = true)
     {
         var go = new GameObject(World, name);
+        if (!active) go.SetActive(false);
         go.transform.position = at;
         go.transform.eulerAngles = new Vector3(0f, yaw, 0f);
         go.AddComponent<NavAgent>(a => { a.radius = 0.4f; a.updateRotation = false; });

@@ -3,6 +3,8 @@ using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;
@@ -162,5 +164,52 @@ public class CutSceneTests
         l.F.Run(3f);
         Assert.Equal((0, true, true), State(l));
         Assert.Equal(0f, CutSceneSkip.Of(l.F.World).HoldProgress);
+    }
+
+    [Fact]
+    public void APlayingCutsceneOwnsTheCameraTheHudAndThePlayerAndHandsThemBackAfter()
+    {
+        using var f = new MeleeFixture();
+        f.World.Screen.Width = 1920;
+        f.World.Screen.Height = 1080;
+        f.Controller(3);
+        var rig = f.Player(Vector3.Zero);
+        var follow = new GameObject(f.World, "Follow camera") { tag = "MainCamera" };
+        var followCamera = follow.AddComponent<Camera>();
+        var hud = UiBuilder.Canvas(f.World, "HUD", sortingOrder: 0);
+        var overlay = UiBuilder.Canvas(f.World, "Cutscene overlay", sortingOrder: 40);
+        var letterbox = UiBuilder.Element(overlay.transform, UiPlace.Fill(), "Letterbox").gameObject;
+        letterbox.SetActive(false);
+        var subtitle = UiBuilder.Label(letterbox.transform, UiPlace.Fill(), "");
+        var cut = new GameObject(f.World, "Cutscene");
+        cut.SetActive(false);
+        cut.AddComponent<Camera>();
+        cut.AddComponent<CutScenePlayer>(p =>
+        {
+            p.shots = [new CutSceneShot { from = new Vector3(0f, 2f, -10f), to = new Vector3(0f, 2f, 10f), lookFrom = new Vector3(0f, 0f, 20f), lookTo = new Vector3(0f, 0f, 20f), seconds = 4f, ease = Cellblock.Engine.Tweens.Ease.Linear }];
+            p.subtitles = [new CutSceneLine { at = 1f, seconds = 1f, speaker = "Kray", text = "Move." }];
+            p.letterbox = letterbox;
+            p.subtitleText = subtitle;
+        });
+        f.Run(0.1f);
+
+        cut.SetActive(true);
+        f.Run(1.5f);
+        Assert.Same(cut.GetComponent<Camera>(), f.World.GetSystem<RenderRegistry>().MainCamera);
+        Assert.Equal(-2.5f, cut.transform.position.Z, 0.1f);
+        Assert.Equal("<b>Kray:</b> Move.", subtitle.text);
+        Assert.True(letterbox.activeSelf);
+        Assert.False(hud.enabled);
+        Assert.True(overlay.enabled);
+        Assert.False(rig.enabled);
+        f.Run(1f);
+        Assert.Equal("", subtitle.text);
+
+        cut.SetActive(false);
+        f.Step();
+        Assert.Same(followCamera, f.World.GetSystem<RenderRegistry>().MainCamera);
+        Assert.False(letterbox.activeSelf);
+        Assert.True(hud.enabled);
+        Assert.True(rig.enabled);
     }
 }

@@ -135,6 +135,22 @@ public class AdMediationManagerTests
     }
 
     [Fact]
+    public void OnlyOneFullScreenAdvertShowsAtATime()
+    {
+        using var world = FrontendWorld.New();
+        var manager = world.StartedAds();
+        manager.showInterstitialAd();
+        var first = world.Ads().ShowingInterstitial;
+        Assert.NotNull(first);
+        world.RunFrames(20, FrontendWorld.Frame);
+
+        manager.showInterstitialAd();
+        manager.showRewardedAd(null);
+        Assert.Null(world.Ads().ShowingRewarded);
+        Assert.Same(first, world.Ads().ShowingInterstitial);
+    }
+
+    [Fact]
     public void HidingTwiceIsHarmlessAndASecondManagerRemovesItself()
     {
         using var world = FrontendWorld.New();

@@ -106,14 +106,16 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
     {
         if (isDead || isDodging || currentStamina <= 0f) return false;
         direction.Y = 0f;
-        _dodgeDir = direction.LengthSquared() > 1e-4f ? Vector3.Normalize(direction) : -Flat(transform.forward);
+        bool steered = direction.LengthSquared() > 1e-4f;
+        _dodgeDir = steered ? Vector3.Normalize(direction) : -Flat(transform.forward);
         _dodge = 0f;
         _stagger = 0f;
         _melee?.CancelAttack();
         _melee?.SetBlocking(false);
         currentStamina = MathF.Max(0f, currentStamina - dodgeStaminaCost);
         _sinceAction = 0f;
-        transform.rotation = MathUtil.LookRotation(_dodgeDir, Vector3.UnitY);
+        // A roll the stick steers faces where it goes; a back-step or a locked-on roll keeps facing the fight.
+        if (steered && lockOn?.currentTarget == null) transform.rotation = MathUtil.LookRotation(_dodgeDir, Vector3.UnitY);
         return true;
     }
 

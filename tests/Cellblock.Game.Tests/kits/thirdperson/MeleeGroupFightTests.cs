@@ -253,4 +253,60 @@ public class MeleeGroupFightTests
         npc.sensor.detectionTags.Clear();
         Assert.Null(npc.FindTarget());
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AChasingNpcFindsItsWayAroundAWallOnTheNavigationSurface(bool surface, bool arrives)
+    {
+        using var f = new MeleeFixture();
+        // Floor 60 x 60 m (the fixture's), a wall between the two that ends 5 m to either side.
+        var wall = new GameObject(f.World, "Wall") { isStatic = true };
+        wall.transform.position = new Vector3(0f, 1.5f, 0f);
+        wall.transform.localScale = new Vector3(10f, 3f, 0.5f);
+        wall.AddComponent<BoxCollider>();
+        if (surface) f.World.GetSystem<Cellblock.Engine.Navigation.NavSystem>().Bake();
+        var rig = f.Player(new Vector3(0f, 0f, -4f));
+        var npc = f.Npc("Enemy_Nazi", new Vector3(0f, 0f, 4f));
+        // It knows where the player is: close enough to be felt through the wall.
+        npc.sensor.minDetectionDistance = 9f;
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            f.Step();
+            closest = MathF.Min(closest, Vector3.Distance(npc.transform.position, rig.transform.position));
+            Assert.True(MathF.Abs(npc.transform.position.Z) > 0.5f || MathF.Abs(npc.transform.position.X) > 4.9f, "never through the wall");
+        }
+        Assert.Equal(arrives, closest < npc.circleDistance + 1f);
+    }
+
+    [Fact]
+    public void AnNpcWalksItsRouteInOrderAndTakesUpANewOneGivenAtRunTime()
+    {
+        using var f = new MeleeFixture();
+        PatrolArea Route(string name, params Vector3[] points)
+        {
+            var area = new GameObject(f.World, name).AddComponent<PatrolArea>();
+            foreach (var p in points) new GameObject(f.World, "Waypoint", area.transform).transform.position = p;
+            return area;
+        }
+        var square = Route("square", new(0f, 0f, 0f), new(6f, 0f, 0f), new(6f, 0f, 6f), new(0f, 0f, 6f));
+        var far = Route("far", new(-15f, 0f, -15f), new(-15f, 0f, -20f));
+        var npc = f.Npc("Boss_Guards", new Vector3(0f, 0f, 0f));
+        npc.patrolArea = square;
+        var visits = new List<int>();
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            f.Step();
+            for (int w = 0; w < square.Count; w++)
+                if (Vector3.Distance(npc.transform.position, square.GetWaypoint(w).position) < 0.7f && (visits.Count == 0 || visits[^1] != w)) visits.Add(w);
+        }
+        Assert.Equal(MeleeNpcState.Patrol, npc.state);
+        Assert.True(visits.Count >= 5, $"visited {string.Join(",", visits)}, at {npc.transform.position}, {npc.state}");
+        for (int k = 1; k < visits.Count; k++) Assert.Equal((visits[k - 1] + 1) % 4, visits[k]);
+
+        npc.SetPatrolArea(far);
+        f.Run(25f);
+        Assert.True(Vector3.Distance(npc.transform.position, new Vector3(-15f, 0f, -17.5f)) < 4f);
+    }
 }

@@ -133,4 +133,22 @@ public class MeleeHitTests
         m.BeginAttack(heavy: false);
         Assert.False(m.BeginAttack(heavy: true));
     }
+
+    [Fact]
+    public void ALandedBlowFreezesBothForAMomentFlashesTheVictimAndKnocksItBack()
+    {
+        using var f = new MeleeFixture();
+        var player = f.Player(Vector3.Zero);
+        var npc = f.Npc("Enemy_Blacks", new Vector3(0f, 0f, 0.95f), thinking: false);
+        f.Run(0.2f);
+        var m = npc.melee!;
+        m.BeginAttack(heavy: true);
+        while (player.currentHealth == player.maxHealth && m.IsBusy) f.Step();
+        Assert.True(m.isHitStopped && player.melee!.isHitStopped);
+        Assert.True(player.melee.IsFlashing);
+        float z = player.transform.position.Z;
+        f.Run(0.3f);
+        Assert.False(m.isHitStopped || player.melee.isHitStopped || player.melee.IsFlashing);
+        Assert.True(player.transform.position.Z < z - 0.3f, "knocked back");
+    }
 }

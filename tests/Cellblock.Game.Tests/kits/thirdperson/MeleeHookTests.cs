@@ -220,4 +220,42 @@ public class MeleeHookTests
         if (walkOnly) Assert.InRange(speed, rig.walkSpeed * 0.9f, rig.walkSpeed * 1.02f);
         else Assert.InRange(speed, rig.runSpeed * 0.9f, rig.runSpeed * 1.02f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADodgeCancelsABlowAndNothingLandsDuringItsInvulnerableWindow(bool wallBehind)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var npc = f.Npc("Enemy_Blacks", new Vector3(0f, 0f, 0.95f), thinking: false);
+        if (wallBehind)
+        {
+            // Nowhere to roll to: only the invulnerable window can save the player.
+            var wall = new GameObject(f.World, "Wall") { isStatic = true };
+            wall.transform.position = new Vector3(0f, 1f, -0.6f);
+            wall.transform.localScale = new Vector3(4f, 2f, 0.4f);
+            wall.AddComponent<Cellblock.Engine.Physics.BoxCollider>();
+        }
+        f.Run(0.1f);
+        // The player's own swing whiffs, so the NPC's blow is not interrupted.
+        rig.melee!.hitProperties.damageTags.Clear();
+        Assert.True(rig.Attack(false));
+        var forward = rig.transform.forward;
+        npc.melee!.BeginAttack(heavy: true);
+        while (npc.melee.phase == MeleePhase.WindUp && npc.melee.phaseTime < npc.melee.currentAttack!.windUp - 0.05f) f.Step();
+        Assert.True(rig.Dodge(Vector3.Zero));
+        Assert.False(rig.melee.IsBusy);
+        Assert.True(npc.melee.IsBusy);
+        f.RunBlow(npc.melee);
+        Assert.Equal(100f, rig.currentHealth);
+        Assert.True(Vector3.Dot(rig.transform.forward, forward) > 0.99f, "a back-step keeps facing the fight");
+        Assert.Equal(!wallBehind, rig.transform.position.Z < -1f);
+
+        // Standing still against the wall, the same blow lands.
+        f.Run(1f);
+        npc.melee.BeginAttack(heavy: true);
+        f.RunBlow(npc.melee);
+        Assert.Equal(wallBehind, rig.currentHealth < 100f);
+    }
 }

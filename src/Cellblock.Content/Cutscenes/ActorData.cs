@@ -1,0 +1,16 @@
+using Cellblock.Content.Props;
+
+namespace Cellblock.Content.Cutscenes;
+
+/// <summary>A character of a cutscene: who, where it stands (or walks from and to, starting at a time) and its stance.</summary>
+public sealed class ActorData
+{
+    public required string Name { get; init; }
+    public bool Guard { get; init; }
+    public required SpotData From { get; init; }
+    public SpotData? To { get; init; }
+    public float StartAt { get; init; }
+    public float Seconds { get; init; }
+    public float Yaw { get; init; }
+    public ActorStance Stance { get; init; } = ActorStance.Idle;
+}

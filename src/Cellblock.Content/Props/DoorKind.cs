@@ -1,0 +1,3 @@
+namespace Cellblock.Content.Props;
+
+public enum DoorKind { Sliding, Swinging }

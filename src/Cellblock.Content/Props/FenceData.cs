@@ -1,0 +1,9 @@
+namespace Cellblock.Content.Props;
+
+/// <summary>A laser fence across a way, <see cref="Width"/> metres wide.</summary>
+public sealed class FenceData
+{
+    public required SpotData At { get; init; }
+    public float Yaw { get; init; }
+    public float Width { get; init; } = 4f;
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Cellblock.Content.Cutscenes;
+using Cellblock.Content.Prefabs;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.npc;
+using Cellblock.Game.scripting;
+
+namespace Cellblock.Content.Props;
+
+/// <summary>Builds a level's scripted part under the level's object: doors, cells and alarms, fences, background characters, waves, cutscene volumes.</summary>
+public static class LevelScriptBuilder
+{
+    /// <summary>The centre of cell <paramref name="cell"/>'s door gap in the block and the way its bars run.</summary>
+    public static (Vector3 at, float yaw) CellDoorSpot(int cell)
+    {
+        bool west = cell <= 3;
+        float z = 4f + 4f * ((cell - 1) % 3);
+        return (new Vector3(west ? -2f : 2f, 0f, z + 0.225f), -90f);
+    }
+
+    public static void Build(GameWorld world, Transform level, LevelScript s, IReadOnlyList<GameObject> cutscenes)
+    {
+        foreach (var d in s.Doors)
+        {
+            if (d.Kind == DoorKind.Sliding) DoorPrefabs.Sliding(world, level, d.Name, d.At.Position, d.Yaw);
+            else DoorPrefabs.Swinging(world, level, d.Name, d.At.Position, d.Yaw);
+        }
+        foreach (var c in s.CellDoors)
+        {
+            var (at, yaw) = CellDoorSpot(c.Cell);
+            var (_, volume) = DoorPrefabs.Cell(world, level, $"Cell Door {c.Cell}", at, yaw, new Vector3(1.6f, 2.4f, 2.2f));
+            if (c.Alarm) AlarmPrefab.Build(world, level, new Vector3(0f, 3.95f, at.Z), volume);
+        }
+        foreach (var f in s.Fences) LaserFencePrefab.Build(world, level, f.At.Position, f.Yaw, f.Width);
+        for (int i = 0; i < s.Extras.Count; i++)
+        {
+            var e = s.Extras[i];
+            BackgroundCharacterPrefab.Build(world, level, e.Name, e.Repertoire, e.At.Position, e.Yaw, person: i, guard: e.Guard);
+        }
+        for (int i = 0; i < s.Waves.Count; i++)
+        {
+            var w = s.Waves[i];
+            var holder = new GameObject(world, $"Waves {i}", level);
+            var gang = MeleeGang.ForTag(w.Tag) ?? MeleeGang.Guards;
+            bool boss = w.Tag == gang.bossTag && w.Tag != gang.memberTag;
+            for (int k = 0; k < w.Spots.Count; k++)
+            {
+                var enemy = MeleeFighterPrefab.Build(world, holder.transform, gang, $"{gang.displayName} {k + 1}", w.Spots[k].Position, 180f, person: k, boss: boss);
+                enemy.tag = w.Tag;
+                enemy.SetActive(false);
+            }
+            holder.AddComponent<handleEnemiesWave>(h =>
+            {
+                h.totalEnemies = w.Spots.Count;
+                h.EnemiesPerWave = w.PerWave;
+                h.initialGapTimer = w.InitialGap;
+                h.gapTimer = w.Gap;
+            });
+        }
+        for (int i = 0; i < s.Spawners.Count; i++) Spawner(world, level, s.Spawners[i], i);
+        foreach (var t in s.CutsceneTriggers)
+        {
+            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
+            var go = new GameObject(world, "Cutscene Trigger", level);
+            go.transform.position = t.At.Position + new Vector3(0f, size.Y / 2f, 0f);
+            go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+            go.AddComponent<handleTrigger>();
+        }
+        foreach (var d in s.Cutscenes)
+            if (d.Index >= 0 && d.Index < cutscenes.Count) CutSceneDirector.Direct(world, cutscenes[d.Index], d);
+    }
+
+    static void Spawner(GameWorld world, Transform level, SpawnerData sp, int index)
+    {
+        var gang = MeleeGang.ForTag(sp.Tag) ?? MeleeGang.Guards;
+        bool boss = sp.Tag == gang.bossTag && sp.Tag != gang.memberTag;
+        // The templates wait switched off; the volume copies them in.
+        var templates = new GameObject(world, $"Spawner {index} Templates", level);
+        var npc = MeleeFighterPrefab.Build(world, templates.transform, gang, gang.displayName, Vector3.Zero, 0f, person: index, boss: boss);
+        npc.tag = sp.Tag;
+        npc.SetActive(false);
+
+        Transform Spot(string name, SpotData at, float yaw)
+        {
+            var t = new GameObject(world, name, level).transform;
+            t.position = at.Position;
+            t.rotation = MathUtil.FromEuler(0f, yaw, 0f);
+            return t;
+        }
+        PatrolArea Route(string name, List<SpotData> points)
+        {
+            var area = new GameObject(world, name, level);
+            foreach (var p in points) new GameObject(world, "Waypoint", area.transform).transform.position = p.Position;
+            return area.AddComponent<PatrolArea>();
+        }
+        var first = Spot($"Spawn {index}a", sp.First, sp.FirstYaw);
+        var second = Spot($"Spawn {index}b", sp.Second, sp.SecondYaw);
+        var volume = new GameObject(world, $"Spawning Volume {index}", level);
+        var size = new Vector3(sp.Size[0], sp.Size[1], sp.Size[2]);
+        volume.transform.position = sp.At.Position + new Vector3(0f, size.Y / 2f, 0f);
+        volume.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+        volume.AddComponent<Enemy_SpawningTrigger_Handler>(h =>
+        {
+            h.spawningArea1 = first;
+            h.spawningArea2 = second;
+            h.door1 = DoorPrefabs.SpawnDoor(world, level, $"Spawn Door {index}a", sp.First.Position, sp.FirstYaw);
+            h.door2 = DoorPrefabs.SpawnDoor(world, level, $"Spawn Door {index}b", sp.Second.Position, sp.SecondYaw);
+            h.npc1 = npc;
+            h.npc2 = npc;
+            h.area1 = Route($"Spawn Route {index}a", sp.FirstRoute);
+            h.area2 = Route($"Spawn Route {index}b", sp.SecondRoute);
+        });
+    }
+}

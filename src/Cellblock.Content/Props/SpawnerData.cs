@@ -1,0 +1,18 @@
+namespace Cellblock.Content.Props;
+
+/// <summary>
+/// A volume that, when the player first walks in, brings two melee NPCs of a tag in at two spots through two doors
+/// that swing open, each NPC then walking its own route (places in order, at least two).
+/// </summary>
+public sealed class SpawnerData
+{
+    public required SpotData At { get; init; }
+    public float[] Size { get; init; } = [4f, 3f, 3f];
+    public required string Tag { get; init; }
+    public required SpotData First { get; init; }
+    public required SpotData Second { get; init; }
+    public float FirstYaw { get; init; }
+    public float SecondYaw { get; init; }
+    public required List<SpotData> FirstRoute { get; init; }
+    public required List<SpotData> SecondRoute { get; init; }
+}
