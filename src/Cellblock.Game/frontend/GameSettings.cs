@@ -2,6 +2,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.services;
 
 namespace Cellblock.Game.frontend;
@@ -14,7 +15,8 @@ public static class GameSettings
 {
     public const string MouseSensitivityKey = "setting_mouse_sensitivity";
     public const string InvertLookKey = "setting_invert_look";
-    public const string FieldOfViewKey = "setting_fov";
+    // The look reads the same key, so the slider reaches the camera.
+    public const string FieldOfViewKey = LookController.FovPrefsKey;
     public const string SubtitlesKey = "setting_subtitles";
     public const string AdvertsKey = "setting_adverts";
     public const string QualityKey = "setting_quality";
