@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
@@ -154,6 +155,7 @@ public static class DesktopHost
     // Touches the device only when the wanted state changes; a scripted run still applies it, its source ignores the device.
     static void ApplyCursor(GameWorld world, CursorLock cursor, DesktopInputSource? devices)
     {
+        cursor.AfterStep(InputActions.Of(world).BackPressed, world.Input.GetMouseButtonDown(Cellblock.Engine.Input.MouseButton.Left));
         if (cursor.TakeChange(Raylib.IsWindowFocused()) is not { } capture) return;
         if (capture) Raylib.DisableCursor();
         else Raylib.EnableCursor();

@@ -13,6 +13,7 @@ public sealed class CursorLock
     readonly GameTime _time;
     int _capturedFrame = -1;
     bool _held;
+    bool _playerReleased;
     bool? _applied;
 
     public CursorLock(GameTime time) => _time = time;
@@ -37,8 +38,22 @@ public sealed class CursorLock
     /// <summary>True when game code wants the cursor captured this frame.</summary>
     public bool Wanted => _held || _capturedFrame == _time.FrameCount;
 
-    /// <summary>The state the host should show: captured only when wanted and the window has the focus.</summary>
-    public bool ShouldCapture(bool focused) => focused && Wanted;
+    /// <summary>The state the host should show: captured only when wanted, not let go by the player, and the window has the focus.</summary>
+    public bool ShouldCapture(bool focused) => focused && Wanted && !_playerReleased;
+
+    /// <summary>True while the player let the cursor go with Back and no pause took it over.</summary>
+    public bool ReleasedByPlayer => _playerReleased;
+
+    /// <summary>
+    /// After each step: Back while a look still holds the cursor (a scene with no pause menu) lets it go until the
+    /// next click; once no look wants it (a pause or dialog opened) the let-go is over.
+    /// </summary>
+    public void AfterStep(bool backPressed, bool clicked)
+    {
+        if (!Wanted) _playerReleased = false;
+        else if (_playerReleased) _playerReleased = !clicked;
+        else if (backPressed) _playerReleased = true;
+    }
 
     /// <summary>
     /// The new state when it differs from the one last applied (null when unchanged), so the host touches the

@@ -37,6 +37,27 @@ public class CursorLockTests
         Assert.Equal(expected, new string(seen.ToArray()));
     }
 
+    // Per frame: c = a look captures, b = Back pressed, k = a click. Back lets a held cursor go until a click,
+    // unless a pause takes it over first (then the look's return captures again without a click).
+    [Theory]
+    [InlineData("c,cb,c,c,ck,c", "C...CC")]
+    [InlineData("c,cb,,,c", "C...C")]
+    [InlineData(",b,c,ck", "..CC")]
+    public void BackLetsTheCursorGoWhereNoPauseTakesItOver(string frames, string expected)
+    {
+        using var world = NewWorld();
+        var cursor = CursorLock.Of(world);
+        var seen = new List<char>();
+        foreach (var f in frames.Split(','))
+        {
+            world.Step(1f / 60f);
+            if (f.Contains('c')) cursor.Capture();
+            cursor.AfterStep(backPressed: f.Contains('b'), clicked: f.Contains('k'));
+            seen.Add(cursor.ShouldCapture(focused: true) ? 'C' : '.');
+        }
+        Assert.Equal(expected, new string(seen.ToArray()));
+    }
+
     [Fact]
     public void TheHostIsToldOfEachChangeOnceAndOfTheFirstStateEvenWhenFree()
     {
