@@ -52,8 +52,8 @@ public static class GameplayHud
         p.minimapFps = Minimap(hud, "MinimapFps");
         p.minimapFps.SetActive(false);
         // Two columns right above the shooter's ammunition panel, as wide as it: clear of the counters and, down to
-        // 4:1 windows, of the minimap above.
-        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -FpsHud.CornerMargin, FpsHud.AmmoPanelTop + 12f, FpsHud.AmmoPanelWidth, 3 * FpsPromptPitch),
+        // 32:9 windows with a top banner, of the minimap above.
+        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -FpsHud.CornerMargin, FpsHud.AmmoPanelTop + 10f, FpsHud.AmmoPanelWidth, 3 * FpsPromptPitch),
             ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"], 2, FpsPromptPitch, 22,
             (ActionNames.Fire, "Fire"), (ActionNames.Aim, "Aim"), (ActionNames.Reload, "Reload"), (ActionNames.Grenade, "Grenade"),
             (ActionNames.WeaponWheel, "Weapons"), (ActionNames.Use, "Use"));
@@ -184,7 +184,9 @@ public static class GameplayHud
         p.fade = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         p.fade.SetActive(false);
 
+        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, p.minimapFps, p.enemyHealth, objectiveButton.gameObject, p.miniMap };
         var shortcuts = new GameObject(world, "HUD Shortcuts");
+        shortcuts.AddComponent<TopBannerInset>(t => t.targets = topEdge.Select(g => (RectTransform)g.transform).ToArray());
         shortcuts.AddComponent<HudShortcuts>();
         shortcuts.AddComponent<PauseOnFocusLoss>();
         return p;
@@ -239,7 +241,7 @@ public static class GameplayHud
         return map.gameObject;
     }
 
-    const float FpsPromptPitch = 52f;
+    const float FpsPromptPitch = 50f;
 
     static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, params (string action, string caption)[] prompts) =>
         ControlGroup(parent, name, place, gatedGroups, 1, 56f, 24, prompts);

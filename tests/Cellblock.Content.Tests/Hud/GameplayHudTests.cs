@@ -8,6 +8,7 @@ using Cellblock.Engine.UI;
 using Rect = Cellblock.Engine.UI.Rect;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.services;
 
 namespace Cellblock.Content.Tests.Hud;
 
@@ -176,10 +177,18 @@ public class GameplayHudTests
     public void FirstPersonControlPromptsClearTheCountersAndMinimapAndFitTheWindow(int width, int height)
     {
         using var world = Level("", mode: 1);
+        // The tightest case: a top banner advert pushes the minimap down.
+        var ads = new LocalAdService(3) { FailureRate = 0f, LoadDelay = 0f };
+        world.Services.Set(ads);
+        var banner = ads.CreateSmartBanner("top");
+        banner.LoadAd(new AdRequest.Builder().Build());
+        ads.Tick(0.1f);
+        banner.Show();
         var g = Gameplay_Script_Handler.gsh!;
         world.RunFrames(250);
         g.ok_objective_Dialoug_Main_Handler();
         world.RunFrames(200);
+        Assert.True(banner.IsVisible);
         world.Screen.Width = width;
         world.Screen.Height = height;
         world.RunFrames(2);
@@ -204,5 +213,43 @@ public class GameplayHudTests
             var label = prompts[i].label!;
             Assert.True(label.preferredWidth <= label.rectTransform.rect.width, $"'{label.text}' {label.preferredWidth} is wider than its prompt {label.rectTransform.rect.width}");
         }
+    }
+
+    [Fact]
+    public void ATopBannerAdvertPushesTheTopOfTheHudDownAndGivesItBackWhenItGoes()
+    {
+        using var world = Level("", mode: 1);
+        var ads = new LocalAdService(3) { FailureRate = 0f, LoadDelay = 0f };
+        world.Services.Set(ads);
+        Cellblock.Content.Frontend.AdOverlay.Ensure(world);
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        // The level asks for a banner of its own; adverts off first, as for a player who bought them off.
+        ads.AdvertsEnabled = false;
+        world.RunFrames(30);
+        var top = new[] { (RectTransform)g.TargetsKilled!.transform.parent!, (RectTransform)g.minimapFps!.transform,
+            (RectTransform)world.Scenes.FindObjectsOfType<ControlPrompt>(false).Single(p => p.action == ActionNames.Back).transform.parent! };
+        var before = top.Select(t => t.ScreenBounds).ToArray();
+
+        var banner = ads.CreateSmartBanner("top");
+        banner.LoadAd(new AdRequest.Builder().Build());
+        ads.AdvertsEnabled = true;
+        ads.Tick(0.1f);
+        banner.Show();
+        world.RunFrames(2);
+        Assert.True(banner.IsVisible);
+        var strip = world.Scenes.FindObjectsOfType<Image>(false).Single(i => i.name == "Banner").rectTransform.ScreenBounds;
+        for (int i = 0; i < top.Length; i++)
+        {
+            Assert.False(strip.Overlaps(top[i].ScreenBounds), $"{top[i].name} {top[i].ScreenBounds} under the banner {strip}");
+            for (int j = i + 1; j < top.Length; j++) Assert.False(top[i].ScreenBounds.Overlaps(top[j].ScreenBounds), $"{top[i].name} overlaps {top[j].name}");
+        }
+
+        Assert.True(strip.Overlaps(before[0]) && strip.Overlaps(before[2]), "the kills and pause panels sit where the banner goes");
+
+        ads.AdvertsEnabled = false;
+        world.RunFrames(2);
+        Assert.Equal(before, top.Select(t => t.ScreenBounds).ToArray());
     }
 }
