@@ -252,4 +252,15 @@ public class GameplayHudTests
         world.RunFrames(2);
         Assert.Equal(before, top.Select(t => t.ScreenBounds).ToArray());
     }
+
+    // The shooter's panels would sit over the third-person control prompts.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheShooterScreenShowsOnlyOnFirstPersonLevels(int mode, bool shown)
+    {
+        using var world = Level("", mode);
+        world.RunFrames(260);
+        Assert.Equal(shown, world.Scenes.FindObjectsOfType<Canvas>(false).Any(c => c.name == "Shooter HUD"));
+    }
 }

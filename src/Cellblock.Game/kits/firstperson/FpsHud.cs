@@ -43,6 +43,14 @@ public sealed class FpsHud : Behaviour
 
     protected override void Awake() => Build();
 
+    // The screen is a canvas of its own: it goes with the rig, so a level that puts the rig away shows none of it.
+    protected override void OnEnable() => _canvas?.gameObject.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (_canvas != null && !_canvas.IsDestroyed) _canvas.gameObject.SetActive(false);
+    }
+
     void Build()
     {
         _canvas = UiBuilder.Canvas(World, "Shooter HUD", sortingOrder: 5);
