@@ -15,6 +15,7 @@ public sealed class DesktopDisplayApplier
     int _appliedVersion = -1;
     bool _vsync;
     int _frameCap;
+    bool _logPending;
 
     /// <param name="vsyncAtStart">What the window was created with (raylib takes the hint at creation).</param>
     /// <param name="vsyncOverride">A vsync forced by the host's options; wins over the settings and the level.</param>
@@ -28,6 +29,8 @@ public sealed class DesktopDisplayApplier
     public void Frame(GameWorld world)
     {
         var display = DisplaySettings.Of(world);
+        // The window reports its new size once its events arrive, so the change is logged a frame later.
+        if (_logPending) { _logPending = false; Log(world, display); }
         int monitor = Raylib.GetCurrentMonitor();
         display.MonitorWidth = Raylib.GetMonitorWidth(monitor);
         display.MonitorHeight = Raylib.GetMonitorHeight(monitor);
@@ -57,10 +60,13 @@ public sealed class DesktopDisplayApplier
         // Untouched defaults on the first frame: leave the window as the host opened it.
         if (first && display.Version == 0) return;
         ApplyMode(display);
+        _logPending = true;
+    }
+
+    void Log(GameWorld world, DisplaySettings display) =>
         world.Log.Info($"Display: {DisplaySettings.ModeName(display.Mode)} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
             $"vsync {(_vsync ? "on" : "off")}, frame cap {(display.FrameCap == 0 ? "none" : display.FrameCap.ToString())}, " +
-            $"render scale {(display.RenderScale is { } r ? $"{r:P0}" : "of the level")}, interface scale {display.InterfaceScale:P0}");
-    }
+            $"render scale {(display.RenderScale is { } r ? $"{r * 100f:0}%" : "of the level")}, interface scale {display.InterfaceScale * 100f:0}%");
 
     static void ApplyMode(DisplaySettings display)
     {
