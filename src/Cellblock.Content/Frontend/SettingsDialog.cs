@@ -98,6 +98,7 @@ internal static class SettingsDialog
         var bindings = KeyBindingsPanel.Build(world, canvas);
         MenuStyle.Button(card, UiPlace.At(0.5f, 0f, -220f, 40f, 400f, 80f), "Key bindings", () => bindings.SetActive(true), name: "Key Bindings");
         MenuStyle.Button(card, UiPlace.At(0.5f, 0f, 220f, 40f, 400f, 80f), "Close", () => menu.settingsDialoug(false), name: "Close Settings");
+        dim.gameObject.AddComponent<DialogFocus>(f => f.first = menu.volumeSilder_ref);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

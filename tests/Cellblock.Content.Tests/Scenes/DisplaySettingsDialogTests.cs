@@ -36,6 +36,8 @@ public class DisplaySettingsDialogTests
             world.RunFrames(2);
         }
         Press("Settings");
+        // The arrows start in the dialog, not on the menu button behind it.
+        Assert.Equal("Sound Volume", world.GetSystem<UiSystem>().Selected?.name);
         Assert.Contains(world.Scenes.FindObjectsOfType<Text>(false), t => t.text == "60 fps");
         Press("Window Mode Up");
         Press("Frame Cap Up");
@@ -47,5 +49,7 @@ public class DisplaySettingsDialogTests
         Assert.Contains("Borderless", labels);
         Assert.Contains("Desktop size", labels);
         Assert.Contains("120 fps", labels);
+        Press("Close Settings");
+        Assert.NotEqual("Sound Volume", world.GetSystem<UiSystem>().Selected?.name);
     }
 }
