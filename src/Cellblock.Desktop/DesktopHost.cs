@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
@@ -41,7 +43,9 @@ public static class DesktopHost
         world.HasDisplay = true;
         // A scripted source (--input-script) stands in for the devices.
         bool ownInput = world.Input.Source == null;
-        if (ownInput) world.Input.Source = new DesktopInputSource();
+        var devices = ownInput ? new DesktopInputSource() : null;
+        if (devices != null) world.Input.Source = devices;
+        var cursor = CursorLock.Of(world);
         using var renderer = new WorldRenderer(world.Log);
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Init);
 
@@ -70,6 +74,7 @@ public static class DesktopHost
             double drawStart = clock.Elapsed.TotalSeconds;
             stepTimes[frame % stepTimes.Length] = (float)(drawStart - stepStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
+            ApplyCursor(world, cursor, devices);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
@@ -96,6 +101,7 @@ public static class DesktopHost
         }
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
+        if (cursor.Applied == true) Raylib.EnableCursor();
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
@@ -138,6 +144,21 @@ public static class DesktopHost
         {
             world.Log.Error($"Screenshot path {path} is not usable ({e.Message})");
         }
+    }
+
+    // Touches the device only when the wanted state changes; a scripted run still applies it, its source ignores the device.
+    static void ApplyCursor(GameWorld world, CursorLock cursor, DesktopInputSource? devices)
+    {
+        cursor.AfterStep(InputActions.Of(world).BackPressed, world.Input.GetMouseButtonDown(Cellblock.Engine.Input.MouseButton.Left));
+        if (cursor.TakeChange(Raylib.IsWindowFocused()) is not { } capture) return;
+        if (capture) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        if (devices != null)
+        {
+            devices.Captured = capture;
+            devices.DropNextDelta = true;
+        }
+        world.Log.Info(capture ? "Cursor captured for mouse look" : "Cursor freed");
     }
 
     static void UpdateScreen(GameWorld world)

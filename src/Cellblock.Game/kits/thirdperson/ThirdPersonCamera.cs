@@ -2,6 +2,7 @@ using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Physics;
+using Cellblock.Engine.Platform;
 
 namespace Cellblock.Game.kits.thirdperson;
 
@@ -42,7 +43,10 @@ public sealed class ThirdPersonCamera : Behaviour
     {
         if (target == null || target.gameObject.IsDestroyed) return;
         float dt = World.Time.DeltaTime;
-        var look = InputActions.Of(World)[ActionNames.Look].Vector;
+        var lookAction = InputActions.Of(World)[ActionNames.Look];
+        var look = lookAction.Vector;
+        // The orbiting camera holds the mouse while its look is live and the game runs.
+        if (lookAction.IsLive && World.Time.TimeScale >= 0.01f) CursorLock.Of(World).Capture();
         // A jump this large in one frame is the cursor entering the window, not the player turning.
         if (MathF.Abs(look.X) > MaxLookPerFrame || MathF.Abs(look.Y) > MaxLookPerFrame) look = Vector2.Zero;
         var locked = lockOn?.currentTarget;

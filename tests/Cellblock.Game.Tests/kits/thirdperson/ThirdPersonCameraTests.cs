@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Game.kits.thirdperson;
@@ -61,5 +63,26 @@ public class ThirdPersonCameraTests
         // The player squares up to the target.
         var to = Vector3.Normalize(npc.transform.position - rig.transform.position);
         Assert.True(Vector3.Dot(rig.transform.forward, to) > 0.95f);
+    }
+
+    // The orbit holds the mouse only while its look gives input and the game runs.
+    [Theory]
+    [InlineData(true, 1f, true)]
+    [InlineData(false, 1f, false)]
+    [InlineData(true, 0.0000001f, false)]
+    public void TheOrbitCapturesTheCursorWhileItsLookIsLiveAndTheGameRuns(bool lookShown, float timeScale, bool captured)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        InputActions.Of(f.World).SetGroupVisible("look", lookShown);
+        f.World.Time.TimeScale = timeScale;
+        f.Run(0.1f);
+        Assert.Equal(captured, CursorLock.Of(f.World).Wanted);
+        camGo.SetActive(false);
+        f.Step();
+        Assert.False(CursorLock.Of(f.World).Wanted);
     }
 }
