@@ -25,7 +25,7 @@ public static class DesktopHost
             return 2;
         }
         var quality = QualitySettings.Of(world);
-        bool vsync = options.VSync ?? quality.Current.VSync;
+        bool vsync = options.VSync ?? world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.VSync ?? quality.Current.VSync;
         // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA.
         bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && options.ScreenshotPath == null);
         if (msaa && options.ScreenshotPath != null) world.Log.Info("Screenshot with 4x MSAA on: the saved image may be unresolved; use an X capture tool for anti-aliased frames");
@@ -58,16 +58,10 @@ public static class DesktopHost
         var stepTimes = new float[frameTimes.Length];
         var drawTimes = new float[frameTimes.Length];
         var worldTimes = new float[frameTimes.Length];
-        bool currentVsync = vsync;
+        var display = new DesktopDisplayApplier(vsync, options.VSync);
         while (!Raylib.WindowShouldClose())
         {
-            HandleFullScreenKeys();
-            if (options.VSync == null && quality.Current.VSync != currentVsync)
-            {
-                currentVsync = quality.Current.VSync;
-                if (currentVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            }
+            display.Frame(world);
             UpdateScreen(world);
 
             double now = clock.Elapsed.TotalSeconds;
@@ -165,16 +159,6 @@ public static class DesktopHost
             devices.DropNextDelta = true;
         }
         world.Log.Info(capture ? "Cursor captured for mouse look" : "Cursor freed");
-    }
-
-    static void HandleFullScreenKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-        {
-            // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
-            Raylib.ToggleBorderlessWindowed();
-        }
     }
 
     static void UpdateScreen(GameWorld world)
