@@ -93,7 +93,7 @@ public class DisplaySettingsTests
         UiBuilder.Button(f.Root, UiPlace.At(0, 0, 900, 100, 200, 100), "Go", () => clicks++, name: "Go");
         var button = f.Root.GetComponentInChildren<Button>()!;
         f.Click(new Vector2(950, 1080 - 150));
-        Assert.Equal((1, 200f), (clicks, button.rectTransform.ScreenBounds.width));
+        Assert.Equal((1, 200f), (clicks, button.rectTransform!.ScreenBounds.width));
 
         DisplaySettings.Of(f.World).InterfaceScale = 1.2f;
         f.Frame();
