@@ -105,15 +105,17 @@ for (int i = 0; i < 200; i++)
 }
 world.Step(1f / 60f);
 var burst = new List<double>();
-long walkAlloc = 0;
+long walkAlloc = 0, burstAlloc = 0;
 var steady = new List<double>();
 for (int round = 0; round < 12; round++)
 {
     for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(to[(round * 200 + i) % to.Length]);
+    // All threads: the burst is served on the planner threads too.
+    long b0 = GC.GetTotalAllocatedBytes(true);
     long t0 = Stopwatch.GetTimestamp();
     world.Step(1f / 60f);
     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    if (round > 1) burst.Add(ms);
+    if (round > 1) { burst.Add(ms); burstAlloc += GC.GetTotalAllocatedBytes(true) - b0; }
     long a0 = GC.GetAllocatedBytesForCurrentThread();
     for (int f = 0; f < 30; f++)
     {
@@ -125,7 +127,7 @@ for (int round = 0; round < 12; round++)
 }
 burst.Sort();
 steady.Sort();
-Console.WriteLine($"frame with all 200 agents re-planning: median {Median(burst):0.0} ms, max {burst[^1]:0.0} ms");
+Console.WriteLine($"frame with all 200 agents re-planning: median {Median(burst):0.0} ms, max {burst[^1]:0.0} ms, {burstAlloc / burst.Count} bytes allocated per frame (all threads)");
 Console.WriteLine($"frame with 200 agents walking (no re-plans): median {Median(steady):0.00} ms, p95 {steady[(int)(steady.Count * 0.95)]:0.00} ms, {walkAlloc / (10.0 * 30):0} bytes allocated per frame");
 int budget = new NavSystem().MaxPathRequestsPerFrame;
 Console.WriteLine($"default budget of {budget} requests per frame spreads a 200-agent burst over {(200 + budget - 1) / budget} frames");

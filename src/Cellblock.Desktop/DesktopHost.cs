@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
@@ -23,7 +25,7 @@ public static class DesktopHost
             return 2;
         }
         var quality = QualitySettings.Of(world);
-        bool vsync = options.VSync ?? quality.Current.VSync;
+        bool vsync = options.VSync ?? world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.VSync ?? quality.Current.VSync;
         // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA.
         bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && options.ScreenshotPath == null);
         if (msaa && options.ScreenshotPath != null) world.Log.Info("Screenshot with 4x MSAA on: the saved image may be unresolved; use an X capture tool for anti-aliased frames");
@@ -41,7 +43,9 @@ public static class DesktopHost
         world.HasDisplay = true;
         // A scripted source (--input-script) stands in for the devices.
         bool ownInput = world.Input.Source == null;
-        if (ownInput) world.Input.Source = new DesktopInputSource();
+        var devices = ownInput ? new DesktopInputSource() : null;
+        if (devices != null) world.Input.Source = devices;
+        var cursor = CursorLock.Of(world);
         using var renderer = new WorldRenderer(world.Log);
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Init);
 
@@ -54,16 +58,10 @@ public static class DesktopHost
         var stepTimes = new float[frameTimes.Length];
         var drawTimes = new float[frameTimes.Length];
         var worldTimes = new float[frameTimes.Length];
-        bool currentVsync = vsync;
+        var display = new DesktopDisplayApplier(vsync, options.VSync);
         while (!Raylib.WindowShouldClose())
         {
-            HandleFullScreenKeys();
-            if (options.VSync == null && quality.Current.VSync != currentVsync)
-            {
-                currentVsync = quality.Current.VSync;
-                if (currentVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            }
+            display.Frame(world);
             UpdateScreen(world);
 
             double now = clock.Elapsed.TotalSeconds;
@@ -76,6 +74,7 @@ public static class DesktopHost
             double drawStart = clock.Elapsed.TotalSeconds;
             stepTimes[frame % stepTimes.Length] = (float)(drawStart - stepStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
+            ApplyCursor(world, cursor, devices);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
@@ -102,6 +101,7 @@ public static class DesktopHost
         }
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
+        if (cursor.Applied == true) Raylib.EnableCursor();
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
@@ -146,14 +146,19 @@ public static class DesktopHost
         }
     }
 
-    static void HandleFullScreenKeys()
+    // Touches the device only when the wanted state changes; a scripted run still applies it, its source ignores the device.
+    static void ApplyCursor(GameWorld world, CursorLock cursor, DesktopInputSource? devices)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        cursor.AfterStep(InputActions.Of(world).BackPressed, world.Input.GetMouseButtonDown(Cellblock.Engine.Input.MouseButton.Left));
+        if (cursor.TakeChange(Raylib.IsWindowFocused()) is not { } capture) return;
+        if (capture) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        if (devices != null)
         {
-            // Borderless full screen keeps the desktop's video mode, so switching is instant and safe.
-            Raylib.ToggleBorderlessWindowed();
+            devices.Captured = capture;
+            devices.DropNextDelta = true;
         }
+        world.Log.Info(capture ? "Cursor captured for mouse look" : "Cursor freed");
     }
 
     static void UpdateScreen(GameWorld world)

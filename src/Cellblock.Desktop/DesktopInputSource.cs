@@ -15,13 +15,19 @@ public sealed class DesktopInputSource : IInputSource
     const int Gamepad = 0;
     readonly StringBuilder _typed = new();
 
+    /// <summary>Set by the host while the cursor is captured: the pointer sits at the window's centre and only the motion counts.</summary>
+    public bool Captured { get; set; }
+    /// <summary>Set by the host on a capture change: raylib recentres the cursor then, which reads as one large jump.</summary>
+    public bool DropNextDelta { get; set; }
+
     public void Poll(InputState state, int frame)
     {
         state.KeysDown.Clear();
         foreach (var k in AllKeys) if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
 
-        state.MousePosition = Raylib.GetMousePosition();
-        state.MouseDelta = Raylib.GetMouseDelta();
+        state.MousePosition = Captured ? new System.Numerics.Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f) : Raylib.GetMousePosition();
+        state.MouseDelta = DropNextDelta ? System.Numerics.Vector2.Zero : Raylib.GetMouseDelta();
+        DropNextDelta = false;
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(RMouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(RMouseButton.Right);

@@ -112,11 +112,13 @@ public sealed class WorldRenderer : IDisposable
         var settings = registry.Settings;
         var level = QualitySettings.Of(world).Current;
         int screenWidth = width, screenHeight = height;
-        bool scaled = level.RenderScale < 0.99f;
+        // The player's render scale, when set, wins over the level's.
+        float renderScale = world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.RenderScale ?? level.RenderScale;
+        bool scaled = renderScale < 0.99f;
         if (scaled)
         {
-            width = Math.Max(16, (int)(width * level.RenderScale));
-            height = Math.Max(16, (int)(height * level.RenderScale));
+            width = Math.Max(16, (int)(width * renderScale));
+            height = Math.Max(16, (int)(height * renderScale));
             BeginTarget(width, height);
         }
         _targetWidth = width;

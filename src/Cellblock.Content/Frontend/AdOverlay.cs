@@ -11,6 +11,9 @@ namespace Cellblock.Content.Frontend;
 /// </summary>
 internal sealed class AdOverlay : Behaviour
 {
+    /// <summary>Height of the top banner in reference units; the HUD moves its top widgets down by it.</summary>
+    public const float TopBannerHeight = 64f;
+
     static AdOverlay? _live;
 
     Canvas _canvas = null!;
@@ -35,7 +38,7 @@ internal sealed class AdOverlay : Behaviour
     {
         _canvas = gameObject.AddComponent<Canvas>(c => c.sortingOrder = 900);
         var root = transform;
-        _banner = UiBuilder.Panel(root, UiPlace.TopRow(0f, 64f, 0f), new Color(0.1f, 0.12f, 0.2f, 0.95f), "Banner");
+        _banner = UiBuilder.Panel(root, UiPlace.TopRow(0f, TopBannerHeight, 0f), new Color(0.1f, 0.12f, 0.2f, 0.95f), "Banner");
         _bannerText = Line(_banner.transform, 28);
         _bigBanner = UiBuilder.Panel(root, UiPlace.At(0f, 1f, 0f, 0f, 100f, 100f), new Color(0.12f, 0.1f, 0.18f, 0.96f), "Big Banner");
         _bigText = Line(_bigBanner.transform, 30);

@@ -1,5 +1,6 @@
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
@@ -54,7 +55,25 @@ internal static class SettingsDialog
         quality.Changed += l => { if (!levelText.IsDestroyed) levelText.text = l.Name; };
         MenuStyle.Button(levelRow, UiPlace.At(0f, 0.5f, 0f, 0f, 60f, 56f), "<", () => StepLevel(-1), 30, "Quality Down");
         MenuStyle.Button(levelRow, UiPlace.At(1f, 0.5f, 0f, 0f, 60f, 56f), ">", () => StepLevel(1), 30, "Quality Up");
-        UiBuilder.Label(left, UiPlace.TopRow(4 * 90f + 10f, 80f), "Vsync, shadows and sharpness follow the graphics level. F11 switches full screen.", 24, TextAnchor.UpperLeft, MenuStyle.Dim).wrap = true;
+
+        // The display rows: each shows its value between a step down and a step up; all relabel after any step,
+        // so a change that moves another (borderless hides the resolution) shows at once.
+        var display = DisplaySettings.Of(world);
+        var relabel = new List<Action>();
+        void Choice(Transform column, int row, string title, string name, Func<DisplaySettings, string> show, Action<DisplaySettings, int> step)
+        {
+            Row(column, row, title);
+            var box = UiBuilder.Element(column, RowControl(row), name);
+            var text = UiBuilder.Label(box, UiPlace.Stretch(70f, 0f, 70f, 0f), show(display), 30, TextAnchor.MiddleCenter);
+            relabel.Add(() => { if (!text.IsDestroyed) text.text = show(display); });
+            void Click(int d) { step(display, d); foreach (var r in relabel) r(); }
+            MenuStyle.Button(box, UiPlace.At(0f, 0.5f, 0f, 0f, 60f, 56f), "<", () => Click(-1), 30, name + " Down");
+            MenuStyle.Button(box, UiPlace.At(1f, 0.5f, 0f, 0f, 60f, 56f), ">", () => Click(1), 30, name + " Up");
+        }
+        Choice(left, 4, "Render scale", "Render Scale", DisplayChoices.RenderScaleLabel, DisplayChoices.StepRenderScale);
+        Choice(left, 5, "Window", "Window Mode", DisplayChoices.ModeLabel, DisplayChoices.StepMode);
+        Choice(left, 6, "Resolution", "Resolution", DisplayChoices.ResolutionLabel, DisplayChoices.StepResolution);
+        Choice(left, 7, "Vsync", "Vsync", DisplayChoices.VSyncLabel, DisplayChoices.StepVSync);
 
         var actions = InputActions.Of(world);
         Row(right, 0, "Mouse");
@@ -72,14 +91,19 @@ internal static class SettingsDialog
             if (world.Services.Get<LocalAdService>() is { } ads) ads.AdvertsEnabled = on;
         }, "Adverts");
 
+        Choice(right, 5, "Frame cap", "Frame Cap", DisplayChoices.FrameCapLabel, DisplayChoices.StepFrameCap);
+        Choice(right, 6, "Interface", "Interface Scale", DisplayChoices.InterfaceScaleLabel, DisplayChoices.StepInterfaceScale);
+        UiBuilder.Label(right, UiPlace.TopRow(7 * RowHeight + 10f, 60f), "F11 or Alt+Enter switches full screen.", 24, TextAnchor.UpperLeft, MenuStyle.Dim);
+
         var bindings = KeyBindingsPanel.Build(world, canvas);
         MenuStyle.Button(card, UiPlace.At(0.5f, 0f, -220f, 40f, 400f, 80f), "Key bindings", () => bindings.SetActive(true), name: "Key Bindings");
         MenuStyle.Button(card, UiPlace.At(0.5f, 0f, 220f, 40f, 400f, 80f), "Close", () => menu.settingsDialoug(false), name: "Close Settings");
+        dim.gameObject.AddComponent<DialogFocus>(f => f.first = menu.volumeSilder_ref);
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }
 
-    const float RowHeight = 90f;
+    const float RowHeight = 78f;
 
     static void Row(Transform column, int row, string label) =>
         UiBuilder.Label(column, new UiPlace(new(0f, 1f), new(0f, 1f), new(0f, 1f), new(0f, -row * RowHeight), new(220f, 70f)), label, 32);

@@ -11,9 +11,20 @@ public sealed class ControlPrompt : Behaviour
     public string caption = "";
     public Text? label;
 
+    /// <summary>Smallest size a long binding may shrink the prompt's text to.</summary>
+    public const int MinFontSize = 14;
+
+    int _fontSize;
+
     protected override void OnEnable()
     {
-        if (label != null) label.text = Describe(InputActions.Of(World).Find(action), caption);
+        if (label == null) return;
+        label.text = Describe(InputActions.Of(World).Find(action), caption);
+        // A long binding shrinks the text rather than spilling over the next prompt.
+        if (_fontSize == 0) _fontSize = label.fontSize;
+        label.fontSize = _fontSize;
+        float room = label.rectTransform.rect.width;
+        while (label.fontSize > MinFontSize && label.preferredWidth > room) label.fontSize--;
     }
 
     /// <summary>A click on the prompt taps the action's first key.</summary>

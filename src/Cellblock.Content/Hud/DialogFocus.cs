@@ -1,9 +1,13 @@
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 using Cellblock.Engine.UI;
 
 namespace Cellblock.Content.Hud;
 
-/// <summary>Gives a dialog's first button the keyboard and gamepad focus when the dialog opens, and hands it back when it closes.</summary>
+/// <summary>
+/// Gives a dialog's first button the keyboard and gamepad focus when the dialog opens, and hands it back when it closes.
+/// An open dialog waits for a click, so it blocks gameplay input (no shot, blow or look) and the cursor comes free.
+/// </summary>
 public sealed class DialogFocus : Behaviour
 {
     public Selectable? first;
@@ -41,12 +45,14 @@ public sealed class DialogFocus : Behaviour
     {
         _open.Remove(this);
         _open.Add(this);
+        InputActions.Of(World).SetGameplayBlocked(this, true);
         FocusTop();
     }
 
     protected override void OnDisable()
     {
         _open.Remove(this);
+        InputActions.Of(World).SetGameplayBlocked(this, false);
         FocusTop();
     }
 

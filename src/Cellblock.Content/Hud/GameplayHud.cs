@@ -5,6 +5,7 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;
 
@@ -50,8 +51,10 @@ public static class GameplayHud
         UiBuilder.Image(p.crossHair.transform, UiPlace.Center(0f, 0f, 4f, 34f), color: Color.white, name: "V").raycastTarget = false;
         p.minimapFps = Minimap(hud, "MinimapFps");
         p.minimapFps.SetActive(false);
-        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -30f, 30f, 420f, 330f),
-            ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"],
+        // Two columns right above the shooter's ammunition panel, as wide as it: clear of the counters and, down to
+        // 32:9 windows with a top banner, of the minimap above.
+        p.gpFps = ControlGroup(hud, "gp_Fps", UiPlace.At(1f, 0f, -FpsHud.CornerMargin, FpsHud.AmmoPanelTop + 10f, FpsHud.AmmoPanelWidth, 3 * FpsPromptPitch),
+            ["shoot", "weapons", "lean", "joystick", "look", "jump", "crouch", "use", "camera"], 2, FpsPromptPitch, 22,
             (ActionNames.Fire, "Fire"), (ActionNames.Aim, "Aim"), (ActionNames.Reload, "Reload"), (ActionNames.Grenade, "Grenade"),
             (ActionNames.WeaponWheel, "Weapons"), (ActionNames.Use, "Use"));
         var health = UiBuilder.Element(hud, UiPlace.At(0.5f, 1f, 0f, -40f, 520f, 60f), "EnemyHealth");
@@ -171,6 +174,7 @@ public static class GameplayHud
         UiBuilder.Label(p.loading.transform, UiPlace.Center(0f, 30f, 1400f, 60f), "Loading...", 44, TextAnchor.MiddleCenter);
         var bar = UiBuilder.Bar(p.loading.transform, UiPlace.Center(0f, -60f, 1000f, 36f), 0f, UiBuilder.AccentColor, name: "Progress");
         p.loading.AddComponent<LoadingProgressBar>(l => l.fill = bar);
+        p.loading.AddComponent<GameplayInputBlock>();
         var hint = UiBuilder.Label(p.loading.transform, UiPlace.Center(0f, -180f, 1500f, 120f), "", 36, TextAnchor.MiddleCenter, name: "Hint");
         p.hints = hint.gameObject.AddComponent<Hint_Populate_Data>(h => h.hint_data = hintLines);
         p.loading.SetActive(false);
@@ -180,7 +184,9 @@ public static class GameplayHud
         p.fade = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         p.fade.SetActive(false);
 
+        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, p.minimapFps, p.enemyHealth, objectiveButton.gameObject, p.miniMap };
         var shortcuts = new GameObject(world, "HUD Shortcuts");
+        shortcuts.AddComponent<TopBannerInset>(t => t.targets = topEdge.Select(g => (RectTransform)g.transform).ToArray());
         shortcuts.AddComponent<HudShortcuts>();
         shortcuts.AddComponent<PauseOnFocusLoss>();
         return p;
@@ -235,13 +241,24 @@ public static class GameplayHud
         return map.gameObject;
     }
 
-    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, params (string action, string caption)[] prompts)
+    const float FpsPromptPitch = 50f;
+
+    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, params (string action, string caption)[] prompts) =>
+        ControlGroup(parent, name, place, gatedGroups, 1, 56f, 24, prompts);
+
+    // Prompts fill the group row by row, `columns` to a row, each row `pitch` tall.
+    static GameObject ControlGroup(Transform parent, string name, UiPlace place, string[] gatedGroups, int columns, float pitch, int fontSize,
+        params (string action, string caption)[] prompts)
     {
         var group = UiBuilder.Element(parent, place, name);
+        const float gap = 6f;
         for (int i = 0; i < prompts.Length; i++)
         {
             var (action, caption) = prompts[i];
-            var row = UiBuilder.Button(group, UiPlace.TopRow(i * 56f, 50f), "", null, 24, caption);
+            float x0 = (float)(i % columns) / columns, x1 = (float)(i % columns + 1) / columns;
+            var cell = new UiPlace(new Vector2(x0, 1f), new Vector2(x1, 1f), new Vector2(0f, 1f),
+                new Vector2(0f, -(i / columns) * pitch), new Vector2(i % columns < columns - 1 ? -gap : 0f, pitch - gap));
+            var row = UiBuilder.Button(group, cell, "", null, fontSize, caption);
             row.targetGraphic!.color = new Color(0.1f, 0.11f, 0.13f, 0.7f);
             var prompt = Prompt(row.transform.GetChild(0).GetComponent<Text>()!, action, caption);
             row.onClick.AddListener(prompt.Press);

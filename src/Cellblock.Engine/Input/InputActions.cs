@@ -18,6 +18,7 @@ public sealed class InputActions : IWorldSystem, IWorldBound
     readonly Dictionary<string, InputAction> _byName = new(StringComparer.OrdinalIgnoreCase);
     readonly List<InputAction> _all = new();
     readonly HashSet<string> _hiddenGroups = new(StringComparer.OrdinalIgnoreCase);
+    readonly HashSet<object> _blockers = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     readonly InputAction _none;
     GameWorld? _world;
@@ -82,7 +83,24 @@ public sealed class InputActions : IWorldSystem, IWorldBound
         else _hiddenGroups.Add(group);
     }
 
-    public bool IsGroupVisible(string group) => _hiddenGroups.Count == 0 || !_hiddenGroups.Contains(group);
+    public bool IsGroupVisible(string group) =>
+        (_blockers.Count == 0 || string.Equals(group, SystemGroup, StringComparison.OrdinalIgnoreCase)) &&
+        (_hiddenGroups.Count == 0 || !_hiddenGroups.Contains(group));
+
+    /// <summary>The group of Back and the other actions that keep working while gameplay is blocked.</summary>
+    public const string SystemGroup = "system";
+
+    /// <summary>
+    /// While any holder blocks gameplay (a loading screen, a dialog waiting for a click), every action outside the
+    /// <see cref="SystemGroup"/> gives no input: no shot, blow, step or look gets past it, whichever kit reads it.
+    /// </summary>
+    public void SetGameplayBlocked(object holder, bool blocked)
+    {
+        if (blocked) _blockers.Add(holder);
+        else _blockers.Remove(holder);
+    }
+
+    public bool GameplayBlocked => _blockers.Count > 0;
 
     /// <summary>Default bindings, groups and look settings (hidden groups stay hidden).</summary>
     public void ResetToDefaults()

@@ -72,12 +72,17 @@ public sealed class NavAgent : Behaviour
         get
         {
             if (!_hasPath) return _stoppedRemaining;
-            var c = _path._corners;
-            var p = nextPosition;
-            float sum = _corner < c.Count ? Flat(c[_corner] - p).Length() : 0f;
-            for (int i = _corner + 1; i < c.Count; i++) sum += Flat(c[i] - c[i - 1]).Length();
-            return sum;
+            return RemainingFrom(_corner);
         }
+    }
+
+    float RemainingFrom(int corner)
+    {
+        var c = _path._corners;
+        var p = nextPosition;
+        float sum = corner < c.Count ? Flat(c[corner] - p).Length() : 0f;
+        for (int i = corner + 1; i < c.Count; i++) sum += Flat(c[i] - c[i - 1]).Length();
+        return sum;
     }
 
     protected internal override void OnEnable() => World.GetSystem<NavSystem>().AddAgent(this);
@@ -190,7 +195,7 @@ public sealed class NavAgent : Behaviour
     /// </summary>
     void Locate(NavSurface s, Vector3 p, float snap)
     {
-        if (_nodeSurface == s && _node >= 0 && s.NodeColumn(_node) == s.ColumnOf(p.X, p.Z) && MathF.Abs(s.NodeY(_node) - p.Y) <= s.Settings.StepHeight + 0.05f) return;
+        if (NodeStillUnder(s, p)) return;
         _nodeSurface = s;
         _node = s.FindNode(p, s.Settings.AgentHeight);
         _onSurface = _node >= 0 && s.Walkable(_node);
@@ -202,6 +207,24 @@ public sealed class NavAgent : Behaviour
 
     bool _onSurface;
 
+    bool NodeStillUnder(NavSurface s, Vector3 p) =>
+        _nodeSurface == s && _node >= 0 && s.NodeColumn(_node) == s.ColumnOf(p.X, p.Z) && MathF.Abs(s.NodeY(_node) - p.Y) <= s.Settings.StepHeight + 0.05f;
+
+    /// <summary>
+    /// The position and desired velocity <see cref="Move"/> will steer with, worked out ahead without changing anything,
+    /// so that avoidance can be computed for everyone at once; false where that takes more than reading the state
+    /// (moved from outside, a new floor node, a re-check of the path).
+    /// </summary>
+    internal bool PredictSteering(NavSurface s, out Vector3 pos, out Vector3 desired)
+    {
+        pos = _position;
+        desired = Vector3.Zero;
+        if (!_placed || updatePosition && Vector3.DistanceSquared(transform.position, _written) > 1e-8f) return false;
+        if (!NodeStillUnder(s, pos)) return false;
+        if ((_hasPath || _waitingForWay) && s.Version != _pathVersion) return false;
+        if (_hasPath && !isStopped) desired = SteerAt(pos, AdvancedCorner(pos));
+        return true;
+    }
     internal void Move(NavSystem sys, float dt, int crowdIndex)
     {
         var s = sys.Surface;
@@ -218,7 +241,7 @@ public sealed class NavAgent : Behaviour
 
         _desired = Vector3.Zero;
         if (_hasPath && !isStopped) _desired = Steer(pos);
-        var avoid = sys.Avoidance(crowdIndex, pos, _desired);
+        var avoid = sys.SteeringAvoidance(crowdIndex, pos, _desired);
         var want = _desired + avoid;
         float max = MathF.Max(speed, 0f);
         if (want.LengthSquared() > max * max && max > 0f) want = Vector3.Normalize(want) * max;
@@ -281,24 +304,33 @@ public sealed class NavAgent : Behaviour
     Vector3 Steer(Vector3 pos)
     {
         AdvanceCorners(pos);
+        return SteerAt(pos, _corner);
+    }
+
+    Vector3 SteerAt(Vector3 pos, int corner)
+    {
         var c = _path._corners;
-        var to = Flat(c[_corner] - pos);
+        var to = Flat(c[corner] - pos);
         float d = to.Length();
         if (d < 1e-5f) return Vector3.Zero;
         float sp = MathF.Max(speed, 0f);
-        if (autoBraking && _corner == c.Count - 1)
+        if (autoBraking && corner == c.Count - 1)
         {
             // Brake so that the agent comes to rest at the stopping distance.
-            float room = MathF.Max(0f, remainingDistance - stoppingDistance);
+            float room = MathF.Max(0f, RemainingFrom(corner) - stoppingDistance);
             sp = MathF.Min(sp, MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * room) + 0.05f);
         }
         return to / d * sp;
     }
 
-    void AdvanceCorners(Vector3 pos)
+    void AdvanceCorners(Vector3 pos) => _corner = AdvancedCorner(pos);
+
+    int AdvancedCorner(Vector3 pos)
     {
         var c = _path._corners;
-        while (_corner < c.Count - 1 && Flat(c[_corner] - pos).Length() < CornerReach) _corner++;
+        int corner = _corner;
+        while (corner < c.Count - 1 && Flat(c[corner] - pos).Length() < CornerReach) corner++;
+        return corner;
     }
 
     /// <summary>Moves across linked walkable cells only, sliding along blocked edges.</summary>

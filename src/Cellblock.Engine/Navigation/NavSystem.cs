@@ -136,11 +136,86 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     public int ParallelRequestThreshold { get; set; } = 8;
 
     readonly List<NavAgent> _serving = new();
-    readonly ParallelOptions _parallel = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-    NavSurface? _servingSurface;
-    Func<NavPathfinder>? _rentFinder;
-    Func<int, ParallelLoopState, NavPathfinder, NavPathfinder>? _serveOne;
-    Action<NavPathfinder>? _returnFinder;
+    readonly int _planThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    PathBatch? _pathBatch;
+    AvoidanceBatch? _avoidBatch;
+
+    sealed class PathBatch(NavSystem sys) : INavBatch
+    {
+        public NavSurface? Surface;
+        public NavPathfinder?[] Finders = [];
+
+        public void Begin(int worker) => Finders[worker] = worker == 0 ? Surface!.Finder : Surface!.RentFinder();
+        public void Run(int worker, int item) => sys._serving[item].Serve(sys, Finders[worker]);
+
+        public void End(int worker)
+        {
+            if (worker > 0) Surface!.ReturnFinder(Finders[worker]!);
+            Finders[worker] = null;
+        }
+    }
+
+    /// <summary>Avoidance for every agent whose steering inputs could be read ahead; each worker has its own neighbour set.</summary>
+    sealed class AvoidanceBatch(NavSystem sys) : INavBatch
+    {
+        public ulong[][] Near = [];
+
+        public void Begin(int worker) { }
+        public void End(int worker) { }
+
+        public void Run(int worker, int item)
+        {
+            ref var a = ref sys._ahead[item];
+            if (a.Valid) a.Result = sys.AvoidanceCore(item, a.Position, a.Desired, Near[worker], out _);
+        }
+    }
+
+    struct AheadEntry
+    {
+        public bool Valid;
+        public Vector3 Position, Desired, Result;
+    }
+
+    AheadEntry[] _ahead = new AheadEntry[64];
+    bool _aheadReady;
+
+    /// <summary>Crowds at least this big compute their avoidance on the worker threads before the agents move.</summary>
+    internal int ParallelAvoidanceThreshold { get; set; } = 128;
+
+    void AvoidAhead(NavSurface s)
+    {
+        int n = _crowdCount;
+        if (n < ParallelAvoidanceThreshold || _planThreads < 2) return;
+        if (_ahead.Length < n) _ahead = new AheadEntry[Math.Max(n, _ahead.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref _ahead[i];
+            e.Valid = _agents[i].PredictSteering(s, out e.Position, out e.Desired);
+        }
+        var workers = NavPlanWorkers.Shared(_planThreads);
+        _avoidBatch ??= new AvoidanceBatch(this);
+        if (_avoidBatch.Near.Length < workers.Threads) _avoidBatch.Near = new ulong[workers.Threads][];
+        for (int w = 0; w < workers.Threads; w++)
+            if (_avoidBatch.Near[w] == null || _avoidBatch.Near[w].Length < _near.Length) _avoidBatch.Near[w] = new ulong[_near.Length];
+        workers.Run(_avoidBatch, n);
+        _aheadReady = true;
+    }
+
+    /// <summary>The agent's avoidance: the one computed ahead when its inputs came out the same (to the bit), else now.</summary>
+    internal Vector3 SteeringAvoidance(int self, Vector3 pos, Vector3 desired)
+    {
+        if (_aheadReady)
+        {
+            ref readonly var a = ref _ahead[self];
+            if (a.Valid && SameBits(a.Position, pos) && SameBits(a.Desired, desired)) return a.Result;
+        }
+        return AvoidanceCore(self, pos, desired, _near, out _);
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     void ServeRequests()
     {
@@ -153,17 +228,18 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         if (_serving.Count == 0) return;
         var s = Surface;
-        if (s == null || _serving.Count < ParallelRequestThreshold || _parallel.MaxDegreeOfParallelism < 2)
+        if (s == null || _serving.Count < ParallelRequestThreshold || _planThreads < 2)
             foreach (var a in _serving) a.Serve(this, s?.Finder);
         else
         {
             // Searches only read the surface, so a burst (many agents re-planning at once) spreads over a few threads.
             s.PrepareForQueries();
-            _servingSurface = s;
-            _rentFinder ??= () => _servingSurface!.RentFinder();
-            _serveOne ??= (i, _, finder) => { _serving[i].Serve(this, finder); return finder; };
-            _returnFinder ??= finder => _servingSurface!.ReturnFinder(finder);
-            Parallel.For(0, _serving.Count, _parallel, _rentFinder, _serveOne, _returnFinder);
+            var workers = NavPlanWorkers.Shared(_planThreads);
+            _pathBatch ??= new PathBatch(this);
+            _pathBatch.Surface = s;
+            if (_pathBatch.Finders.Length < workers.Threads) _pathBatch.Finders = new NavPathfinder?[workers.Threads];
+            try { workers.Run(_pathBatch, _serving.Count); }
+            finally { _pathBatch.Surface = null; }
         }
         // Requests that ran into out-of-date region labels go again, once, after a relabel.
         bool relabelled = false;
@@ -195,7 +271,15 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
         float dt = time.DeltaTime;
         if (dt <= 0f) return;
-        // Everyone steers against where the others were at the start of the step, whatever the update order.
+        GatherCrowd();
+        if (Surface != null) AvoidAhead(Surface);
+        for (int i = 0; i < _crowdCount; i++) _agents[i].Move(this, dt, i);
+    }
+
+    /// <summary>Everyone steers against where the others were at the start of the step, whatever the update order.</summary>
+    internal void GatherCrowd()
+    {
+        _aheadReady = false;
         int n = _crowdCount = _agents.Count;
         if (_crowd.Length < n) _crowd = new CrowdEntry[Math.Max(n, _crowd.Length * 2)];
         for (int i = 0; i < n; i++)
@@ -203,7 +287,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             var a = _agents[i];
             _crowd[i] = new CrowdEntry { Position = a.nextPosition, Velocity = a.velocity, Radius = a.radius, Height = a.height, Speed = MathF.Abs(a.speed) };
         }
-        for (int i = 0; i < n; i++) _agents[i].Move(this, dt, i);
+        BuildCrowdGrid();
     }
 
     /// <summary>Nearest walkable point within <paramref name="maxDistance"/>.</summary>
@@ -283,47 +367,186 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     /// <summary>
     /// Velocity nudge keeping an agent clear of the others: a push out of any overlap, plus half of the sideways
-    /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin). All pairs are
-    /// checked; a few hundred agents cost tens of microseconds.
+    /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin).
+    /// Only the agents in the crowd grid's cells within reach are looked at, in agent order, so the sum is the
+    /// same, to the bit, as looking at everyone.
     /// </summary>
     internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
     {
-        var result = Vector3.Zero;
-        int n = _crowdCount;
+        var result = AvoidanceCore(self, pos, desired, _near, out int count);
+        LastNeighbourCount = count;
+        return result;
+    }
+
+    /// <summary>Thread-safe given its own <paramref name="near"/> (all zero, one bit per agent; left all zero).</summary>
+    Vector3 AvoidanceCore(int self, Vector3 pos, Vector3 desired, ulong[] near, out int count)
+    {
+        count = 0;
         ref readonly var me = ref _crowd[self];
-        for (int i = 0; i < n; i++)
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return Vector3.Zero;
+        // No pair reaches further than this agent's widest reach; the slack covers rounding in the cell arithmetic.
+        float reach = (me.Radius + _maxRadius + AvoidMargin + (me.Speed + _maxSpeed) * AvoidHorizon) * 1.001f + 0.01f;
+        int x0 = 0, x1 = _gridW - 1, z0 = 0, z1 = _gridD - 1;
+        if (float.IsFinite(reach))
         {
-            if (i == self) continue;
-            ref readonly var o = ref _crowd[i];
-            var op = o.Position;
-            if (MathF.Abs(op.Y - pos.Y) > MathF.Max(me.Height, o.Height)) continue;
-            var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
-            float comb = me.Radius + o.Radius;
-            float reach = comb + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon;
-            float dist2 = p.LengthSquared();
-            if (dist2 > reach * reach) continue;
-            float dist = MathF.Sqrt(dist2);
-            if (dist < comb)
+            x0 = CellOf(pos.X - reach - _gridMinX, _gridW);
+            x1 = CellOf(pos.X + reach - _gridMinX, _gridW);
+            z0 = CellOf(pos.Z - reach - _gridMinZ, _gridD);
+            z1 = CellOf(pos.Z + reach - _gridMinZ, _gridD);
+        }
+        // Neighbours are marked in a bit set by agent index and read back in that order: no sorting.
+        int lowWord = int.MaxValue, highWord = -1;
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
             {
-                var away = dist > 1e-4f ? p / dist : (self < i ? Vector3.UnitX : -Vector3.UnitX);
-                result += away * (comb - dist) * PushGain;
+                int cell = cz * _gridW + cx;
+                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                {
+                    int i = _cellAgents[k];
+                    if (i == self || !InReach(in me, in _crowd[i], pos)) continue;
+                    int w = i >> 6;
+                    near[w] |= 1UL << i;
+                    if (w < lowWord) lowWord = w;
+                    if (w > highWord) highWord = w;
+                    count++;
+                }
             }
-            var ov = o.Velocity;
-            var v = new Vector3(desired.X - ov.X, 0f, desired.Z - ov.Z);
-            float vv = v.LengthSquared();
-            if (vv < 1e-6f) continue;
-            float t = -Vector3.Dot(p, v) / vv;
-            if (t <= 0f || t > AvoidHorizon) continue;
-            var closest = p + v * t;
-            float cd = closest.Length();
-            float need = comb + AvoidMargin;
-            if (cd >= need) continue;
-            // Head-on: both keep to their right.
-            var side = cd > 1e-3f ? closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
-            result += side * ((need - cd) / MathF.Max(t, 0.25f));
+        var result = Vector3.Zero;
+        for (int w = lowWord; w <= highWord; w++)
+        {
+            ulong bits = near[w];
+            near[w] = 0;
+            while (bits != 0)
+            {
+                AddAvoidance(ref result, self, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits), pos, desired);
+                bits &= bits - 1;
+            }
         }
         return result;
     }
+
+    /// <summary>The same nudge, comparing with every other agent; the grid must match it.</summary>
+    internal Vector3 AvoidanceAllPairs(int self, Vector3 pos, Vector3 desired)
+    {
+        var result = Vector3.Zero;
+        ref readonly var me = ref _crowd[self];
+        int count = 0;
+        for (int i = 0; i < _crowdCount; i++)
+            if (i != self && InReach(in me, in _crowd[i], pos)) { AddAvoidance(ref result, self, i, pos, desired); count++; }
+        LastNeighbourCount = count;
+        return result;
+    }
+
+    /// <summary>How many agents within reach the last avoidance query looked at.</summary>
+    internal int LastNeighbourCount { get; private set; }
+
+    static bool InReach(in CrowdEntry me, in CrowdEntry o, Vector3 pos)
+    {
+        var op = o.Position;
+        if (MathF.Abs(op.Y - pos.Y) > MathF.Max(me.Height, o.Height)) return false;
+        var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
+        float reach = me.Radius + o.Radius + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon;
+        return !(p.LengthSquared() > reach * reach);
+    }
+
+    void AddAvoidance(ref Vector3 result, int self, int i, Vector3 pos, Vector3 desired)
+    {
+        ref readonly var me = ref _crowd[self];
+        ref readonly var o = ref _crowd[i];
+        var op = o.Position;
+        var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
+        float comb = me.Radius + o.Radius;
+        float dist2 = p.LengthSquared();
+        // The square roots are only taken where their test could pass (the slack covers rounding of the squares).
+        if (dist2 < comb * comb * CompareSlack && MathF.Sqrt(dist2) is var dist && dist < comb)
+        {
+            var away = dist > 1e-4f ? p / dist : (self < i ? Vector3.UnitX : -Vector3.UnitX);
+            result += away * (comb - dist) * PushGain;
+        }
+        var ov = o.Velocity;
+        var v = new Vector3(desired.X - ov.X, 0f, desired.Z - ov.Z);
+        float vv = v.LengthSquared();
+        if (vv < 1e-6f) return;
+        float dot = Vector3.Dot(p, v);
+        if (dot >= 0f) return; // moving apart: t <= 0
+        float t = -dot / vv;
+        if (t <= 0f || t > AvoidHorizon) return;
+        var closest = p + v * t;
+        float need = comb + AvoidMargin;
+        float cd2 = closest.LengthSquared();
+        if (need > 0f && cd2 > need * need * CompareSlack) return;
+        float cd = MathF.Sqrt(cd2);
+        if (cd >= need) return;
+        // Head-on: both keep to their right.
+        var side = cd > 1e-3f ? closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
+        result += side * ((need - cd) / MathF.Max(t, 0.25f));
+    }
+
+    // Relative slack on squared distances before the exact test on the distance itself.
+    const float CompareSlack = 1.001f;
+
+    // Grids with more cells than this many per agent get coarser cells: agents spread over a huge area stay cheap.
+    const int GridCellsPerAgent = 4;
+
+    /// <summary>
+    /// Buckets the crowd by column (counting sort, so each cell lists its agents in agent order). A cell is as wide
+    /// as the furthest any pair can reach, so an agent's neighbours lie in the 3 x 3 cells around it at most.
+    /// Agents off the map (non-finite position) are left out: they neither steer round nor get steered round.
+    /// </summary>
+    void BuildCrowdGrid()
+    {
+        int n = _crowdCount;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        float maxRadius = n > 0 ? _crowd[0].Radius : 0f, maxSpeed = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var e = ref _crowd[i];
+            // MathF.Max keeps a NaN, which then makes the grid a single cell: the same as comparing everyone.
+            maxRadius = MathF.Max(maxRadius, e.Radius);
+            maxSpeed = MathF.Max(maxSpeed, e.Speed);
+            var p = e.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) continue;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
+        _maxRadius = maxRadius;
+        _maxSpeed = maxSpeed;
+        float cell = maxRadius + maxRadius + AvoidMargin + (maxSpeed + maxSpeed) * AvoidHorizon;
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        int cap = Math.Max(64, n * GridCellsPerAgent);
+        if (!(cell > 0f) || !float.IsFinite(cell) || !float.IsFinite(spanX) || !float.IsFinite(spanZ)) cell = float.PositiveInfinity;
+        else
+            while ((spanX / cell + 1f) * (spanZ / cell + 1f) > cap) cell *= 2f;
+        _gridInv = float.IsFinite(cell) ? 1f / cell : 0f;
+        _gridMinX = float.IsFinite(minX) ? minX : 0f;
+        _gridMinZ = float.IsFinite(minZ) ? minZ : 0f;
+        _gridW = _gridInv > 0f ? (int)(spanX * _gridInv) + 1 : 1;
+        _gridD = _gridInv > 0f ? (int)(spanZ * _gridInv) + 1 : 1;
+        int cells = _gridW * _gridD;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        if (_cellAgents.Length < n) _cellAgents = new int[Math.Max(n, _cellAgents.Length * 2)];
+        if (_agentCell.Length < n) _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
+        if (_near.Length * 64 < n) _near = new ulong[Math.Max((n + 63) / 64, _near.Length * 2)];
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _crowd[i].Position;
+            int c = float.IsFinite(p.X) && float.IsFinite(p.Z) ? CellOf(p.Z - _gridMinZ, _gridD) * _gridW + CellOf(p.X - _gridMinX, _gridW) : -1;
+            _agentCell[i] = c;
+            if (c >= 0) _cellStart[c]++;
+        }
+        // Each cell's end, then filled from the back: the ends move down to the starts and the agents keep their order.
+        for (int c = 1; c <= cells; c++) _cellStart[c] += _cellStart[c - 1];
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int c = _agentCell[i];
+            if (c >= 0) _cellAgents[--_cellStart[c]] = i;
+        }
+    }
+
+    int CellOf(float offset, int cells) => (int)Math.Clamp(offset * _gridInv, 0f, cells - 1);
 
     struct CrowdEntry
     {
@@ -333,6 +556,14 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     CrowdEntry[] _crowd = new CrowdEntry[64];
     int _crowdCount;
+    float _maxRadius, _maxSpeed;
+    float _gridMinX, _gridMinZ, _gridInv;
+    int _gridW = 1, _gridD = 1;
+    // Cell c lists _cellAgents[_cellStart[c] .. _cellStart[c + 1]).
+    int[] _cellStart = new int[65];
+    int[] _cellAgents = new int[64];
+    int[] _agentCell = new int[64];
+    ulong[] _near = new ulong[1];
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
 
 namespace Cellblock.Engine.UI;
 
@@ -16,8 +17,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Off: arrow keys and the d-pad never focus this canvas's widgets (a HUD whose buttons must not catch Space or Enter).</summary>
     public bool focusable = true;
 
-    /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor
+    /// <summary>Screen pixels per canvas unit, times the player's interface scale (drawing and hit-testing both go through this).</summary>
+    public float scaleFactor => BaseScaleFactor * (World.Services.Get<DisplaySettings>()?.InterfaceScale ?? 1f);
+
+    float BaseScaleFactor
     {
         get
         {

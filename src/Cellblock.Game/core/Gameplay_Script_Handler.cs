@@ -371,6 +371,8 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     protected override void Update()
     {
+        // Unlocking every frame means no held capture: the cursor is captured only while a look is in control.
+        CursorLock.Of(World).Unlock();
         if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
         if (level_complete_test)
         {

@@ -1,7 +1,9 @@
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.services;
 
 namespace Cellblock.Game.frontend;
@@ -14,10 +16,21 @@ public static class GameSettings
 {
     public const string MouseSensitivityKey = "setting_mouse_sensitivity";
     public const string InvertLookKey = "setting_invert_look";
-    public const string FieldOfViewKey = "setting_fov";
+    // The look reads the same key, so the slider reaches the camera.
+    public const string FieldOfViewKey = LookController.FovPrefsKey;
     public const string SubtitlesKey = "setting_subtitles";
     public const string AdvertsKey = "setting_adverts";
     public const string QualityKey = "setting_quality";
+    public const string WindowModeKey = "setting_window_mode";
+    public const string ResolutionWidthKey = "setting_resolution_width";
+    public const string ResolutionHeightKey = "setting_resolution_height";
+    /// <summary>1 on, 0 off, absent: the quality level's.</summary>
+    public const string VSyncKey = "setting_vsync";
+    /// <summary>Frames per second at most; 0 or absent: no cap.</summary>
+    public const string FrameCapKey = "setting_frame_cap";
+    /// <summary>A fraction of the window; absent: the quality level's.</summary>
+    public const string RenderScaleKey = "setting_render_scale";
+    public const string InterfaceScaleKey = "setting_interface_scale";
 
     public const float DefaultFieldOfView = 60f;
     public const float MinFieldOfView = 50f, MaxFieldOfView = 100f;
@@ -43,5 +56,33 @@ public static class GameSettings
         if (store.HasKey(InputBindings.PrefsKey)) actions.Load(store);
         if (includeQuality && Quality(store) is { } q) QualitySettings.Of(world).SetLevel(q);
         if (world.Services.Get<LocalAdService>() is { } ads) ads.AdvertsEnabled = Adverts(store);
+        LoadDisplay(store, DisplaySettings.Of(world));
+    }
+
+    /// <summary>
+    /// Reads the stored display settings into <paramref name="display"/> (the setters clamp what is out of range) and
+    /// from then on stores every change, the full-screen key's included.
+    /// </summary>
+    public static void LoadDisplay(PrefsStore store, DisplaySettings display)
+    {
+        display.Persist = null;
+        display.Mode = (WindowMode)store.GetInt(WindowModeKey, (int)WindowMode.Windowed);
+        display.SetResolution(store.GetInt(ResolutionWidthKey, DisplaySettings.DefaultWidth), store.GetInt(ResolutionHeightKey, DisplaySettings.DefaultHeight));
+        display.VSync = store.GetInt(VSyncKey, -1) switch { 1 => true, 0 => false, _ => null };
+        display.FrameCap = store.GetInt(FrameCapKey, 0);
+        display.RenderScale = store.GetFloat(RenderScaleKey, 0f);
+        display.InterfaceScale = store.GetFloat(InterfaceScaleKey, 1f);
+        display.Persist = d => SaveDisplay(store, d);
+    }
+
+    public static void SaveDisplay(PrefsStore store, DisplaySettings display)
+    {
+        store.SetInt(WindowModeKey, (int)display.Mode);
+        store.SetInt(ResolutionWidthKey, display.Width);
+        store.SetInt(ResolutionHeightKey, display.Height);
+        if (display.VSync is { } v) store.SetInt(VSyncKey, v ? 1 : 0); else store.DeleteKey(VSyncKey);
+        store.SetInt(FrameCapKey, display.FrameCap);
+        if (display.RenderScale is { } r) store.SetFloat(RenderScaleKey, r); else store.DeleteKey(RenderScaleKey);
+        store.SetFloat(InterfaceScaleKey, display.InterfaceScale);
     }
 }

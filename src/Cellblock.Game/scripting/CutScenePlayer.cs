@@ -2,8 +2,10 @@ using System.Numerics;
 using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
 using Cellblock.Engine.Tweens;
 using Cellblock.Engine.UI;
+using Cellblock.Game.frontend;
 
 namespace Cellblock.Game.scripting;
 
@@ -27,11 +29,13 @@ public class CutScenePlayer : Behaviour
     readonly List<Canvas> _hidden = new();
     CutSceneLine? _shownLine;
     Behaviour? _heldRig;
+    bool _subtitlesOn = true;
 
     protected override void OnEnable()
     {
         elapsed = 0f;
         _shownLine = null;
+        _subtitlesOn = World.Services.Get<PrefsStore>() is not { } store || GameSettings.Subtitles(store);
         if (subtitleText != null) subtitleText.text = "";
         var mine = GetComponent<Camera>();
         if (mine != null)
@@ -92,7 +96,7 @@ public class CutScenePlayer : Behaviour
     {
         PlaceCamera();
         foreach (var a in actors) PlaceActor(a);
-        if (subtitleText != null)
+        if (subtitleText != null && _subtitlesOn)
         {
             CutSceneLine? line = null;
             foreach (var l in subtitles)

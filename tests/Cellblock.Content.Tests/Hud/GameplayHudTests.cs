@@ -5,18 +5,22 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
+using Rect = Cellblock.Engine.UI.Rect;
 using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.services;
 
 namespace Cellblock.Content.Tests.Hud;
 
 [Collection("GameStatics")]
 public class GameplayHudTests
 {
-    static GameWorld Level(string script)
+    static GameWorld Level(string script, int mode = 0)
     {
         GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
         world.Services.Set(PrefsStore.InMemory(world.Log));
+        MyGameConstants.currentmode = mode;
         HeadlessPlatform.Register(world);
         GameScenes.Register(world);
         world.Input.Source = ScriptedInput.Parse(script);
@@ -50,7 +54,11 @@ public class GameplayHudTests
         using var world = Level("");
         var g = Gameplay_Script_Handler.gsh!;
         var jump = InputActions.Of(world).Get(ActionNames.Jump);
-        world.RunFrames(10);
+        // Past the loading screen and the objective dialogs, which hold every gameplay action.
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        g.Ok_dailoug_pressed();
+        world.RunFrames(130);
         var prompt = g.gp_2!.GetComponentsInChildren<ControlPrompt>().Single(p => p.action == ActionNames.Jump);
         Assert.Equal("[Space | A] Jump", prompt.label!.text);
         int presses = 0;
@@ -108,5 +116,151 @@ public class GameplayHudTests
         world.RunFrames(3);
         Assert.True(g.pause_dailoug.activeSelf);
         Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void OnAFirstPersonLevelTheCursorIsCapturedOnlyInPlayAndClicksOnScreensFireNothing()
+    {
+        // A click on the loading screen, OK on the objective dialog, look and fire, then a click in the pause.
+        using var world = Level("60 click left\n260 mouse 640 486\n262 click left\n290 delta 30 0\n320 click left\n" +
+            "360 tap Escape 2\n380 click left\n381 delta 30 0", mode: 1);
+        var g = Gameplay_Script_Handler.gsh!;
+        var cursor = CursorLock.Of(world);
+        string Ammo() => world.Scenes.FindObjectsOfType<FpsHud>(false).Single().ammoText!.text;
+        LookController Look() => world.Scenes.FindObjectsOfType<LookController>(false).Single();
+
+        world.RunFrames(30);
+        Assert.True(g.loadingScreenObject!.activeSelf);
+        string full = Ammo();
+        world.RunFrames(40);
+        Assert.Equal(full, Ammo());
+        Assert.False(cursor.Wanted);
+
+        world.RunFrames(180);
+        Assert.True(g.Objective_Dialoug_Main!.activeSelf);
+        Assert.False(cursor.Wanted);
+        Assert.False(InputActions.Of(world)[ActionNames.Fire].IsLive);
+        world.RunFrames(30);
+        Assert.False(g.Objective_Dialoug_Main.activeSelf);
+        Assert.Equal(full, Ammo());
+        Assert.True(cursor.Wanted);
+        Assert.True(cursor.TakeChange(focused: true));
+        Assert.Null(cursor.TakeChange(focused: true));
+
+        float yaw = Look().yaw;
+        world.RunFrames(60);
+        Assert.NotEqual(yaw, Look().yaw);
+        Assert.NotEqual(full, Ammo());
+        Assert.True(cursor.Wanted);
+        Assert.False(cursor.ShouldCapture(focused: false));
+
+        world.RunFrames(25);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        string paused = Ammo();
+        yaw = Look().yaw;
+        world.RunFrames(20);
+        Assert.False(cursor.Wanted);
+        Assert.False(cursor.TakeChange(focused: true));
+        Assert.Equal(paused, Ammo());
+        Assert.Equal(yaw, Look().yaw);
+        Assert.True(InputActions.Of(world).BackPressed || InputActions.Of(world)[ActionNames.Back].IsLive);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1280)]
+    public void FirstPersonControlPromptsClearTheCountersAndMinimapAndFitTheWindow(int width, int height)
+    {
+        using var world = Level("", mode: 1);
+        // The tightest case: a top banner advert pushes the minimap down.
+        var ads = new LocalAdService(3) { FailureRate = 0f, LoadDelay = 0f };
+        world.Services.Set(ads);
+        var banner = ads.CreateSmartBanner("top");
+        banner.LoadAd(new AdRequest.Builder().Build());
+        ads.Tick(0.1f);
+        banner.Show();
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(200);
+        Assert.True(banner.IsVisible);
+        world.Screen.Width = width;
+        world.Screen.Height = height;
+        world.RunFrames(2);
+        Assert.True(g.gp_Fps!.activeInHierarchy);
+
+        var fps = world.Scenes.FindObjectsOfType<FpsHud>(false).Single();
+        var shooter = fps.ammoText!.transform.parent!;
+        var others = new List<RectTransform> { fps.ammoText.rectTransform, fps.reserveText!.rectTransform, fps.weaponText!.rectTransform };
+        foreach (var name in new[] { "Ammo panel", "Health panel" }) others.Add((RectTransform)shooter.Find(name)!);
+        others.Add((RectTransform)g.minimapFps!.transform);
+        others.Add((RectTransform)g.TargetsKilled!.transform.parent!);
+        var screen = new Rect(0f, 0f, width, height);
+        var prompts = g.gp_Fps.GetComponentsInChildren<ControlPrompt>();
+        Assert.Equal(6, prompts.Length);
+        var cells = prompts.Select(p => ((RectTransform)p.transform.parent!).ScreenBounds).ToList();
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            Assert.True(cell.xMin >= 0f && cell.yMin >= 0f && cell.xMax <= width && cell.yMax <= height, $"{prompts[i].caption} {cell} leaves {screen}");
+            foreach (var o in others) Assert.False(cell.Overlaps(o.ScreenBounds), $"{prompts[i].caption} {cell} overlaps {o.name} {o.ScreenBounds}");
+            for (int j = i + 1; j < cells.Count; j++) Assert.False(cell.Overlaps(cells[j]), $"{prompts[i].caption} overlaps {prompts[j].caption}");
+            var label = prompts[i].label!;
+            Assert.True(label.preferredWidth <= label.rectTransform.rect.width, $"'{label.text}' {label.preferredWidth} is wider than its prompt {label.rectTransform.rect.width}");
+        }
+    }
+
+    [Fact]
+    public void ATopBannerAdvertPushesTheTopOfTheHudDownAndGivesItBackWhenItGoes()
+    {
+        using var world = Level("", mode: 1);
+        var ads = new LocalAdService(3) { FailureRate = 0f, LoadDelay = 0f };
+        world.Services.Set(ads);
+        Cellblock.Content.Frontend.AdOverlay.Ensure(world);
+        var g = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(250);
+        g.ok_objective_Dialoug_Main_Handler();
+        // The level asks for a banner of its own; adverts off first, as for a player who bought them off.
+        ads.AdvertsEnabled = false;
+        world.RunFrames(30);
+        var top = new[] { (RectTransform)g.TargetsKilled!.transform.parent!, (RectTransform)g.minimapFps!.transform,
+            (RectTransform)world.Scenes.FindObjectsOfType<ControlPrompt>(false).Single(p => p.action == ActionNames.Back).transform.parent! };
+        var before = top.Select(t => t.ScreenBounds).ToArray();
+
+        var banner = ads.CreateSmartBanner("top");
+        banner.LoadAd(new AdRequest.Builder().Build());
+        ads.AdvertsEnabled = true;
+        ads.Tick(0.1f);
+        banner.Show();
+        world.RunFrames(2);
+        Assert.True(banner.IsVisible);
+        var strip = world.Scenes.FindObjectsOfType<Image>(false).Single(i => i.name == "Banner").rectTransform.ScreenBounds;
+        for (int i = 0; i < top.Length; i++)
+        {
+            Assert.False(strip.Overlaps(top[i].ScreenBounds), $"{top[i].name} {top[i].ScreenBounds} under the banner {strip}");
+            for (int j = i + 1; j < top.Length; j++) Assert.False(top[i].ScreenBounds.Overlaps(top[j].ScreenBounds), $"{top[i].name} overlaps {top[j].name}");
+        }
+
+        Assert.True(strip.Overlaps(before[0]) && strip.Overlaps(before[2]), "the kills and pause panels sit where the banner goes");
+
+        ads.AdvertsEnabled = false;
+        world.RunFrames(2);
+        Assert.Equal(before, top.Select(t => t.ScreenBounds).ToArray());
+    }
+
+    // The shooter's panels would sit over the third-person control prompts.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheShooterScreenShowsOnlyOnFirstPersonLevels(int mode, bool shown)
+    {
+        using var world = Level("", mode);
+        world.RunFrames(260);
+        Assert.Equal(shown, world.Scenes.FindObjectsOfType<Canvas>(false).Any(c => c.name == "Shooter HUD"));
     }
 }

@@ -163,8 +163,8 @@ public class SpawningTests
             2 => ("Enemy_Blacks", new[] { 3, 6 }, new[] { 2 }),
             _ => ("Enemy_Nazi", new[] { 2, 5 }, new[] { 3 }),
         };
-        Assert.DoesNotContain(spared, player.melee.hitProperties.damageTags);
-        Assert.Equal(MeleeFixture.HostileTags.Length - 1, player.melee.hitProperties.damageTags.Count(t => MeleeFixture.HostileTags.Contains(t)));
+        Assert.DoesNotContain(spared, player.melee!.hitProperties.damageTags);
+        Assert.Equal(MeleeFixture.HostileTags.Length - 1, player.melee!.hitProperties.damageTags.Count(t => MeleeFixture.HostileTags.Contains(t)));
         for (int i = 0; i < lockOn.lockOnTags.Length; i++) Assert.Equal(cleared.Contains(i), lockOn.lockOnTags[i] == "");
         f.Step();
         for (int i = 0; i < 4; i++) Assert.Equal(gone.Contains(i), groups[i].IsDestroyed);

@@ -4,11 +4,13 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
+using Cellblock.Game.Tests.kits.thirdperson;
 using Cellblock.Game.core;
+using Cellblock.Game.frontend;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;
-using Cellblock.Game.Tests.kits.thirdperson;
 
 namespace Cellblock.Game.Tests.scripting;
 
@@ -211,5 +213,30 @@ public class CutSceneTests
         Assert.False(letterbox.activeSelf);
         Assert.True(hud.enabled);
         Assert.True(rig.enabled);
+    }
+
+    [Theory]
+    [InlineData(1, "<b>Kray:</b> Move.")]
+    [InlineData(0, "")]
+    public void SubtitlesFollowTheSetting(int setting, string shown)
+    {
+        using var f = new MeleeFixture();
+        f.Controller(3);
+        var store = f.World.Services.Get<PrefsStore>() ?? PrefsStore.InMemory();
+        f.World.Services.Set(store);
+        store.SetInt(GameSettings.SubtitlesKey, setting);
+        var subtitle = UiBuilder.Label(UiBuilder.Canvas(f.World, "Overlay", sortingOrder: 40).transform, UiPlace.Fill(), "");
+        var cut = new GameObject(f.World, "Cutscene");
+        cut.SetActive(false);
+        cut.AddComponent<Camera>();
+        cut.AddComponent<CutScenePlayer>(p =>
+        {
+            p.shots = [new CutSceneShot { from = Vector3.Zero, to = Vector3.UnitZ, lookFrom = Vector3.UnitZ * 5f, lookTo = Vector3.UnitZ * 5f, seconds = 4f }];
+            p.subtitles = [new CutSceneLine { at = 1f, seconds = 1f, speaker = "Kray", text = "Move." }];
+            p.subtitleText = subtitle;
+        });
+        cut.SetActive(true);
+        f.Run(1.5f);
+        Assert.Equal(shown, subtitle.text);
     }
 }

@@ -12,6 +12,13 @@ namespace Cellblock.Game.kits.firstperson;
 /// </summary>
 public sealed class FpsHud : Behaviour
 {
+    /// <summary>Gap between the corner panels and the screen edge, in reference units (1920x1080).</summary>
+    public const float CornerMargin = 24f;
+    /// <summary>The bottom-right panel holding the weapon name, grenades and ammunition; other bottom-right widgets sit above it.</summary>
+    public const float AmmoPanelWidth = 520f, AmmoPanelHeight = 130f;
+    /// <summary>Height above the bottom edge that the ammunition panel takes.</summary>
+    public const float AmmoPanelTop = CornerMargin + AmmoPanelHeight;
+
     public FirstPersonPlayer? PlayerComponent;
     public PlayerWeaponRack? WeaponRackComponent;
     public LookController? LookComponent;
@@ -35,6 +42,14 @@ public sealed class FpsHud : Behaviour
     static readonly Color CrossColor = new(1f, 1f, 1f, 0.9f);
 
     protected override void Awake() => Build();
+
+    // The screen is a canvas of its own: it goes with the rig, so a level that puts the rig away shows none of it.
+    protected override void OnEnable() => _canvas?.gameObject.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (_canvas != null && !_canvas.IsDestroyed) _canvas.gameObject.SetActive(false);
+    }
 
     void Build()
     {
@@ -74,7 +89,7 @@ public sealed class FpsHud : Behaviour
 
         var shade = new Color(0f, 0f, 0f, 0.45f);
         UiBuilder.Image(root, UiPlace.At(0f, 0f, 24f, 24f, 452f, 104f), null, shade, "Health panel").raycastTarget = false;
-        UiBuilder.Image(root, UiPlace.At(1f, 0f, -24f, 24f, 520f, 130f), null, shade, "Ammo panel").raycastTarget = false;
+        UiBuilder.Image(root, UiPlace.At(1f, 0f, -CornerMargin, CornerMargin, AmmoPanelWidth, AmmoPanelHeight), null, shade, "Ammo panel").raycastTarget = false;
         healthFill = UiBuilder.Bar(root, UiPlace.At(0f, 0f, 40f, 40f, 420f, 34f), 1f, new Color(0.3f, 0.85f, 0.35f), name: "Health bar");
         var hpLabel = UiBuilder.Label(root, UiPlace.At(0f, 0f, 40f, 80f, 420f, 36f), "HEALTH", 26, TextAnchor.MiddleLeft, UiBuilder.LabelColor);
         hpLabel.raycastTarget = false;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
@@ -68,6 +70,8 @@ public sealed class LookController : Behaviour
         var raw = (InputComponent?.look ?? Vector2.Zero) * (sensitivity * sensitivityScale);
         // At the pause time scale nothing turns, so the view is still when play resumes.
         if (World.Time.TimeScale < 0.01f) raw = Vector2.Zero;
+        // While this look is in control the mouse is captured; a dialog or the pause stops the look and frees it.
+        else if (InputComponent is not { inputEnabled: false } && InputActions.Of(World)[ActionNames.Look].IsLive) CursorLock.Of(World).Capture();
         Vector2 d = raw;
         if (smoothing > 0f)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Physics;
+using Cellblock.Engine.Platform;
 
 namespace Cellblock.Game.kits.thirdperson;
 
@@ -38,11 +39,32 @@ public sealed class ThirdPersonCamera : Behaviour
         if (target != null) yaw = MathUtil.ToEuler(target.rotation).Y;
     }
 
+    /// <summary>Half the width of the camera's clear space that the wall check keeps free.</summary>
+    const float LensRadius = 0.2f;
+    static readonly Vector2[] RayOffsets = { Vector2.Zero, Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY };
+
+    /// <summary>Distance along <paramref name="dir"/> to the nearest collider that is not a fighter, or <paramref name="max"/>.</summary>
+    float NearestWall(Vector3 from, Vector3 dir, float max)
+    {
+        float nearest = max;
+        int n = Physics.RaycastNonAlloc(from, dir, _hits, max, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _hits[i].collider;
+            if (c == null || c.GetComponentInParent<MeleeManager>() != null || c.GetComponentInParent<ThirdPersonRig>() != null) continue;
+            nearest = MathF.Min(nearest, _hits[i].distance);
+        }
+        return nearest;
+    }
+
     protected override void LateUpdate()
     {
         if (target == null || target.gameObject.IsDestroyed) return;
         float dt = World.Time.DeltaTime;
-        var look = InputActions.Of(World)[ActionNames.Look].Vector;
+        var lookAction = InputActions.Of(World)[ActionNames.Look];
+        var look = lookAction.Vector;
+        // The orbiting camera holds the mouse while its look is live and the game runs.
+        if (lookAction.IsLive && World.Time.TimeScale >= 0.01f) CursorLock.Of(World).Capture();
         // A jump this large in one frame is the cursor entering the window, not the player turning.
         if (MathF.Abs(look.X) > MaxLookPerFrame || MathF.Abs(look.Y) > MaxLookPerFrame) look = Vector2.Zero;
         var locked = lockOn?.currentTarget;
@@ -70,17 +92,21 @@ public sealed class ThirdPersonCamera : Behaviour
 
         var rot = MathUtil.FromEuler(pitch, yaw, 0f);
         var right = Vector3.Transform(Vector3.UnitX, rot);
-        var pivot = feet + Vector3.UnitY * pivotHeight + right * shoulder;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var head = feet + Vector3.UnitY * pivotHeight;
+        // The shoulder offset shrinks when the player stands against a wall, so the pivot never sits inside it.
+        float side = MathF.Min(shoulder, NearestWall(head, right, shoulder + wallMargin) - wallMargin);
+        var pivot = head + right * MathF.Max(0f, side);
         var back = -Vector3.Transform(Vector3.UnitZ, rot);
 
-        // Pull in front of the nearest wall between the pivot and where the camera wants to be.
+        // Pull in front of the nearest wall between the pivot and where the camera wants to be. Five rays, the
+        // centre and a ring as wide as the lens, so rows of bars can't let the camera slip through their gaps.
         float allowed = want;
-        int n = Physics.RaycastNonAlloc(pivot, back, _hits, want + wallMargin, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < RayOffsets.Length; k++)
         {
-            var c = _hits[i].collider;
-            if (c == null || c.GetComponentInParent<MeleeManager>() != null || c.GetComponentInParent<ThirdPersonRig>() != null) continue;
-            allowed = MathF.Min(allowed, MathF.Max(0.3f, _hits[i].distance - wallMargin));
+            var o = RayOffsets[k];
+            var start = pivot + (right * o.X + up * o.Y) * LensRadius;
+            allowed = MathF.Min(allowed, MathF.Max(0.3f, NearestWall(start, back, want + wallMargin) - wallMargin));
         }
         // Snap in at once so no wall gets between; ease back out.
         _currentDistance = allowed < _currentDistance ? allowed : MathUtil.Lerp(_currentDistance, allowed, MathF.Min(1f, 4f * dt));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 
@@ -10,6 +11,24 @@ namespace Cellblock.Game.Tests.kits.firstperson;
 public class LookAndWalkTests
 {
     static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+
+    // The look holds the mouse only while it is in control: input on, its action live, the game running.
+    [Theory]
+    [InlineData(true, true, 1f, true)]
+    [InlineData(false, true, 1f, false)]
+    [InlineData(true, false, 1f, false)]
+    [InlineData(true, true, 0.0000001f, false)]
+    public void TheLookCapturesTheCursorOnlyWhileItIsInControl(bool inputOn, bool lookShown, float timeScale, bool captured)
+    {
+        using var fx = new RigFixture();
+        fx.Step(2);
+        Assert.True(CursorLock.Of(fx.World).Wanted);
+        fx.Rig.Look.InputComponent!.inputEnabled = inputOn;
+        InputActions.Of(fx.World).SetGroupVisible("look", lookShown);
+        fx.World.Time.TimeScale = timeScale;
+        fx.Step(2);
+        Assert.Equal(captured, CursorLock.Of(fx.World).Wanted);
+    }
 
     [Fact]
     public void AMouseMoveTurnsTheCameraInTheFrameItIsRead()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Platform;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Game.kits.thirdperson;
@@ -40,6 +42,33 @@ public class ThirdPersonCameraTests
         Assert.True(OnScreen(cam, rig.transform.position + Vector3.UnitY));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void ARowOfCellBarsBehindThePlayerStopsTheCameraLikeAWall(float yaw)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        rig.transform.eulerAngles = new Vector3(0f, yaw, 0f);
+        // Bars 0.1 m thick every 0.3 m, placed so the shoulder ray itself passes through a gap.
+        var turn = MathUtil.FromEuler(0f, yaw, 0f);
+        for (int k = -10; k <= 10; k++)
+        {
+            var bar = new GameObject(f.World, "Bar") { isStatic = true };
+            bar.transform.position = Vector3.Transform(new Vector3(0.15f + 0.3f * k, 1.5f, -2.2f), turn);
+            bar.transform.rotation = turn;
+            bar.transform.localScale = new Vector3(0.1f, 3f, 0.1f);
+            bar.AddComponent<BoxCollider>();
+        }
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        f.Run(0.5f);
+        var behind = Vector3.Transform(camGo.transform.position, Quaternion.Inverse(turn));
+        Assert.True(behind.Z > -2.2f, $"camera at {camGo.transform.position} went through the bars");
+        Assert.True(behind.Z < -0.5f, "still behind the player");
+    }
+
     [Fact]
     public void LockedOnTheCameraTurnsToKeepPlayerAndTargetOnScreen()
     {
@@ -61,5 +90,26 @@ public class ThirdPersonCameraTests
         // The player squares up to the target.
         var to = Vector3.Normalize(npc.transform.position - rig.transform.position);
         Assert.True(Vector3.Dot(rig.transform.forward, to) > 0.95f);
+    }
+
+    // The orbit holds the mouse only while its look gives input and the game runs.
+    [Theory]
+    [InlineData(true, 1f, true)]
+    [InlineData(false, 1f, false)]
+    [InlineData(true, 0.0000001f, false)]
+    public void TheOrbitCapturesTheCursorWhileItsLookIsLiveAndTheGameRuns(bool lookShown, float timeScale, bool captured)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        InputActions.Of(f.World).SetGroupVisible("look", lookShown);
+        f.World.Time.TimeScale = timeScale;
+        f.Run(0.1f);
+        Assert.Equal(captured, CursorLock.Of(f.World).Wanted);
+        camGo.SetActive(false);
+        f.Step();
+        Assert.False(CursorLock.Of(f.World).Wanted);
     }
 }
