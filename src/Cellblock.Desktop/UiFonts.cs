@@ -59,28 +59,30 @@ internal sealed class UiFonts : IDisposable
             {
                 var img = Raylib.LoadImageFromTexture(f.Texture);
                 if (img.Data == null) { log.Error("Interface font atlas could not be read back; fonts keep their own textures"); return; }
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
                 images.Add(img);
                 width = Math.Max(width, img.Width);
                 height += img.Height + Gap;
             }
             height += White;
-            var pixels = new byte[width * height * 4];
+            // Grey and alpha only: half the bytes of RGBA for the sampler to fetch.
+            const int Bpp = 2;
+            var pixels = new byte[width * height * Bpp];
             int y = 0;
             var offsets = new int[images.Count];
             for (int k = 0; k < images.Count; k++)
             {
                 var img = images[k];
-                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+                var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * Bpp);
                 for (int row = 0; row < img.Height; row++)
-                    src.Slice(row * img.Width * 4, img.Width * 4).CopyTo(pixels.AsSpan(((y + row) * width) * 4));
+                    src.Slice(row * img.Width * Bpp, img.Width * Bpp).CopyTo(pixels.AsSpan((y + row) * width * Bpp));
                 offsets[k] = y;
                 y += img.Height + Gap;
             }
-            for (int row = y; row < y + White; row++) pixels.AsSpan(row * width * 4, White * 4).Fill(255);
+            for (int row = y; row < y + White; row++) pixels.AsSpan(row * width * Bpp, White * Bpp).Fill(255);
             fixed (byte* data = pixels)
             {
-                var combined = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var combined = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 _atlas = Raylib.LoadTextureFromImage(combined);
             }
             if (_atlas.Id == 0) { log.Error("Shared interface font atlas could not be uploaded; fonts keep their own textures"); return; }

@@ -81,9 +81,10 @@ public sealed class UiLayer : IDesktopLayer
         image.BuildTriangles(_vertices);
         if (_vertices.Count == 0) return;
         var m = rt.LocalToScreen;
-        // Plain panels sample the white patch of the text atlas, so they and the text around them share one draw call.
+        // Small plain panels sample the white patch of the text atlas, so they and the text around them share one draw
+        // call. Large ones keep the 1x1 default texture: under software GL a pixel of it is cheaper than one of the atlas.
         bool plain = image.sprite == null;
-        bool white = plain && _fonts.AtlasId != 0;
+        bool white = plain && _fonts.AtlasId != 0 && IsSmall(rt);
         uint textureId = !plain ? _textures.Get(image.sprite!).Id : white ? _fonts.AtlasId : Rlgl.GetTextureIdDefault();
         var c = ToRl(colour, alpha);
         // Raylib's batch starts a fresh draw with the default texture whenever the primitive mode changes, and text
@@ -101,6 +102,15 @@ public sealed class UiLayer : IDesktopLayer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Screen area in pixels below which a plain panel's draw call costs more than its pixels.</summary>
+    const float SmallPanelArea = 128f * 128f;
+
+    static bool IsSmall(RectTransform rt)
+    {
+        var b = rt.ScreenBounds;
+        return b.width * b.height < SmallPanelArea;
     }
 
     void Corner(UiVertex v, Matrix3x2 m, bool white)
