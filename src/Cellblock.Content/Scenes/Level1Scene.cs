@@ -5,6 +5,7 @@ using Cellblock.Content.Prefabs;
 using Cellblock.Content.Prison;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Navigation;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
@@ -61,6 +62,8 @@ public static class Level1Scene
         var chosen = library.Get(mode, selected);
 
         PrisonBuilder.Build(world);
+        // The first-person NPCs walk the navigation surface; it is baked from the prison before anyone is placed.
+        world.GetSystem<NavSystem>().Bake(new NavBakeSettings { CellSize = 0.35f });
         var sun = new GameObject(world, "Sun");
         sun.transform.eulerAngles = new Vector3(50f, 150f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; l.color = new Color(1f, 0.96f, 0.88f); });
@@ -77,6 +80,12 @@ public static class Level1Scene
         var fpsRoot = FirstPersonRigPrefab.Build(world, null);
         var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
         var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
+        // The first-person NPCs register with, and find their targets through, the roster on "NPC Manager".
+        new GameObject(world, NpcRoster.ObjectName).AddComponent<NpcRoster>(r =>
+        {
+            r.playerTransform = fpsPlayer?.transform;
+            r.WalkerComponent = fpsRoot.GetComponentInChildren<FirstPersonWalker>(true);
+        });
 
         Story_TextBased_Handler? story = null;
         Gameplay_Script_Handler? controller = null;
@@ -242,8 +251,11 @@ public static class Level1Scene
                 brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
                 continue;
             }
-            var npc = Figure(world, parent, n.Name, n.Tag, At(n.At), PrisonPlaces.Get(n.At).Yaw, n.Tag.Contains("Guard") ? new Color(0.2f, 0.3f, 0.55f) : new Color(0.9f, 0.55f, 0.15f));
-            npc.AddComponent<AI>();
+            // Shooters are the full first-person NPCs; each death counts toward the level's kills.
+            var kind = n.Tag.Contains("Guard") ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
+            var shooter = FpsNpcPrefab.Build(world, kind, At(n.At), PrisonPlaces.Get(n.At).Yaw, parent, name: n.Name);
+            shooter.gameObject.tag = n.Tag;
+            shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
         }
 
         if (d.Checkpoints.Count > 0)
@@ -332,22 +344,6 @@ public static class Level1Scene
             l.initialHealth = d.InitialHealth;
             l.LevelScene = d.TimeOfDay;
         });
-    }
-
-    static GameObject Figure(GameWorld world, Transform parent, string name, string tag, Vector3 at, float yaw, Color cloth)
-    {
-        var npc = new GameObject(world, name, parent) { tag = tag };
-        npc.transform.position = at;
-        npc.transform.eulerAngles = new Vector3(0f, yaw, 0f);
-        var body = new GameObject(world, "Body", npc.transform);
-        body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
-        body.transform.localScale = new Vector3(0.7f, 0.9f, 0.5f);
-        body.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Capsule; r.material = new Material("cloth", cloth); });
-        var head = new GameObject(world, "Head", npc.transform);
-        head.transform.localPosition = new Vector3(0f, 1.65f, 0f);
-        head.transform.localScale = new Vector3(0.32f);
-        head.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("skin", new Color(0.78f, 0.6f, 0.46f)); });
-        return npc;
     }
 
     static void AttachMinimap(GameObject map, Transform player, Transform? camera)

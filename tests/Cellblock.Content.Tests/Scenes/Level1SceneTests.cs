@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
@@ -5,6 +6,7 @@ using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
 using Cellblock.Game.scripting;
@@ -93,6 +95,14 @@ public class Level1SceneTests
         Assert.Equal(3, level.fpsEnemies.GetComponentsInChildren<AI>().Length);
         world.RunFrames(2);
         Assert.Equal("0 / 3", Gsh.TargetsKilled!.text);
+        Assert.NotNull(GameObject.Find("NPC Manager")?.GetComponent<NpcRoster>());
+
+        // A guard shot dead counts on the kill counter.
+        var guard = level.fpsEnemies.GetComponentsInChildren<NpcHealth>()[0];
+        guard.ApplyDamage(10000f, Vector3.UnitZ, Vector3.Zero, null, isPlayer: true, isExplosion: false);
+        world.RunFrames(2);
+        Assert.True(guard.dead);
+        Assert.Equal("1 / 3", Gsh.TargetsKilled!.text);
     }
 
     [Theory]
