@@ -9,6 +9,7 @@ using Cellblock.Engine.Rendering;
 using Cellblock.Engine.UI;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.npc;
+using Cellblock.Content.Prison;
 
 namespace Cellblock.Content.Sandbox;
 
@@ -38,20 +39,20 @@ public static class FpsSandboxScene
         var crateMat = new Material("grenade crate", Color.white, ProceduralTextures.Wood(seed: 37));
 
         var room = new GameObject(world, "Range");
-        Box(world, room, "Floor", new Vector3(0, -0.25f, 2.5f), new Vector3(Half.X * 2, 0.5f, Half.Y * 2 + 5), floor);
-        Box(world, room, "Wall N", new Vector3(0, 2.5f, Half.Y + 2.5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
-        Box(world, room, "Wall S", new Vector3(0, 2.5f, -Half.Y + 5f - 0.25f - 5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
-        Box(world, room, "Wall E", new Vector3(Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
-        Box(world, room, "Wall W", new Vector3(-Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
+        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 2.5f), new Vector3(Half.X * 2, 0.5f, Half.Y * 2 + 5), floor);
+        StaticBox.Add(world, room, "Wall N", new Vector3(0, 2.5f, Half.Y + 2.5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
+        StaticBox.Add(world, room, "Wall S", new Vector3(0, 2.5f, -Half.Y + 5f - 0.25f - 5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
+        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
+        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
         // The firing line: a counter to lean on and shoot over.
-        Box(world, room, "Firing line", new Vector3(-3f, 0.45f, -20.5f), new Vector3(14f, 0.9f, 0.6f), stripe);
-        Box(world, room, "Step", new Vector3(11f, 0.2f, -24f), new Vector3(3f, 0.4f, 3f), block);
+        StaticBox.Add(world, room, "Firing line", new Vector3(-3f, 0.45f, -20.5f), new Vector3(14f, 0.9f, 0.6f), stripe);
+        StaticBox.Add(world, room, "Step", new Vector3(11f, 0.2f, -24f), new Vector3(3f, 0.4f, 3f), block);
         // Cover down range.
-        Box(world, room, "Cover L", new Vector3(-9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);
-        Box(world, room, "Cover R", new Vector3(9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);
-        Box(world, room, "Pillar L", new Vector3(-6f, 2.5f, 18f), new Vector3(1.2f, 5f, 1.2f), block);
-        Box(world, room, "Pillar R", new Vector3(6f, 2.5f, 18f), new Vector3(1.2f, 5f, 1.2f), block);
-        Box(world, room, "Guard wall", new Vector3(0f, 0.6f, 26f), new Vector3(16f, 1.2f, 0.6f), concrete);
+        StaticBox.Add(world, room, "Cover L", new Vector3(-9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);
+        StaticBox.Add(world, room, "Cover R", new Vector3(9f, 0.7f, 2f), new Vector3(2.5f, 1.4f, 0.8f), block);
+        StaticBox.Add(world, room, "Pillar L", new Vector3(-6f, 2.5f, 18f), new Vector3(1.2f, 5f, 1.2f), block);
+        StaticBox.Add(world, room, "Pillar R", new Vector3(6f, 2.5f, 18f), new Vector3(1.2f, 5f, 1.2f), block);
+        StaticBox.Add(world, room, "Guard wall", new Vector3(0f, 0.6f, 26f), new Vector3(16f, 1.2f, 0.6f), concrete);
 
         var sun = new GameObject(world, "Sun");
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
@@ -100,14 +101,6 @@ public static class FpsSandboxScene
         return rig;
     }
 
-    static void Box(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
-    {
-        var go = new GameObject(world, name, parent.transform) { isStatic = true };
-        go.transform.position = pos;
-        go.transform.localScale = size;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = mat; });
-        go.AddComponent<BoxCollider>();
-    }
 
     static void Target(GameWorld world, Vector3 at, Material plateMat, Material postMat, AudioClip headShot, bool moving)
     {

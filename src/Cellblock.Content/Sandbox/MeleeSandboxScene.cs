@@ -13,6 +13,7 @@ using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.kits.touch;
 using Cellblock.Game.player;
 using Cellblock.Game.scripting;
+using Cellblock.Content.Prison;
 
 namespace Cellblock.Content.Sandbox;
 
@@ -43,18 +44,18 @@ public static class MeleeSandboxScene
         var wood = new Material("gym-bench", Color.white, ProceduralTextures.Wood(seed: 4));
 
         var room = new GameObject(world, "Gym");
-        Box(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
-        Box(world, room, "Wall N", new Vector3(0, 2f, Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
-        Box(world, room, "Wall S", new Vector3(0, 2f, -Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
-        Box(world, room, "Wall E", new Vector3(Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
-        Box(world, room, "Wall W", new Vector3(-Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
-        Box(world, room, "Pillar A", new Vector3(-6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
-        Box(world, room, "Pillar B", new Vector3(6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
-        Box(world, room, "Pillar C", new Vector3(0f, 2f, 6f), new Vector3(1f, 4f, 1f), metal);
-        Box(world, room, "Bench A", new Vector3(-10f, 0.25f, -7f), new Vector3(3f, 0.5f, 0.7f), wood);
-        Box(world, room, "Bench B", new Vector3(10f, 0.25f, 7.5f), new Vector3(0.7f, 0.5f, 3f), wood);
-        Box(world, room, "Weight rack", new Vector3(9.5f, 0.6f, -8.5f), new Vector3(3f, 1.2f, 0.8f), metal);
-        Flat(world, room, "Mat", new Vector3(-3f, 0.01f, 3f), new Vector3(6f, 0.02f, 5f), mat);
+        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
+        StaticBox.Add(world, room, "Wall N", new Vector3(0, 2f, Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
+        StaticBox.Add(world, room, "Wall S", new Vector3(0, 2f, -Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
+        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
+        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
+        StaticBox.Add(world, room, "Pillar A", new Vector3(-6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
+        StaticBox.Add(world, room, "Pillar B", new Vector3(6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
+        StaticBox.Add(world, room, "Pillar C", new Vector3(0f, 2f, 6f), new Vector3(1f, 4f, 1f), metal);
+        StaticBox.Add(world, room, "Bench A", new Vector3(-10f, 0.25f, -7f), new Vector3(3f, 0.5f, 0.7f), wood);
+        StaticBox.Add(world, room, "Bench B", new Vector3(10f, 0.25f, 7.5f), new Vector3(0.7f, 0.5f, 3f), wood);
+        StaticBox.Add(world, room, "Weight rack", new Vector3(9.5f, 0.6f, -8.5f), new Vector3(3f, 1.2f, 0.8f), metal);
+        StaticBox.Add(world, room, "Mat", new Vector3(-3f, 0.01f, 3f), new Vector3(6f, 0.02f, 5f), mat, collide: false, castShadows: false);
         world.GetSystem<NavSystem>().BakeOnSceneLoad = true;
 
         var sun = new GameObject(world, "Sun");
@@ -151,20 +152,5 @@ public static class MeleeSandboxScene
         });
     }
 
-    static void Box(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
-    {
-        var go = new GameObject(world, name, parent.transform) { isStatic = true };
-        go.transform.position = pos;
-        go.transform.localScale = size;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = mat; });
-        go.AddComponent<BoxCollider>();
-    }
 
-    static void Flat(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
-    {
-        var go = new GameObject(world, name, parent.transform) { isStatic = true };
-        go.transform.position = pos;
-        go.transform.localScale = size;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = mat; r.castShadows = false; });
-    }
 }

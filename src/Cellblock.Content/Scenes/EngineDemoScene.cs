@@ -7,6 +7,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Navigation;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
+using Cellblock.Content.Prison;
 
 namespace Cellblock.Content.Scenes;
 
@@ -36,16 +37,16 @@ internal static class EngineDemoScene
         var stripe = new Material("hazard", Color.white, ProceduralTextures.HazardStripes()) { textureScale = new Vector2(3, 1) };
 
         var room = new GameObject(world, "Room");
-        StaticBox(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
-        StaticBox(world, room, "Wall N", new Vector3(0, 1.75f, Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
-        StaticBox(world, room, "Wall S", new Vector3(0, 1.75f, -Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
-        StaticBox(world, room, "Wall E", new Vector3(Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
-        StaticBox(world, room, "Wall W", new Vector3(-Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
+        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
+        StaticBox.Add(world, room, "Wall N", new Vector3(0, 1.75f, Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
+        StaticBox.Add(world, room, "Wall S", new Vector3(0, 1.75f, -Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
+        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
+        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
         // Obstacles the walkers have to route around.
-        StaticBox(world, room, "Pillar A", new Vector3(-4f, 1.5f, 1.5f), new Vector3(1.2f, 3f, 1.2f), pillar);
-        StaticBox(world, room, "Pillar B", new Vector3(3.5f, 1.5f, -2f), new Vector3(1.2f, 3f, 1.2f), pillar);
-        StaticBox(world, room, "Divider", new Vector3(0f, 0.6f, 4f), new Vector3(6f, 1.2f, 0.5f), stripe);
-        StaticBox(world, room, "Bench", new Vector3(-8f, 0.35f, -5f), new Vector3(3f, 0.7f, 0.8f), wood);
+        StaticBox.Add(world, room, "Pillar A", new Vector3(-4f, 1.5f, 1.5f), new Vector3(1.2f, 3f, 1.2f), pillar);
+        StaticBox.Add(world, room, "Pillar B", new Vector3(3.5f, 1.5f, -2f), new Vector3(1.2f, 3f, 1.2f), pillar);
+        StaticBox.Add(world, room, "Divider", new Vector3(0f, 0.6f, 4f), new Vector3(6f, 1.2f, 0.5f), stripe);
+        StaticBox.Add(world, room, "Bench", new Vector3(-8f, 0.35f, -5f), new Vector3(3f, 0.7f, 0.8f), wood);
 
         var nav = world.GetSystem<NavSystem>();
         nav.BakeOnSceneLoad = true;
@@ -99,14 +100,6 @@ internal static class EngineDemoScene
         }, pad, crate);
     }
 
-    static void StaticBox(GameWorld world, GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
-    {
-        var go = new GameObject(world, name, parent.transform) { isStatic = true };
-        go.transform.position = pos;
-        go.transform.localScale = size;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = mat; });
-        go.AddComponent<BoxCollider>();
-    }
 
     static Rigidbody Crate(GameWorld world, Material mat, Vector3 pos)
     {
