@@ -6,6 +6,7 @@ using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.frontend;
 using Cellblock.Game.services;
+using Cellblock.Content.Hud;
 
 namespace Cellblock.Content.Frontend;
 

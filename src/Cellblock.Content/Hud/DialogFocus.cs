@@ -5,7 +5,8 @@ using Cellblock.Engine.UI;
 namespace Cellblock.Content.Hud;
 
 /// <summary>
-/// Gives a dialog's first button the keyboard and gamepad focus when the dialog opens, and hands it back when it closes.
+/// Gives a dialog's first button the keyboard and gamepad focus when the dialog opens; when it closes, focus goes to the
+/// dialog now on top, or back to what had it before this one opened.
 /// An open dialog waits for a click, so it blocks gameplay input (no shot, blow or look) and the cursor comes free.
 /// </summary>
 public sealed class DialogFocus : Behaviour
@@ -15,6 +16,7 @@ public sealed class DialogFocus : Behaviour
     public int priority;
 
     static readonly List<DialogFocus> _open = new();
+    Selectable? _before;
 
     static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
 
@@ -43,6 +45,7 @@ public sealed class DialogFocus : Behaviour
 
     protected override void OnEnable()
     {
+        _before = World.GetSystem<UiSystem>().Selected;
         _open.Remove(this);
         _open.Add(this);
         InputActions.Of(World).SetGameplayBlocked(this, true);
@@ -53,7 +56,10 @@ public sealed class DialogFocus : Behaviour
     {
         _open.Remove(this);
         InputActions.Of(World).SetGameplayBlocked(this, false);
-        FocusTop();
+        if (Top == null && _before is { IsDestroyed: false } b && b.isActiveAndEnabled && !b.transform.IsChildOf(transform))
+            World.GetSystem<UiSystem>().SetSelected(b);
+        else FocusTop();
+        _before = null;
     }
 
     void FocusTop() => World.GetSystem<UiSystem>().SetSelected(Top?.first);
