@@ -6,7 +6,6 @@ using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
-using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;
 
 namespace Cellblock.Content.Hud;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
-using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Content.Prison;

@@ -1,4 +1,3 @@
-using Cellblock.Content.Cutscenes;
 
 namespace Cellblock.Content.Props;
 

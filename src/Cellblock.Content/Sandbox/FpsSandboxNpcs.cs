@@ -4,7 +4,6 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Navigation;
 using Cellblock.Engine.UI;
 using Cellblock.Game.kits.firstperson;
-using Cellblock.Game.npc;
 
 namespace Cellblock.Content.Sandbox;
 

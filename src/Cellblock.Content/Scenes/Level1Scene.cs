@@ -14,8 +14,6 @@ using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;
-using Cellblock.Game.npc;
-using Cellblock.Game.player;
 using Cellblock.Game.scripting;
 
 namespace Cellblock.Content.Scenes;

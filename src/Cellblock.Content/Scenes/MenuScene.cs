@@ -5,7 +5,6 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.UI;
 using Cellblock.Game.frontend;
-using Cellblock.Game.services;
 
 namespace Cellblock.Content.Scenes;
 

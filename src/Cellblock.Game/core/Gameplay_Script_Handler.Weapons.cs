@@ -1,4 +1,3 @@
-using Cellblock.Engine.Core;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.player;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
-using Cellblock.Engine.Navigation;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.UI;

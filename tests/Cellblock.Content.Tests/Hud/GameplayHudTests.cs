@@ -3,7 +3,6 @@ using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
-using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Rect = Cellblock.Engine.UI.Rect;
 using Cellblock.Game.core;
@@ -15,18 +14,7 @@ namespace Cellblock.Content.Tests.Hud;
 [Collection("GameStatics")]
 public class GameplayHudTests
 {
-    static GameWorld Level(string script, int mode = 0)
-    {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        MyGameConstants.currentmode = mode;
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
-        world.Input.Source = ScriptedInput.Parse(script);
-        world.LoadSceneNow(SceneNames.Level1);
-        return world;
-    }
+    static GameWorld Level(string script, int mode = 0) => SceneWorld.StartLevel(seed: 4, mode, script: script);
 
     [Fact]
     public void EscapeOpensPauseWithResumeFocusedTabMovesOnAndEnterPressesTheFocusedButton()

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Cellblock.Content.Props;
-using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
-using Cellblock.Engine.Input;
-using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
@@ -19,19 +16,7 @@ public class Level2ScriptTests
 {
     const float Frame = 1f / 60f;
 
-    static GameWorld Start(string? script = null)
-    {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
-        if (script != null) world.Input.Source = ScriptedInput.Parse(script);
-        MyGameConstants.currentmode = 0;
-        world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, 2);
-        world.LoadSceneNow(SceneNames.Level1);
-        return world;
-    }
+    static GameWorld Start(string? script = null) => SceneWorld.StartLevel(seed: 4, mode: 0, level: 2, script);
 
     static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
 

@@ -1,9 +1,6 @@
 using Cellblock.Content.Scenes;
-using Cellblock.Engine.Core;
-using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.npc;
-using Cellblock.Game.kits.firstperson;
 
 namespace Cellblock.Content.Tests.Sandbox;
 
@@ -13,11 +10,7 @@ public class FpsSandboxNpcsTests
     [Fact]
     public void TheRangesCompanionAndHostilesFightWithRealBrains()
     {
-        GameWorld.ResetGameStatics();
-        using var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
+        using var world = SceneWorld.New(seed: 3);
         int errors = 0;
         world.Log.LineWritten += (_, isError) => { if (isError) errors++; };
         world.LoadSceneNow(SceneNames.SandboxFps);

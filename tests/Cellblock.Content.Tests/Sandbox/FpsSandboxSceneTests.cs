@@ -14,11 +14,7 @@ public class FpsSandboxSceneTests
     [Fact]
     public void APlayedRangeKnocksATargetDownThrowsAGrenadeAndTheGuardsShootBack()
     {
-        GameWorld.ResetGameStatics();
-        using var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
+        using var world = SceneWorld.New(seed: 3);
         int errors = 0;
         world.Log.LineWritten += (_, isError) => { if (isError) errors++; };
         // The AK47, a burst at the middle target's chest, a reload, the pistol, a grenade down range.

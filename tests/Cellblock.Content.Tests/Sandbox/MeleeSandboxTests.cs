@@ -2,9 +2,7 @@ using System.Numerics;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
-using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
-using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
@@ -16,11 +14,7 @@ public class MeleeSandboxTests
 {
     static GameWorld Load(ScriptedInput input)
     {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
+        var world = SceneWorld.New(seed: 1);
         world.Input.Source = input;
         world.LoadSceneNow(SceneNames.SandboxMelee);
         return world;

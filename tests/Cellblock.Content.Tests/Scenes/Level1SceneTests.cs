@@ -1,13 +1,11 @@
 using System.Numerics;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
-using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
-using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
 using Cellblock.Game.scripting;
 
@@ -19,19 +17,8 @@ public class Level1SceneTests
 {
     const float Frame = 1f / 60f;
 
-    static GameWorld StartLevel(int mode, int level, string? script = null, PrefsStore? store = null)
-    {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 4, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(store ?? PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
-        if (script != null) world.Input.Source = ScriptedInput.Parse(script);
-        MyGameConstants.currentmode = mode;
-        world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, level);
-        world.LoadSceneNow(SceneNames.Level1);
-        return world;
-    }
+    static GameWorld StartLevel(int mode, int level, string? script = null, PrefsStore? store = null) =>
+        SceneWorld.StartLevel(seed: 4, mode, level, script, store);
 
     static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
 

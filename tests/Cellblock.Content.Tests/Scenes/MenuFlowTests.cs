@@ -1,7 +1,6 @@
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
-using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
@@ -15,12 +14,8 @@ public class MenuFlowTests
 {
     static GameWorld NewWorld(PrefsStore? store = null)
     {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(store ?? PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
+        var world = SceneWorld.New(seed: 3, store);
         world.Services.Set(new LocalAdService(5) { FailureRate = 0f });
-        GameScenes.Register(world);
         return world;
     }
 

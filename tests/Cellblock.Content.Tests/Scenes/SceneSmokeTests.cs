@@ -5,24 +5,14 @@ using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Navigation;
-using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
-using Cellblock.Engine.Storage;
 
 namespace Cellblock.Content.Tests.Scenes;
 
 [Collection(GameStaticsCollection.Name)]
 public class SceneSmokeTests
 {
-    static GameWorld NewWorld()
-    {
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
-        HeadlessPlatform.Register(world);
-        GameScenes.Register(world);
-        return world;
-    }
+    static GameWorld NewWorld() => SceneWorld.New(seed: 3);
 
     [Theory]
     [InlineData(SceneNames.Boot)]

@@ -1,4 +1,3 @@
-using Cellblock;
 
 namespace Cellblock.Content.Tests.Startup;
 

@@ -1,4 +1,3 @@
-using Cellblock.Engine.Core;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
 

@@ -1,4 +1,3 @@
-using Cellblock.Engine.Core;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.frontend;

@@ -2,7 +2,6 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Rendering;
 using Cellblock.Game.core;
-using Cellblock.Game.frontend;
 
 namespace Cellblock.Game.Tests.frontend;
 

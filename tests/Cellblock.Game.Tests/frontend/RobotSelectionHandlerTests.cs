@@ -2,7 +2,6 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.frontend;
-using Cellblock.Game.services;
 
 namespace Cellblock.Game.Tests.frontend;
 

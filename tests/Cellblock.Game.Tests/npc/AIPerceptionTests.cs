@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
-using Cellblock.Game.npc;
 
 namespace Cellblock.Game.Tests.npc;
 

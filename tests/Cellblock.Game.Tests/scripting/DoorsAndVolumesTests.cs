@@ -3,7 +3,6 @@ using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.UI;
-using Cellblock.Game.core;
 using Cellblock.Game.scripting;
 using Cellblock.Game.Tests.kits.thirdperson;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.UI;
-using Cellblock.Game.core;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.scripting;

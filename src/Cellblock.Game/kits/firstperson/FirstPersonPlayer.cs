@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;

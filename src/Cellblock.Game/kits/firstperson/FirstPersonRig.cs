@@ -2,7 +2,6 @@ using System.Numerics;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
-using Cellblock.Engine.Rendering;
 using Cellblock.Game.player;
 
 namespace Cellblock.Game.kits.firstperson;

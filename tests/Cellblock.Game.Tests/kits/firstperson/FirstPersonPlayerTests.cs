@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;

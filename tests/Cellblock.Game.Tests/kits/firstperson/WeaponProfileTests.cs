@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Game.kits.firstperson;
 

@@ -3,7 +3,6 @@ using Cellblock.Engine.Core;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;
-using Cellblock.Game.scripting;
 
 namespace Cellblock.Game.Tests.kits.thirdperson;
 

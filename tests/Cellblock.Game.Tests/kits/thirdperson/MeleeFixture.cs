@@ -2,7 +2,6 @@ using System.Numerics;
 using Cellblock.Engine.Animation;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
-using Cellblock.Engine.Rendering;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;

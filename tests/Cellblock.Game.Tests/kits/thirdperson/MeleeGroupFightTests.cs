@@ -2,7 +2,6 @@ using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Physics;
-using Cellblock.Game.core;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
 using Cellblock.Game.player;

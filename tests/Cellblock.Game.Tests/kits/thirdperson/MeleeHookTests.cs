@@ -4,7 +4,6 @@ using Cellblock.Engine.Input;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.player;
-using Cellblock.Game.scripting;
 
 namespace Cellblock.Game.Tests.kits.thirdperson;
 
