@@ -1,4 +1,5 @@
 using Cellblock.Content.Audio;
+using Cellblock.Engine.Audio;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
 using Cellblock.Desktop;
@@ -23,6 +24,7 @@ public sealed class App : IDisposable
     readonly EngineLog _log;
     readonly bool _headless;
     readonly IReadOnlyList<IDesktopLayer> _platformLayers = [];
+    WavFileTap? _audioOut;
 
     App(CommandLineOptions options, GameWorld world, EngineLog log, bool headless, IReadOnlyList<IDesktopLayer> platformLayers)
     {
@@ -79,6 +81,18 @@ public sealed class App : IDisposable
             if (script == null) { world.Dispose(); log.Dispose(); return Refuse($"--input-script: {options.InputScript} could not be read (see the log line above)", out exitCode); }
             world.Input.Source = script;
         }
+        WavFileTap? audioOut = null;
+        if (options.AudioOut != null)
+        {
+            try { audioOut = new WavFileTap(Path.GetFullPath(options.AudioOut)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                world.Dispose(); log.Dispose();
+                return Refuse($"--audio-out: {options.AudioOut} could not be written ({e.Message})", out exitCode);
+            }
+            world.GetSystem<AudioMixer>().Tap = audioOut;
+            log.Info($"Audio out: the mix goes to {Path.GetFullPath(options.AudioOut)} ({AudioMixer.SampleRate} Hz, {AudioMixer.Channels} channels, 32-bit float)");
+        }
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
@@ -88,7 +102,7 @@ public sealed class App : IDisposable
         string? start = StartScene(world, options, out error);
         if (start == null) { world.Dispose(); log.Dispose(); return Refuse(error!, out exitCode); }
         world.LoadSceneNow(start);
-        return new App(options, world, log, headless, platformLayers);
+        return new App(options, world, log, headless, platformLayers) { _audioOut = audioOut };
     }
 
     /// <summary>Runs until the frame limit, the window closes or the game quits; returns the exit code.</summary>
@@ -149,6 +163,12 @@ public sealed class App : IDisposable
     public void Dispose()
     {
         _log.Info("Cellblock shutting down");
+        if (_audioOut != null)
+        {
+            _world.GetSystem<AudioMixer>().Tap = null;
+            _log.Info($"Audio out: {_audioOut.FramesWritten / (double)_audioOut.SampleRate:F1} s written");
+            _audioOut.Dispose();
+        }
         _world.Dispose();
         _log.Dispose();
     }

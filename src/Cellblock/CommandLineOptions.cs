@@ -29,6 +29,7 @@ public sealed record CommandLineOptions
     public bool Debug { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
     static Flag[] Flags() =>
@@ -64,6 +65,9 @@ public sealed record CommandLineOptions
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
+        Text("--audio-out", "FILE.wav", "also write the final sound mix to a WAV file (window or headless)", "--audio-out needs a .wav file path",
+            (o, v) => o with { AudioOut = v },
+            check: v => v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-out writes WAV files: the path must end in .wav"),
     ];
 
     /// <summary>The help text, made from <see cref="Flags"/>.</summary>

@@ -47,6 +47,9 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     /// <summary>Holds every source that does not ignore the pause.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Also gets every block of the final mix as it goes into the ring (e.g. a WAV file for --audio-out).</summary>
+    public IAudioTap? Tap { get; set; }
+
     /// <summary>Frames rendered by the frame loop since the world started.</summary>
     public long FramesRendered { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
                 sumSquares += s * s;
             }
             WriteRing(block);
+            Tap?.Write(block);
             left -= n;
         }
         FramesRendered += frames;
