@@ -182,7 +182,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         // A lowered maximum (a sneak attack) takes effect on the next blow.
         currentHealth = MathF.Min(currentHealth, maxHealth) - damage;
         _push = push;
-        if (target == null && sensor.Detects(attacker.gameObject.tag)) SetTarget(attacker.gameObject);
+        if (target == null && sensor.Detects(attacker.gameObject.tag) && !Spared(attacker.gameObject)) SetTarget(attacker.gameObject);
         if (currentHealth <= 0f) { Die(); return; }
         if (stagger > 0f) Stagger(stagger);
     }
@@ -236,6 +236,13 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
 
     void DropToken() => _targetMelee?.attackTokens.Release(this);
 
+    /// <summary>
+    /// The guided walk is the game's introduction: the player is held to walking pace with the story on screen, so
+    /// no one there lays a hand on him, whatever his tag says.
+    /// </summary>
+    static bool Spared(GameObject candidate) =>
+        Gameplay_Script_Handler.gsh is { walkOnly: true } && candidate.GetComponent<ThirdPersonRig>() != null;
+
     protected override void Update()
     {
         if (isDead) return;
@@ -272,7 +279,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
             var tf = target.GetComponent<IMeleeFighter>();
             float d = Vector3.Distance(target.transform.position, transform.position);
             // Friends made mid-fight, the dead and the far away are let go.
-            if (target.IsDestroyed || !target.activeInHierarchy || tf == null || tf.isDead || !sensor.Detects(target.tag)
+            if (target.IsDestroyed || !target.activeInHierarchy || tf == null || tf.isDead || !sensor.Detects(target.tag) || Spared(target)
                 || d > MathF.Max(sensor.maxDetectionDistance, sensor.minDetectionDistance) + 8f)
                 SetTarget(null);
             return;
@@ -293,7 +300,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         float cosHalf = MathF.Cos(Math.Clamp(sensor.viewAngle, 0f, 360f) * 0.5f * MathUtil.Deg2Rad);
         foreach (var m in MeleeRoster.Of(World).Fighters)
         {
-            if (m == _melee || m.fighter == null || m.fighter.isDead || !sensor.Detects(m.gameObject.tag)) continue;
+            if (m == _melee || m.fighter == null || m.fighter.isDead || !sensor.Detects(m.gameObject.tag) || Spared(m.gameObject)) continue;
             var d = m.transform.position - pos;
             d.Y = 0f;
             float sq = d.LengthSquared();
@@ -462,10 +469,33 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         var d = next - transform.position;
         d.Y = 0f;
         if (d.LengthSquared() < 1e-4f) return;
-        var dir = Vector3.Normalize(d);
+        var dir = AroundFighters(Vector3.Normalize(d));
         _velocity = dir * speed;
         _speed = speed;
         FaceTowards(transform.position + dir, dt);
+    }
+
+    /// <summary>Distance inside which a fighter straight ahead is walked round rather than into.</summary>
+    const float SidestepRange = 1.4f;
+
+    // Head-on, two bodies on the narrow corridor would push against each other for ever: step aside instead.
+    Vector3 AroundFighters(Vector3 dir)
+    {
+        var pos = transform.position;
+        var side = new Vector3(dir.Z, 0f, -dir.X);
+        foreach (var m in MeleeRoster.Of(World).Fighters)
+        {
+            if (m == _melee || m.gameObject == target || m.fighter == null || m.fighter.isDead) continue;
+            var d = m.transform.position - pos;
+            d.Y = 0f;
+            float sq = d.LengthSquared();
+            if (sq > SidestepRange * SidestepRange || sq < 1e-6f) continue;
+            var n = d / MathF.Sqrt(sq);
+            if (Vector3.Dot(n, dir) < 0.3f) continue;
+            float away = Vector3.Dot(side, n) > 0f ? -1f : 1f;
+            return Vector3.Normalize(dir + side * away * 1.2f);
+        }
+        return dir;
     }
 
     // The next point to walk to: a corner of a path across the navigation surface, or the goal itself without one.
