@@ -12,6 +12,7 @@ namespace Cellblock.Desktop;
 public sealed class DesktopInputSource : IInputSource
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    static readonly HashSet<int> KnownKeys = AllKeys.Select(k => (int)k).ToHashSet();
     const int Gamepad = 0;
     readonly StringBuilder _typed = new();
 
@@ -24,6 +25,10 @@ public sealed class DesktopInputSource : IInputSource
     {
         state.KeysDown.Clear();
         foreach (var k in AllKeys) if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
+        // The key queue keeps a press that was released again before this poll, which the held state has lost.
+        // Raylib keeps no such queue for mouse and gamepad buttons, so those still need to be down at a poll.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KnownKeys.Contains(k)) state.KeysPressed.Add((Key)k);
 
         state.MousePosition = Captured ? new System.Numerics.Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f) : Raylib.GetMousePosition();
         state.MouseDelta = DropNextDelta ? System.Numerics.Vector2.Zero : Raylib.GetMouseDelta();

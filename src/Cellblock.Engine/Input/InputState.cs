@@ -9,6 +9,10 @@ public sealed class InputState
     public readonly bool[] MouseButtons = new bool[3];
     public readonly bool[] GamepadButtons = new bool[18];
     public readonly float[] GamepadAxes = new float[6];
+    /// <summary>Went down since the last poll, even if already up again: a tap shorter than a frame.</summary>
+    public readonly HashSet<Key> KeysPressed = new();
+    public readonly bool[] MouseButtonsPressed = new bool[3];
+    public readonly bool[] GamepadButtonsPressed = new bool[18];
     public Vector2 MousePosition;
     public Vector2 MouseDelta;
     public float MouseWheel;
@@ -23,6 +27,10 @@ public sealed class InputState
         Array.Copy(other.MouseButtons, MouseButtons, MouseButtons.Length);
         Array.Copy(other.GamepadButtons, GamepadButtons, GamepadButtons.Length);
         Array.Copy(other.GamepadAxes, GamepadAxes, GamepadAxes.Length);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
+        Array.Copy(other.MouseButtonsPressed, MouseButtonsPressed, MouseButtonsPressed.Length);
+        Array.Copy(other.GamepadButtonsPressed, GamepadButtonsPressed, GamepadButtonsPressed.Length);
         MousePosition = other.MousePosition;
         MouseDelta = other.MouseDelta;
         MouseWheel = other.MouseWheel;
@@ -30,9 +38,12 @@ public sealed class InputState
         TypedText = other.TypedText;
     }
 
-    /// <summary>Clears what lasts one frame only (deltas, wheel, typed text).</summary>
+    /// <summary>Clears what lasts one frame only (deltas, wheel, typed text, presses).</summary>
     public void ClearTransient()
     {
+        KeysPressed.Clear();
+        Array.Clear(MouseButtonsPressed);
+        Array.Clear(GamepadButtonsPressed);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedText = "";

@@ -2,9 +2,14 @@ using System.Numerics;
 
 namespace Cellblock.Engine.Input;
 
-/// <summary>Raw device queries for the frame (held, pressed this frame, released this frame).</summary>
+/// <summary>
+/// Raw device queries for the frame (held, pressed this frame, released this frame). A control that went down and up
+/// between two polls reads as held for this one frame and released the next, so every reader sees a tap once.
+/// </summary>
 public sealed class InputSystem
 {
+    // What the source writes and keeps from poll to poll; the frame's view adds the taps to it.
+    readonly InputState _devices = new();
     InputState _current = new();
     InputState _previous = new();
     int _frame;
@@ -16,9 +21,13 @@ public sealed class InputSystem
     internal void BeginFrame()
     {
         (_previous, _current) = (_current, _previous);
-        _current.CopyFrom(_previous);
-        _current.ClearTransient();
-        Source?.Poll(_current, _frame);
+        _devices.ClearTransient();
+        Source?.Poll(_devices, _frame);
+        _current.CopyFrom(_devices);
+        _current.KeysDown.UnionWith(_devices.KeysPressed);
+        for (int i = 0; i < _current.MouseButtons.Length; i++) _current.MouseButtons[i] |= _devices.MouseButtonsPressed[i];
+        if (_current.GamepadConnected)
+            for (int i = 0; i < _current.GamepadButtons.Length; i++) _current.GamepadButtons[i] |= _devices.GamepadButtonsPressed[i];
         _frame++;
     }
 

@@ -14,7 +14,7 @@ namespace Cellblock.Engine.Input;
 /// <code>
 /// 120 down W            # key held from frame 120
 /// 180 up W
-/// 181 tap Space [2]     # down now, up 2 frames later (default 1)
+/// 181 tap Space [2]     # down now, up 2 frames later (default 1; 0 is a tap shorter than a frame)
 /// 200 mouse 640 360     # pointer to a position; the motion counts as this frame's delta
 /// 201 delta 15 -4       # relative motion (mouse look)
 /// 210 click left        # button down this frame, up the next
@@ -47,7 +47,7 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput KeyDown(int frame, Key key) => Add(frame, Op.KeyDown, (int)key);
     public ScriptedInput KeyUp(int frame, Key key) => Add(frame, Op.KeyUp, (int)key);
-    public ScriptedInput Tap(int frame, Key key, int frames = 1) => KeyDown(frame, key).KeyUp(frame + Math.Max(1, frames), key);
+    public ScriptedInput Tap(int frame, Key key, int frames = 1) => KeyDown(frame, key).KeyUp(frame + Math.Max(0, frames), key);
     public ScriptedInput MouseMove(int frame, float x, float y) => Add(frame, Op.MouseMove, 0, x, y);
     public ScriptedInput MouseDelta(int frame, float dx, float dy) => Add(frame, Op.MouseDelta, 0, dx, dy);
     public ScriptedInput MouseDown(int frame, MouseButton b) => Add(frame, Op.MouseDown, (int)b);
@@ -56,7 +56,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Wheel(int frame, float amount) => Add(frame, Op.Wheel, 0, amount);
     public ScriptedInput PadDown(int frame, GamepadButton b) => Add(frame, Op.PadDown, (int)b);
     public ScriptedInput PadUp(int frame, GamepadButton b) => Add(frame, Op.PadUp, (int)b);
-    public ScriptedInput PadTap(int frame, GamepadButton b, int frames = 1) => PadDown(frame, b).PadUp(frame + Math.Max(1, frames), b);
+    public ScriptedInput PadTap(int frame, GamepadButton b, int frames = 1) => PadDown(frame, b).PadUp(frame + Math.Max(0, frames), b);
     public ScriptedInput PadAxis(int frame, GamepadAxis axis, float value) => Add(frame, Op.PadAxis, (int)axis, Math.Clamp(value, -1f, 1f));
     public ScriptedInput PadConnected(int frame, bool connected) => Add(frame, connected ? Op.PadConnect : Op.PadDisconnect, 0);
     public ScriptedInput Type(int frame, string text) => Add(frame, Op.Type, 0, text: text);
@@ -90,7 +90,7 @@ public sealed class ScriptedInput : IInputSource
         bool axisOk = (uint)e.Code < (uint)s.GamepadAxes.Length;
         switch (e.Op)
         {
-            case Op.KeyDown: s.KeysDown.Add((Key)e.Code); break;
+            case Op.KeyDown: s.KeysDown.Add((Key)e.Code); s.KeysPressed.Add((Key)e.Code); break;
             case Op.KeyUp: s.KeysDown.Remove((Key)e.Code); break;
             case Op.MouseMove:
                 var to = new Vector2(e.X, e.Y);
@@ -102,10 +102,10 @@ public sealed class ScriptedInput : IInputSource
                 s.MouseDelta += d;
                 s.MousePosition += d;
                 break;
-            case Op.MouseDown when mouseOk: s.MouseButtons[e.Code] = true; break;
+            case Op.MouseDown when mouseOk: s.MouseButtons[e.Code] = true; s.MouseButtonsPressed[e.Code] = true; break;
             case Op.MouseUp when mouseOk: s.MouseButtons[e.Code] = false; break;
             case Op.Wheel: s.MouseWheel += e.X; break;
-            case Op.PadDown when padOk: s.GamepadConnected = true; s.GamepadButtons[e.Code] = true; break;
+            case Op.PadDown when padOk: s.GamepadConnected = true; s.GamepadButtons[e.Code] = true; s.GamepadButtonsPressed[e.Code] = true; break;
             case Op.PadUp when padOk: s.GamepadConnected = true; s.GamepadButtons[e.Code] = false; break;
             case Op.PadAxis when axisOk: s.GamepadConnected = true; s.GamepadAxes[e.Code] = e.X; break;
             case Op.PadConnect: s.GamepadConnected = true; break;
@@ -189,7 +189,7 @@ public sealed class ScriptedInput : IInputSource
             }
             int Frames(string s)
             {
-                if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) throw Bad($"bad frame count '{s}'");
+                if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) throw Bad($"bad frame count '{s}'");
                 return n;
             }
             Key KeyArg(string s) => InputNames.TryParseKey(s, out var k) ? k : throw Bad($"unknown key '{s}'");

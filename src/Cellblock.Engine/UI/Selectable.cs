@@ -6,12 +6,26 @@ namespace Cellblock.Engine.UI;
 /// <summary>Base of interactive widgets: interactable flag, state tints on a target graphic, and focus navigation.</summary>
 public abstract class Selectable : Behaviour
 {
-    public bool interactable = true;
+    bool _interactable = true;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            // Counted as appearing now, so a press already on its way does not reach it.
+            if (value && !_interactable && isActiveAndEnabled) AppearedFrame = World.Time.FrameCount;
+            _interactable = value;
+        }
+    }
     /// <summary>The graphic tinted by state; defaults to a graphic on the same object.</summary>
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public UiNavigation navigation = UiNavigation.Automatic;
     public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+
+    /// <summary>Frame count at which the widget last became usable; int.MaxValue while it is not. Only later presses reach it.</summary>
+    internal int AppearedFrame { get; set; } = int.MaxValue;
 
     /// <summary>The state shown this frame, set by the interface system.</summary>
     public SelectionState currentState { get; internal set; } = SelectionState.Normal;

@@ -9,6 +9,8 @@ namespace Cellblock.Engine.UI;
 /// click, drag, wheel) and moves keyboard and gamepad focus between widgets. Input is handled before Update, so a
 /// click's handlers run, and game code sees the new pointer and widget state, in the frame the click happens;
 /// the widgets' looks (pressed, highlighted, tint fades) are settled after LateUpdate.
+/// A widget takes only a press (pointer, Enter, Space, gamepad A) that began in a later frame than the one it became
+/// usable in: a shot fired as a dialog pops up, or a key already down, never works a button the player has not seen.
 /// </summary>
 public sealed class UiSystem : IWorldSystem, IWorldBound
 {
@@ -24,6 +26,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     ScrollList? _pressedScroll;
     bool _dragScrolling;
     Vector2 _pressPosition, _lastPointer;
+    int _pressFrame;
     bool _pointerMoved;
 
     public SystemPhase Phase => SystemPhase.Interface;
@@ -46,7 +49,26 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
 
     internal void Add(Canvas c) { _canvases.Add(c); _sortDirty = true; }
     internal void Remove(Canvas c) { if (_canvases.Remove(c)) _sortDirty = true; }
-    internal void Add(Selectable s) => _selectables.Add(s);
+    internal void Add(Selectable s)
+    {
+        _selectables.Add(s);
+        // Switched on in the middle of a frame (a physics callback, Update) it appears in this frame's picture,
+        // so this frame's input went down before anyone could see it.
+        s.AppearedFrame = _world?.Time.FrameCount ?? 0;
+    }
+
+    static bool TakesPressFrom(Selectable s, int pressFrame) => s.IsInteractable() && s.AppearedFrame < pressFrame;
+
+    // A widget that became interactable is counted from the frame it was first seen so; one that changed between
+    // frames (only code outside the loop does that) is counted from the frame before.
+    void TrackAppearance(int frame)
+    {
+        foreach (var s in _selectables)
+        {
+            if (!s.IsInteractable()) s.AppearedFrame = int.MaxValue;
+            else if (s.AppearedFrame == int.MaxValue) s.AppearedFrame = frame;
+        }
+    }
 
     internal void Remove(Selectable s)
     {
@@ -163,7 +185,11 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     void IWorldSystem.EarlyStep(GameTime time)
     {
         if (_world == null) return;
-        try { HandleInput(); }
+        try
+        {
+            TrackAppearance(time.FrameCount - 1);
+            HandleInput();
+        }
         catch (Exception e) { _world.Log.Exception(e, "interface input"); }
     }
 
@@ -171,7 +197,11 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
     void IWorldSystem.LateStep(GameTime time)
     {
         if (_world == null) return;
-        try { UpdateStates(time.UnscaledDeltaTime); }
+        try
+        {
+            TrackAppearance(time.FrameCount);
+            UpdateStates(time.UnscaledDeltaTime);
+        }
         catch (Exception e) { _world.Log.Exception(e, "interface states"); }
     }
 
@@ -188,9 +218,11 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         HoveredSelectable = InParents<Selectable>(Hovered);
         var scroll = InParents<ScrollList>(Hovered);
 
+        int frame = _world.Time.FrameCount;
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            _pressed = HoveredSelectable != null && HoveredSelectable.IsInteractable() ? HoveredSelectable : null;
+            _pressFrame = frame;
+            _pressed = HoveredSelectable != null && TakesPressFrom(HoveredSelectable, frame) ? HoveredSelectable : null;
             _pressedScroll = scroll;
             _dragScrolling = false;
             _pressPosition = pointer;
@@ -219,7 +251,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
             _pressed = null;
             _pressedScroll = null;
             _dragScrolling = false;
-            if (p != null && p == HoveredSelectable && p.IsInteractable()) p.OnPointerClick();
+            if (p != null && p == HoveredSelectable && TakesPressFrom(p, _pressFrame)) p.OnPointerClick();
         }
 
         if (input.MouseWheel != 0f && scroll != null) scroll.ScrollWheel(input.MouseWheel);
@@ -246,7 +278,7 @@ public sealed class UiSystem : IWorldSystem, IWorldBound
         }
 
         bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.FaceDown);
-        if (submit && Selected != null && Selected.IsInteractable()) Selected.OnSubmit();
+        if (submit && Selected != null && TakesPressFrom(Selected, _world.Time.FrameCount)) Selected.OnSubmit();
     }
 
     static bool IsNavigable(Selectable s, bool needInteractable) =>
