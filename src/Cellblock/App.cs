@@ -121,7 +121,7 @@ public sealed class App : IDisposable
             ScreenshotPath = _options.Screenshot,
             FixedDeltaTime = _options.FixedDt,
         };
-        var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer() };
+        var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer(), new StoreNoticeLayer() };
         layers.AddRange(_platformLayers);
         return DesktopHost.Run(_world, desktop, layers);
     }

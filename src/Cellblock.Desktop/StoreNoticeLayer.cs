@@ -1,0 +1,28 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+using Raylib_cs;
+
+namespace Cellblock.Desktop;
+
+/// <summary>
+/// One line along the bottom of the window while the store is not saving (locked, disk full, read-only), over
+/// every scene and dialog, so the player knows before playing on that progress is at risk.
+/// </summary>
+public sealed class StoreNoticeLayer : IDesktopLayer
+{
+    /// <summary>Text height in pixels; small enough to stay out of the way of the HUD's bottom row.</summary>
+    const int FontSize = 18;
+
+    PrefsStore? _store;
+
+    public void Init(GameWorld world) => _store = world.Services.Get<PrefsStore>();
+
+    public void DrawOverlay(GameWorld world)
+    {
+        if (_store?.Notice is not { } notice) return;
+        int width = Raylib.MeasureText(notice, FontSize);
+        int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - FontSize - 14;
+        Raylib.DrawRectangle(x - 10, y - 6, width + 20, FontSize + 12, new Raylib_cs.Color(20, 20, 20, 210));
+        Raylib.DrawText(notice, x, y, FontSize, new Raylib_cs.Color(255, 200, 80, 255));
+    }
+}
