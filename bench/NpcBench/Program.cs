@@ -9,118 +9,127 @@ using Cellblock.Game.npc;
 
 // 1,000 first-person NPC brains in one 160 x 160 m yard with a player: a quarter each hunting, patrolling,
 // standing watch and following, stepping their routines, sight rays, roster queries and navigation.
-// Usage: NpcBench [brains] [frames]
-int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
+// Usage: NpcBench [brains] [frames]; with no count it runs 1,000 and 4,000 (same yard) and prints their ratio.
 int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
 const float Dt = 1f / 60f;
 const float Half = 80f;
+if (args.Length > 0 && int.TryParse(args[0], out var n)) { Run(n); return; }
+var small = Run(1000);
+var big = Run(4000);
+Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p95 {big.p95 / small.p95:0.00} (navigation {big.nav / small.nav:0.00})");
 
-using var world = new GameWorld(7);
-world.MakeCurrent();
-world.Log.EchoToConsole = false;
-var boxes = new List<NavBox> { NavBox.FromMinMax(new Vector3(-Half, -1f, -Half), new Vector3(Half, 0f, Half)) };
-var floor = new GameObject(world, "Floor") { isStatic = true };
-floor.transform.position = new Vector3(0f, -0.5f, 0f);
-floor.transform.localScale = new Vector3(Half * 2f, 1f, Half * 2f);
-floor.AddComponent<BoxCollider>();
-// Low walls to see over and round: the sight rays have something to meet.
-var rng = new Random(3);
-for (int i = 0; i < 120; i++)
+(double median, double p95, double nav) Run(int count)
 {
-    var c = new Vector3((float)rng.NextDouble() * 140f - 70f, 1f, (float)rng.NextDouble() * 140f - 70f);
-    var size = new Vector3(4f, 2f, 0.5f);
-    var wall = new GameObject(world, "wall") { isStatic = true };
-    wall.transform.position = c;
-    wall.transform.localScale = size;
-    wall.AddComponent<BoxCollider>();
-    boxes.Add(NavBox.FromMinMax(c - size * 0.5f, c + size * 0.5f));
-}
-world.GetSystem<NavSystem>().Bake(boxes, new NavBakeSettings { CellSize = 0.5f });
-
-var rig = FirstPersonRig.Assemble(world, null, Vector3.Zero, 0f);
-rig.PlayerState.invulnerable = true;
-var manager = new GameObject(world, NpcRoster.ObjectName);
-manager.AddComponent<NpcRoster>(r => { r.playerTransform = rig.Player.transform; r.WalkerComponent = rig.Walker; });
-var controller = new AnimatorControllerBuilder("npc").Int("AnimState").Trigger("Attack").State("Idle").State("Walk").State("Run").State("Aim")
-    .Transition("Idle", "Walk", AnimatorCondition.IntEquals("AnimState", 1)).Transition("Walk", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
-    .Transition("Idle", "Run", AnimatorCondition.IntEquals("AnimState", 2)).Transition("Run", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
-    .Transition("Idle", "Aim", AnimatorCondition.IntEquals("AnimState", 3)).Transition("Aim", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
-    .Build();
-
-Vector3 Spot()
-{
-    var nav = world.GetSystem<NavSystem>();
-    while (true)
+    using var world = new GameWorld(7);
+    world.MakeCurrent();
+    world.Log.EchoToConsole = false;
+    var boxes = new List<NavBox> { NavBox.FromMinMax(new Vector3(-Half, -1f, -Half), new Vector3(Half, 0f, Half)) };
+    var floor = new GameObject(world, "Floor") { isStatic = true };
+    floor.transform.position = new Vector3(0f, -0.5f, 0f);
+    floor.transform.localScale = new Vector3(Half * 2f, 1f, Half * 2f);
+    floor.AddComponent<BoxCollider>();
+    // Low walls to see over and round: the sight rays have something to meet.
+    var rng = new Random(3);
+    for (int i = 0; i < 120; i++)
     {
-        var p = new Vector3((float)rng.NextDouble() * 150f - 75f, 0f, (float)rng.NextDouble() * 150f - 75f);
-        if (nav.SamplePosition(p, 0.5f, out var hit)) return hit.position;
+        var c = new Vector3((float)rng.NextDouble() * 140f - 70f, 1f, (float)rng.NextDouble() * 140f - 70f);
+        var size = new Vector3(4f, 2f, 0.5f);
+        var wall = new GameObject(world, "wall") { isStatic = true };
+        wall.transform.position = c;
+        wall.transform.localScale = size;
+        wall.AddComponent<BoxCollider>();
+        boxes.Add(NavBox.FromMinMax(c - size * 0.5f, c + size * 0.5f));
     }
-}
+    world.GetSystem<NavSystem>().Bake(boxes, new NavBakeSettings { CellSize = 0.5f });
 
-var routes = new List<PatrolRoute>();
-for (int r = 0; r < 25; r++)
-{
-    var go = new GameObject(world, "route");
-    for (int k = 0; k < 4; k++) new GameObject(world, "wp", go.transform).transform.position = Spot();
-    routes.Add(go.AddComponent<PatrolRoute>());
-}
+    var rig = FirstPersonRig.Assemble(world, null, Vector3.Zero, 0f);
+    rig.PlayerState.invulnerable = true;
+    var manager = new GameObject(world, NpcRoster.ObjectName);
+    manager.AddComponent<NpcRoster>(r => { r.playerTransform = rig.Player.transform; r.WalkerComponent = rig.Walker; });
+    var controller = new AnimatorControllerBuilder("npc").Int("AnimState").Trigger("Attack").State("Idle").State("Walk").State("Run").State("Aim")
+        .Transition("Idle", "Walk", AnimatorCondition.IntEquals("AnimState", 1)).Transition("Walk", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
+        .Transition("Idle", "Run", AnimatorCondition.IntEquals("AnimState", 2)).Transition("Run", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
+        .Transition("Idle", "Aim", AnimatorCondition.IntEquals("AnimState", 3)).Transition("Aim", "Idle", AnimatorCondition.IntEquals("AnimState", 0))
+        .Build();
 
-for (int i = 0; i < count; i++)
-{
-    int kind = i % 4;
-    var go = new GameObject(world, "npc " + i);
-    go.transform.position = kind == 3 ? new Vector3((float)rng.NextDouble() * 20f - 10f, 0f, (float)rng.NextDouble() * 20f - 10f) : Spot();
-    go.transform.eulerAngles = new Vector3(0f, (float)rng.NextDouble() * 360f, 0f);
-    go.AddComponent<NavAgent>(a => a.radius = 0.4f);
-    go.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
-    go.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
-    var health = go.AddComponent<NpcHealth>(h => h.hitPoints = 1e9f);
-    // The gun stays holstered: the brain's own work is what is measured, not the weapon's tracers.
-    var gun = go.AddComponent<NpcWeapon>(w => w.enabled = false);
-    var ai = go.AddComponent<AI>(a =>
+    Vector3 Spot()
     {
-        a.eyeHeight = 1.5f;
-        a.shotDuration = 0.5f;
-        a.runSpeed = 4f;
-        a.walkSpeed = 1.5f;
-        switch (kind)
+        var nav = world.GetSystem<NavSystem>();
+        while (true)
         {
-            case 0: a.huntPlayer = true; break;
-            case 1: a.factionNum = 2; a.waypointGroup = routes[i % routes.Count]; break;
-            case 2: a.factionNum = 3; break;
-            default: a.factionNum = 1; a.followPlayer = true; break;
+            var p = new Vector3((float)rng.NextDouble() * 150f - 75f, 0f, (float)rng.NextDouble() * 150f - 75f);
+            if (nav.SamplePosition(p, 0.5f, out var hit)) return hit.position;
         }
-    });
-    health.AIComponent = ai;
-    gun.AIComponent = ai;
-}
+    }
 
-int warm = 180;
-for (int i = 0; i < warm; i++) world.Step(Dt);
-var times = new double[frames];
-long before = GC.GetAllocatedBytesForCurrentThread();
-for (int i = 0; i < frames; i++)
-{
-    long t0 = Stopwatch.GetTimestamp();
-    world.Step(Dt);
-    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    var routes = new List<PatrolRoute>();
+    for (int r = 0; r < 25; r++)
+    {
+        var go = new GameObject(world, "route");
+        for (int k = 0; k < 4; k++) new GameObject(world, "wp", go.transform).transform.position = Spot();
+        routes.Add(go.AddComponent<PatrolRoute>());
+    }
+
+    for (int i = 0; i < count; i++)
+    {
+        int kind = i % 4;
+        var go = new GameObject(world, "npc " + i);
+        go.transform.position = kind == 3 ? new Vector3((float)rng.NextDouble() * 20f - 10f, 0f, (float)rng.NextDouble() * 20f - 10f) : Spot();
+        go.transform.eulerAngles = new Vector3(0f, (float)rng.NextDouble() * 360f, 0f);
+        go.AddComponent<NavAgent>(a => a.radius = 0.4f);
+        go.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
+        go.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
+        var health = go.AddComponent<NpcHealth>(h => h.hitPoints = 1e9f);
+        // The gun stays holstered: the brain's own work is what is measured, not the weapon's tracers.
+        var gun = go.AddComponent<NpcWeapon>(w => w.enabled = false);
+        var ai = go.AddComponent<AI>(a =>
+        {
+            a.eyeHeight = 1.5f;
+            a.shotDuration = 0.5f;
+            a.runSpeed = 4f;
+            a.walkSpeed = 1.5f;
+            switch (kind)
+            {
+                case 0: a.huntPlayer = true; break;
+                case 1: a.factionNum = 2; a.waypointGroup = routes[i % routes.Count]; break;
+                case 2: a.factionNum = 3; break;
+                default: a.factionNum = 1; a.followPlayer = true; break;
+            }
+        });
+        health.AIComponent = ai;
+        gun.AIComponent = ai;
+    }
+
+    int warm = 180;
+    for (int i = 0; i < warm; i++) world.Step(Dt);
+    var times = new double[frames];
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Dt);
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+    long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    int shooting = 0, moving = 0;
+    foreach (var ai in world.Scenes.FindObjectsOfType<AI>(false))
+    {
+        if (!ai.attackFinished || ai.target != null) shooting++;
+        if (ai.stepInterval > 0f) moving++;
+    }
+    // Where a frame goes: each engine system stepped once more on its own (after the timed run, so it does not disturb it).
+    var share = new List<string>();
+    double navMs = 0;
+    foreach (var sys in world.Systems)
+    {
+        long a = Stopwatch.GetTimestamp();
+        for (int k = 0; k < 20; k++) sys.LateStep(world.Time);
+        double ms = Stopwatch.GetElapsedTime(a).TotalMilliseconds / 20;
+        if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
+        if (sys is NavSystem) navMs = ms;
+    }
+    Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
+    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames}");
+    return (times[frames / 2], times[(int)(frames * 0.95)], navMs);
 }
-long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-Array.Sort(times);
-int shooting = 0, moving = 0;
-foreach (var ai in world.Scenes.FindObjectsOfType<AI>(false))
-{
-    if (!ai.attackFinished || ai.target != null) shooting++;
-    if (ai.stepInterval > 0f) moving++;
-}
-// Where a frame goes: each engine system stepped once more on its own (after the timed run, so it does not disturb it).
-var share = new List<string>();
-foreach (var sys in world.Systems)
-{
-    long a = Stopwatch.GetTimestamp();
-    for (int k = 0; k < 20; k++) sys.LateStep(world.Time);
-    double ms = Stopwatch.GetElapsedTime(a).TotalMilliseconds / 20;
-    if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
-}
-Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
-Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames}");

@@ -158,15 +158,13 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// <summary>Avoidance for every agent whose steering inputs could be read ahead; each worker has its own neighbour set.</summary>
     sealed class AvoidanceBatch(NavSystem sys) : INavBatch
     {
-        public ulong[][] Near = [];
-
         public void Begin(int worker) { }
         public void End(int worker) { }
 
         public void Run(int worker, int item)
         {
             ref var a = ref sys._ahead[item];
-            if (a.Valid) a.Result = sys.AvoidanceCore(item, a.Position, a.Desired, Near[worker], out _);
+            if (a.Valid) a.Result = sys.AvoidanceCore(item, a.Position, a.Desired, out _);
         }
     }
 
@@ -194,9 +192,6 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         var workers = NavPlanWorkers.Shared(_planThreads);
         _avoidBatch ??= new AvoidanceBatch(this);
-        if (_avoidBatch.Near.Length < workers.Threads) _avoidBatch.Near = new ulong[workers.Threads][];
-        for (int w = 0; w < workers.Threads; w++)
-            if (_avoidBatch.Near[w] == null || _avoidBatch.Near[w].Length < _near.Length) _avoidBatch.Near[w] = new ulong[_near.Length];
         workers.Run(_avoidBatch, n);
         _aheadReady = true;
     }
@@ -209,7 +204,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             ref readonly var a = ref _ahead[self];
             if (a.Valid && SameBits(a.Position, pos) && SameBits(a.Desired, desired)) return a.Result;
         }
-        return AvoidanceCore(self, pos, desired, _near, out _);
+        return AvoidanceCore(self, pos, desired, out _);
     }
 
     static bool SameBits(Vector3 a, Vector3 b) =>
@@ -368,85 +363,115 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// <summary>
     /// Velocity nudge keeping an agent clear of the others: a push out of any overlap, plus half of the sideways
     /// change that clears the predicted closest approach (both agents do it, which leaves a safety margin).
-    /// Only the agents in the crowd grid's cells within reach are looked at, in agent order, so the sum is the
-    /// same, to the bit, as looking at everyone.
+    /// It takes the <see cref="MaxNeighbours"/> nearest within reach (as crowd steering usually does), found through
+    /// the crowd grid and summed in agent order, so the result is the same, to the bit, as choosing among everyone.
     /// </summary>
     internal Vector3 Avoidance(int self, Vector3 pos, Vector3 desired)
     {
-        var result = AvoidanceCore(self, pos, desired, _near, out int count);
+        var result = AvoidanceCore(self, pos, desired, out int count);
         LastNeighbourCount = count;
         return result;
     }
 
-    /// <summary>Thread-safe given its own <paramref name="near"/> (all zero, one bit per agent; left all zero).</summary>
-    Vector3 AvoidanceCore(int self, Vector3 pos, Vector3 desired, ulong[] near, out int count)
+    /// <summary>
+    /// Thread-safe (reads the crowd snapshot only). The crowd grid is searched ring by ring outwards
+    /// from the agent's cell until the <see cref="MaxNeighbours"/> nearest within reach are certain, so a dense knot
+    /// costs no more per agent than a sparse crowd; they are then summed in agent order.
+    /// </summary>
+    Vector3 AvoidanceCore(int self, Vector3 pos, Vector3 desired, out int count)
     {
         count = 0;
         ref readonly var me = ref _crowd[self];
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return Vector3.Zero;
         // No pair reaches further than this agent's widest reach; the slack covers rounding in the cell arithmetic.
-        float reach = (me.Radius + _maxRadius + AvoidMargin + (me.Speed + _maxSpeed) * AvoidHorizon) * 1.001f + 0.01f;
-        int x0 = 0, x1 = _gridW - 1, z0 = 0, z1 = _gridD - 1;
-        if (float.IsFinite(reach))
+        float reach = MathF.Min(me.Radius + _maxRadius + AvoidMargin + (me.Speed + _maxSpeed) * AvoidHorizon, NeighbourRange) * 1.001f + 0.01f;
+        int maxRing = Math.Max(_gridW, _gridD);
+        if (float.IsFinite(reach) && _gridInv > 0f) maxRing = Math.Min(maxRing, (int)(reach * _gridInv) + 1);
+        int cx0 = CellOf(pos.X - _gridMinX, _gridW), cz0 = CellOf(pos.Z - _gridMinZ, _gridD);
+        float cellSize = _gridInv > 0f ? 1f / _gridInv : float.PositiveInfinity;
+        Span<int> chosen = stackalloc int[MaxNeighbours];
+        Span<float> chosenD = stackalloc float[MaxNeighbours];
+        for (int ring = 0; ring <= maxRing; ring++)
         {
-            x0 = CellOf(pos.X - reach - _gridMinX, _gridW);
-            x1 = CellOf(pos.X + reach - _gridMinX, _gridW);
-            z0 = CellOf(pos.Z - reach - _gridMinZ, _gridD);
-            z1 = CellOf(pos.Z + reach - _gridMinZ, _gridD);
-        }
-        // Neighbours are marked in a bit set by agent index and read back in that order: no sorting.
-        int lowWord = int.MaxValue, highWord = -1;
-        for (int cz = z0; cz <= z1; cz++)
-            for (int cx = x0; cx <= x1; cx++)
+            int z0 = Math.Max(0, cz0 - ring), z1 = Math.Min(_gridD - 1, cz0 + ring);
+            int x0 = Math.Max(0, cx0 - ring), x1 = Math.Min(_gridW - 1, cx0 + ring);
+            if (cz0 - ring < 0 && cz0 + ring >= _gridD && cx0 - ring < 0 && cx0 + ring >= _gridW && ring > 0) break;
+            for (int cz = z0; cz <= z1; cz++)
             {
-                int cell = cz * _gridW + cx;
-                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                bool edgeRow = cz == cz0 - ring || cz == cz0 + ring;
+                // Inside rows only the ring's two end cells are new.
+                int step = edgeRow ? 1 : Math.Max(1, 2 * ring);
+                for (int cx = edgeRow ? x0 : cx0 - ring; cx <= (edgeRow ? x1 : cx0 + ring); cx += step)
                 {
-                    int i = _cellAgents[k];
-                    if (i == self || !InReach(in me, in _crowd[i], pos)) continue;
-                    int w = i >> 6;
-                    near[w] |= 1UL << i;
-                    if (w < lowWord) lowWord = w;
-                    if (w > highWord) highWord = w;
-                    count++;
+                    if (cx < 0 || cx >= _gridW) continue;
+                    int cell = cz * _gridW + cx;
+                    for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                    {
+                        int i = _cellAgents[k];
+                        if (i == self || !InReach(in me, in _crowd[i], pos, out float d2)) continue;
+                        Keep(chosen, chosenD, ref count, i, d2);
+                    }
                 }
             }
-        var result = Vector3.Zero;
-        for (int w = lowWord; w <= highWord; w++)
-        {
-            ulong bits = near[w];
-            near[w] = 0;
-            while (bits != 0)
-            {
-                AddAvoidance(ref result, self, (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits), pos, desired);
-                bits &= bits - 1;
-            }
+            // Cells of the next ring lie at least `ring` cells away: once the list is full of nearer ones, stop.
+            if (count == MaxNeighbours && chosenD[count - 1] <= ring * cellSize * (ring * cellSize)) break;
         }
+        // Summed in agent order, as comparing everyone does, so the two agree to the bit.
+        var picked = chosen[..count];
+        picked.Sort();
+        var result = Vector3.Zero;
+        for (int k = 0; k < picked.Length; k++) AddAvoidance(ref result, self, picked[k], pos, desired);
         return result;
     }
 
-    /// <summary>The same nudge, comparing with every other agent; the grid must match it.</summary>
+    /// <summary>Keeps the <see cref="MaxNeighbours"/> nearest, nearest first; equal distances go by agent order.</summary>
+    static void Keep(Span<int> chosen, Span<float> dist, ref int count, int agent, float d2)
+    {
+        int at = count;
+        while (at > 0 && (dist[at - 1] > d2 || dist[at - 1] == d2 && chosen[at - 1] > agent)) at--;
+        if (at >= MaxNeighbours) return;
+        int last = Math.Min(count, MaxNeighbours - 1);
+        for (int k = last; k > at; k--) { chosen[k] = chosen[k - 1]; dist[k] = dist[k - 1]; }
+        chosen[at] = agent;
+        dist[at] = d2;
+        if (count < MaxNeighbours) count++;
+    }
+
+    /// <summary>The same nudge, choosing among every other agent; the grid must match it.</summary>
     internal Vector3 AvoidanceAllPairs(int self, Vector3 pos, Vector3 desired)
     {
-        var result = Vector3.Zero;
         ref readonly var me = ref _crowd[self];
         int count = 0;
+        Span<int> chosen = stackalloc int[MaxNeighbours];
+        Span<float> chosenD = stackalloc float[MaxNeighbours];
         for (int i = 0; i < _crowdCount; i++)
-            if (i != self && InReach(in me, in _crowd[i], pos)) { AddAvoidance(ref result, self, i, pos, desired); count++; }
+            if (i != self && InReach(in me, in _crowd[i], pos, out float d2)) Keep(chosen, chosenD, ref count, i, d2);
+        var picked = chosen[..count];
+        picked.Sort();
+        var result = Vector3.Zero;
+        for (int k = 0; k < picked.Length; k++) AddAvoidance(ref result, self, picked[k], pos, desired);
         LastNeighbourCount = count;
         return result;
     }
 
+    /// <summary>Agents steer round at most this many neighbours, the nearest: more changes little and makes a dense crowd quadratic.</summary>
+    public const int MaxNeighbours = 8;
+
+    /// <summary>Furthest, in metres, an agent looks for others to steer round, however fast the two are.</summary>
+    public const float NeighbourRange = 6f;
+
     /// <summary>How many agents within reach the last avoidance query looked at.</summary>
     internal int LastNeighbourCount { get; private set; }
 
-    static bool InReach(in CrowdEntry me, in CrowdEntry o, Vector3 pos)
+    static bool InReach(in CrowdEntry me, in CrowdEntry o, Vector3 pos, out float distSq)
     {
         var op = o.Position;
+        distSq = 0f;
         if (MathF.Abs(op.Y - pos.Y) > MathF.Max(me.Height, o.Height)) return false;
         var p = new Vector3(pos.X - op.X, 0f, pos.Z - op.Z);
-        float reach = me.Radius + o.Radius + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon;
-        return !(p.LengthSquared() > reach * reach);
+        float reach = MathF.Min(me.Radius + o.Radius + AvoidMargin + (me.Speed + o.Speed) * AvoidHorizon, NeighbourRange);
+        distSq = p.LengthSquared();
+        return !(distSq > reach * reach);
     }
 
     void AddAvoidance(ref Vector3 result, int self, int i, Vector3 pos, Vector3 desired)
@@ -487,10 +512,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
 
     // Grids with more cells than this many per agent get coarser cells: agents spread over a huge area stay cheap.
     const int GridCellsPerAgent = 4;
+    // Narrowest crowd cell in metres.
+    const float MinCrowdCell = 1.5f;
 
     /// <summary>
-    /// Buckets the crowd by column (counting sort, so each cell lists its agents in agent order). A cell is as wide
-    /// as the furthest any pair can reach, so an agent's neighbours lie in the 3 x 3 cells around it at most.
+    /// Buckets the crowd by column (counting sort, so each cell lists its agents in agent order). Cells are small
+    /// (about two bodies wide): the neighbour search walks out from the agent's cell and stops at the nearest few.
     /// Agents off the map (non-finite position) are left out: they neither steer round nor get steered round.
     /// </summary>
     void BuildCrowdGrid()
@@ -513,7 +540,8 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         _maxRadius = maxRadius;
         _maxSpeed = maxSpeed;
-        float cell = maxRadius + maxRadius + AvoidMargin + (maxSpeed + maxSpeed) * AvoidHorizon;
+        // MathF.Max keeps a NaN radius, and a NaN cell means one cell for everyone.
+        float cell = MathF.Max(MinCrowdCell, maxRadius + maxRadius + AvoidMargin);
         float spanX = maxX - minX, spanZ = maxZ - minZ;
         int cap = Math.Max(64, n * GridCellsPerAgent);
         if (!(cell > 0f) || !float.IsFinite(cell) || !float.IsFinite(spanX) || !float.IsFinite(spanZ)) cell = float.PositiveInfinity;
@@ -528,7 +556,6 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
         if (_cellAgents.Length < n) _cellAgents = new int[Math.Max(n, _cellAgents.Length * 2)];
         if (_agentCell.Length < n) _agentCell = new int[Math.Max(n, _agentCell.Length * 2)];
-        if (_near.Length * 64 < n) _near = new ulong[Math.Max((n + 63) / 64, _near.Length * 2)];
         Array.Clear(_cellStart, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
@@ -563,7 +590,6 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     int[] _cellStart = new int[65];
     int[] _cellAgents = new int[64];
     int[] _agentCell = new int[64];
-    ulong[] _near = new ulong[1];
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

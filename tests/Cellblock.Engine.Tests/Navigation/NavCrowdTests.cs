@@ -61,6 +61,29 @@ public class NavCrowdTests
         Assert.InRange(nudged, checkedQueries / 3, checkedQueries);
     }
 
+    /// <summary>In a crowd bigger than the neighbour limit, the nearest are the ones steered round, not the first made.</summary>
+    [Fact]
+    public void InADenseCrowdTheNearestNeighboursWin()
+    {
+        using var world = new GameWorld(1);
+        var nav = world.GetSystem<NavSystem>();
+        void Add(Vector3 at) => new GameObject(world, "agent") { transform = { position = at } }.AddComponent<NavAgent>(a => a.radius = 0.4f);
+        Add(Vector3.Zero);
+        // Made first, a ring of standing agents 2 to 3 m away on the -X side, then one overlapping on +X.
+        for (int i = 0; i < 3 * NavSystem.MaxNeighbours; i++)
+        {
+            float angle = MathF.PI * (0.6f + 0.8f * i / (3f * NavSystem.MaxNeighbours));
+            Add(new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (2f + i % 3 * 0.5f));
+        }
+        Add(new Vector3(0.5f, 0f, 0f));
+        nav.GatherCrowd();
+
+        var push = nav.Avoidance(0, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(NavSystem.MaxNeighbours, nav.LastNeighbourCount);
+        Assert.True(push.X < -1f, $"pushed {push}: the overlapping agent on +X must be among those steered round");
+        Assert.Equal(nav.AvoidanceAllPairs(0, Vector3.Zero, Vector3.Zero), push);
+    }
+
     [Fact]
     public void AgentsOffTheMapAreLeftOutAndTheRestStillAvoidEachOther()
     {
