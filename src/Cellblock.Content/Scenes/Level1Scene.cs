@@ -89,12 +89,12 @@ public static class Level1Scene
         Gameplay_Script_Handler? controller = null;
         var hud = GameplayHud.Build(world, () => controller, () => story, Hints);
         // The minimaps show the kit's markers around whichever rig the level uses, turning with its camera.
-        AttachMinimap(hud.miniMap, tpPlayer.transform, tpCamera.transform);
-        if (fpsPlayer != null) AttachMinimap(hud.minimapFps, fpsPlayer.transform, fpsCamera?.transform);
+        AttachMinimap(hud.view.miniMap!, tpPlayer.transform, tpCamera.transform);
+        if (fpsPlayer != null) AttachMinimap(hud.view.minimapFps!, fpsPlayer.transform, fpsCamera?.transform);
         // The first-person controls and crosshair belong to first-person levels only.
         bool fps = chosen?.Rig == LevelRig.FirstPerson;
-        hud.gpFps.SetActive(fps);
-        hud.crossHair.SetActive(fps);
+        hud.view.gp_Fps!.SetActive(fps);
+        hud.view.CrossHair!.SetActive(fps);
 
         var modes = new GameObject[ModeCount];
         var objectives = new string[ModeCount][];
@@ -114,7 +114,7 @@ public static class Level1Scene
         }
 
         var storyObject = new GameObject(world, "Story");
-        story = storyObject.AddComponent<Story_TextBased_Handler>(s => s.dialougText = hud.storyBox);
+        story = storyObject.AddComponent<Story_TextBased_Handler>(s => { s.dialougText = hud.storyBox; s.dialougTyper = hud.storyTyper; });
         // The guided walk tells the first day's story.
         story.storyBased_DialougAssign(1);
 
@@ -125,50 +125,27 @@ public static class Level1Scene
         var controllerObject = new GameObject(world, "GamePlay");
         controller = controllerObject.AddComponent<Gameplay_Script_Handler>(g =>
         {
+            g.hud = hud.view;
             g.fpsObjects = fpsRoot;
             g.FPS_Player = fpsRoot;
             g.Fps_Camera = fpsCamera;
-            g.CrossHair = hud.crossHair;
-            g.minimapFps = hud.minimapFps;
-            g.ObjectiveBlackBg = hud.objectiveBlackBg;
-            g.TargetsKilled = hud.kills;
-            g.thirdPersonCanvas = hud.thirdPersonCanvas;
             g.thirdPersonPlayer = tpPlayer;
             g.thirdPersonCamera = tpCamera;
-            g.thirdPersonObjective = hud.thirdPersonObjective;
             g.thirdPersonCharacterHead = FindDeep(tpPlayer.transform, "Head")?.gameObject;
             g.HeadMaterial = headMaterials;
-            g.objective_dailoug = hud.objectiveBanner;
-            g.Objective_Dialoug_Main = hud.objectiveDialog;
-            g.objectiveList_Object = hud.objectiveList;
             g.objectiveText = objectives[0];
             g.shootModeObjectiveText = objectives[1];
             g.objectiveTextMode3 = objectives[2];
-            g.gp_1 = hud.gp1;
-            g.gp_2 = hud.gp2;
-            g.gp_3 = hud.gp3;
-            g.gp_Fps = hud.gpFps;
-            g.loadingScreenObject = hud.loading;
-            g.pause_dailoug = hud.pause;
-            g.level_fail = hud.fail;
-            g.level_complete = hud.complete;
-            g.LevelReward = hud.reward;
-            g.TotalReward = hud.balance;
             g.Modes = modes;
             g.walkOnly = chosen?.WalkOnly ?? false;
-            g.rate_us_dialoug = hud.rate;
             g.mainCamera = tpCamera;
             g.directionalLight = sun;
             g.gangScripture_Texture = tattoos;
             g.bodyMaterial = new Material("tattoo", Color.white);
             g.playerTransform = tpPlayer.transform;
             g.playerWeapon = ThirdPersonRigPrefab.PlayerWeapons(tpPlayer);
-            g.enemyHealth_Canvas = hud.enemyHealth;
-            g.fadeIN_OUT_Anim = hud.fade;
-            g.miniMap = hud.miniMap;
             g.nightTimeSkyBox = SkyMaterial.Create("night sky", new Color(0.02f, 0.03f, 0.08f), new Color(0.12f, 0.13f, 0.2f));
             g.afternoonSkyBox = SkyMaterial.Create("afternoon sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.98f, 0.72f, 0.45f));
-            g.revivePanel = hud.revive;
         });
         controllerObject.AddComponent<ObjectiveList_Handler>();
         var afterDeath = new GameObject(world, "Spawn After Death");

@@ -22,31 +22,39 @@ public partial class Gameplay_Script_Handler : Behaviour
 {
     public static Gameplay_Script_Handler? gsh;
 
+    /// <summary>The interface widgets the controller drives; the scene hands them over in one piece.</summary>
+    public GameplayHudView hud = new();
+
     public GameObject? fpsObjects;
     public GameObject? FPS_Player;
     public GameObject? Fps_Camera;
-    public GameObject? CrossHair;
-    public GameObject? minimapFps;
-    public GameObject? ObjectiveBlackBg;
-    public Text? TargetsKilled;
-    public GameObject? thirdPersonCanvas;
+    public GameObject? CrossHair { get => hud.CrossHair; set => hud.CrossHair = value; }
+    public GameObject? minimapFps { get => hud.minimapFps; set => hud.minimapFps = value; }
+    public GameObject? ObjectiveBlackBg { get => hud.ObjectiveBlackBg; set => hud.ObjectiveBlackBg = value; }
+    public Text? TargetsKilled { get => hud.TargetsKilled; set => hud.TargetsKilled = value; }
+    public GameObject? thirdPersonCanvas { get => hud.thirdPersonCanvas; set => hud.thirdPersonCanvas = value; }
     public GameObject? thirdPersonPlayer;
     public GameObject? thirdPersonCamera;
-    public GameObject? thirdPersonObjective;
+    public GameObject? thirdPersonObjective { get => hud.thirdPersonObjective; set => hud.thirdPersonObjective = value; }
     public GameObject? thirdPersonCharacterHead;
     public Material[] HeadMaterial = [];
-    public GameObject? objective_dailoug;
-    public GameObject? Objective_Dialoug_Main;
-    public GameObject? objectiveList_Object;
+    public GameObject? objective_dailoug { get => hud.objective_dailoug; set => hud.objective_dailoug = value; }
+    public GameObject? Objective_Dialoug_Main { get => hud.Objective_Dialoug_Main; set => hud.Objective_Dialoug_Main = value; }
+    public GameObject? objectiveList_Object { get => hud.objectiveList_Object; set => hud.objectiveList_Object = value; }
     public string[] objectiveText = [];
     public string[] secObjective_Text = [];
     public string[] shootModeObjectiveText = [];
     public string[] objectiveTextMode3 = [];
-    public GameObject? gp_1, gp_2, gp_3;
-    public GameObject? gp_Fps;
-    public GameObject? loadingScreenObject;
-    public GameObject? pause_dailoug, level_fail, level_complete;
-    public Text? LevelReward, TotalReward;
+    public GameObject? gp_1 { get => hud.gp_1; set => hud.gp_1 = value; }
+    public GameObject? gp_2 { get => hud.gp_2; set => hud.gp_2 = value; }
+    public GameObject? gp_3 { get => hud.gp_3; set => hud.gp_3 = value; }
+    public GameObject? gp_Fps { get => hud.gp_Fps; set => hud.gp_Fps = value; }
+    public GameObject? loadingScreenObject { get => hud.loadingScreenObject; set => hud.loadingScreenObject = value; }
+    public GameObject? pause_dailoug { get => hud.pause_dailoug; set => hud.pause_dailoug = value; }
+    public GameObject? level_fail { get => hud.level_fail; set => hud.level_fail = value; }
+    public GameObject? level_complete { get => hud.level_complete; set => hud.level_complete = value; }
+    public Text? LevelReward { get => hud.LevelReward; set => hud.LevelReward = value; }
+    public Text? TotalReward { get => hud.TotalReward; set => hud.TotalReward = value; }
     public GameObject[] Modes = [];
     public bool level_complete_or_fail_event;
     public bool displayAdsOnce;
@@ -54,7 +62,7 @@ public partial class Gameplay_Script_Handler : Behaviour
     public bool walkOnly;
     public bool initialVersion;
     public bool unlimited_Stamina;
-    public GameObject? rate_us_dialoug;
+    public GameObject? rate_us_dialoug { get => hud.rate_us_dialoug; set => hud.rate_us_dialoug = value; }
     public GameObject? mainCamera;
     public GameObject? directionalLight;
     public int selectedLevel_Prefs;
@@ -63,14 +71,14 @@ public partial class Gameplay_Script_Handler : Behaviour
     public Material? bodyMaterial;
     public List<MeleeNpcBrain> aiControllers = new();
     public Transform? playerTransform;
-    public GameObject? enemyHealth_Canvas;
-    public GameObject? fadeIN_OUT_Anim;
-    public GameObject? miniMap;
+    public GameObject? enemyHealth_Canvas { get => hud.enemyHealth_Canvas; set => hud.enemyHealth_Canvas = value; }
+    public GameObject? fadeIN_OUT_Anim { get => hud.fadeIN_OUT_Anim; set => hud.fadeIN_OUT_Anim = value; }
+    public GameObject? miniMap { get => hud.miniMap; set => hud.miniMap = value; }
     public GameObject[] playerWeapon = [];
     public int randomWeapon_Destroy;
     public int tempFaction;
     public Material? nightTimeSkyBox, afternoonSkyBox;
-    public GameObject? revivePanel;
+    public GameObject? revivePanel { get => hud.revivePanel; set => hud.revivePanel = value; }
     public LevelHandler? levelHandler;
     public string tempLevelNo = "";
     public int TextureNoHead;
@@ -190,17 +198,11 @@ public partial class Gameplay_Script_Handler : Behaviour
         if (text != null) text.text = "Objective: " + temp;
     }
 
-    /// <summary>The banner's text widget: child 0 of its child 0.</summary>
-    public Text? BannerText =>
-        objective_dailoug != null && objective_dailoug.transform.childCount > 0 && objective_dailoug.transform.GetChild(0).childCount > 0
-            ? objective_dailoug.transform.GetChild(0).GetChild(0).GetComponent<Text>()
-            : null;
+    /// <summary>The banner's text widget.</summary>
+    public Text? BannerText { get => hud.BannerText; set => hud.BannerText = value; }
 
-    /// <summary>The objective dialog's text widget: child 1 of its child 1.</summary>
-    public Text? ObjectiveDialogText =>
-        Objective_Dialoug_Main != null && Objective_Dialoug_Main.transform.childCount > 1 && Objective_Dialoug_Main.transform.GetChild(1).childCount > 1
-            ? Objective_Dialoug_Main.transform.GetChild(1).GetChild(1).GetComponent<Text>()
-            : null;
+    /// <summary>The objective dialog's text widget.</summary>
+    public Text? ObjectiveDialogText { get => hud.ObjectiveDialogText; set => hud.ObjectiveDialogText = value; }
 
     public void secondaryObjective_modifier(int temp)
     {
@@ -309,7 +311,8 @@ public partial class Gameplay_Script_Handler : Behaviour
         }
     }
 
-    TouchJoystick? Joystick => gp_3 != null && gp_3.transform.childCount > 2 ? gp_3.transform.GetChild(2).GetComponent<TouchJoystick>() : null;
+    /// <summary>The movement stick among the third-person controls.</summary>
+    public TouchJoystick? Joystick { get => hud.Joystick; set => hud.Joystick = value; }
 
     bool FpsEnemiesActive => IsFpsLevel && levelHandler!.fpsEnemies != null && levelHandler.fpsEnemies.activeInHierarchy;
 

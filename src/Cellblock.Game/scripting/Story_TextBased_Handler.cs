@@ -10,6 +10,8 @@ public class Story_TextBased_Handler : Behaviour
 
     public string[] currentArea = [];
     public GameObject? dialougText;
+    /// <summary>The typewriter that prints the lines inside <see cref="dialougText"/>.</summary>
+    public LetterTyping_Handler? dialougTyper;
     public int dialougNumber;
     public int breakingPoint;
     public string[] day1 =
@@ -47,9 +49,7 @@ public class Story_TextBased_Handler : Behaviour
     {
         if (dialougText == null) return;
         dialougText.SetActive(true);
-        var typer = dialougText.transform.childCount > 0 && dialougText.transform.GetChild(0).childCount > 0
-            ? dialougText.transform.GetChild(0).GetChild(0).GetComponent<LetterTyping_Handler>()
-            : null;
+        var typer = dialougTyper;
         if (typer != null && dialougNumber >= 0 && dialougNumber < currentArea.Length) typer.startPrinting(currentArea[dialougNumber]);
     }
 

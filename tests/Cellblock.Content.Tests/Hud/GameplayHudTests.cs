@@ -17,6 +17,19 @@ public class GameplayHudTests
     static GameWorld Level(string script, int mode = 0) => SceneWorld.StartLevel(seed: 4, mode, script: script);
 
     [Fact]
+    public void TheControllerGetsEveryWidgetItDrivesEachInsideItsOwnPanel()
+    {
+        using var world = Level("");
+        var view = Gameplay_Script_Handler.gsh!.hud;
+        var missing = typeof(GameplayHudView).GetFields().Where(f => f.GetValue(view) == null).Select(f => f.Name).ToArray();
+        Assert.Empty(missing);
+        static bool Under(Component c, GameObject panel) => c.transform.IsChildOf(panel.transform);
+        Assert.True(Under(view.BannerText!, view.objective_dailoug!));
+        Assert.True(Under(view.ObjectiveDialogText!, view.Objective_Dialoug_Main!));
+        Assert.True(Under(view.Joystick!, view.gp_3!));
+    }
+
+    [Fact]
     public void EscapeOpensPauseWithResumeFocusedTabMovesOnAndEnterPressesTheFocusedButton()
     {
         // Escape at 300, Tab twice (Resume -> Restart -> Home), Enter: back to the menu.

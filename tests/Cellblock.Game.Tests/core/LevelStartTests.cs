@@ -97,14 +97,14 @@ public class LevelStartTests
         var g = lw.Gsh;
         lw.RunPastLoading();
         g.hide_all_game_play_buttons();
-        Assert.True(g.gp_3!.transform.GetChild(2).GetComponent<Cellblock.Game.kits.touch.TouchJoystick>()!.stopMovement);
+        Assert.True(g.Joystick!.stopMovement);
         g.Ok_dailoug_pressed();
         Assert.False(g.objective_dailoug!.activeSelf);
         lw.Run(1.9f);
         Assert.False(g.gp_1!.activeSelf);
         lw.Run(0.2f);
         Assert.True(g.gp_1.activeSelf && g.gp_2!.activeSelf && g.gp_3.activeSelf);
-        Assert.False(g.gp_3.transform.GetChild(2).GetComponent<Cellblock.Game.kits.touch.TouchJoystick>()!.stopMovement);
+        Assert.False(g.Joystick.stopMovement);
     }
 
     [Theory]

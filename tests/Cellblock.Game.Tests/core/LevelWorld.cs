@@ -92,19 +92,15 @@ internal sealed class LevelWorld : IDisposable
         Text TextAt(GameObject parent, string name) => new GameObject(w, name, parent.transform).AddComponent<Text>();
 
         var banner = Off("Objective Banner");
-        TextAt(new GameObject(w, "Frame", banner.transform), "Text");
+        var bannerText = TextAt(banner, "Text");
         var dialog = Off("Objective Dialog");
-        new GameObject(w, "Backdrop", dialog.transform);
-        var body = new GameObject(w, "Body", dialog.transform);
-        new GameObject(w, "Title", body.transform);
-        TextAt(body, "Text");
+        var dialogText = TextAt(dialog, "Text");
         var complete = Off("Level Complete");
         var reward = TextAt(complete, "Reward");
         reward.gameObject.AddComponent<AudioSource>(a => a.playOnAwake = false);
         var balance = TextAt(complete, "Balance");
         var gp3 = On("gp_3");
-        for (int i = 0; i < 3; i++) new GameObject(w, $"Control {i}", gp3.transform);
-        gp3.transform.GetChild(2).gameObject.AddComponent<Cellblock.Game.kits.touch.TouchJoystick>();
+        var stick = new GameObject(w, "Move", gp3.transform).AddComponent<Cellblock.Game.kits.touch.TouchJoystick>();
         var kills = new GameObject(w, "Kills").AddComponent<Text>();
 
         var controllerObject = new GameObject(w, "GamePlay");
@@ -124,7 +120,10 @@ internal sealed class LevelWorld : IDisposable
             g.miniMap = On("Minimap");
             g.ObjectiveBlackBg = Off("ObjectiveBlackBg");
             g.objective_dailoug = banner;
+            g.BannerText = bannerText;
             g.Objective_Dialoug_Main = dialog;
+            g.ObjectiveDialogText = dialogText;
+            g.Joystick = stick;
             g.loadingScreenObject = Off("Loading");
             g.fadeIN_OUT_Anim = Off("Fade");
             g.pause_dailoug = Off("Pause");

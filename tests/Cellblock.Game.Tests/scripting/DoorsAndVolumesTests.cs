@@ -80,8 +80,9 @@ public class DoorsAndVolumesTests
         var gsh = f.Controller(level);
         gsh.secObjective_Text = ["Walk to the yard"];
         var dialog = new GameObject(f.World, "Objective");
-        var text = new GameObject(f.World, "Text", new GameObject(f.World, "Frame", dialog.transform).transform).AddComponent<Text>();
+        var text = new GameObject(f.World, "Text", dialog.transform).AddComponent<Text>();
         gsh.objective_dailoug = dialog;
+        gsh.BannerText = text;
         var player = f.Player(Away);
         var door = new GameObject(f.World, "Cell door");
         var animator = DoorAnimator(door, "cellDoor_Open");

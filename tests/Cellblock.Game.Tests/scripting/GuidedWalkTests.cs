@@ -23,11 +23,10 @@ public class GuidedWalkTests
             g.gameObject.AddComponent<ObjectiveList_Handler>();
             g.playerTransform!.gameObject.AddComponent<CharacterMover>();
             var box = new GameObject(w, "Dialogue Box");
-            var frame = new GameObject(w, "Frame", box.transform);
-            var text = new GameObject(w, "Text", frame.transform).AddComponent<Text>();
-            text.gameObject.AddComponent<LetterTyping_Handler>(t => t.MyText = text);
+            var text = new GameObject(w, "Text", box.transform).AddComponent<Text>();
+            var typer = text.gameObject.AddComponent<LetterTyping_Handler>(t => t.MyText = text);
             box.SetActive(false);
-            new GameObject(w, "Story").AddComponent<Story_TextBased_Handler>(s => s.dialougText = box).storyBased_DialougAssign(1);
+            new GameObject(w, "Story").AddComponent<Story_TextBased_Handler>(s => { s.dialougText = box; s.dialougTyper = typer; }).storyBased_DialougAssign(1);
             var route = new GameObject(w, "Checkpoints");
             for (int i = 0; i < names.Length; i++)
             {
@@ -59,7 +58,7 @@ public class GuidedWalkTests
         lw.World.RunFrames(3);
     }
 
-    static Text Box(LevelWorld lw) => Story_TextBased_Handler.mStoryBased_Dialoug!.dialougText!.transform.GetChild(0).GetChild(0).GetComponent<Text>()!;
+    static Text Box(LevelWorld lw) => Story_TextBased_Handler.mStoryBased_Dialoug!.dialougTyper!.MyText!;
 
     [Fact]
     public void TheWalkTellsLinesZeroToOneThenOneToTwoAndOpensTheRouteStepByStep()
