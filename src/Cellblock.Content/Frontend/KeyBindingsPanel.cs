@@ -54,7 +54,7 @@ internal sealed class KeyBindingsPanel : Behaviour
         Refresh(cell);
     }
 
-    static void Refresh(Cell c) => c.Label.text = KeyRebinding.Current(c.Action, c.Pad)?.ToString() ?? "-";
+    static void Refresh(Cell c) => c.Label.text = KeyRebinding.Current(c.Action, c.Pad) is { } bound ? InputNames.Display(bound) : "-";
 
     void Listen(Cell cell)
     {
@@ -99,8 +99,8 @@ internal sealed class KeyBindingsPanel : Behaviour
         _listening = null;
         foreach (var c in _cells) Refresh(c);
         _status.text = clashes.Count == 0
-            ? $"{Pretty(cell.Action.Name)}: {control}"
-            : $"{control} is also bound to {string.Join(", ", clashes.Select(Pretty))}";
+            ? $"{Pretty(cell.Action.Name)}: {InputNames.Display(control)}"
+            : $"{InputNames.Display(control)} is also bound to {string.Join(", ", clashes.Select(Pretty))}";
         _status.color = clashes.Count == 0 ? MenuStyle.Accent : MenuStyle.Bad;
     }
 

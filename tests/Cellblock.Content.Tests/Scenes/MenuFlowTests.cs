@@ -130,6 +130,29 @@ public class MenuFlowTests
         Assert.Contains("R", world.Services.Require<PrefsStore>().GetString(InputBindings.PrefsKey));
     }
 
+    [Fact]
+    public void ARebindTakesATapShorterThanAFrameAndTheListShowsNamesPlayersKnow()
+    {
+        using var world = NewWorld();
+        world.Services.Require<PrefsStore>().SetInt("ConsentAccepted", 1);
+        world.Input.Source = ScriptedInput.Parse("300 tap LeftShift 0");
+        world.LoadSceneNow(SceneNames.Menu);
+        world.RunFrames(240);
+        Press(world, "Settings");
+        Press(world, "Key Bindings");
+        Button Cell(string kind) => world.Scenes.FindObjectsOfType<Button>(false).First(b => b.name == kind && b.transform.parent!.gameObject.name == ActionNames.Jump);
+        Cell("Keys").onClick.Invoke();
+        world.RunFrames(70);
+
+        Assert.Contains(InputActions.Of(world).Get(ActionNames.Jump).Bindings, b => b.Controls[0] == InputControl.Of(Key.LeftShift));
+        string Label(string kind) => Cell(kind).GetComponentInChildren<Text>()!.text;
+        Assert.Equal("Left Shift", Label("Keys"));
+        Assert.Equal("A", Label("Pad"));
+        var texts = world.Scenes.FindObjectsOfType<Text>(false).Select(t => t.text).ToList();
+        Assert.Contains("Left Shift is also bound to Sprint", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("key:") || t.Contains("pad:"));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
