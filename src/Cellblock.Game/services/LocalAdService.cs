@@ -28,6 +28,7 @@ public sealed class LocalAdService
     readonly List<(AdKind Kind, string UnitId, AdRequest Request)> _requests = new();
     Action<string>? _initCompletion;
     float _initFor;
+    float _sinceInterstitial = float.PositiveInfinity;
 
     public LocalAdService(int seed)
     {
@@ -46,6 +47,8 @@ public sealed class LocalAdService
     public float InterstitialCloseAfter { get; set; } = 3f;
     /// <summary>Real seconds a rewarded video runs before it rewards.</summary>
     public float RewardedSeconds { get; set; } = 5f;
+    /// <summary>Real seconds after an interstitial was shown in which no other shows: the frequency cap every advert network applies.</summary>
+    public float InterstitialMinInterval { get; set; } = 60f;
     /// <summary>The player's adverts setting: off hides every advert and grants rewarded videos at once.</summary>
     public bool AdvertsEnabled { get; set; } = true;
 
@@ -94,6 +97,7 @@ public sealed class LocalAdService
                 done("Ready (local advert service)");
             }
         }
+        _sinceInterstitial += realDelta;
         _tickCopy.Clear();
         _tickCopy.AddRange(_ads);
         foreach (var ad in _tickCopy) ad.Tick(realDelta);
@@ -104,6 +108,21 @@ public sealed class LocalAdService
     {
         string unit = ad is LocalRewardedVideo v ? v.CurrentUnitId : ad.UnitId;
         _requests.Add((ad.Kind, unit, request));
+    }
+
+    /// <summary>True while the frequency cap holds interstitials back.</summary>
+    public bool IsInterstitialCapped => _sinceInterstitial < InterstitialMinInterval;
+
+    /// <summary>Logs and answers true when an interstitial asked for now is held back by the cap; otherwise starts the cap.</summary>
+    internal bool CapInterstitial(string unitId)
+    {
+        if (IsInterstitialCapped)
+        {
+            GameWorld.CurrentOrNull?.Log.Info($"LocalAdService: interstitial {unitId} not shown, {_sinceInterstitial:0} s after the last one (at most one every {InterstitialMinInterval:0} s)");
+            return true;
+        }
+        _sinceInterstitial = 0f;
+        return false;
     }
 
     internal bool DrawFailure() => FailureRate > 0f && _random.Value < FailureRate;

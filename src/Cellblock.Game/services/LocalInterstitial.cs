@@ -22,10 +22,14 @@ public sealed class LocalInterstitial : LocalAd
 
     public bool IsLoaded() => HasLoaded && !IsDestroyed;
 
-    /// <summary>Shows the advert when it has loaded and no other full-screen advert is up; with adverts off nothing is shown.</summary>
+    /// <summary>
+    /// Shows the advert when it has loaded, no other full-screen advert is up and the last one was shown long enough ago
+    /// (<see cref="LocalAdService.InterstitialMinInterval"/>); with adverts off nothing is shown.
+    /// </summary>
     public void Show()
     {
         if (!IsLoaded() || IsShowing || !Service.AdvertsEnabled || Service.IsFullScreenAdShowing) return;
+        if (Service.CapInterstitial(UnitId)) return;
         HasLoaded = false;
         IsShowing = true;
         ShownFor = 0f;

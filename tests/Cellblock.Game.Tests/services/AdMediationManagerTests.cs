@@ -151,6 +151,36 @@ public class AdMediationManagerTests
     }
 
     [Fact]
+    public void NoInterstitialShowsWithinAMinuteOfTheLastOneShownAndTheHeldBackOneIsLogged()
+    {
+        using var world = FrontendWorld.New();
+        var manager = world.StartedAds();
+        var ads = world.Ads();
+        manager.showInterstitialAd();
+        var first = ads.ShowingInterstitial;
+        Assert.NotNull(first);
+        world.RunFrames(5 * 60, FrontendWorld.Frame);
+        Assert.True(first.Close());
+
+        // A placement half a minute later finds a loaded advert and still shows nothing.
+        world.RunFrames(25 * 60, FrontendWorld.Frame);
+        Assert.True(manager.interstitial!.IsLoaded());
+        manager.showInterstitialAd();
+        Assert.Null(ads.ShowingInterstitial);
+        Assert.Equal(1, world.LinesContaining("not shown, 30 s after the last one (at most one every 60 s)"));
+
+        world.RunFrames(29 * 60, FrontendWorld.Frame);
+        manager.showInterstitialAd();
+        Assert.Null(ads.ShowingInterstitial);
+
+        // A minute after the first was shown the next placement shows again.
+        world.RunFrames(2 * 60, FrontendWorld.Frame);
+        manager.showInterstitialAd();
+        Assert.NotNull(ads.ShowingInterstitial);
+        Assert.Equal(2, world.LinesContaining("at most one every 60 s"));
+    }
+
+    [Fact]
     public void HidingTwiceIsHarmlessAndASecondManagerRemovesItself()
     {
         using var world = FrontendWorld.New();
