@@ -155,7 +155,11 @@ public static class GameplayHud
         v.rate_us_dialoug.AddComponent<DialogFocus>(f => { f.first = rateButton; f.priority = 4; });
 
         v.revivePanel = Dialog(dlg, "Revive Panel", "YOU ARE BADLY HURT", 700f, 380f, out var reviveBody, Bad);
-        var keepGoing = UiBuilder.Button(reviveBody, UiPlace.TopRow(20f, 80f, 40f), "Keep fighting", () => { world.Time.TimeScale = 1f; Call(g => g.revivePanel?.SetActive(false)); }, 36, "Keep Fighting");
+        var keepGoing = UiBuilder.Button(reviveBody, UiPlace.TopRow(20f, 80f, 40f), "Keep fighting", () =>
+        {
+            world.Time.TimeScale = 1f;
+            Call(g => { g.revivePanel?.SetActive(false); g.levelHandler?.player?.Revive(); });
+        }, 36, "Keep Fighting");
         UiBuilder.Button(reviveBody, UiPlace.TopRow(120f, 80f, 40f), "Give up", () => Call(g => { world.Time.TimeScale = 1f; g.revivePanel?.SetActive(false); g.level_fail_dailoug(); }), 36, "Give Up");
         v.revivePanel.AddComponent<DialogFocus>(f => { f.first = keepGoing; f.priority = 4; });
 

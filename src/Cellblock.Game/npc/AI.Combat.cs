@@ -98,7 +98,7 @@ public partial class AI
                 var flat = lastVisibleTargetPosition - eye;
                 flat.Y = 0f;
                 float angle = MathUtil.Angle(transform.forward, flat);
-                if (dist < shootRange && angle < shootAngle)
+                if (dist < shootRange && angle < shootAngle && (NpcWeaponComponent == null || NpcWeaponComponent.HasReacted))
                 {
                     // Run inside this routine: the attack waits for the whole sequence anyway.
                     if (attackFinished) yield return (_shot ??= new ShotSequence(this)).Restart();

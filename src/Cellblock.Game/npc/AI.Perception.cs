@@ -8,11 +8,11 @@ public partial class AI
 {
     RaycastHit[] _rayBuffer = new RaycastHit[16];
 
-    Vector3 Eye => transform.position + upVec * eyeHeight;
+    public Vector3 Eye => transform.position + upVec * eyeHeight;
 
     Transform? LeanPoint => WalkerComponent?.leanObj;
 
-    bool TargetIsPlayerOrLean => target != null && (target == playerTransform || target == LeanPoint);
+    public bool TargetIsPlayerOrLean => target != null && (target == playerTransform || target == LeanPoint);
 
     void TargetPlayer()
     {

@@ -20,6 +20,10 @@ public sealed class FirstPersonPlayer : Behaviour
     public const float RevivePanelHitPoints = 25f;
     /// <summary>Time scale while the revive panel is up: nearly stopped, but routines on scaled time still creep.</summary>
     public const float RevivePanelTimeScale = 0.00001f;
+    /// <summary>Share of the maximum hit points that "Keep fighting" brings the player back up to.</summary>
+    public const float ReviveHealthShare = 0.6f;
+    /// <summary>Seconds after "Keep fighting" during which nothing hurts the player, time to get back into cover.</summary>
+    public const float ReviveGraceSeconds = 3f;
     /// <summary>Length of the fade to black on death (seconds).</summary>
     public const float DeathFadeTime = 1.2f;
 
@@ -62,6 +66,11 @@ public sealed class FirstPersonPlayer : Behaviour
     public event Action? onDeathFaded;
 
     int _bulletTimeRun;
+    float _graceUntil = float.NegativeInfinity;
+    Color? _healthColour;
+
+    /// <summary>True during the moment of safety that follows a revive.</summary>
+    public bool inReviveGrace => World.Time.Time < _graceUntil;
 
     protected override void Start()
     {
@@ -124,7 +133,7 @@ public sealed class FirstPersonPlayer : Behaviour
     /// <summary>Takes a hit. <paramref name="attacker"/> (if any) is shown by the direction indicator.</summary>
     public void ApplyDamage(float damage, Transform? attacker, bool isExplosion = false)
     {
-        if (dead || invulnerable || damage <= 0f || !float.IsFinite(damage)) return;
+        if (dead || invulnerable || inReviveGrace || damage <= 0f || !float.IsFinite(damage)) return;
         hitPoints -= damage;
         HudComponent?.DamageFlash(attacker != null ? attacker.position : null, transform);
         if (hitPoints > 0f) voiceSource?.PlayOneShot(damage >= 25f ? painBig : painLittle, 0.8f);
@@ -136,7 +145,11 @@ public sealed class FirstPersonPlayer : Behaviour
             firstTime = false;
             // The panel offers a way back, so the hit that brings it up leaves the player standing on 1.
             if (hitPoints <= 0f) hitPoints = 1f;
-            if (healthDisplay != null) healthDisplay.color = new Color(0.9f, 0.1f, 0.08f);
+            if (healthDisplay != null)
+            {
+                _healthColour ??= healthDisplay.color;
+                healthDisplay.color = new Color(0.9f, 0.1f, 0.08f);
+            }
             World.Time.TimeScale = RevivePanelTimeScale;
             gsh.revivePanel?.SetActive(true);
         }
@@ -148,6 +161,21 @@ public sealed class FirstPersonPlayer : Behaviour
     {
         if (dead) return;
         hitPoints = MathF.Min(maximumHitPoints, hitPoints + MathF.Max(0f, amount));
+    }
+
+    /// <summary>
+    /// The revive panel's "Keep fighting": the game runs again, the player is patched up and safe for a moment.
+    /// Hiding the panel alone would leave him on 1 hit point in the same crossfire.
+    /// </summary>
+    public void Revive()
+    {
+        World.Time.TimeScale = 1f;
+        Gameplay_Script_Handler.gsh?.revivePanel?.SetActive(false);
+        if (dead) return;
+        hitPoints = MathF.Max(hitPoints, maximumHitPoints * ReviveHealthShare);
+        _graceUntil = World.Time.Time + ReviveGraceSeconds;
+        if (healthDisplay != null && _healthColour is { } c) healthDisplay.color = c;
+        World.Log.Info($"Revived: {hitPoints:0} hit points, safe for {ReviveGraceSeconds:0.#} s");
     }
 
     void Die()

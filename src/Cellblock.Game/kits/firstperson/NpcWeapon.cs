@@ -25,10 +25,69 @@ public sealed class NpcWeapon : Behaviour
     public bool firing;
     public int shotsFired;
 
+    // A shooter gives the player a chance: it reacts, warns, then settles its aim the longer he stays in sight.
+    /// <summary>Seconds the player must stay in sight, without a break, before this gun opens up on him.</summary>
+    public float reactionTime = 0.7f;
+    /// <summary>Seconds of sight during which every shot at the player is a near miss: the muzzle and tracers warn first.</summary>
+    public float warningTime = 1.4f;
+    /// <summary>Spread (degrees) once the warning is over; it narrows to <see cref="spread"/> over <see cref="settleTime"/>.</summary>
+    public float openingSpread = 8f;
+    /// <summary>Seconds of sight after the warning for the aim to settle to <see cref="spread"/>.</summary>
+    public float settleTime = 5f;
+
+    /// <summary>Seconds the player has been in sight without a break (0 when the target is not the player).</summary>
+    public float seenFor { get; private set; }
+    /// <summary>Seconds of sight of the player, built up in sight and lost twice as fast out of it.</summary>
+    public float sightTime { get; private set; }
+    /// <summary>True once the gun may fire at its target: always for an NPC target, after the reaction for the player.</summary>
+    public bool HasReacted => AIComponent is not { TargetIsPlayerOrLean: true } || seenFor >= reactionTime;
+
     readonly RaycastHit[] _hits = new RaycastHit[32];
     static readonly Material TracerMaterial = new("npc tracer", new Color(1f, 0.8f, 0.4f)) { unlit = true, emission = new Color(1f, 0.75f, 0.35f) };
 
     protected override void Awake() => AIComponent ??= GetComponent<AI>();
+
+    /// <summary>Seconds between two looks along the line to the player (the brain's own look pauses while it shoots).</summary>
+    const float SightInterval = 0.1f;
+    float _sightCheck;
+    bool _inSight;
+
+    protected override void Update()
+    {
+        float dt = World.Time.DeltaTime;
+        var ai = AIComponent;
+        if (ai == null || !ai.TargetIsPlayerOrLean || ai.target == null) _inSight = false;
+        else if ((_sightCheck -= dt) <= 0f)
+        {
+            _sightCheck = SightInterval;
+            _inSight = ClearLine(ai.Eye, ai.target.position + ai.target.up * ai.targetEyeHeight, ai.target);
+        }
+        seenFor = _inSight ? seenFor + dt : 0f;
+        sightTime = _inSight ? sightTime + dt : MathF.Max(0f, sightTime - 2f * dt);
+    }
+
+    // Nothing but the target itself (or this NPC's own body) lies on the line.
+    bool ClearLine(Vector3 from, Vector3 to, Transform target)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f) return true;
+        int n = Physics.RaycastNonAlloc(from, d / len, _hits, len, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var t = _hits[i].collider?.transform;
+            if (t != null && !t.IsChildOf(target) && !t.IsChildOf(transform)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The cone (degrees) the next shot at the player is thrown in, or -1 while the shots are warnings.</summary>
+    public float PlayerSpread()
+    {
+        float t = sightTime - warningTime;
+        if (t < 0f) return -1f;
+        return MathUtil.Lerp(openingSpread, spread, Math.Clamp(t / MathF.Max(settleTime, 0.01f), 0f, 1f));
+    }
 
     /// <summary>Starts one attack at the current target; ignored while one is under way.</summary>
     public void Fire()
@@ -61,7 +120,16 @@ public sealed class NpcWeapon : Behaviour
         fwd = Vector3.Normalize(fwd);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd).LengthSquared() > 1e-6f ? Vector3.Cross(Vector3.UnitY, fwd) : Vector3.UnitX);
         var up = Vector3.Cross(fwd, right);
-        var dir = Hitscan.Spread(fwd, right, up, spread, World.Random);
+        Vector3 dir;
+        float cone = ai.TargetIsPlayerOrLean ? PlayerSpread() : spread;
+        if (cone < 0f)
+        {
+            // A warning: past the head or the shoulder by a body's width, never into him.
+            float side = World.Random.Value < 0.5f ? -1f : 1f;
+            var miss = aim + right * side * World.Random.Range(0.9f, 1.5f) + up * World.Random.Range(-0.2f, 0.6f);
+            dir = Vector3.Normalize(miss - from);
+        }
+        else dir = Hitscan.Spread(fwd, right, up, cone, World.Random);
         shotsFired++;
         audioSource?.PlayOneShot(fireSnd, 0.9f);
         if (muzzleFlash != null) muzzleFlash.SetActive(true);

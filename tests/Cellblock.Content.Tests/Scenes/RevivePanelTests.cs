@@ -1,0 +1,50 @@
+using Cellblock.Engine.Input;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
+
+namespace Cellblock.Content.Tests.Scenes;
+
+/// <summary>The revive panel of a shooting level, answered with the keyboard as a player would.</summary>
+[Collection("GameStatics")]
+public class RevivePanelTests
+{
+    [Fact]
+    public void KeepFightingHealsAndGivesAMomentOfSafetyInTheCrossfire()
+    {
+        using var world = SceneWorld.StartLevel(seed: 4, mode: 1, level: 1);
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        var gsh = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(480);
+        gsh.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(60);
+        var player = gsh.levelHandler!.player!;
+        var guard = gsh.levelHandler.fpsEnemies!.GetComponentsInChildren<NpcWeapon>()[0].transform;
+
+        // Shot down to the panel: the game all but stops on 1 hit point.
+        player.ApplyDamage(player.hitPoints - 1f, guard);
+        Assert.True(gsh.revivePanel!.activeSelf);
+        Assert.Equal(1f, player.hitPoints);
+        Assert.True(world.Time.TimeScale < 0.01f);
+
+        // Enter, pressed after the panel came up, is "Keep fighting" (it has the focus).
+        input.Tap(world.Time.FrameCount + 5, Key.Enter, 3);
+        world.RunFrames(12);
+        Assert.False(gsh.revivePanel.activeSelf);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal(player.maximumHitPoints * FirstPersonPlayer.ReviveHealthShare, player.hitPoints);
+        Assert.True(player.inReviveGrace);
+
+        // The burst that killed him before the mend does nothing now...
+        player.ApplyDamage(40f, guard);
+        Assert.Equal(player.maximumHitPoints * FirstPersonPlayer.ReviveHealthShare, player.hitPoints);
+        // ...and once the moment has passed he is hurt again, not immortal.
+        world.RunFrames((int)(FirstPersonPlayer.ReviveGraceSeconds * 60f) + 5);
+        Assert.False(player.inReviveGrace);
+        float hp = player.hitPoints;
+        player.ApplyDamage(5f, guard);
+        Assert.Equal(hp - 5f, player.hitPoints);
+        Assert.False(player.dead);
+        Assert.False(gsh.revivePanel.activeSelf);
+    }
+}
