@@ -169,6 +169,9 @@ public static class Level1Scene
                     : $"There is no level {selected} in mode {mode}.";
             hud.errorText.text = why;
             hud.errorPanel.SetActive(true);
+            // Nothing of play shows behind the message: no counters, prompts or pause button for a level that is not there.
+            hud.hud.SetActive(false);
+            hud.view.thirdPersonCanvas?.SetActive(false);
             world.Log.Error($"Level {selected} of mode {mode} could not be started:\n{why}");
         }
     }

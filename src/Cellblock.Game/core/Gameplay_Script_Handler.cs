@@ -85,6 +85,8 @@ public partial class Gameplay_Script_Handler : Behaviour
     public bool once;
     public bool detectingCrouchState;
     public int totalNumber_Enemies;
+    /// <summary>False when the chosen level is missing or broken: no start, no outcome, no pause; only its error screen.</summary>
+    public bool LevelStarted { get; private set; }
 
     /// <summary>Address the rating button opens.</summary>
     public string rateUsUrl = "https://example.org/cellblock";
@@ -116,10 +118,11 @@ public partial class Gameplay_Script_Handler : Behaviour
         tatooNumber = Prefs.GetInt("Gang_selected", 0);
         World.Time.TimeScale = 1f;
         tempLevelNo = selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture);
-        CustomAnalytics.logDesignEvent("Game Mode " + MyGameConstants.currentmode.ToString(CultureInfo.InvariantCulture) + " - LevelStarted_" + tempLevelNo);
         bool found = selectedLevel_Prefs >= 1 && selectedLevel_Prefs < ModeChildCount;
+        LevelStarted = found;
         if (found)
         {
+            CustomAnalytics.logDesignEvent("Game Mode " + MyGameConstants.currentmode.ToString(CultureInfo.InvariantCulture) + " - LevelStarted_" + tempLevelNo);
             levelHandler = ModeContainer!.transform.GetChild(selectedLevel_Prefs).GetComponent<LevelHandler>();
             loadNextLevel(selectedLevel_Prefs);
         }
@@ -376,6 +379,7 @@ public partial class Gameplay_Script_Handler : Behaviour
     {
         // Unlocking every frame means no held capture: the cursor is captured only while a look is in control.
         CursorLock.Of(World).Unlock();
+        if (!LevelStarted) return;
         if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
         if (level_complete_test)
         {

@@ -197,6 +197,24 @@ public class Level1SceneTests
     }
 
     [Theory]
+    [InlineData(2, 2)]
+    [InlineData(0, 9)]
+    public void ALevelThatCannotStartReportsNoStartNoOutcomeAndShowsOnlyItsError(int mode, int level)
+    {
+        // Levels 2-5 and 9 complete when their enemy count is 0, which a missing level also has; Escape must not pause either.
+        using var world = StartLevel(mode, level, "30 tap Escape\n200 tap Escape");
+        Run(world, 8f);
+        Assert.DoesNotContain(world.Log.Recent, l => l.StartsWith("Analytics:", StringComparison.Ordinal));
+        Assert.True(GameObject.Find("Level Error")!.activeInHierarchy);
+        Assert.Null(GameObject.Find("HUD"));
+        Assert.Null(GameObject.Find("ThirdPersonCanvas"));
+        Assert.Null(GameObject.Find("Pause"));
+        Assert.Null(GameObject.Find("Level Complete"));
+        Assert.Null(GameObject.Find("Level Failed"));
+        Assert.Null(world.Services.Get<Cellblock.Game.services.LocalAdService>()?.ShowingInterstitial);
+    }
+
+    [Theory]
     [InlineData("restart", SceneNames.Level1)]
     [InlineData("home", SceneNames.Menu)]
     public void LeavingMidLevelIsNoFailure(string button, string scene)
