@@ -8,6 +8,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Hosting;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
+using Cellblock.Game.frontend;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
@@ -93,6 +94,8 @@ public sealed class App : IDisposable
             world.GetSystem<AudioMixer>().Tap = audioOut;
             log.Info($"Audio out: the mix goes to {Path.GetFullPath(options.AudioOut)} ({AudioMixer.SampleRate} Hz, {AudioMixer.Channels} channels, 32-bit float)");
         }
+        // The quality level is settled before any host exists: the one chosen in Settings, unless this run names one.
+        GameSettings.ApplyQuality(world);
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
 

@@ -21,9 +21,9 @@ public static class PersistentFrontend
         if (SoundManager_Script._instance is not { IsDestroyed: false } live || live.World != world) BuildSoundManager(world);
         if (AdMediationManager._instance is not { IsDestroyed: false } ads || ads.World != world) BuildAdManager(world);
         AdOverlay.Ensure(world);
-        // A quality level given on the command line already made the settings service; the stored level is for the rest.
-        bool qualityFromCommandLine = world.Services.Get<QualitySettings>() != null;
-        GameSettings.Apply(world, includeQuality: !qualityFromCommandLine);
+        // The quality level was settled when the run started (stored choice, then --quality), before the window
+        // existed; applying it again here would undo a level given on the command line.
+        GameSettings.Apply(world, includeQuality: false);
     }
 
     /// <summary>

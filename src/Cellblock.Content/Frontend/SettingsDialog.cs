@@ -40,19 +40,21 @@ internal static class SettingsDialog
         menu.mediumCheck = Preset(1, "Medium");
         menu.highCheck = Preset(2, "High");
         var quality = QualitySettings.Of(world);
-        menu.lowCheck.SetActive(quality.CurrentIndex <= 1);
-        menu.mediumCheck.SetActive(quality.CurrentIndex is 2 or 3);
-        menu.highCheck.SetActive(quality.CurrentIndex >= 4);
+        // A tick marks the preset nearest the current level, whichever control set it.
+        void Ticks(QualityLevel l)
+        {
+            if (menu.lowCheck.IsDestroyed) return;
+            menu.lowCheck.SetActive(l.Index <= 1);
+            menu.mediumCheck!.SetActive(l.Index == 2);
+            menu.highCheck!.SetActive(l.Index >= 3);
+        }
+        Ticks(quality.Current);
+        quality.Changed += Ticks;
 
         Row(left, 3, "Graphics");
         var levelRow = UiBuilder.Element(left, RowControl(3), "Quality Level");
         var levelText = UiBuilder.Label(levelRow, UiPlace.Stretch(70f, 0f, 70f, 0f), quality.Current.Name, 30, TextAnchor.MiddleCenter);
-        void StepLevel(int d)
-        {
-            int next = Math.Clamp(quality.CurrentIndex + d, 0, quality.Levels.Count - 1);
-            quality.SetLevel(next);
-            store.SetInt(GameSettings.QualityKey, next);
-        }
+        void StepLevel(int d) => GameSettings.ChooseQuality(world, Math.Clamp(quality.CurrentIndex + d, 0, quality.Levels.Count - 1));
         quality.Changed += l => { if (!levelText.IsDestroyed) levelText.text = l.Name; };
         MenuStyle.Button(levelRow, UiPlace.At(0f, 0.5f, 0f, 0f, 60f, 56f), "<", () => StepLevel(-1), 30, "Quality Down");
         MenuStyle.Button(levelRow, UiPlace.At(1f, 0.5f, 0f, 0f, 60f, 56f), ">", () => StepLevel(1), 30, "Quality Up");

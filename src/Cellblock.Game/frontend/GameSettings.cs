@@ -45,6 +45,20 @@ public static class GameSettings
     /// <summary>The stored quality level, or null when the player never chose one (the command line or the default then holds).</summary>
     public static int? Quality(PrefsStore s) => s.HasKey(QualityKey) ? Math.Clamp(s.GetInt(QualityKey), 0, QualitySettings.DefaultLevels.Count - 1) : null;
 
+    /// <summary>Sets the world's quality level to the stored one, if the player chose one.</summary>
+    public static void ApplyQuality(GameWorld world)
+    {
+        if (world.Services.Get<PrefsStore>() is { } store && Quality(store) is { } q) QualitySettings.Of(world).SetLevel(q);
+    }
+
+    /// <summary>Sets the quality level and keeps it for the next start.</summary>
+    public static void ChooseQuality(GameWorld world, int level)
+    {
+        var quality = QualitySettings.Of(world);
+        quality.SetLevel(level);
+        world.Services.Get<PrefsStore>()?.SetInt(QualityKey, quality.CurrentIndex);
+    }
+
     /// <summary>Applies every stored setting to <paramref name="world"/>; out-of-range values are clamped, never refused.</summary>
     public static void Apply(GameWorld world, bool includeQuality = true)
     {
@@ -54,7 +68,7 @@ public static class GameSettings
         actions.MouseSensitivity = MouseSensitivity(store);
         actions.InvertY = InvertLook(store);
         if (store.HasKey(InputBindings.PrefsKey)) actions.Load(store);
-        if (includeQuality && Quality(store) is { } q) QualitySettings.Of(world).SetLevel(q);
+        if (includeQuality) ApplyQuality(world);
         if (world.Services.Get<LocalAdService>() is { } ads) ads.AdvertsEnabled = Adverts(store);
         LoadDisplay(store, DisplaySettings.Of(world));
     }

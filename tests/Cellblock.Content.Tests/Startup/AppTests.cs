@@ -1,7 +1,9 @@
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Storage;
+using Cellblock.Engine.Rendering;
 using Cellblock.Game.core;
+using Cellblock.Game.frontend;
 
 namespace Cellblock.Content.Tests.Startup;
 
@@ -28,6 +30,22 @@ public sealed class AppTests : IDisposable
         // The level number went through the store, so it is there for the next run too.
         using var store = PrefsStore.Open(Path.Combine(_dir, "prefs.db"), new EngineLog { EchoToConsole = false });
         Assert.Equal(3, store.GetInt(MyGameConstants.selectedPref, 1));
+    }
+
+    // The window's host makes the quality service before its first frame; the stored choice must survive that.
+    [Theory]
+    [InlineData(new string[0], "High")]
+    [InlineData(new[] { "--quality", "0" }, "Very Low")]
+    public void QualityChosenInSettingsIsKeptAfterARestartThroughTheLogo(string[] extra, string expected)
+    {
+        using (var first = App.Init(["--headless", "--data-dir", _dir, "--scene", "Menu"], out _)!)
+            GameSettings.ChooseQuality(first.World, 3);
+        using var app = App.Init(["--headless", "--data-dir", _dir, "--scene", "Boot", .. extra], out _)!;
+        var quality = QualitySettings.Of(app.World);
+        for (int i = 0; i < 3000 && app.World.Scenes.ActiveScene.name != SceneNames.Menu; i++) app.World.Step(1f / 60f);
+        app.World.RunFrames(5);
+        Assert.Equal(SceneNames.Menu, app.World.Scenes.ActiveScene.name);
+        Assert.Equal(expected, quality.Current.Name);
     }
 
     [Theory]

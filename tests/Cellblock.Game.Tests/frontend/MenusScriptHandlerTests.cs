@@ -1,7 +1,9 @@
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
+using Cellblock.Game.frontend;
 
 namespace Cellblock.Game.Tests.frontend;
 
@@ -100,19 +102,22 @@ public class MenusScriptHandlerTests
         Assert.Equal(1, world.LinesContaining("Unlock Pref 5"));
     }
 
+    // Each preset sets the level of its own name ("High" once set "Ultra") and is stored like the level arrows.
     [Theory]
-    [InlineData(1, 1, new[] { true, false, false })]
-    [InlineData(2, 3, new[] { false, true, false })]
-    [InlineData(3, 5, new[] { false, false, true })]
-    [InlineData(0, 2, new[] { true, true, true })]
-    [InlineData(4, 2, new[] { true, true, true })]
-    public void QualityPresetsSetTheEngineLevelAndTheirTick(int preset, int level, bool[] ticks)
+    [InlineData(1, "Low", new[] { true, false, false })]
+    [InlineData(2, "Medium", new[] { false, true, false })]
+    [InlineData(3, "High", new[] { false, false, true })]
+    [InlineData(0, null, new[] { true, true, true })]
+    [InlineData(4, null, new[] { true, true, true })]
+    public void QualityPresetsSetTheLevelOfTheirNameKeepItAndLightTheirTick(int preset, string? level, bool[] ticks)
     {
         using var world = WorldWithLevelScene(out _);
         var f = new MenuFixture(world);
-        QualitySettings.Of(world).SetLevel(2);
+        QualitySettings.Of(world).SetLevel(5);
         f.Menu.changeQuality_Settings(preset);
-        Assert.Equal(level, QualitySettings.Of(world).CurrentIndex);
+        var quality = QualitySettings.Of(world);
+        Assert.Equal(level ?? "Ultra", quality.Current.Name);
+        Assert.Equal(level == null ? null : quality.CurrentIndex, GameSettings.Quality(world.Services.Require<PrefsStore>()));
         Assert.Equal(ticks, new[] { f.Low.activeSelf, f.Medium.activeSelf, f.High.activeSelf });
     }
 }
