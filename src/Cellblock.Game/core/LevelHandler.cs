@@ -56,7 +56,8 @@ public class LevelHandler : Behaviour
 
     public void GunSelection()
     {
-        var rack = player?.GetComponentInChildren<PlayerWeaponRack>(true);
+        // The rig keeps its rack with the weapons under the camera, beside the player object rather than in it.
+        var rack = player?.weaponObj?.GetComponentInChildren<PlayerWeaponRack>(true) ?? player?.GetComponentInChildren<PlayerWeaponRack>(true);
         while (true)
         {
             World.Log.Info("gunSlection" + FirstWeapon);
