@@ -14,6 +14,7 @@ public class Story_TextBased_Handler : Behaviour
     public LetterTyping_Handler? dialougTyper;
     public int dialougNumber;
     public int breakingPoint;
+    // Spelled right on screen; the store keys, log lines and analytics names elsewhere keep their own spelling.
     public string[] day1 =
     {
         "Guard: FOLLOW ME.\n",
@@ -28,10 +29,10 @@ public class Story_TextBased_Handler : Behaviour
         "You: Why me.\n",
         "Prison Guard: Do as you are told. No Questions asked, got that?\n",
         "You: Ok fine.\n",
-        "Warden: Hello, let me introduce my self my name is Roland Tessmer and you will address me as sir or as the Warden, Say Yes.\n",
+        "Warden: Hello, let me introduce myself, my name is Roland Tessmer and you will address me as sir or as the Warden, Say Yes.\n",
         "You: Yes warden.\n",
-        "Warden: Let me be clear you do not mess with me, my operations or my guards and your time will fairly pleasent here.\n",
-        "Warden: You mess with them, you mess with me and you do not want to mess with me, i will make you life misreable here, got that?.\n",
+        "Warden: Let me be clear you do not mess with me, my operations or my guards and your time here will be fairly pleasant.\n",
+        "Warden: You mess with them, you mess with me and you do not want to mess with me, I will make your life miserable here, got that?.\n",
         "You: Yes, Sir\n",
         "Warden: You just may survive here, take him back.\n",
     };

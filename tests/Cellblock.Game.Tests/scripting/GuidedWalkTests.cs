@@ -60,6 +60,17 @@ public class GuidedWalkTests
 
     static Text Box(LevelWorld lw) => Story_TextBased_Handler.mStoryBased_Dialoug!.dialougTyper!.MyText!;
 
+    [Theory]
+    [InlineData("pleasent", "pleasant")]
+    [InlineData("misreable", "miserable")]
+    [InlineData("my self", "myself")]
+    public void TheStoryIsSpelledRightOnScreen(string typo, string word)
+    {
+        var lines = new Story_TextBased_Handler().day1;
+        Assert.DoesNotContain(lines, l => l.Contains(typo, StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(lines, l => l.Contains(word, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheWalkTellsLinesZeroToOneThenOneToTwoAndOpensTheRouteStepByStep()
     {
