@@ -17,7 +17,7 @@ public static class AnalyticsReport
             return 0;
         }
         var records = JsonLinesAnalytics.ReadAll(analyticsPath, log);
-        var rows = AnalyticsFunnel.Build(records);
+        var rows = AnalyticsFunnel.Build(records, log);
         output.WriteLine($"Level funnel from {records.Count} events in {analyticsPath}");
         output.Write(AnalyticsFunnel.Format(rows));
         if (outDir == null) return 0;

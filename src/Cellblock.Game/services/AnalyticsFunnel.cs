@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using Cellblock.Engine.Core;
 using System.Text.RegularExpressions;
 
 namespace Cellblock.Game.services;
@@ -6,19 +8,22 @@ namespace Cellblock.Game.services;
 /// <summary>
 /// The level funnel from stored analytics events: per mode and level, how many starts, completions and failures,
 /// the completion rate and the median time from a start to its completion. Completions and failures carry only
-/// the level number, so each is matched to the latest start of the same level in the same session.
+/// the level number, so each is matched to the latest start of the same level in the same session. An event
+/// without a session or name, or whose mode or level is no number the game could have written, is skipped
+/// with a warning.
 /// </summary>
 public static partial class AnalyticsFunnel
 {
     public sealed record Row(int mode, int level, int started, int completed, int failed, double completionRate, double? medianSecondsToComplete);
 
+    // \d matches every script's digits: such a name is a level event gone wrong, warned about, not ignored.
     [GeneratedRegex(@"^Game_Mode_(\d+)_-_LevelStarted_(\d+)$")]
     private static partial Regex StartName();
 
     [GeneratedRegex(@"^Level(Completed|Failed)_(\d+)$")]
     private static partial Regex EndName();
 
-    public static List<Row> Build(IEnumerable<AnalyticsRecord> records)
+    public static List<Row> Build(IEnumerable<AnalyticsRecord> records, EngineLog? log = null)
     {
         var started = new Dictionary<(int, int), int>();
         var completed = new Dictionary<(int, int), int>();
@@ -27,15 +32,21 @@ public static partial class AnalyticsFunnel
         var open = new Dictionary<string, (int mode, int level, DateTimeOffset at)>();
         foreach (var r in records)
         {
+            if (r.session == null || r.name == null)
+            {
+                log?.Info($"Warning: analytics event '{Clip(r.name ?? "(no name)")}' has no {(r.session == null ? "session" : "name")}; skipped");
+                continue;
+            }
             if (StartName().Match(r.name) is { Success: true } s)
             {
-                var key = (int.Parse(s.Groups[1].Value), int.Parse(s.Groups[2].Value));
+                if (!TryNumber(s.Groups[1].Value, out int mode) || !TryNumber(s.Groups[2].Value, out int startLevel)) { Skip(r, log); continue; }
+                var key = (mode, startLevel);
                 started[key] = started.GetValueOrDefault(key) + 1;
                 open[r.session] = (key.Item1, key.Item2, r.time);
                 continue;
             }
             if (EndName().Match(r.name) is not { Success: true } e) continue;
-            int level = int.Parse(e.Groups[2].Value);
+            if (!TryNumber(e.Groups[2].Value, out int level)) { Skip(r, log); continue; }
             if (!open.TryGetValue(r.session, out var start) || start.level != level) continue;
             open.Remove(r.session);
             var k = (start.mode, level);
@@ -66,6 +77,14 @@ public static partial class AnalyticsFunnel
         if (rows.Count == 0) sb.AppendLine("(no level was started)");
         return sb.ToString();
     }
+
+    /// <summary>ASCII digits that fit an int; other scripts' digits and overflows are refused, not thrown.</summary>
+    static bool TryNumber(string digits, out int value) => int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    static void Skip(AnalyticsRecord r, EngineLog? log) =>
+        log?.Info($"Warning: analytics event '{Clip(r.name)}' names a mode or level that is no number the game writes; skipped");
+
+    static string Clip(string text) => text.Length <= 80 ? text : text[..80] + "…";
 
     static double Median(List<double> xs)
     {

@@ -72,7 +72,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
                 AnalyticsRecord? r = null;
                 try { r = JsonSerializer.Deserialize<AnalyticsRecord>(lines[i], Options); }
                 catch (JsonException) { }
-                if (r?.name != null) { records.Add(r); continue; }
+                if (r is { name: not null, session: not null }) { records.Add(r); continue; }
                 bool last = i == lines.Length - 1;
                 log?.Info($"Warning: analytics {file} line {i + 1} {(last ? "is torn (cut off mid-write)" : "is not a valid event")}; skipped");
             }
