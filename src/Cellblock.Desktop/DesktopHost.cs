@@ -16,7 +16,7 @@ public static class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens the window and runs frames; returns 0 on a normal close, 2 when no display is available.</summary>
+    /// <summary>Opens the window and runs frames; returns 0 on a normal close, 1 when the screenshot could not be written, 2 when no display is available.</summary>
     public static int Run(GameWorld world, DesktopOptions options, IReadOnlyList<IDesktopLayer> layers)
     {
         if (!DisplayAvailable)
@@ -59,6 +59,7 @@ public static class DesktopHost
         var drawTimes = new float[frameTimes.Length];
         var worldTimes = new float[frameTimes.Length];
         var display = new DesktopDisplayApplier(vsync, options.VSync);
+        bool screenshotFailed = false;
         while (!Raylib.WindowShouldClose())
         {
             display.Frame(world);
@@ -84,7 +85,7 @@ public static class DesktopHost
             Rlgl.DrawRenderBatchActive();
             worldTimes[frame % worldTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
-            if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath);
+            if (lastFrame && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(world, options.ScreenshotPath);
             Raylib.EndDrawing();
             drawTimes[frame % drawTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
 
@@ -105,7 +106,8 @@ public static class DesktopHost
         world.HasDisplay = false;
         if (ownInput) world.Input.Source = null;
         Raylib.CloseWindow();
-        return 0;
+        // Scripts and CI wait for the picture: a run that could not save it did not do its job.
+        return screenshotFailed ? 1 : 0;
     }
 
     static float Median(float[] times, int count)
@@ -124,8 +126,8 @@ public static class DesktopHost
         world.Log.Info($"Frame time over the last {count} frames: median {median:F1} ms ({1000f / median:F0} fps), p95 {p95:F1} ms");
     }
 
-    /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing.</summary>
-    public static void SaveScreenshot(GameWorld world, string path)
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing. False (and logged) when it could not.</summary>
+    public static bool SaveScreenshot(GameWorld world, string path)
     {
         try
         {
@@ -139,10 +141,12 @@ public static class DesktopHost
             Raylib.UnloadImage(image);
             if (ok) world.Log.Info($"Screenshot saved to {full}");
             else world.Log.Error($"Screenshot could not be written to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             world.Log.Error($"Screenshot path {path} is not usable ({e.Message})");
+            return false;
         }
     }
 

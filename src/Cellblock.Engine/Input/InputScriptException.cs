@@ -4,10 +4,13 @@ namespace Cellblock.Engine.Input;
 public sealed class InputScriptException : FormatException
 {
     public InputScriptException(string source, int lineNumber, string problem, string line)
-        : base($"Input script {source}, line {lineNumber}: {problem}: '{line.Trim()}'")
+        : base($"Input script {source}:{lineNumber}: {problem}: '{Clip(line.Trim())}'")
     {
         LineNumber = lineNumber;
     }
 
     public int LineNumber { get; }
+
+    // A script is the user's file: quote enough of the line to find it, not all of a runaway one.
+    static string Clip(string text) => text.Length <= 80 ? text : text[..80] + "…";
 }

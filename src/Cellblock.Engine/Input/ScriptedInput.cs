@@ -37,6 +37,12 @@ public sealed class ScriptedInput : IInputSource
     bool _sorted = true;
     int _next;
 
+    /// <summary>
+    /// The last frame a script line may name (about 190 days at 60 fps): far from the top of the int range, so a
+    /// tap's release or a click's "up" a few frames later can never wrap.
+    /// </summary>
+    public const int MaxFrame = 1_000_000_000;
+
     /// <summary>Frame of the last event; a run can stop after it.</summary>
     public int LastFrame { get; private set; } = -1;
 
@@ -151,14 +157,16 @@ public sealed class ScriptedInput : IInputSource
 
             string[] head = trimmed.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
             if (head.Length < 2) throw Bad("expected '<frame> <event> ...'");
-            int frame;
+            long named;
             if (head[0].StartsWith('+'))
             {
-                if (!int.TryParse(head[0].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int offset)) throw Bad($"bad frame offset '{head[0]}'");
-                frame = previousFrame + offset;
+                if (!long.TryParse(head[0].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out long offset)) throw Bad($"bad frame offset '{head[0]}'");
+                named = offset > MaxFrame ? offset : previousFrame + offset;
             }
-            else if (!int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out frame))
+            else if (!long.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out named))
                 throw Bad($"bad frame number '{head[0]}'");
+            if (named > MaxFrame) throw Bad($"frame {named} is past the last frame a script can name ({MaxFrame})");
+            int frame = (int)named;
             previousFrame = frame;
 
             string verb = head[1].ToLowerInvariant();
@@ -189,8 +197,9 @@ public sealed class ScriptedInput : IInputSource
             }
             int Frames(string s)
             {
-                if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) throw Bad($"bad frame count '{s}'");
-                return n;
+                if (!long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) throw Bad($"bad frame count '{s}'");
+                if (frame + n > MaxFrame) throw Bad($"the release at frame {frame + n} is past the last frame a script can name ({MaxFrame})");
+                return (int)n;
             }
             Key KeyArg(string s) => InputNames.TryParseKey(s, out var k) ? k : throw Bad($"unknown key '{s}'");
             MouseButton MouseArg(string s) => InputNames.TryParseMouseButton(s, out var b) ? b : throw Bad($"unknown mouse button '{s}'");

@@ -55,11 +55,33 @@ public class ScriptedInputTests
     [InlineData("1 click left\n2 click thumb", 2, "unknown mouse button 'thumb'")]
     [InlineData("-3 down W", 1, "bad frame number")]
     [InlineData("12", 1, "expected '<frame> <event> ...'")]
+    // Frame numbers near the top of the int range must not wrap.
+    [InlineData("2147483647 tap W", 1, "frame 2147483647 is past the last frame")]
+    [InlineData("1 down W\n2147483000 up W\n+2000 tap W", 2, "frame 2147483000 is past the last frame")]
+    [InlineData("999999000 down W\n+2000 up W", 2, "frame 1000001000 is past the last frame")]
+    [InlineData("+9223372036854775807 down W", 1, "past the last frame")]
+    [InlineData("99999999999999999999 down W", 1, "bad frame number")]
+    [InlineData("1000000000 click left\n999999999 tap W 5", 2, "the release at frame 1000000004 is past")]
+    [InlineData("5 pad tap A 4294967296", 1, "the release at frame 4294967301 is past")]
     public void BadLineNamesItsNumber(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(text, "bot.txt"));
         Assert.Equal(line, e.LineNumber);
-        Assert.Contains($"bot.txt, line {line}: ", e.Message);
+        Assert.Contains($"bot.txt:{line}: ", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void TheLastFrameAScriptMayNameStillWorks()
+    {
+        var script = ScriptedInput.Parse($"{ScriptedInput.MaxFrame - 1} tap W\n+0 click left");
+        Assert.Equal(ScriptedInput.MaxFrame, script.LastFrame);
+    }
+
+    [Fact]
+    public void ARunawayLineIsQuotedShort()
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse("1 jump " + new string('x', 100_000)));
+        Assert.True(e.Message.Length < 200, e.Message);
     }
 }
