@@ -70,8 +70,8 @@ public static class DesktopHost
             float dt = options.FixedDeltaTime ?? (float)(frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
             double stepStart = clock.Elapsed.TotalSeconds;
-            try { world.Step(dt); }
-            catch (Exception e) { world.Log.Exception(e, "frame step"); }
+            // Components and routines log their own exceptions; what escapes a step is the engine's, and ends the run (the app reports it).
+            world.Step(dt);
             double drawStart = clock.Elapsed.TotalSeconds;
             stepTimes[frame % stepTimes.Length] = (float)(drawStart - stepStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);

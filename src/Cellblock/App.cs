@@ -25,6 +25,7 @@ public sealed class App : IDisposable
     readonly EngineLog _log;
     readonly bool _headless;
     readonly IReadOnlyList<IDesktopLayer> _platformLayers = [];
+    bool _crashed;
     WavFileTap? _audioOut;
 
     App(CommandLineOptions options, GameWorld world, EngineLog log, bool headless, IReadOnlyList<IDesktopLayer> platformLayers)
@@ -55,6 +56,9 @@ public sealed class App : IDisposable
         var log = new EngineLog();
         log.OpenFile(paths.LogPath);
         log.Info($"Cellblock starting; data in {paths.DataDir} ({paths.Source})");
+        CrashReporter.MainThreadId = Environment.CurrentManagedThreadId;
+        CrashReporter.MentionWaitingReports(log, paths.StateDir);
+        CrashReporter.Install(log, paths.StateDir, BuildVersion);
         string analyticsPath = Path.Combine(paths.DataDir, JsonLinesAnalytics.FileName);
         if (options.Report)
         {
@@ -97,6 +101,7 @@ public sealed class App : IDisposable
         // The quality level is settled before any host exists: the one chosen in Settings, unless this run names one.
         GameSettings.ApplyQuality(world);
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
+        if (options.FailAtFrame is { } failAt) world.AddSystem(new FailAtFrame(failAt));
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
         // The sound bank is synthesised in the background while the first scene is set up.
@@ -110,6 +115,12 @@ public sealed class App : IDisposable
 
     /// <summary>Runs until the frame limit, the window closes or the game quits; returns the exit code.</summary>
     public int Run()
+    {
+        try { return RunHost(); }
+        catch (Exception e) { return Crashed(e); }
+    }
+
+    int RunHost()
     {
         if (_headless)
         {
@@ -127,6 +138,24 @@ public sealed class App : IDisposable
         var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer(), new StoreNoticeLayer() };
         layers.AddRange(_platformLayers);
         return DesktopHost.Run(_world, desktop, layers);
+    }
+
+    /// <summary>An exception escaped the frame loop: a report, a word in the window if there is one, a non-zero exit.</summary>
+    int Crashed(Exception e)
+    {
+        _crashed = true;
+        string? report = CrashReporter.Write(e, "the frame loop");
+        if (!_headless)
+        {
+            bool scripted = _options.Frames > 0;
+            CrashScreen.Show(_world, "Cellblock stopped because of an error",
+            [
+                report != null ? $"A crash report was saved to {report}" : "No crash report could be written; the log has the details.",
+                "Your settings and progress up to the last save are kept.",
+                scripted ? "" : "Press any key to close.",
+            ], scripted ? 30 : 0, _options.Screenshot);
+        }
+        return CrashReporter.ExitCode;
     }
 
     static string BuildVersion =>
@@ -172,7 +201,14 @@ public sealed class App : IDisposable
             _log.Info($"Audio out: {_audioOut.FramesWritten / (double)_audioOut.SampleRate:F1} s written");
             _audioOut.Dispose();
         }
-        _world.Dispose();
+        if (_crashed)
+        {
+            // A broken world is not torn down (its OnDestroy handlers could write half a state); only the store is
+            // closed, and it already holds every acknowledged write.
+            _log.Info("Shutting down after a crash: the world is left as it was, the store is closed");
+            _world.Services.Get<PrefsStore>()?.Dispose();
+        }
+        else _world.Dispose();
         _log.Dispose();
     }
 }

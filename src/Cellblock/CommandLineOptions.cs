@@ -29,6 +29,8 @@ public sealed record CommandLineOptions
     public bool Debug { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
+    /// <summary>Set by --fail-at-frame: the frame whose step throws an exception nothing catches.</summary>
+    public int? FailAtFrame { get; init; }
     public string? AudioOut { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
@@ -65,6 +67,8 @@ public sealed record CommandLineOptions
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
+        Whole("--fail-at-frame", "N", "crash on purpose in frame N, to try the crash report", "--fail-at-frame needs a frame number of 1 or more", 1, int.MaxValue,
+            (o, v) => o with { FailAtFrame = v }),
         Text("--audio-out", "FILE.wav", "also write the final sound mix to a WAV file (window or headless)", "--audio-out needs a .wav file path",
             (o, v) => o with { AudioOut = v },
             check: v => v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-out writes WAV files: the path must end in .wav"),

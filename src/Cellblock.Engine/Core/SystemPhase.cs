@@ -25,4 +25,6 @@ public enum SystemPhase
     Audio,
     /// <summary>What there is to draw (scene notices only).</summary>
     Rendering,
+    /// <summary>Faults injected on purpose to try the crash path (the app's --fail-at-frame); no engine system.</summary>
+    Faults,
 }

@@ -101,10 +101,11 @@ public class SystemPhaseTests
         world.GetSystem<InputActions>();
         world.GetSystem<PhysicsWorld>();
 
-        Assert.Equal(Enum.GetValues<SystemPhase>(), world.Systems.Select(s => s.Phase));
+        var enginePhases = Enum.GetValues<SystemPhase>().Where(p => p != SystemPhase.Faults).ToArray();
+        Assert.Equal(enginePhases, world.Systems.Select(s => s.Phase));
 
         var taken = Assert.Throws<InvalidOperationException>(() => world.AddSystem(new NavigationProbe(new())));
         Assert.Contains(nameof(NavSystem), taken.Message);
-        Assert.Equal(Enum.GetValues<SystemPhase>().Length, world.Systems.Count);
+        Assert.Equal(enginePhases.Length, world.Systems.Count);
     }
 }
