@@ -1,4 +1,5 @@
 using Cellblock.Content.Audio;
+using Cellblock.Content.Autoplay;
 using Cellblock.Engine.Audio;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
@@ -67,6 +68,13 @@ public sealed class App : IDisposable
             return null;
         }
 
+        if (options.AutoplayAll)
+        {
+            exitCode = AutoplayAll(options, paths, log);
+            log.Dispose();
+            return null;
+        }
+
         // A window without a display kills the process, so decide before any drawing call.
         bool headless = options.Headless || !DesktopHost.DisplayAvailable;
         if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
@@ -110,6 +118,11 @@ public sealed class App : IDisposable
         string? start = StartScene(world, options, out error);
         if (start == null) { world.Dispose(); log.Dispose(); return Refuse(error!, out exitCode); }
         world.LoadSceneNow(start);
+        if (options.Autoplay)
+        {
+            var run = new AutoplayRun(world, MyGameConstants.currentmode, options.Level ?? 1, options.SeedGiven ? options.Seed : 1) { Trace = options.Debug, TraceEvery = float.TryParse(Environment.GetEnvironmentVariable("CELLBLOCK_AUTOPLAY_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float every) ? every : 2f };
+            log.Info($"Autoplay: the bot plays mode {MyGameConstants.currentmode} level {options.Level ?? 1} (reaction {run.Settings.ReactionSeconds} s, look at most {run.Settings.MaxLookDegreesPerSecond} degrees/s)");
+        }
         return new App(options, world, log, headless, platformLayers) { _audioOut = audioOut };
     }
 
@@ -162,9 +175,35 @@ public sealed class App : IDisposable
         typeof(App).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "dev";
 
+    /// <summary>Every level of every mode, one bot run each on a store of its own; prints the lines and the table.</summary>
+    static int AutoplayAll(CommandLineOptions options, UserPaths paths, EngineLog log)
+    {
+        int seed = options.SeedGiven ? options.Seed : 1;
+        var library = LevelLibrary.Load(Level1Scene.LevelFolder);
+        var results = new List<AutoplayResult>();
+        for (int mode = 0; mode < Level1Scene.ModeCount; mode++)
+            for (int level = 1; level <= library.LevelCount(mode); level++)
+            {
+                if (library.Get(mode, level) == null) continue;
+                string dir = Path.Combine(paths.DataDir, "autoplay", $"mode{mode}-level{level}-seed{seed}");
+                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+                var r = AutoplaySession.Play(mode, level, seed, dir);
+                log.Info(r.Line);
+                results.Add(r);
+            }
+        Console.WriteLine(AutoplayTable.Format(results));
+        return 0;
+    }
+
     static string? StartScene(GameWorld world, CommandLineOptions options, out string? error)
     {
         error = null;
+        if (options.Autoplay && options.Mode == null && options.Level == null)
+        {
+            MyGameConstants.currentmode = 0;
+            world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, 1);
+            return SceneNames.Level1;
+        }
         if (options.Mode != null || options.Level != null)
         {
             // Straight into a level, as the menu would do it: the mode in memory, the level in the store.

@@ -32,6 +32,8 @@ public sealed record CommandLineOptions
     /// <summary>Set by --fail-at-frame: the frame whose step throws an exception nothing catches.</summary>
     public int? FailAtFrame { get; init; }
     public string? AudioOut { get; init; }
+    public bool Autoplay { get; init; }
+    public bool AutoplayAll { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
     static Flag[] Flags() =>
@@ -72,6 +74,9 @@ public sealed record CommandLineOptions
         Text("--audio-out", "FILE.wav", "also write the final sound mix to a WAV file (window or headless)", "--audio-out needs a .wav file path",
             (o, v) => o with { AudioOut = v },
             check: v => v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-out writes WAV files: the path must end in .wav"),
+        Switch("--autoplay", "the QA bot plays the level (--mode M --level N, default mode 0 level 1) and the game quits after its outcome line",
+            o => o with { Autoplay = true }),
+        Switch("--autoplay-all", "the QA bot plays every level of every mode headless (seed from --seed) and prints the table", o => o with { AutoplayAll = true }),
     ];
 
     /// <summary>The help text, made from <see cref="Flags"/>.</summary>
@@ -96,6 +101,11 @@ public sealed record CommandLineOptions
         if (o.Scene != null && (o.Mode != null || o.Level != null))
         {
             error = "--scene cannot be combined with --mode/--level (those start the level scene)";
+            return null;
+        }
+        if (o.Autoplay && o.Scene != null)
+        {
+            error = "--autoplay plays a level: use --mode/--level, not --scene";
             return null;
         }
         if (o.OutDir != null && !o.Report)

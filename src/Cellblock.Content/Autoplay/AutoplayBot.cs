@@ -1,0 +1,552 @@
+using System.Numerics;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+
+namespace Cellblock.Content.Autoplay;
+
+/// <summary>
+/// The QA bot: plays a level through <see cref="BotDevice"/> (keys, mouse buttons, mouse motion) from what
+/// <see cref="BotSenses"/> shows, with a player's limits (<see cref="AutoplaySettings"/>). It clicks through
+/// dialogs, heads for the minimap's objective icons or the places the objective names, fights what attacks it,
+/// blocks or dodges the blows it sees coming, shoots with a drifting aim, reloads, takes cover when hurt, and
+/// crouches near guards when the objective asks for stealth. Its choices draw on its own seeded random source.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Degrees of view per pixel of mouse motion when the settings cannot be read.</summary>
+    const float FallbackSensitivity = 0.15f;
+    /// <summary>A waypoint closer than this counts as reached.</summary>
+    const float ReachDistance = 1.2f;
+    /// <summary>Melee: distance at which blows are thrown.</summary>
+    const float StrikeRange = 1.7f;
+    /// <summary>Melee: a wind-up closer than this is answered.</summary>
+    const float TellRange = 3.6f;
+
+    static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
+    static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack"];
+    static readonly string[] SneakWords = ["sneak", "crouch", "unseen", "quiet", "stealth", "without being seen", "out of sight"];
+    static readonly HashSet<string> GenericPlaceWords = ["start", "mid", "end", "center", "centre", "door", "view", "entrance", "north", "south", "east", "west"];
+
+    readonly GameWorld _world;
+    readonly BotDevice _device;
+    readonly AutoplaySettings _settings;
+    readonly GameRandom _random;
+    readonly IReadOnlyDictionary<string, Vector3> _places;
+    readonly BotSenses _senses;
+    readonly NavPath _path = new();
+    readonly Dictionary<object, float> _firstSeen = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, float> _tellSeen = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<object> _answered = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<object> _aggressors = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<string> _visited = new(StringComparer.Ordinal);
+    readonly Dictionary<Key, float> _lastPress = new();
+    readonly List<(Key key, float until)> _taps = new();
+
+    float _now;
+    float _dialogSince = -1f;
+    float _lastClick = -10f;
+    Vector3 _goal;
+    bool _hasGoal;
+    float _nextPlan;
+    int _corner;
+    Vector3 _lastProgressAt;
+    float _lastProgressTime;
+    float _unstickUntil;
+    Key _unstickKey = Key.A;
+    float _blockUntil;
+    float _lastHealth = 1f;
+    float _lastHurt = -10f;
+    float _healthAtHurtWindow = 1f;
+    float _coverUntil;
+    Vector3 _cover;
+    bool _inCover;
+    object? _target;
+    float _targetSince;
+    Vector2 _drift;
+    Vector2 _acquireError;
+    float _lastShot = -10f;
+    int _shotsSinceReload;
+    float _reloadUntil;
+    bool _crouched;
+    bool _wantCrouch;
+    float _lastLeftClick = -10f;
+    Vector2 _lookCarry;
+    float _pitchSign = 1f;
+    float _lastPitchStep, _lastPitchError;
+
+    public AutoplayBot(GameWorld world, BotDevice device, AutoplaySettings settings, int seed, IReadOnlyDictionary<string, Vector3> places)
+    {
+        _world = world;
+        _device = device;
+        _settings = settings;
+        _random = new GameRandom(unchecked(seed * 7919 + 17));
+        _places = places;
+        _senses = new BotSenses(world);
+        device.BeforePoll = _ => Think();
+    }
+
+    public BotSenses Senses => _senses;
+    /// <summary>What the bot is doing, for the log and the debug view.</summary>
+    public string Activity { get; private set; } = "starting";
+    /// <summary>Where the bot is walking to, and the corners of its path there.</summary>
+    public string Route => _hasGoal ? $"goal ({_goal.X:F1}, {_goal.Z:F1}), corner {_corner}/{_path.corners.Count}" : "no goal";
+
+    void Think()
+    {
+        float dt = _world.Time.UnscaledDeltaTime > 0f ? _world.Time.UnscaledDeltaTime : 1f / 60f;
+        _now += dt;
+        _senses.Update();
+        ReleaseTaps();
+        _device.Button(MouseButton.Left, false);
+        if (_device.IsHeld(MouseButton.Left)) _device.Button(MouseButton.Left, false);
+
+        if (HandleDialogs()) { StopMoving(); return; }
+        if (!_senses.HasBody || _senses.CameraElsewhere) { StopMoving(); Activity = "watching"; return; }
+
+        TrackHealth();
+        var threat = PickThreat();
+        if (_senses.Shooter || _senses.FirstPerson && _senses.Crosshair) Shoot(threat, dt);
+        else Melee(threat, dt);
+    }
+
+    // ---- dialogs ------------------------------------------------------------------------------
+
+    bool HandleDialogs()
+    {
+        SeenButton? pick = null;
+        foreach (var b in _senses.Buttons)
+        {
+            string label = b.Label.Trim().ToLowerInvariant();
+            if (Array.IndexOf(ConfirmLabels, label) < 0) continue;
+            if (pick == null || b.Order > pick.Value.Order) pick = b;
+        }
+        if (pick == null) { _dialogSince = -1f; return false; }
+        if (_dialogSince < 0f) _dialogSince = _now;
+        Activity = $"reading a dialog ({pick.Value.Label})";
+        // Reading the text and reaching for the mouse takes longer than a reflex.
+        if (_now - _dialogSince < _settings.ReactionSeconds + 0.35f || _now - _lastClick < 0.6f) return true;
+        _device.PointAt(pick.Value.Center);
+        _device.Button(MouseButton.Left, true);
+        _lastClick = _now;
+        _dialogSince = _now;
+        return true;
+    }
+
+    // ---- what is dangerous ---------------------------------------------------------------------
+
+    bool ObjectiveSays(string[] words)
+    {
+        string o = _senses.Objective.ToLowerInvariant();
+        foreach (var w in words) if (o.Contains(w, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    bool IsHostile(in SeenCharacter c)
+    {
+        if (c.Down || c.FriendlyMarker) return false;
+        if (_aggressors.Contains(c.Id)) return true;
+        if (_senses.Shooter) return c.Tag.Length > 0 && c.Tag != "Untagged";
+        bool marked = false;
+        foreach (var m in _senses.Markers) if (m.OnPerson && !m.Friendly && Vector3.DistanceSquared(m.Position, c.Position) < 2f) marked = true;
+        return marked && ObjectiveSays(FightWords);
+    }
+
+    static bool IsAttackPose(HumanoidPose p) => p is HumanoidPose.Punch or HumanoidPose.Kick or HumanoidPose.WeaponSwing;
+
+    SeenCharacter? PickThreat()
+    {
+        SeenCharacter? best = null;
+        float bestScore = float.MaxValue;
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var c in _senses.People)
+        {
+            seen.Add(c.Id);
+            var toMe = _senses.Self - c.Position;
+            toMe.Y = 0f;
+            float d = toMe.Length();
+            // Someone swinging at the player close by has shown what they are.
+            if ((c.Telegraphing || IsAttackPose(c.Pose)) && d < TellRange && d > 0.01f && Vector3.Dot(Flat(c.Facing), toMe / d) > 0.5f) _aggressors.Add(c.Id);
+            if (!IsHostile(c)) continue;
+            if (!_firstSeen.ContainsKey(c.Id)) _firstSeen[c.Id] = _now;
+            // Nobody reacts before they have taken in what they see.
+            if (_now - _firstSeen[c.Id] < _settings.ReactionSeconds) continue;
+            float score = d - (ReferenceEquals(c.Id, _target) ? 3f : 0f);
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        foreach (var id in _firstSeen.Keys.ToArray()) if (!seen.Contains(id)) _firstSeen.Remove(id);
+        return best;
+    }
+
+    void TrackHealth()
+    {
+        float h = _senses.Health ?? _lastHealth;
+        if (h < _lastHealth - 0.001f)
+        {
+            if (_now - _lastHurt > 2f) _healthAtHurtWindow = _lastHealth;
+            _lastHurt = _now;
+        }
+        _lastHealth = h;
+    }
+
+    // ---- melee ------------------------------------------------------------------------------------
+
+    void Melee(SeenCharacter? threat, float dt)
+    {
+        _wantCrouch = false;
+        if (threat is { } t)
+        {
+            var to = t.Position - _senses.Self;
+            to.Y = 0f;
+            float d = to.Length();
+            Activity = $"fighting at {d:F1} m";
+            Turn(Yaw(to), null, dt);
+            AnswerTells(t, d);
+            if (_now < _blockUntil) { _device.Hold(Key.X, true); StopMoving(); return; }
+            _device.Hold(Key.X, false);
+            if (d > StrikeRange) { MoveToward(t.Position, dt, allowSprint: d > 6f); return; }
+            StopMoving();
+            if (_now - _lastLeftClick > 0.42f + _random.Range(0f, 0.2f))
+            {
+                // Mostly quick blows, now and then a heavy one.
+                if (_random.Value < 0.15f) Tap(Key.None, MouseButton.Right);
+                else Tap(Key.None, MouseButton.Left);
+                _lastLeftClick = _now;
+            }
+            return;
+        }
+        _device.Hold(Key.X, false);
+        if (_now < _blockUntil) _blockUntil = 0f;
+        Explore(dt);
+    }
+
+    void AnswerTells(in SeenCharacter focus, float focusDistance)
+    {
+        foreach (var c in _senses.People)
+        {
+            if (c.Down) continue;
+            var toMe = _senses.Self - c.Position;
+            toMe.Y = 0f;
+            float d = toMe.Length();
+            bool tell = (c.Telegraphing || IsAttackPose(c.Pose)) && d < TellRange && d > 0.01f && Vector3.Dot(Flat(c.Facing), toMe / d) > 0.5f;
+            if (!tell) { _tellSeen.Remove(c.Id); _answered.Remove(c.Id); continue; }
+            if (!_tellSeen.ContainsKey(c.Id)) _tellSeen[c.Id] = _now;
+            if (_answered.Contains(c.Id) || _now - _tellSeen[c.Id] < _settings.ReactionSeconds) continue;
+            _answered.Add(c.Id);
+            if (_random.Value < _settings.MissedTellChance) continue;
+            if (_random.Value < _settings.BlockChance) _blockUntil = _now + 0.6f;
+            else
+            {
+                // A dodge sideways and back, away from the blow.
+                _device.Hold(Key.X, false);
+                StopMoving();
+                var side = _random.Value < 0.5f ? Key.A : Key.D;
+                HoldFor(side, 0.3f);
+                HoldFor(Key.S, 0.3f);
+                Tap(Key.Space);
+            }
+        }
+    }
+
+    // ---- shooting -----------------------------------------------------------------------------------
+
+    void Shoot(SeenCharacter? threat, float dt)
+    {
+        _drift = _drift * MathF.Exp(-dt / 1.5f) + new Vector2(Gauss(), Gauss()) * (_settings.AimDriftDegrees * MathF.Sqrt(2f * dt / 1.5f));
+        if (_senses.Magazine == 0 && _now > _reloadUntil) { Tap(Key.R); _reloadUntil = _now + 2f; _shotsSinceReload = 0; }
+
+        bool hurtFast = _now - _lastHurt < 1.2f && _healthAtHurtWindow - _lastHealth > 0.15f;
+        if (threat is { } t && !_inCover && hurtFast && _lastHealth < 0.6f && FindCover(t.Position, out var cover))
+        {
+            _inCover = true;
+            _cover = cover;
+            _coverUntil = _now + 3.5f;
+        }
+        if (_inCover)
+        {
+            Activity = "taking cover";
+            SetCrouch(Vector3.Distance(Flat(_cover), Flat(_senses.Self)) < 1.5f);
+            if (_senses.Magazine is { } m && m < 4 && _now > _reloadUntil) { Tap(Key.R); _reloadUntil = _now + 2f; }
+            if (Vector3.Distance(Flat(_cover), Flat(_senses.Self)) > 0.8f) MoveToward(_cover, dt, allowSprint: true);
+            else StopMoving();
+            if (threat is { } seen) Aim(seen, dt, fire: false);
+            if (_now > _coverUntil) { _inCover = false; SetCrouch(false); }
+            return;
+        }
+        if (threat is { } target)
+        {
+            float d = Vector3.Distance(target.Position, _senses.Self);
+            Activity = $"shooting at {d:F1} m";
+            // Close the distance to a far target, stand and shoot at a near one.
+            if (d > 22f) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
+            else StopMoving();
+            Aim(target, dt, fire: _now > _reloadUntil);
+            return;
+        }
+        _target = null;
+        Explore(dt);
+    }
+
+    void Aim(in SeenCharacter t, float dt, bool fire)
+    {
+        if (!ReferenceEquals(t.Id, _target))
+        {
+            _target = t.Id;
+            _targetSince = _now;
+            float a = _random.Range(0f, MathF.PI * 2f);
+            _acquireError = new Vector2(MathF.Cos(a), MathF.Sin(a)) * _settings.AimErrorDegrees;
+        }
+        float settle = MathF.Exp(-(_now - _targetSince) / _settings.AimSettleSeconds * 1.1f);
+        var error = _acquireError * settle + _drift;
+        var chest = t.Position + new Vector3(0f, BotSenses.ChestHeight, 0f);
+        var to = chest - _senses.CameraPosition;
+        float wantYaw = Yaw(to) + error.X;
+        float wantPitch = Pitch(to) + error.Y;
+        float left = Turn(wantYaw, wantPitch, dt);
+        // Off by the error at most: a hand fires once the view stopped swinging.
+        float miss = MathF.Sqrt(Square(AngleDelta(Yaw(_senses.CameraForward), Yaw(to))) + Square(Pitch(_senses.CameraForward) - Pitch(to)));
+        if (fire && left < 1.5f && miss < _settings.FireConeDegrees + 1.5f && _now - _lastShot > 0.22f)
+        {
+            Tap(Key.None, MouseButton.Left);
+            _lastShot = _now;
+            _shotsSinceReload++;
+        }
+    }
+
+    bool FindCover(Vector3 shooter, out Vector3 cover)
+    {
+        cover = default;
+        var nav = _world.FindSystem<NavSystem>();
+        float best = float.MaxValue;
+        for (int ring = 1; ring <= 3; ring++)
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.PI / 8f;
+                var p = _senses.Self + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ring * 2.5f);
+                if (nav == null || !nav.SamplePosition(p, 1f, out var hit)) continue;
+                p = hit.position;
+                var eye = p + new Vector3(0f, 1.0f, 0f);
+                var toShooter = shooter + new Vector3(0f, BotSenses.ChestHeight, 0f) - eye;
+                float len = toShooter.Length();
+                if (len < 3f) continue;
+                // Cover is where the shooter's line is blocked by something that is not a person.
+                if (!Physics.Raycast(eye, toShooter / len, out var h, len - 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+                if (h.transform.gameObject.GetComponentInParent<HumanoidPoser>() != null) continue;
+                float cost = Vector3.Distance(p, _senses.Self);
+                if (cost < best) { best = cost; cover = p; }
+            }
+            if (best < float.MaxValue) return true;
+        }
+        return false;
+    }
+
+    // ---- getting around ------------------------------------------------------------------------------
+
+    void Explore(float dt)
+    {
+        _wantCrouch = ObjectiveSays(SneakWords) && GuardNearby();
+        SetCrouch(_wantCrouch);
+        var goal = ChooseGoal(out string why);
+        if (goal == null) { StopMoving(); Activity = "looking around"; Turn(Yaw(_senses.CameraForward) + 60f, null, dt); return; }
+        Activity = why;
+        MoveToward(goal.Value, dt, allowSprint: !_wantCrouch);
+        // A weapon on the floor within reach is picked up the way a player does: walk onto it and press Use.
+        if (NearestPickup(out var item) && Vector3.Distance(Flat(item), Flat(_senses.Self)) < 1.5f) Tap(Key.F);
+    }
+
+    bool GuardNearby()
+    {
+        foreach (var c in _senses.People)
+            if (!c.Down && c.Tag.Contains("Guard", StringComparison.OrdinalIgnoreCase) && Vector3.Distance(c.Position, _senses.Self) < 14f) return true;
+        return false;
+    }
+
+    Vector3? ChooseGoal(out string why)
+    {
+        // 1. The minimap's objective icons, nearest first.
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var m in _senses.Markers)
+        {
+            if (m.OnPerson) continue;
+            float d = Vector3.Distance(Flat(m.Position), Flat(_senses.Self));
+            if (d < bestD) { bestD = d; best = m.Position; }
+        }
+        if (best != null) { why = "heading for the objective marker"; return best; }
+
+        // 2. A weapon lying in sight, when no fight is on.
+        if (NearestPickup(out var item) && Vector3.Distance(item, _senses.Self) < 10f) { why = "picking up a weapon"; return item; }
+
+        // 3. The places the objective names (the prison's map, as a player learns it), then the rest, nearest first.
+        foreach (var (name, p) in _places)
+            if (Vector3.Distance(Flat(p), Flat(_senses.Self)) < 2.5f) _visited.Add(name);
+        string objective = _senses.Objective.ToLowerInvariant();
+        string? pick = null;
+        float pickScore = float.MinValue;
+        foreach (var (name, p) in _places)
+        {
+            if (_visited.Contains(name)) continue;
+            int words = 0;
+            foreach (var w in name.ToLowerInvariant().Split('.', '_'))
+                if (w.Length >= 3 && !GenericPlaceWords.Contains(w) && !int.TryParse(w, out _) && objective.Contains(w, StringComparison.Ordinal)) words++;
+            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self));
+            if (score > pickScore) { pickScore = score; pick = name; }
+        }
+        if (pick == null)
+        {
+            _visited.Clear();
+            why = "looking around";
+            return null;
+        }
+        why = pickScore >= 0f ? $"going where the objective says ({pick})" : $"exploring ({pick})";
+        return _places[pick];
+    }
+
+    bool NearestPickup(out Vector3 at)
+    {
+        at = default;
+        float best = float.MaxValue;
+        var registry = _world.FindSystem<RenderRegistry>();
+        if (registry == null) return false;
+        foreach (var r in registry.Renderers)
+        {
+            if (!r.isActiveAndEnabled || !r.gameObject.name.StartsWith("Pickup", StringComparison.Ordinal)) continue;
+            var p = r.transform.position;
+            float d = Vector3.Distance(p, _senses.Self);
+            if (d > 12f || d >= best) continue;
+            var dir = p + Vector3.UnitY * 0.2f - _senses.CameraPosition;
+            float len = dir.Length();
+            if (len > 0.01f && Physics.Raycast(_senses.CameraPosition, dir / len, out var hit, len - 0.2f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                && !hit.transform.IsChildOf(r.transform) && hit.transform.gameObject.GetComponentInParent<HumanoidPoser>() == null) continue;
+            best = d;
+            at = p;
+        }
+        return best < float.MaxValue;
+    }
+
+    void MoveToward(Vector3 goal, float dt, bool allowSprint, bool keepLook = false)
+    {
+        var nav = _world.FindSystem<NavSystem>();
+        if (!_hasGoal || Vector3.DistanceSquared(goal, _goal) > 1f || _now >= _nextPlan)
+        {
+            _goal = goal;
+            _hasGoal = true;
+            _nextPlan = _now + 1f;
+            _corner = 0;
+            if (nav == null || !nav.CalculatePath(_senses.Self, goal, _path)) _path.ClearCorners();
+        }
+        var corners = _path.corners;
+        Vector3 next = goal;
+        while (_corner < corners.Count && Vector3.Distance(Flat(corners[_corner]), Flat(_senses.Self)) < ReachDistance * 0.6f) _corner++;
+        if (_corner < corners.Count) next = corners[_corner];
+        var dir = next - _senses.Self;
+        dir.Y = 0f;
+        if (dir.Length() < 0.3f) { StopMoving(); return; }
+
+        // Stuck against something: step aside for a moment, then plan again.
+        if (Vector3.Distance(_lastProgressAt, _senses.Self) > 0.6f) { _lastProgressAt = _senses.Self; _lastProgressTime = _now; }
+        else if (_now - _lastProgressTime > 2.5f && _now > _unstickUntil)
+        {
+            _unstickKey = _random.Value < 0.5f ? Key.A : Key.D;
+            _unstickUntil = _now + 0.7f;
+            _lastProgressTime = _now;
+            _nextPlan = _now;
+            Tap(Key.Space);
+        }
+        if (!keepLook) Turn(Yaw(dir), _senses.FirstPerson ? 0f : null, dt);
+        // Keys from the wanted direction in the camera's frame, as a player's fingers pick them.
+        var fwd = Flat(_senses.CameraForward);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var n = Vector3.Normalize(dir);
+        float f = Vector3.Dot(n, fwd), r = Vector3.Dot(n, right);
+        bool unstick = _now < _unstickUntil;
+        _device.Hold(Key.W, f > 0.38f);
+        _device.Hold(Key.S, f < -0.38f);
+        _device.Hold(Key.D, unstick ? _unstickKey == Key.D : r > 0.38f);
+        _device.Hold(Key.A, unstick ? _unstickKey == Key.A : r < -0.38f);
+        _device.Hold(Key.LeftShift, allowSprint && f > 0.9f && dir.Length() > 6f && !_crouched);
+    }
+
+    void StopMoving()
+    {
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.LeftShift })
+            if (!HeldByTap(k)) _device.Hold(k, false);
+    }
+
+    void SetCrouch(bool on)
+    {
+        if (on == _crouched || _now - _lastPress.GetValueOrDefault(Key.C, -10f) < 0.5f) return;
+        Tap(Key.C);
+        _crouched = on;
+    }
+
+    // ---- looking: the mouse, at a hand's speed --------------------------------------------------------
+
+    /// <summary>Turns the view toward a yaw (and pitch, when given) in degrees; returns the degrees still to go.</summary>
+    float Turn(float wantYaw, float? wantPitch, float dt)
+    {
+        float sensitivity = InputActions.Of(_world).MouseSensitivity;
+        if (sensitivity <= 0f) sensitivity = FallbackSensitivity;
+        float maxStep = _settings.MaxLookDegreesPerSecond * dt;
+        float dy = AngleDelta(Yaw(_senses.CameraForward), wantYaw);
+        float dp = wantPitch is { } p ? p - Pitch(_senses.CameraForward) : 0f;
+        // Which way the mouse's Y pitches the view is a setting (invert Y): learnt, as a player does, from a move that went the wrong way.
+        if (MathF.Abs(_lastPitchStep) > 0.3f && MathF.Abs(dp) > MathF.Abs(_lastPitchError) + 0.5f * MathF.Abs(_lastPitchStep)) _pitchSign = -_pitchSign;
+        // A hand slows as it closes in: half the distance a frame, up to the top speed.
+        float stepY = Math.Clamp(dy * 0.5f, -maxStep, maxStep);
+        float stepP = Math.Clamp(dp * 0.5f, -maxStep, maxStep);
+        _lastPitchStep = wantPitch != null ? stepP : 0f;
+        _lastPitchError = dp;
+        var pixels = new Vector2(stepY, -stepP * _pitchSign) / sensitivity + _lookCarry;
+        var whole = new Vector2(MathF.Round(pixels.X), MathF.Round(pixels.Y));
+        _lookCarry = pixels - whole;
+        if (whole != Vector2.Zero) _device.Move(whole);
+        return MathF.Sqrt(dy * dy + dp * dp);
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+    static float Pitch(Vector3 v) => MathF.Atan2(v.Y, MathF.Sqrt(v.X * v.X + v.Z * v.Z)) * 180f / MathF.PI;
+    static float AngleDelta(float from, float to) { float d = (to - from) % 360f; if (d > 180f) d -= 360f; if (d < -180f) d += 360f; return d; }
+    static Vector3 Flat(Vector3 v) { v.Y = 0f; return v.LengthSquared() > 1e-8f ? v : Vector3.Zero; }
+    static float Square(float x) => x * x;
+    float Gauss() => MathF.Sqrt(-2f * MathF.Log(MathF.Max(1e-6f, _random.Value))) * MathF.Cos(2f * MathF.PI * _random.Value);
+
+    // ---- presses -----------------------------------------------------------------------------------------
+
+    void Tap(Key key, MouseButton? mouse = null)
+    {
+        if (mouse is { } b) { _device.Button(b, true); return; }
+        if (_now - _lastPress.GetValueOrDefault(key, -10f) < _settings.MinPressGapSeconds) return;
+        _lastPress[key] = _now;
+        _device.Hold(key, true);
+        _taps.Add((key, _now + 0.05f));
+    }
+
+    void HoldFor(Key key, float seconds)
+    {
+        _device.Hold(key, true);
+        _taps.Add((key, _now + seconds));
+    }
+
+    bool HeldByTap(Key key)
+    {
+        foreach (var t in _taps) if (t.key == key) return true;
+        return false;
+    }
+
+    void ReleaseTaps()
+    {
+        _device.Button(MouseButton.Right, false);
+        for (int i = _taps.Count - 1; i >= 0; i--)
+        {
+            if (_now < _taps[i].until) continue;
+            var key = _taps[i].key;
+            _taps.RemoveAt(i);
+            if (!HeldByTap(key)) _device.Hold(key, false);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Cellblock.Engine.Animation;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
+using Cellblock.Game.kits.minimap;
+
+namespace Cellblock.Content.Autoplay;
+
+/// <summary>
+/// What a player can know, read fresh each frame: the interface as it is drawn (dialogs, their buttons and texts,
+/// the objective line, the health bar), the minimap's icons, the view camera, and the people that camera shows
+/// with a clear line of sight. Nothing here is written to, and no game component's private state is read.
+/// </summary>
+public sealed class BotSenses
+{
+    /// <summary>Farthest a person is noticed on screen, in metres.</summary>
+    const float SightRange = 40f;
+    /// <summary>Height of the chest above a character's feet; sight lines and aim go there.</summary>
+    public const float ChestHeight = 1.25f;
+
+    readonly GameWorld _world;
+    readonly List<UiDrawItem> _draw = new();
+
+    public BotSenses(GameWorld world) => _world = world;
+
+    public List<SeenButton> Buttons { get; } = new();
+    public List<string> Texts { get; } = new();
+    public List<SeenMarker> Markers { get; } = new();
+    public List<SeenCharacter> People { get; } = new();
+    /// <summary>The line starting "Objective:" (or the objective dialog's body) last drawn.</summary>
+    public string Objective { get; private set; } = "";
+    /// <summary>The player's health bar, 0 to 1, when one is drawn.</summary>
+    public float? Health { get; private set; }
+    /// <summary>Rounds left in the magazine: the big number of the ammo panel, when one is drawn.</summary>
+    public int? Magazine { get; private set; }
+    public bool HasBody { get; private set; }
+    /// <summary>Where the player stands: the centre of the minimap.</summary>
+    public Vector3 Self { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+    public Vector3 CameraForward { get; private set; } = Vector3.UnitZ;
+    public float CameraFov { get; private set; } = 60f;
+    public string CameraName { get; private set; } = "";
+    /// <summary>The camera is at the player's eyes (a first-person level).</summary>
+    public bool FirstPerson { get; private set; }
+    /// <summary>The prompts on screen are a shooter's (fire, reload), not a brawler's.</summary>
+    public bool Shooter { get; private set; }
+    /// <summary>A crosshair is drawn: guns are out.</summary>
+    public bool Crosshair { get; private set; }
+    /// <summary>A cutscene or another camera than the player's holds the screen.</summary>
+    public bool CameraElsewhere { get; private set; }
+    Transform? _selfTransform;
+
+    public void Update()
+    {
+        ReadInterface();
+        ReadMinimap();
+        ReadCamera();
+        ReadPeople();
+    }
+
+    void ReadInterface()
+    {
+        Buttons.Clear();
+        Texts.Clear();
+        Health = null;
+        Magazine = null;
+        Crosshair = false;
+        var ui = _world.FindSystem<UiSystem>();
+        if (ui == null) return;
+        ui.CollectDrawList(_draw);
+        string objective = "";
+        for (int i = 0; i < _draw.Count; i++)
+        {
+            var item = _draw[i];
+            if (item.Alpha < 0.05f) continue;
+            var g = item.Graphic;
+            var go = g.gameObject;
+            if (g is Text t && t.text.Length > 0)
+            {
+                Texts.Add(t.text);
+                if (t.text.StartsWith("Objective:", StringComparison.OrdinalIgnoreCase)) objective = t.text["Objective:".Length..].Trim();
+                if (t.fontSize >= 44 && int.TryParse(t.text, out int rounds)) Magazine = rounds;
+                // The control prompts say which rig the level gives: "[LMB] Fire" or "[LMB | X] Attack".
+                if (t.text.StartsWith('[') && t.text.EndsWith("] Fire", StringComparison.OrdinalIgnoreCase)) Shooter = true;
+                if (t.text.StartsWith('[') && t.text.EndsWith("] Attack", StringComparison.OrdinalIgnoreCase)) Shooter = false;
+            }
+            if (g is Image img)
+            {
+                string name = go.name;
+                if (name.Contains("health", StringComparison.OrdinalIgnoreCase) && !UnderEnemyPanel(go.transform)) Health = img.fillAmount;
+                if (name.Contains("crosshair", StringComparison.OrdinalIgnoreCase) || name.Contains("cross hair", StringComparison.OrdinalIgnoreCase)) Crosshair = true;
+            }
+            var button = go.GetComponent<Button>();
+            if (button != null && button.isActiveAndEnabled && button.IsInteractable() && item.BlocksRaycasts && g == (button.targetGraphic ?? g) && go.transform is RectTransform rt)
+            {
+                var label = go.GetComponentInChildren<Text>();
+                var r = rt.ScreenBounds;
+                Buttons.Add(new SeenButton(label?.text ?? "", new Vector2(r.x + r.width / 2f, r.y + r.height / 2f), i));
+            }
+        }
+        if (objective.Length > 0) Objective = objective;
+    }
+
+    static bool UnderEnemyPanel(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p.gameObject.name.Contains("Enemy", StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    void ReadMinimap()
+    {
+        Markers.Clear();
+        HasBody = false;
+        MinimapHud? map = null;
+        foreach (var m in _world.Scenes.FindObjectsOfType<MinimapHud>(false))
+            if (m.isActiveAndEnabled && m.player != null && !m.player.IsDestroyed && m.player.gameObject.activeInHierarchy) { map = m; break; }
+        if (map == null) return;
+        _selfTransform = map.player;
+        Self = map.player!.position;
+        HasBody = true;
+        // The icons the map draws: within its range, or pinned to its rim for objectives.
+        foreach (var marker in MinimapRegistry.Of(_world).Markers)
+        {
+            if (marker.removed || !marker.isActiveAndEnabled) continue;
+            var p = marker.transform.position;
+            var d = p - Self;
+            if (MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)) > map.range && !marker.clampToEdge) continue;
+            bool person = marker.GetComponentInParent<HumanoidPoser>() != null;
+            bool friendly = marker.iconColor.g > 0.6f && marker.iconColor.r < 0.4f;
+            Markers.Add(new SeenMarker(p, person, friendly));
+        }
+    }
+
+    void ReadCamera()
+    {
+        var cam = _world.FindSystem<RenderRegistry>()?.MainCamera;
+        if (cam == null) { CameraElsewhere = true; return; }
+        CameraName = cam.gameObject.name;
+        CameraPosition = cam.transform.position;
+        CameraForward = cam.transform.forward;
+        CameraFov = cam.fieldOfView;
+        var flat = CameraPosition - Self;
+        flat.Y = 0f;
+        FirstPerson = HasBody && flat.Length() < 0.6f;
+        // A camera more than 12 m from the player is a cutscene's shot.
+        CameraElsewhere = !HasBody || Vector3.Distance(CameraPosition, Self) > 12f;
+    }
+
+    void ReadPeople()
+    {
+        People.Clear();
+        if (CameraElsewhere) return;
+        var physics = _world.FindSystem<PhysicsWorld>();
+        float aspect = _world.Screen.Height > 0 ? _world.Screen.Width / (float)_world.Screen.Height : 16f / 9f;
+        float halfV = CameraFov * 0.5f * MathF.PI / 180f;
+        float cosHalfH = MathF.Cos(MathF.Atan(MathF.Tan(halfV) * aspect) + 0.05f);
+        foreach (var poser in _world.Scenes.FindObjectsOfType<HumanoidPoser>(false))
+        {
+            if (!poser.isActiveAndEnabled) continue;
+            var body = poser.transform;
+            if (_selfTransform != null && (body == _selfTransform || body.IsChildOf(_selfTransform) || _selfTransform.IsChildOf(body))) continue;
+            var feet = body.position;
+            var chest = feet + new Vector3(0f, ChestHeight, 0f);
+            var to = chest - CameraPosition;
+            float dist = to.Length();
+            if (dist > SightRange || dist < 0.01f) continue;
+            var dir = to / dist;
+            // Someone right beside the player is felt, not only seen.
+            if (dist > 2.5f && Vector3.Dot(dir, CameraForward) < cosHalfH) continue;
+            if (physics != null && Physics.Raycast(CameraPosition, dir, out var hit, dist - 0.3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                && !hit.transform.IsChildOf(body) && !(_selfTransform != null && hit.transform.IsChildOf(_selfTransform)))
+                continue;
+            var pose = poser.CurrentPose;
+            bool friendly = false;
+            foreach (var m in Markers) if (m.OnPerson && m.Friendly && Vector3.DistanceSquared(m.Position, feet) < 1f) friendly = true;
+            bool tell = false;
+            for (int i = 0; i < body.childCount; i++)
+            {
+                var child = body.GetChild(i).gameObject;
+                if (child.activeSelf && child.name == "Tell") tell = true;
+            }
+            // The uniform (tag) is worn by the character's root, which may sit above the posed body.
+            string tag = "Untagged";
+            for (var t = body; t != null; t = t.parent)
+                if (t.gameObject.tag is { Length: > 0 } found && found != "Untagged") { tag = found; break; }
+            People.Add(new SeenCharacter(poser, feet, body.forward, tag, pose, pose == HumanoidPose.Death, friendly, tell));
+        }
+    }
+}
