@@ -30,8 +30,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     public float turnSpeed = 420f;
     /// <summary>Distance at which a blow is thrown.</summary>
     public float attackRange = 1.2f;
-    /// <summary>Distance kept while waiting for a turn to strike.</summary>
-    public float circleDistance = 2.8f;
+    /// <summary>Distance kept while waiting for a turn to strike: a ring the player can see round and fight out of.</summary>
+    public float circleDistance = 3.5f;
+    /// <summary>How far apart the fighters waiting round one target try to stand, so the ring spreads rather than clumps.</summary>
+    public float ringSpacing = 2.4f;
     /// <summary>Seconds between two of this NPC's attacks (plus up to half as much at random).</summary>
     public float attackCooldown = 1.2f;
     /// <summary>Chance of raising the guard against a blow being wound up at it.</summary>
@@ -234,7 +236,10 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         else SetState(patrolArea != null && patrolArea.Count > 0 ? MeleeNpcState.Patrol : MeleeNpcState.Idle);
     }
 
-    void DropToken() => _targetMelee?.attackTokens.Release(this);
+    void DropToken() => _targetMelee?.attackTokens.Release(this, World.Time.Time);
+
+    /// <summary>Seconds in the current state.</summary>
+    public float stateTime => _stateTime;
 
     /// <summary>
     /// The guided walk is the game's introduction: the player is held to walking pace with the story on screen, so
@@ -402,18 +407,38 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         to.Y = 0f;
         var dir = to.LengthSquared() > 1e-6f ? Vector3.Normalize(to) : transform.forward;
         var side = new Vector3(dir.Z, 0f, -dir.X) * _circleSign;
-        // Hold the ring: step in or out by the distance error, drift sideways around the target for a while, then
-        // stand and watch for a moment.
+        // Hold the ring: step in or out by the distance error, move round away from the others waiting on the same
+        // target, drift sideways for a while, then stand and watch for a moment.
         float error = d - circleDistance;
+        float apart = Vector3.Dot(SpreadFromOthers(), side);
         bool holding = _stateTime % 2.2f > 1.4f;
-        if (holding && MathF.Abs(error) < 0.6f) { FaceTowards(tp, dt); return; }
+        if (holding && MathF.Abs(error) < 0.5f && MathF.Abs(apart) < 0.15f) { FaceTowards(tp, dt); return; }
         float radial = Math.Clamp(error * 1.5f, -1f, 1f);
-        var v = dir * radial + (holding ? Vector3.Zero : side * 0.6f);
+        float round = Math.Clamp(apart * 2f, -1f, 1f) + (holding ? 0f : 0.35f);
+        var v = dir * radial + side * round;
         if (v.LengthSquared() > 1f) v = Vector3.Normalize(v);
-        _velocity = v * walkSpeed;
+        // Out of the player's reach quickly once a turn is over; round the ring at a walk.
+        _velocity = v * (error < -0.8f ? MathF.Max(walkSpeed, runSpeed * 0.6f) : walkSpeed);
         _speed = _velocity.Length();
         if (_stateTime > 2.5f && World.Random.Value < dt * 0.4f) _circleSign = -_circleSign;
         FaceTowards(tp, dt);
+    }
+
+    // Away from the fighters near this one that wait on the same target, stronger the closer they stand.
+    Vector3 SpreadFromOthers()
+    {
+        var push = Vector3.Zero;
+        var pos = transform.position;
+        foreach (var m in MeleeRoster.Of(World).Fighters)
+        {
+            if (m == _melee || m.fighter is not MeleeNpcBrain other || other.isDead || other.target != target) continue;
+            var away = pos - m.transform.position;
+            away.Y = 0f;
+            float dist = away.Length();
+            if (dist >= ringSpacing) continue;
+            push += (dist > 1e-3f ? away / dist : new Vector3(_circleSign, 0f, 0f)) * (1f - dist / ringSpacing);
+        }
+        return push;
     }
 
     // Raise the guard once per wound-up blow aimed this way, by chance.
@@ -435,7 +460,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     bool TryStartAttack()
     {
         if (_cooldown > 0f || _targetMelee == null || _melee == null) return false;
-        if (!_targetMelee.attackTokens.TryAcquire(this)) return false;
+        if (!_targetMelee.attackTokens.TryAcquire(this, World.Time.Time)) return false;
         _blowsLeft = World.Random.Value < 0.5f ? 2 : 1;
         SetState(MeleeNpcState.Attack);
         return true;

@@ -46,6 +46,50 @@ public class MeleeGroupFightTests
     }
 
     [Fact]
+    public void FightersWithoutATokenSpreadIntoARingAndStepInOnlyWithOne()
+    {
+        using var f = new MeleeFixture(seed: 3);
+        var rig = f.Player(Vector3.Zero);
+        rig.maxHealth = rig.currentHealth = 1e6f;
+        // Five come at him from one side, bunched together.
+        var npcs = new List<MeleeNpcBrain>();
+        for (int i = 0; i < 5; i++)
+            npcs.Add(f.Npc("Enemy_Blacks", new Vector3(-0.9f + 0.6f * i, 0f, 6f + 0.3f * (i % 2)), yaw: 180f));
+        float Flat(Vector3 p) => new Vector2(p.X - rig.transform.position.X, p.Z - rig.transform.position.Z).Length();
+        f.Run(6f);
+        int samples = 0, inRing = 0, waiting = 0, closeWithoutToken = 0;
+        float spreadSum = 0f;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            f.Step();
+            foreach (var n in npcs)
+            {
+                float d = Flat(n.transform.position);
+                bool token = rig.melee!.attackTokens.Holds(n);
+                // Walking back out after a turn is allowed; coming in is not.
+                if (!token && d < 2.4f && (n.state == MeleeNpcState.Chase || n.state == MeleeNpcState.Circle && n.stateTime > 1.2f)) closeWithoutToken++;
+            }
+            if (frame % 30 != 0) continue;
+            // Waiting: circling for a while, not walking back out from a turn just over.
+            var ring = npcs.Where(n => n.state == MeleeNpcState.Circle && n.stateTime > 1.2f).ToList();
+            foreach (var n in ring)
+            {
+                waiting++;
+                if (Flat(n.transform.position) is >= 2.9f and <= 4.2f) inRing++;
+            }
+            if (ring.Count < 2) continue;
+            // Mean distance from each waiting fighter to its nearest waiting neighbour.
+            samples++;
+            spreadSum += ring.Average(a => ring.Where(b => b != a).Min(b => Vector3.Distance(a.transform.position, b.transform.position)));
+        }
+        Assert.True(waiting > 20 && samples > 10, $"{waiting} waiting, {samples} samples");
+        Assert.True(inRing >= waiting * 0.85f, $"{inRing} of {waiting} waiting fighters stood 2.9-4.2 m out");
+        Assert.True(spreadSum / samples >= 2.5f, $"waiting fighters stood {spreadSum / samples:0.00} m from their nearest neighbour");
+        Assert.True(closeWithoutToken < 30, $"{closeWithoutToken} fighter-frames close without a token");
+    }
+
+
+    [Fact]
     public void EveryNpcBlowIsWoundUpWithItsTellShowing()
     {
         using var f = new MeleeFixture();
