@@ -1,4 +1,4 @@
-using Cellblock.Content.Props;
+using Cellblock.Content.LevelFiles;
 
 namespace Cellblock.Content.Cutscenes;
 
@@ -7,8 +7,8 @@ public sealed class ActorData
 {
     public required string Name { get; init; }
     public bool Guard { get; init; }
-    public required SpotData From { get; init; }
-    public SpotData? To { get; init; }
+    public required PlaceRef From { get; init; }
+    public PlaceRef? To { get; init; }
     public float StartAt { get; init; }
     public float Seconds { get; init; }
     public float Yaw { get; init; }

@@ -22,7 +22,7 @@ public static class CutSceneDirector
         return b.Build();
     }
 
-    public static void Direct(GameWorld world, GameObject shot, CutsceneDirection d)
+    public static void Direct(GameWorld world, GameObject shot, LevelFiles.CutsceneData d)
     {
         var hud = CutSceneHud.Of(world);
         var actors = new List<CutSceneActor>();

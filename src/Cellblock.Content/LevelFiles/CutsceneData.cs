@@ -1,9 +1,22 @@
+using System.Text.Json.Serialization;
+using Cellblock.Content.Cutscenes;
+
 namespace Cellblock.Content.LevelFiles;
 
-/// <summary>A cutscene shot: the camera at a place looking at another, for some seconds.</summary>
+/// <summary>
+/// One cutscene, in playing order (opening, then the mid-level ones as their triggers fire, then the closing one):
+/// a still camera at a place looking at another, or camera shots; subtitle lines and characters; and how long it plays
+/// (the shots' total when left out).
+/// </summary>
 public sealed class CutsceneData
 {
-    public required string At { get; init; }
-    public required string LookAt { get; init; }
-    public float Seconds { get; init; } = 3f;
+    public PlaceRef? At { get; init; }
+    public PlaceRef? LookAt { get; init; }
+    public float? Seconds { get; init; }
+    public List<ShotData> Shots { get; init; } = new();
+    public List<LineData> Lines { get; init; } = new();
+    public List<ActorData> Actors { get; init; } = new();
+
+    [JsonIgnore]
+    public float PlaySeconds => Seconds ?? (Shots.Count > 0 ? Shots.Sum(s => s.Seconds) : 3f);
 }

@@ -1,10 +1,26 @@
+using System.Text.Json.Serialization;
 namespace Cellblock.Content.LevelFiles;
 
-/// <summary>A door standing at a place, facing its yaw, closed unless it starts open.</summary>
+/// <summary>
+/// A door of any kind. Sliding, swinging and locked doors stand at a place facing their yaw; a cell door is given by
+/// its cell (1 to 3 west, 4 to 6 east) and may carry the alarm above it. Locked and cell doors may start open.
+/// </summary>
 public sealed class DoorData
 {
-    public required string Name { get; init; }
-    public required string At { get; init; }
+    public required DoorKind Kind { get; init; }
+    public string? Name { get; init; }
+    public PlaceRef? At { get; init; }
     public float Yaw { get; init; }
+    public int? Cell { get; init; }
+    public bool? Alarm { get; init; }
     public bool Open { get; init; }
+
+    /// <summary>The scene name: the file's, or the kind's usual one (objectives and rules find some doors by it).</summary>
+    [JsonIgnore]
+    public string SceneName => Name ?? Kind switch
+    {
+        DoorKind.Cell => $"Cell Door {Cell}",
+        DoorKind.Locked => "Door",
+        _ => "Openable Door",
+    };
 }

@@ -5,32 +5,66 @@ using System.Text.RegularExpressions;
 
 namespace Cellblock.Content.LevelFiles;
 
-/// <summary>Reads and checks level files: unknown fields, wrong types, out-of-range values and missing places, each with its line.</summary>
+/// <summary>
+/// Reads one level file: the text is first walked once (lines of every field, nulls, sizes, old spellings), then read
+/// into <see cref="LevelData"/> (unknown fields, wrong types) and checked (<see cref="LevelChecker"/>). Every problem
+/// is a <see cref="LevelFileError"/> with its line; nothing in a file makes the loader throw.
+/// </summary>
 public static partial class LevelFileLoader
 {
-    static readonly JsonSerializerOptions Options = new()
+    public static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
         RespectNullableAnnotations = true,
-        // Names only: a number would let values outside the enumeration through.
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        RespectRequiredConstructorParameters = true,
+        Converters = { new CamelCaseEnumConverter() },
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
     };
 
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Parses <paramref name="text"/> (named <paramref name="file"/> in messages); returns the level only when it has no errors.</summary>
-    public static LevelData? Parse(string text, string file, IReadOnlySet<string> places, List<LevelFileError> errors)
+    public static LevelData? Parse(string text, string file, IReadOnlySet<string> places, List<LevelFileError> errors, List<LevelFileError>? warnings = null)
+    {
+        byte[] bytes;
+        try { bytes = StrictUtf8.GetBytes(text); }
+        catch (EncoderFallbackException) { bytes = Encoding.UTF8.GetBytes(text); }
+        return Parse(bytes, file, places, errors, warnings);
+    }
+
+    /// <summary>Parses the bytes of a level file.</summary>
+    public static LevelData? Parse(byte[] bytes, string file, IReadOnlySet<string> places, List<LevelFileError> errors, List<LevelFileError>? warnings = null)
     {
         int before = errors.Count;
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
-        try { MapLines(bytes, lines); }
-        catch (JsonException e)
+        if (bytes.Length > LevelLimits.MaxFileBytes)
         {
-            errors.Add(new LevelFileError(file, (int)(e.LineNumber ?? 0) + 1, "(file)", "not valid JSON: " + FirstSentence(e.Message)));
+            errors.Add(new LevelFileError(file, 1, "(file)", $"the file has {bytes.Length} bytes; a level file holds at most {LevelLimits.MaxFileBytes}"));
             return null;
         }
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException e)
+        {
+            errors.Add(new LevelFileError(file, LineAt(bytes, e.Index), "(file)", "not UTF-8 text"));
+            return null;
+        }
+        if (bytes.AsSpan().TrimStart(" \t\r\n"u8).IsEmpty)
+        {
+            errors.Add(new LevelFileError(file, 1, "(file)", "the file is empty; a level file is one object { ... }"));
+            return null;
+        }
+
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        try { Walk(bytes, file, lines, errors); }
+        catch (JsonException e)
+        {
+            errors.Add(new LevelFileError(file, (int)(e.LineNumber ?? 0) + 1, "(file)", "not valid JSON: " + LevelText.Clip(FirstSentence(e.Message))));
+            return null;
+        }
+        if (errors.Count > before) return null;
 
         LevelData? data;
         try { data = JsonSerializer.Deserialize<LevelData>(bytes, Options); }
@@ -39,33 +73,51 @@ public static partial class LevelFileLoader
             errors.Add(FromJsonException(file, e, lines));
             return null;
         }
-        if (data == null)
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException)
         {
-            errors.Add(new LevelFileError(file, 1, "(file)", "the file holds no level"));
+            errors.Add(new LevelFileError(file, 1, "(file)", "cannot be read: " + LevelText.Clip(e.Message)));
             return null;
         }
-        Check(data, file, places, errors, lines);
+        if (data == null)
+        {
+            errors.Add(new LevelFileError(file, 1, "(file)", "the file holds no level; a level file is one object { ... }"));
+            return null;
+        }
+        var found = new List<LevelFileError>();
+        LevelChecker.Check(data, file, places, lines, errors, warnings ?? found);
         return errors.Count == before ? data : null;
     }
 
     /// <summary>Reads and parses one file; a file that cannot be read is an error of its own.</summary>
-    public static LevelData? Load(string path, IReadOnlySet<string> places, List<LevelFileError> errors, string? shownName = null)
+    public static LevelData? Load(string path, IReadOnlySet<string> places, List<LevelFileError> errors, string? shownName = null, List<LevelFileError>? warnings = null)
     {
         string name = shownName ?? path;
-        string text;
-        try { text = File.ReadAllText(path); }
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > LevelLimits.MaxFileBytes)
+            {
+                errors.Add(new LevelFileError(name, 1, "(file)", $"the file has {info.Length} bytes; a level file holds at most {LevelLimits.MaxFileBytes}"));
+                return null;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(new LevelFileError(name, 1, "(file)", "cannot be read: " + e.Message));
+            errors.Add(new LevelFileError(name, 1, "(file)", "cannot be read: " + LevelText.Clip(e.Message)));
             return null;
         }
-        return Parse(text, name, places, errors);
+        // A byte-order mark is allowed and skipped.
+        if (bytes.AsSpan().StartsWith("\xEF\xBB\xBF"u8)) bytes = bytes[3..];
+        return Parse(bytes, name, places, errors, warnings);
     }
 
     static LevelFileError FromJsonException(string file, JsonException e, Dictionary<string, int> lines)
     {
         int line = (int)(e.LineNumber ?? 0) + 1;
         string field = FieldOf(e.Path);
+        if (e is LevelFormatException) return new LevelFileError(file, line, field, e.Message);
         string message = e.Message;
         var unknown = UnknownMember().Match(message);
         if (unknown.Success)
@@ -79,13 +131,17 @@ public static partial class LevelFileLoader
         {
             string names = missing.Groups[1].Value.Replace("'", "");
             string full = field.Length > 0 && field != "(file)" ? field + "." + names : names;
+            string hint = names == "kind" && full.StartsWith("doors[", StringComparison.Ordinal)
+                ? $" ({CamelCaseEnumConverter.Expected(typeof(DoorKind))}; a door that never opens is locked)"
+                : "";
             // The reader stops at the end of the object; its start is where the field belongs.
-            return new LevelFileError(file, field == "(file)" ? 1 : lines.GetValueOrDefault(field, line), full, "missing required field");
+            return new LevelFileError(file, field == "(file)" ? 1 : lines.GetValueOrDefault(field, line), full, "missing required field" + hint);
         }
+        if (Duplicate().IsMatch(message)) return new LevelFileError(file, line, field, "the field is given twice");
         var converted = ConvertTo().Match(message);
         if (converted.Success)
             return new LevelFileError(file, line, field, "wrong type: expected " + Friendly(converted.Groups[1].Value));
-        return new LevelFileError(file, line, field, FirstSentence(message));
+        return new LevelFileError(file, line, field, LevelText.Clip(FirstSentence(message)));
     }
 
     static string FieldOf(string? path)
@@ -94,21 +150,23 @@ public static partial class LevelFileLoader
         return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path.TrimStart('$');
     }
 
+    /// <summary>What the format calls a value of a type the reader names.</summary>
     static string Friendly(string type)
     {
         if (type.Contains("Int32")) return "a whole number";
         if (type.Contains("Single") || type.Contains("Double")) return "a number";
         if (type.Contains("Boolean")) return "true or false";
-        if (type.Contains("String")) return "a text in quotes";
+        if (type.Contains("PlaceRef") && !type.Contains("List")) return PlaceRefConverter.PlaceWords;
+        if (type.Contains("Single[]")) return "a list of numbers [x, y, z]";
         if (type.Contains("List") || type.Contains("[]")) return "a list [ ... ]";
-        if (type.Contains("Weapons")) return "one of " + string.Join(", ", Enum.GetNames<Game.core.LevelHandler.Weapons>());
-        if (type.Contains("Time")) return "one of " + string.Join(", ", Enum.GetNames<Game.core.LevelHandler.Time>());
-        if (type.Contains("LevelRig")) return "one of " + string.Join(", ", Enum.GetNames<LevelRig>());
-        if (type.Contains("NpcBrainKind")) return "one of " + string.Join(", ", Enum.GetNames<NpcBrainKind>());
-        if (type.Contains("PickupKind")) return "one of " + string.Join(", ", Enum.GetNames<PickupKind>());
-        if (type.Contains("TriggerKind")) return "one of " + string.Join(", ", Enum.GetNames<TriggerKind>());
-        int dot = type.LastIndexOf('.');
-        return dot >= 0 ? type[(dot + 1)..] : type;
+        if (type.Contains("String")) return "a text in quotes";
+        var known = typeof(LevelData).Assembly.GetTypes().FirstOrDefault(t => t.FullName == type && t.IsClass);
+        if (known != null)
+        {
+            var fields = known.GetProperties().Where(p => p.CanWrite).Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name)).Take(6);
+            return "an object { ... } with " + string.Join(", ", fields);
+        }
+        return "another kind of value";
     }
 
     static string FirstSentence(string message)
@@ -123,11 +181,25 @@ public static partial class LevelFileLoader
     [GeneratedRegex("missing required properties including: (.+?)\\.?$")]
     private static partial Regex MissingRequired();
 
-    [GeneratedRegex("could not be converted to ([^ .]+(?:\\.[^ .]+)*)")]
+    [GeneratedRegex("[Dd]uplicate")]
+    private static partial Regex Duplicate();
+
+    [GeneratedRegex("could not be converted to ([^ ]+?)\\.?(?: |$)")]
     private static partial Regex ConvertTo();
 
-    /// <summary>The line of every property and array element, keyed by its path ("npcs[0].at").</summary>
-    static void MapLines(byte[] bytes, Dictionary<string, int> lines)
+    static int LineAt(byte[] bytes, long offset)
+    {
+        int line = 1;
+        long end = Math.Min(offset, bytes.Length);
+        for (long i = 0; i < end; i++) if (bytes[i] == (byte)'\n') line++;
+        return line;
+    }
+
+    /// <summary>
+    /// One pass over the tokens: records the line of every property and list entry by its path ("npcs[0].at"), and
+    /// reports nulls, texts and numbers out of bounds, lists longer than their limit and fields of the old format.
+    /// </summary>
+    static void Walk(byte[] bytes, string file, Dictionary<string, int> lines, List<LevelFileError> errors)
     {
         var newlines = new List<int>();
         for (int i = 0; i < bytes.Length; i++) if (bytes[i] == (byte)'\n') newlines.Add(i);
@@ -136,115 +208,91 @@ public static partial class LevelFileLoader
             int idx = newlines.BinarySearch((int)offset);
             return (idx < 0 ? ~idx : idx) + 1;
         }
-
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        // Each frame: the path prefix of a container, and for arrays the next element index.
-        var stack = new Stack<(string path, bool array, int index)>();
-        string? pendingName = null;
-        string ValuePath()
+        void Error(string path, long offset, string message)
         {
-            if (stack.Count == 0) return "";
-            var (path, array, index) = stack.Pop();
-            string p = array ? $"{path}[{index}]" : (path.Length > 0 ? path + "." + pendingName : pendingName ?? "");
-            stack.Push((path, array, array ? index + 1 : index));
+            // One message per field is enough; a file with thousands of nulls needs no thousand lines.
+            if (errors.Count < 50) errors.Add(new LevelFileError(file, LineAt(offset), path.Length > 0 ? path : "(file)", message));
+        }
+
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 32 });
+        // Each frame: the container's path, its path with [] for indices, whether it is a list, and the next index.
+        var stack = new Stack<(string path, string shape, bool array, int index, long start)>();
+        string? pendingName = null;
+        (string path, string shape) ValuePath()
+        {
+            if (stack.Count == 0) return ("", "");
+            var (path, shape, array, index, start) = stack.Pop();
+            var p = array
+                ? ($"{path}[{index}]", shape + "[]")
+                : (path.Length > 0 ? path + "." + pendingName : pendingName ?? "", shape.Length > 0 ? shape + "." + pendingName : pendingName ?? "");
+            stack.Push((path, shape, array, array ? index + 1 : index, start));
             return p;
         }
+        bool rootSeen = false;
         while (reader.Read())
         {
             switch (reader.TokenType)
             {
                 case JsonTokenType.PropertyName:
+                {
                     pendingName = reader.GetString();
                     var top = stack.Peek();
-                    lines.TryAdd(top.path.Length > 0 ? top.path + "." + pendingName : pendingName!, LineAt(reader.TokenStartIndex));
+                    string path = top.path.Length > 0 ? top.path + "." + pendingName : pendingName!;
+                    string shape = top.shape.Length > 0 ? top.shape + "." + pendingName : pendingName!;
+                    lines.TryAdd(path, LineAt(reader.TokenStartIndex));
+                    if (OldSpellings.Fields.TryGetValue(shape, out var old)) Error(path, reader.TokenStartIndex, old);
                     break;
+                }
                 case JsonTokenType.StartObject:
                 case JsonTokenType.StartArray:
                 {
-                    string path = ValuePath();
+                    if (stack.Count == 0 && reader.TokenType == JsonTokenType.StartArray)
+                    {
+                        Error("", reader.TokenStartIndex, "a level file is one object { ... }, not a list");
+                        return;
+                    }
+                    rootSeen = true;
+                    var (path, shape) = ValuePath();
                     if (path.Length > 0) lines.TryAdd(path, LineAt(reader.TokenStartIndex));
-                    stack.Push((path, reader.TokenType == JsonTokenType.StartArray, 0));
+                    stack.Push((path, shape, reader.TokenType == JsonTokenType.StartArray, 0, reader.TokenStartIndex));
                     break;
                 }
                 case JsonTokenType.EndObject:
                 case JsonTokenType.EndArray:
-                    stack.Pop();
+                {
+                    var (path, shape, array, count, start) = stack.Pop();
+                    if (array)
+                    {
+                        int max = LevelLimits.MaxEntries.TryGetValue(shape, out int m) ? m : LevelLimits.MaxOtherEntries;
+                        if (count > max) Error(path, start, $"{count} entries; this list holds at most {max}");
+                    }
                     break;
+                }
                 default:
                 {
-                    string path = ValuePath();
-                    if (path.Length > 0) lines.TryAdd(path, LineAt(reader.TokenStartIndex));
+                    var (path, shape) = ValuePath();
+                    if (stack.Count == 0) { Error("", reader.TokenStartIndex, "a level file is one object { ... }"); return; }
+                    lines.TryAdd(path, LineAt(reader.TokenStartIndex));
+                    switch (reader.TokenType)
+                    {
+                        case JsonTokenType.Null:
+                            Error(path, reader.TokenStartIndex, "null is not a value here; leave the field out (or the entry)");
+                            break;
+                        case JsonTokenType.String:
+                        {
+                            if (reader.ValueSpan.Length > LevelLimits.MaxTextLength && reader.GetString()!.Length > LevelLimits.MaxTextLength)
+                                Error(path, reader.TokenStartIndex, $"a text of more than {LevelLimits.MaxTextLength} characters: '{LevelText.Clip(reader.GetString())}'");
+                            break;
+                        }
+                        case JsonTokenType.Number:
+                            if (!reader.TryGetDouble(out double v) || !double.IsFinite(v) || Math.Abs(v) > LevelLimits.MaxNumber)
+                                Error(path, reader.TokenStartIndex, $"the number {LevelText.Clip(Encoding.UTF8.GetString(reader.ValueSpan))} is out of range (at most {LevelLimits.MaxNumber} either way)");
+                            break;
+                    }
                     break;
                 }
             }
         }
-    }
-
-    static void Check(LevelData d, string file, IReadOnlySet<string> places, List<LevelFileError> errors, Dictionary<string, int> lines)
-    {
-        void Error(string field, string message) => errors.Add(new LevelFileError(file, LineOf(field), field, message));
-        int LineOf(string field)
-        {
-            for (string f = field; ; )
-            {
-                if (lines.TryGetValue(f, out int l)) return l;
-                int cut = Math.Max(f.LastIndexOf('.'), f.LastIndexOf('['));
-                if (cut <= 0) return 1;
-                f = f[..cut];
-            }
-        }
-        void Place(string field, string? name)
-        {
-            if (name == null) return;
-            if (!places.Contains(name)) Error(field, $"no place named '{name}' in the prison");
-        }
-
-        if (d.Mode is < 0 or > 2) Error("mode", "must be 0, 1 or 2");
-        if (d.Number < 1) Error("number", "must be 1 or more");
-        if (d.RewardedCoins < 0) Error("rewardedCoins", "must not be negative");
-        if (d.TotalEnemies < 0) Error("totalEnemies", "must not be negative");
-        if (d.Rig == LevelRig.FirstPerson && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
-        Place("spawn", d.Spawn);
-
-        var areas = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < d.PatrolAreas.Count; i++)
-        {
-            var a = d.PatrolAreas[i];
-            if (!areas.Add(a.Name)) Error($"patrolAreas[{i}].name", $"a second patrol area named '{a.Name}'");
-            if (a.Points.Count < 2) Error($"patrolAreas[{i}].points", "needs at least two places");
-            for (int k = 0; k < a.Points.Count; k++) Place($"patrolAreas[{i}].points[{k}]", a.Points[k]);
-        }
-        for (int i = 0; i < d.Npcs.Count; i++)
-        {
-            var n = d.Npcs[i];
-            Place($"npcs[{i}].at", n.At);
-            if (n.Route != null && !areas.Contains(n.Route)) Error($"npcs[{i}].route", $"no patrol area named '{n.Route}' in this level");
-            if (n.Brain == NpcBrainKind.Shooter && d.Rig != LevelRig.FirstPerson) Error($"npcs[{i}].brain", "shooter NPCs belong to first-person levels");
-            if (n.Brain == NpcBrainKind.Melee && d.Rig == LevelRig.FirstPerson) Error($"npcs[{i}].brain", "melee NPCs belong to third-person levels");
-        }
-        for (int i = 0; i < d.Checkpoints.Count; i++) Place($"checkpoints[{i}].at", d.Checkpoints[i].At);
-        for (int i = 0; i < d.Triggers.Count; i++)
-        {
-            var t = d.Triggers[i];
-            Place($"triggers[{i}].at", t.At);
-            if (t.Size.Length != 3 || t.Size.Any(s => !(s > 0f) || !float.IsFinite(s))) Error($"triggers[{i}].size", "needs three sizes above 0 (x, y, z)");
-        }
-        for (int i = 0; i < d.Cutscenes.Count; i++)
-        {
-            Place($"cutscenes[{i}].at", d.Cutscenes[i].At);
-            Place($"cutscenes[{i}].lookAt", d.Cutscenes[i].LookAt);
-            if (!(d.Cutscenes[i].Seconds > 0f) || d.Cutscenes[i].Seconds > 120f) Error($"cutscenes[{i}].seconds", "must be more than 0 and at most 120");
-        }
-        for (int i = 0; i < d.Pickups.Count; i++) Place($"pickups[{i}].at", d.Pickups[i].At);
-        var doors = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < d.Doors.Count; i++)
-        {
-            Place($"doors[{i}].at", d.Doors[i].At);
-            if (!doors.Add(d.Doors[i].Name)) Error($"doors[{i}].name", $"a second door named '{d.Doors[i].Name}'");
-            if (!float.IsFinite(d.Doors[i].Yaw)) Error($"doors[{i}].yaw", "must be a number of degrees");
-        }
-        Props.LevelScriptChecker.Check(d.Script, d.Cutscenes.Count, d.Rig == LevelRig.ThirdPerson, places, Error);
-        int needed = (d.StartCutscene ? 1 : 0) + (d.EndCutScene ? 1 : 0);
-        if (d.Cutscenes.Count < needed) Error(d.EndCutScene ? "endCutScene" : "startCutscene", $"needs {needed} cutscene(s) in 'cutscenes', the file has {d.Cutscenes.Count}");
+        if (stack.Count > 0 || !rootSeen) throw new JsonException("the file ends before its last } or ]", null, newlines.Count, 0);
     }
 }

@@ -4,5 +4,5 @@ namespace Cellblock.Content.LevelFiles;
 public sealed class PickupData
 {
     public required PickupKind Weapon { get; init; }
-    public required string At { get; init; }
+    public required PlaceRef At { get; init; }
 }

@@ -24,6 +24,16 @@ public sealed class DoorLeaf : Behaviour
 
     bool _opening;
 
+    /// <summary>Puts the leaf at its open pose at once, silently (a door that stands open when the level starts).</summary>
+    public void StartOpen()
+    {
+        _opening = true;
+        openness = 1f;
+        if (leaf == null) return;
+        leaf.localPosition = openPosition;
+        leaf.localRotation = openRotation;
+    }
+
     protected override void Update()
     {
         if (leaf == null || animator == null) return;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Cellblock.Content.Cutscenes;
+using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Prefabs;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Animation;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
 using Cellblock.Game.scripting;
@@ -20,18 +23,29 @@ public static class LevelScriptBuilder
         return (new Vector3(west ? -2f : 2f, 0f, z + 0.225f), -90f);
     }
 
-    public static void Build(GameWorld world, Transform level, LevelScript s, IReadOnlyList<GameObject> cutscenes)
+    /// <summary>Builds the doors, fences, background characters, waves, spawners and cutscene direction of a level.</summary>
+    public static void Build(GameWorld world, Transform level, LevelData s, IReadOnlyList<GameObject> cutscenes)
     {
+        var steel = new Material("door", new Color(0.35f, 0.38f, 0.42f), ProceduralTextures.MetalPlate());
         foreach (var d in s.Doors)
         {
-            if (d.Kind == DoorKind.Sliding) DoorPrefabs.Sliding(world, level, d.Name, d.At.Position, d.Yaw);
-            else DoorPrefabs.Swinging(world, level, d.Name, d.At.Position, d.Yaw);
-        }
-        foreach (var c in s.CellDoors)
-        {
-            var (at, yaw) = CellDoorSpot(c.Cell);
-            var (_, volume) = DoorPrefabs.Cell(world, level, $"Cell Door {c.Cell}", at, yaw, new Vector3(1.6f, 2.4f, 2.2f));
-            if (c.Alarm) AlarmPrefab.Build(world, level, new Vector3(0f, 3.95f, at.Z), volume);
+            switch (d.Kind)
+            {
+                case DoorKind.Sliding: DoorPrefabs.Sliding(world, level, d.SceneName, d.At!.Position, d.Yaw); break;
+                case DoorKind.Swinging: DoorPrefabs.Swinging(world, level, d.SceneName, d.At!.Position, d.Yaw); break;
+                case DoorKind.Cell: CellDoor(world, level, d); break;
+                case DoorKind.Locked:
+                {
+                    // A plain slab with a collider: it never opens, and one that starts open stands turned aside.
+                    var slab = new GameObject(world, d.SceneName, level);
+                    slab.transform.position = d.At!.Position + new Vector3(0f, 1.3f, 0f);
+                    slab.transform.eulerAngles = new Vector3(0f, d.Yaw + (d.Open ? 90f : 0f), 0f);
+                    slab.transform.localScale = new Vector3(2f, 2.6f, 0.12f);
+                    slab.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = steel; });
+                    slab.AddComponent<BoxCollider>();
+                    break;
+                }
+            }
         }
         foreach (var f in s.Fences) LaserFencePrefab.Build(world, level, f.At.Position, f.Yaw, f.Width);
         for (int i = 0; i < s.Extras.Count; i++)
@@ -60,16 +74,24 @@ public static class LevelScriptBuilder
             });
         }
         for (int i = 0; i < s.Spawners.Count; i++) Spawner(world, level, s.Spawners[i], i);
-        foreach (var t in s.CutsceneTriggers)
+        for (int i = 0; i < s.Cutscenes.Count && i < cutscenes.Count; i++)
+            if (s.Cutscenes[i].Shots.Count > 0 || s.Cutscenes[i].Lines.Count > 0 || s.Cutscenes[i].Actors.Count > 0)
+                CutSceneDirector.Direct(world, cutscenes[i], s.Cutscenes[i]);
+    }
+
+    static void CellDoor(GameWorld world, Transform level, DoorData d)
+    {
+        int cell = d.Cell ?? 1;
+        var (at, yaw) = CellDoorSpot(cell);
+        var (door, volume) = DoorPrefabs.Cell(world, level, d.SceneName, at, yaw, new Vector3(1.6f, 2.4f, 2.2f));
+        if (d.Open)
         {
-            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
-            var go = new GameObject(world, "Cutscene Trigger", level);
-            go.transform.position = t.At.Position + new Vector3(0f, size.Y / 2f, 0f);
-            go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
-            go.AddComponent<handleTrigger>();
+            // Standing open from the start: nothing left to open, so no volume and no alarm.
+            door.GetComponent<Animator>()?.SetBool("cellDoor_Open", true);
+            door.GetComponent<DoorLeaf>()?.StartOpen();
+            volume.gameObject.SetActive(false);
         }
-        foreach (var d in s.Cutscenes)
-            if (d.Index >= 0 && d.Index < cutscenes.Count) CutSceneDirector.Direct(world, cutscenes[d.Index], d);
+        else if (d.Alarm ?? true) AlarmPrefab.Build(world, level, new Vector3(0f, 3.95f, at.Z), volume);
     }
 
     static void Spawner(GameWorld world, Transform level, SpawnerData sp, int index)
@@ -82,14 +104,14 @@ public static class LevelScriptBuilder
         npc.tag = sp.Tag;
         npc.SetActive(false);
 
-        Transform Spot(string name, SpotData at, float yaw)
+        Transform Spot(string name, PlaceRef at, float yaw)
         {
             var t = new GameObject(world, name, level).transform;
             t.position = at.Position;
             t.rotation = MathUtil.FromEuler(0f, yaw, 0f);
             return t;
         }
-        PatrolArea Route(string name, List<SpotData> points)
+        PatrolArea Route(string name, List<PlaceRef> points)
         {
             var area = new GameObject(world, name, level);
             foreach (var p in points) new GameObject(world, "Waypoint", area.transform).transform.position = p.Position;

@@ -1,3 +1,5 @@
+using Cellblock.Content.LevelFiles;
+
 namespace Cellblock.Content.Props;
 
 /// <summary>
@@ -6,13 +8,13 @@ namespace Cellblock.Content.Props;
 /// </summary>
 public sealed class SpawnerData
 {
-    public required SpotData At { get; init; }
+    public required PlaceRef At { get; init; }
     public float[] Size { get; init; } = [4f, 3f, 3f];
     public required string Tag { get; init; }
-    public required SpotData First { get; init; }
-    public required SpotData Second { get; init; }
+    public required PlaceRef First { get; init; }
+    public required PlaceRef Second { get; init; }
     public float FirstYaw { get; init; }
     public float SecondYaw { get; init; }
-    public required List<SpotData> FirstRoute { get; init; }
-    public required List<SpotData> SecondRoute { get; init; }
+    public required List<PlaceRef> FirstRoute { get; init; }
+    public required List<PlaceRef> SecondRoute { get; init; }
 }

@@ -108,7 +108,7 @@ public static class Level1Scene
             {
                 var data = library.Get(m, n);
                 objectives[m][n - 1] = data?.Objective ?? "";
-                if (data != null) BuildLevel(world, modes[m].transform, data, fpsPlayer);
+                if (data != null) TryBuildLevel(world, modes[m].transform, data, fpsPlayer, library);
                 else new GameObject(world, $"Level {n} (broken)", modes[m].transform).SetActive(false);
             }
         }
@@ -160,7 +160,7 @@ public static class Level1Scene
         });
 
         var broken = library.ErrorsOf(mode, selected);
-        if (chosen == null)
+        if (library.Get(mode, selected) == null)
         {
             string why = broken != null
                 ? string.Join("\n", broken.Select(e => e.ToString()))
@@ -185,143 +185,24 @@ public static class Level1Scene
     }
 
     static Vector3 At(string place) => PrisonPlaces.Get(place).Position;
-
-    static void BuildLevel(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer)
+    /// <summary>Builds one level; a level that cannot be built costs only its own slot, with its message kept.</summary>
+    static bool TryBuildLevel(GameWorld world, Transform container, LevelData data, FirstPersonPlayer? fpsPlayer, LevelLibrary library)
     {
-        var level = new GameObject(world, $"Level {d.Number}", container);
-        level.SetActive(false);
-        var spawnPlace = PrisonPlaces.Get(d.Spawn);
-        var spawn = new GameObject(world, "SpawnPoint", level.transform);
-        spawn.transform.position = spawnPlace.Position;
-        spawn.transform.eulerAngles = new Vector3(0f, spawnPlace.Yaw, 0f);
-
-        var areas = new Dictionary<string, PatrolArea>(StringComparer.Ordinal);
-        foreach (var a in d.PatrolAreas)
+        try
         {
-            var areaObject = new GameObject(world, a.Name, level.transform);
-            var area = areaObject.AddComponent<PatrolArea>();
-            for (int i = 0; i < a.Points.Count; i++)
-            {
-                var wp = new GameObject(world, $"Waypoint {i}", areaObject.transform);
-                wp.transform.position = At(a.Points[i]);
-            }
-            areas[a.Name] = area;
+            LevelBuilder.Build(world, container, data, fpsPlayer);
+            return true;
         }
-
-        GameObject? fpsEnemies = null;
-        int shooters = 0, melees = 0;
-        foreach (var n in d.Npcs)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Transform parent = level.transform;
-            if (n.Brain == NpcBrainKind.Shooter)
-            {
-                fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
-                fpsEnemies.SetActive(false);
-                parent = fpsEnemies.transform;
-                shooters++;
-            }
-            if (n.Brain == NpcBrainKind.Melee)
-            {
-                var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
-                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, At(n.At), PrisonPlaces.Get(n.At).Yaw, person: melees++);
-                fighter.tag = n.Tag;
-                var brain = fighter.GetComponent<MeleeNpcBrain>()!;
-                brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
-                continue;
-            }
-            // Shooters are the full first-person NPCs; each death counts toward the level's kills.
-            var kind = n.Tag.Contains("Guard") ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
-            var shooter = FpsNpcPrefab.Build(world, kind, At(n.At), PrisonPlaces.Get(n.At).Yaw, parent, name: n.Name);
-            shooter.gameObject.tag = n.Tag;
-            shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
+            // Level n must stay child n: a half-built level object becomes the slot's placeholder.
+            var last = container.childCount > 0 ? container.GetChild(container.childCount - 1).gameObject : null;
+            if (last != null && last.name == $"Level {data.Number}") last.name = $"Level {data.Number} (broken)";
+            else new GameObject(world, $"Level {data.Number} (broken)", container).SetActive(false);
+            library.MarkBroken(data.Mode, data.Number, new LevelFileError(library.PathOf(data.Mode, data.Number) ?? $"mode{data.Mode}/level{data.Number:00}.json", 1, "(file)", "the level could not be built: " + LevelText.Clip(e.Message)));
+            world.Log.Error($"Level {data.Number} of mode {data.Mode} could not be built: {e}");
+            return false;
         }
-
-        if (d.Checkpoints.Count > 0)
-        {
-            var route = new GameObject(world, "Checkpoints", level.transform);
-            var glow = new Material("checkpoint", new Color(0.3f, 0.9f, 1f, 0.35f)) { unlit = true, transparent = true, emission = new Color(0.2f, 0.6f, 0.8f) };
-            for (int i = 0; i < d.Checkpoints.Count; i++)
-            {
-                var c = d.Checkpoints[i];
-                var cp = new GameObject(world, c.Name, route.transform);
-                cp.transform.position = At(c.At) + new Vector3(0f, 1.5f, 0f);
-                cp.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(3f, 3f, 3f); });
-                cp.AddComponent<MinimapMarker>();
-                cp.AddComponent<Checkpoint_Event_Handler>();
-                var beam = new GameObject(world, "Beam", cp.transform);
-                beam.transform.localScale = new Vector3(1.6f, 3f, 1.6f);
-                beam.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = glow; r.castShadows = false; });
-                cp.SetActive(i == 0);
-            }
-            route.AddComponent<CheckpointSystem_Handler>();
-        }
-
-        foreach (var t in d.Triggers)
-        {
-            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
-            var trigger = new GameObject(world, $"Trigger {t.Kind}", level.transform);
-            trigger.transform.position = At(t.At) + new Vector3(0f, size.Y / 2f, 0f);
-            trigger.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
-            switch (t.Kind)
-            {
-                case TriggerKind.Complete: trigger.AddComponent<LevelComplete_Handler>(); break;
-                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
-                case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
-            }
-        }
-
-        var wood = new Material("pickup", new Color(0.6f, 0.42f, 0.25f));
-        foreach (var pickup in d.Pickups)
-        {
-            // The weapon itself comes with the melee kit's pickups; the level places where it lies.
-            var item = new GameObject(world, $"Pickup {pickup.Weapon}", level.transform);
-            item.transform.position = At(pickup.At) + new Vector3(0f, 0.1f, 0f);
-            item.transform.eulerAngles = new Vector3(0f, 30f, 90f);
-            item.transform.localScale = new Vector3(0.08f, 0.45f, 0.08f);
-            item.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = wood; });
-        }
-        var steel = new Material("door", new Color(0.35f, 0.38f, 0.42f), ProceduralTextures.MetalPlate());
-        foreach (var door in d.Doors)
-        {
-            var slab = new GameObject(world, door.Name, level.transform);
-            slab.transform.position = At(door.At) + new Vector3(0f, 1.3f, 0f);
-            slab.transform.eulerAngles = new Vector3(0f, door.Yaw + (door.Open ? 90f : 0f), 0f);
-            slab.transform.localScale = new Vector3(2f, 2.6f, 0.12f);
-            slab.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = steel; });
-            slab.AddComponent<BoxCollider>();
-        }
-
-        var shots = new GameObject[d.Cutscenes.Count];
-        for (int i = 0; i < shots.Length; i++)
-        {
-            var shot = new GameObject(world, $"Cutscene {i}", level.transform) { tag = "MainCamera" };
-            shot.transform.position = At(d.Cutscenes[i].At) + new Vector3(0f, 1.7f, 0f);
-            shot.transform.LookAt(At(d.Cutscenes[i].LookAt) + new Vector3(0f, 1.2f, 0f));
-            shot.AddComponent<Camera>(c => c.depth = 10f);
-            shot.SetActive(false);
-            shots[i] = shot;
-        }
-
-        Props.LevelScriptBuilder.Build(world, level.transform, d.Script, shots);
-
-        level.AddComponent<LevelHandler>(l =>
-        {
-            l.FirstWeapon = d.FirstWeapon;
-            l.fpsEnemies = fpsEnemies;
-            l.SpawnPoint = spawn.transform;
-            l.totalEnemies = d.TotalEnemies;
-            l.CutScenes = shots;
-            l.CutSceneTimer = d.Cutscenes.Select(c => c.Seconds).ToArray();
-            l.RemainingNoEnemies = shooters;
-            l.TotalNoEnemies = shooters;
-            l.RewardedCoins = d.RewardedCoins;
-            l.startCutscene = d.StartCutscene;
-            l.endCutScene = d.EndCutScene;
-            l.fpsLevel = d.Rig == LevelRig.FirstPerson;
-            l.player = l.fpsLevel ? fpsPlayer : null;
-            l.initialHealth = d.InitialHealth;
-            l.LevelScene = d.TimeOfDay;
-        });
     }
 
     static void AttachMinimap(GameObject map, Transform player, Transform? camera)

@@ -24,6 +24,6 @@ public sealed class CheckLevelsFlagTests : IDisposable
         try { Assert.Null(App.Init(["--check-levels", _dir], out code)); }
         finally { Console.SetOut(saved); }
         Assert.Equal(1, code);
-        Assert.Contains("mode1/level01.json:1: spawn: wrong type: expected a text in quotes", output.ToString());
+        Assert.Contains("mode1/level01.json:1: spawn: wrong type: expected a place name in quotes, or an object with place and offset", output.ToString());
     }
 }

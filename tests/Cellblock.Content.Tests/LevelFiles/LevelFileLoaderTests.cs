@@ -36,12 +36,12 @@ public class LevelFileLoaderTests
         Assert.Equal(LevelRig.ThirdPerson, data.Rig);
         Assert.Equal(100, data.RewardedCoins);
         Assert.Equal("Walk", data.Npcs[0].Route);
-        Assert.Equal(["corridor.mid", "yard.gate"], data.PatrolAreas[0].Points);
+        Assert.Equal(["corridor.mid", "yard.gate"], data.PatrolAreas[0].Points.Select(p => p.Place));
     }
 
     [Theory]
     [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": \"lots\"", 6, "rewardedCoins", "wrong type: expected a whole number")]
-    [InlineData("\"rig\": \"thirdPerson\"", "\"rig\": \"sideways\"", 4, "rig", "wrong type: expected one of ThirdPerson, FirstPerson")]
+    [InlineData("\"rig\": \"thirdPerson\"", "\"rig\": \"sideways\"", 4, "rig", "'sideways' is not one of: thirdPerson, firstPerson")]
     [InlineData("\"number\": 2,", "\"number\": 2, \"colour\": \"red\",", 3, "colour", "unknown field")]
     [InlineData("\"tag\": \"Boss_Guards\",", "\"tag\": \"Boss_Guards\", \"mood\": 3,", 8, "npcs[0].mood", "unknown field")]
     [InlineData("\"spawn\": \"corridor.start\"", "\"spawn\": \"corridor.nowhere\"", 5, "spawn", "no place named 'corridor.nowhere' in the prison")]
@@ -51,6 +51,15 @@ public class LevelFileLoaderTests
     [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": -5", 6, "rewardedCoins", "must not be negative")]
     [InlineData("\"spawn\": \"corridor.start\",", "", 1, "spawn", "missing required field")]
     [InlineData("\"npcs\": [", "\"startCutscene\": true, \"npcs\": [", 7, "startCutscene", "needs 1 cutscene(s)")]
+    [InlineData("\"rig\": \"thirdPerson\"", "\"rig\": \"ThirdPerson\"", 4, "rig", "write 'thirdPerson': names in level files are camelCase ('ThirdPerson' is the old spelling)")]
+    [InlineData("\"rewardedCoins\": 100", "\"endCutScene\": true, \"rewardedCoins\": 100", 6, "endCutScene", "old spelling of endCutscene")]
+    [InlineData("\"spawn\": \"corridor.start\"", "\"spawn\": \"corridor.strat\"", 5, "spawn", "no place named 'corridor.strat' in the prison (did you mean 'corridor.start'?)")]
+    [InlineData("\"spawn\": \"corridor.start\"", "\"spawn\": { \"place\": \"yard.gate\", \"offset\": [0, 0] }", 5, "spawn.offset", "needs three numbers")]
+    [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": 100, \"rewardedCoins\": 5", 6, "rewardedCoins", "the field is given twice")]
+    [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": 1e300", 6, "rewardedCoins", "the number 1e300 is out of range")]
+    [InlineData("\"tag\": \"Boss_Guards\",", "\"tag\": null,", 8, "npcs[0].tag", "null is not a value here")]
+    [InlineData("\"npcs\": [", "\"npcs\": [ null,", 7, "npcs[0]", "null is not a value here")]
+    [InlineData("\"checkpoints\": [ {", "\"checkpoints\": [ \"yard.gate\", {", 11, "checkpoints[0]", "wrong type: expected an object { ... } with name, at")]
     public void ABrokenFileIsRejectedWithItsLineAndField(string find, string replace, int line, string field, string message)
     {
         Assert.Contains(find, Good);
@@ -84,7 +93,7 @@ public class LevelFileLoaderTests
     {
         var output = new StringWriter();
         Assert.Equal(0, LevelFileChecker.Run(LevelLibrary.DefaultFolder, output));
-        int files = Directory.GetFiles(LevelLibrary.DefaultFolder, "level*.json", SearchOption.AllDirectories).Length;
+        int files = LevelLibrary.LevelPaths(LevelLibrary.DefaultFolder).Count();
         Assert.True(files >= 2);
         Assert.Contains($"{files} level file(s) checked", output.ToString());
 
@@ -100,7 +109,7 @@ public class LevelFileLoaderTests
             var lines = broken.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(lines, l => l.StartsWith("mode0/level03.json:8: npcs[0].route: no patrol area named 'Walk'", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith("mode0/level04.json:1: number: the file is named for mode 0 level 4", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, l => l.StartsWith("mode0/level02.json", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("mode0/level02.json", StringComparison.Ordinal) && !l.Contains(": warning: "));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -177,7 +177,7 @@ public class Level1SceneTests
                 var panel = GameObject.Find("Level Error");
                 Assert.NotNull(panel);
                 string shown = string.Join("\n", panel.GetComponentsInChildren<Cellblock.Engine.UI.Text>().Select(x => x.text));
-                Assert.Contains("mode0/level01.json:6: spawn: no place named 'corridor.attic'", shown);
+                Assert.Contains("mode0/level01.json:7: spawn: no place named 'corridor.attic'", shown);
                 Assert.Contains(world.Log.Recent, l => l.Contains("spawn: no place named 'corridor.attic'"));
                 Assert.False(Gsh.playerTransform!.gameObject.activeSelf);
             }

@@ -1,0 +1,43 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Cellblock.Content.LevelFiles;
+
+/// <summary>
+/// Reads and writes enumerations by their camelCase names only: level files spell every name of the format one way.
+/// A name in another case is refused with the spelling to use, and a number is refused (it would let values outside
+/// the enumeration through).
+/// </summary>
+public sealed class CamelCaseEnumConverter : JsonConverterFactory
+{
+    /// <summary>The spelling a level file uses for an enumeration value.</summary>
+    public static string Name(Enum value) => JsonNamingPolicy.CamelCase.ConvertName(value.ToString());
+
+    /// <summary>Every spelling of an enumeration, in declaration order.</summary>
+    public static IReadOnlyList<string> Names(Type enumType) =>
+        Enum.GetValues(enumType).Cast<Enum>().Select(Name).Distinct().ToArray();
+
+    public static string Expected(Type enumType) => "one of: " + string.Join(", ", Names(enumType));
+
+    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+        (JsonConverter)Activator.CreateInstance(typeof(Of<>).MakeGenericType(typeToConvert))!;
+
+    sealed class Of<T> : JsonConverter<T> where T : struct, Enum
+    {
+        readonly Dictionary<string, T> _byName = Enum.GetValues<T>().GroupBy(v => Name(v)).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.String) throw new LevelFormatException("wrong type: expected " + Expected(typeof(T)));
+            string text = reader.GetString()!;
+            if (_byName.TryGetValue(text, out var value)) return value;
+            var other = _byName.Keys.FirstOrDefault(k => string.Equals(k, text, StringComparison.OrdinalIgnoreCase));
+            if (other != null) throw new LevelFormatException($"write '{other}': names in level files are camelCase ('{LevelText.Clip(text)}' is the old spelling)");
+            throw new LevelFormatException($"'{LevelText.Clip(text)}' is not {Expected(typeof(T))}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(Name(value));
+    }
+}

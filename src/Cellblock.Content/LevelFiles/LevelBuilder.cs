@@ -1,0 +1,149 @@
+using System.Numerics;
+using Cellblock.Content.Prefabs;
+using Cellblock.Content.Props;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.firstperson;
+using Cellblock.Game.kits.minimap;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.scripting;
+
+namespace Cellblock.Content.LevelFiles;
+
+/// <summary>Builds one checked level file as the level object under its mode's container, with its <see cref="LevelHandler"/>.</summary>
+public static class LevelBuilder
+{
+    public static GameObject Build(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer)
+    {
+        var level = new GameObject(world, $"Level {d.Number}", container);
+        level.SetActive(false);
+        var spawn = new GameObject(world, "SpawnPoint", level.transform);
+        spawn.transform.position = d.Spawn.Position;
+        spawn.transform.eulerAngles = new Vector3(0f, d.Spawn.Yaw, 0f);
+
+        var areas = new Dictionary<string, PatrolArea>(StringComparer.Ordinal);
+        foreach (var a in d.PatrolAreas)
+        {
+            var areaObject = new GameObject(world, a.Name, level.transform);
+            var area = areaObject.AddComponent<PatrolArea>();
+            for (int i = 0; i < a.Points.Count; i++)
+            {
+                var wp = new GameObject(world, $"Waypoint {i}", areaObject.transform);
+                wp.transform.position = a.Points[i].Position;
+            }
+            areas[a.Name] = area;
+        }
+
+        GameObject? fpsEnemies = null;
+        int melees = 0;
+        foreach (var n in d.Npcs)
+        {
+            Transform parent = level.transform;
+            if (n.Brain == NpcBrainKind.Shooter)
+            {
+                fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
+                fpsEnemies.SetActive(false);
+                parent = fpsEnemies.transform;
+            }
+            if (n.Brain == NpcBrainKind.Melee)
+            {
+                var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
+                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.At.Yaw, person: melees++);
+                fighter.tag = n.Tag;
+                var brain = fighter.GetComponent<MeleeNpcBrain>()!;
+                brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
+                continue;
+            }
+            // Shooters are the full first-person NPCs; each death counts toward the level's kills.
+            var kind = n.Tag.Contains("Guard") ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
+            var shooter = FpsNpcPrefab.Build(world, kind, n.At.Position, n.At.Yaw, parent, name: n.Name);
+            shooter.gameObject.tag = n.Tag;
+            shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
+        }
+
+        if (d.Checkpoints.Count > 0)
+        {
+            var route = new GameObject(world, "Checkpoints", level.transform);
+            var glow = new Material("checkpoint", new Color(0.3f, 0.9f, 1f, 0.35f)) { unlit = true, transparent = true, emission = new Color(0.2f, 0.6f, 0.8f) };
+            for (int i = 0; i < d.Checkpoints.Count; i++)
+            {
+                var c = d.Checkpoints[i];
+                var cp = new GameObject(world, c.Name, route.transform);
+                cp.transform.position = c.At.Position + new Vector3(0f, 1.5f, 0f);
+                cp.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(3f, 3f, 3f); });
+                cp.AddComponent<MinimapMarker>();
+                cp.AddComponent<Checkpoint_Event_Handler>();
+                var beam = new GameObject(world, "Beam", cp.transform);
+                beam.transform.localScale = new Vector3(1.6f, 3f, 1.6f);
+                beam.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = glow; r.castShadows = false; });
+                cp.SetActive(i == 0);
+            }
+            route.AddComponent<CheckpointSystem_Handler>();
+        }
+
+        foreach (var t in d.Triggers)
+        {
+            var size = new Vector3(t.Size[0], t.Size[1], t.Size[2]);
+            var trigger = new GameObject(world, t.Kind == TriggerKind.Cutscene ? "Cutscene Trigger" : $"Trigger {t.Kind}", level.transform);
+            trigger.transform.position = t.At.Position + new Vector3(0f, size.Y / 2f, 0f);
+            trigger.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+            switch (t.Kind)
+            {
+                case TriggerKind.Complete: trigger.AddComponent<LevelComplete_Handler>(); break;
+                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
+                case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
+                case TriggerKind.Cutscene: trigger.AddComponent<handleTrigger>(); break;
+            }
+        }
+
+        var wood = new Material("pickup", new Color(0.6f, 0.42f, 0.25f));
+        foreach (var pickup in d.Pickups)
+        {
+            // The weapon itself comes with the melee kit's pickups; the level places where it lies.
+            var item = new GameObject(world, $"Pickup {pickup.Weapon}", level.transform);
+            item.transform.position = pickup.At.Position + new Vector3(0f, 0.1f, 0f);
+            item.transform.eulerAngles = new Vector3(0f, 30f, 90f);
+            item.transform.localScale = new Vector3(0.08f, 0.45f, 0.08f);
+            item.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = wood; });
+        }
+
+        var shots = new GameObject[d.Cutscenes.Count];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            var c = d.Cutscenes[i];
+            var shot = new GameObject(world, $"Cutscene {i}", level.transform) { tag = "MainCamera" };
+            // A still camera stands where the file says; a directed one starts where its first shot does.
+            var from = c.At?.Position ?? c.Shots[0].From.Position - new Vector3(0f, 1.7f, 0f);
+            var look = c.LookAt?.Position ?? c.Shots[0].Look.Position - new Vector3(0f, 1.2f, 0f);
+            shot.transform.position = from + new Vector3(0f, 1.7f, 0f);
+            shot.transform.LookAt(look + new Vector3(0f, 1.2f, 0f));
+            shot.AddComponent<Camera>(cam => cam.depth = 10f);
+            shot.SetActive(false);
+            shots[i] = shot;
+        }
+
+        LevelScriptBuilder.Build(world, level.transform, d, shots);
+
+        level.AddComponent<LevelHandler>(l =>
+        {
+            l.FirstWeapon = (LevelHandler.Weapons)(int)d.FirstWeapon;
+            l.fpsEnemies = fpsEnemies;
+            l.SpawnPoint = spawn.transform;
+            l.totalEnemies = d.Enemies;
+            l.CutScenes = shots;
+            l.CutSceneTimer = d.Cutscenes.Select(c => c.PlaySeconds).ToArray();
+            l.RemainingNoEnemies = d.Shooters;
+            l.TotalNoEnemies = d.Shooters;
+            l.RewardedCoins = d.RewardedCoins;
+            l.startCutscene = d.StartCutscene;
+            l.endCutScene = d.EndCutscene;
+            l.fpsLevel = d.Rig == LevelRig.FirstPerson;
+            l.player = l.fpsLevel ? fpsPlayer : null;
+            l.initialHealth = d.InitialHealth;
+            l.LevelScene = (LevelHandler.Time)(int)d.TimeOfDay;
+        });
+        return level;
+    }
+}

@@ -1,3 +1,0 @@
-namespace Cellblock.Content.Props;
-
-public enum DoorKind { Sliding, Swinging }
