@@ -268,6 +268,25 @@ public partial class Gameplay_Script_Handler : Behaviour
         GetComponent<ObjectiveList_Handler>()?.updateEvent();
     }
 
+    /// <summary>Third-person levels that end when their enemy count reaches 0; the others end by story or trigger.</summary>
+    bool CompletesByMeleeCount => selectedLevel_Prefs is 2 or 3 or 4 or 5 or 9;
+
+    int _shownKills = -1, _shownTotal = -1;
+
+    // The counter shows the level's own count where the count ends the level, and nothing where it does not.
+    void ShowKillCounter()
+    {
+        if (TargetsKilled == null || levelHandler == null) return;
+        var panel = TargetsKilled.transform.parent?.gameObject;
+        bool counted = IsFpsLevel ? levelHandler.TotalNoEnemies > 0 : CompletesByMeleeCount && levelHandler.totalEnemies > 0;
+        if (panel != null && panel.activeSelf != counted) panel.SetActive(counted);
+        if (!counted || IsFpsLevel) return;
+        int total = levelHandler.totalEnemies, killed = Math.Clamp(total - totalNumber_Enemies, 0, total);
+        if (killed == _shownKills && total == _shownTotal) return;
+        (_shownKills, _shownTotal) = (killed, total);
+        UpdateTotalKills(total, total - killed);
+    }
+
     public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)
     {
         if (TargetsKilled != null)
@@ -391,7 +410,8 @@ public partial class Gameplay_Script_Handler : Behaviour
             level_fail_test = false;
             level_fail_dailoug();
         }
-        if (totalNumber_Enemies == 0 && selectedLevel_Prefs is 2 or 3 or 4 or 5 or 9 && !once)
+        ShowKillCounter();
+        if (totalNumber_Enemies == 0 && CompletesByMeleeCount && !once)
         {
             once = true;
             StartRoutine(delayedlevelComplete());

@@ -197,6 +197,22 @@ public class Level1SceneTests
     }
 
     [Theory]
+    [InlineData(0, 1, null)]
+    [InlineData(0, 2, "0 / 7")]
+    public void TheKillCounterShowsTheLevelsOwnCountOnlyWhereTheCountEndsTheLevel(int mode, int level, string? shown)
+    {
+        using var world = StartLevel(mode, level);
+        Run(world, 30f);
+        var panel = GameObject.Find("Kills Panel");
+        Assert.Equal(shown != null, panel != null);
+        if (shown == null) return;
+        Assert.Equal(shown, Gsh.TargetsKilled!.text);
+        Gsh.totalNumber_Enemies -= 2;
+        Run(world, 0.1f);
+        Assert.Equal("2 / 7", Gsh.TargetsKilled!.text);
+    }
+
+    [Theory]
     [InlineData(2, 2)]
     [InlineData(0, 9)]
     public void ALevelThatCannotStartReportsNoStartNoOutcomeAndShowsOnlyItsError(int mode, int level)
