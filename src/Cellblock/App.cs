@@ -109,7 +109,7 @@ public sealed class App : IDisposable
         // The quality level is settled before any host exists: the one chosen in Settings, unless this run names one.
         GameSettings.ApplyQuality(world);
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
-        if (options.FailAtFrame is { } failAt) world.AddSystem(new FailAtFrame(failAt));
+        world.AddSystem(new CrashTrap(options.FailAtFrame));
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
         // The sound bank is synthesised in the background while the first scene is set up.
@@ -129,8 +129,10 @@ public sealed class App : IDisposable
     /// <summary>Runs until the frame limit, the window closes or the game quits; returns the exit code.</summary>
     public int Run()
     {
+        CrashReporter.MainLoopRunning = true;
         try { return RunHost(); }
         catch (Exception e) { return Crashed(e); }
+        finally { CrashReporter.MainLoopRunning = false; }
     }
 
     int RunHost()
@@ -157,7 +159,7 @@ public sealed class App : IDisposable
     int Crashed(Exception e)
     {
         _crashed = true;
-        string? report = CrashReporter.Write(e, "the frame loop");
+        string? report = CrashReporter.CrashedElsewhere ? CrashReporter.Report : CrashReporter.Write(e, "the frame loop");
         if (!_headless)
         {
             bool scripted = _options.Frames > 0;
@@ -249,5 +251,7 @@ public sealed class App : IDisposable
         }
         else _world.Dispose();
         _log.Dispose();
+        // The crashed thread is still inside the runtime's last-chance handler; end the process with our own code.
+        if (CrashReporter.CrashedElsewhere) Environment.Exit(CrashReporter.ExitCode);
     }
 }

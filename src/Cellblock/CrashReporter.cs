@@ -26,6 +26,18 @@ public static class CrashReporter
     static string? _folder;
     static string _version = "dev";
     static int _written;
+    static string? _report;
+    static volatile Exception? _elsewhere;
+    static readonly ManualResetEventSlim _shown = new(false);
+
+    /// <summary>Path of the report written this run, if any.</summary>
+    public static string? Report => _report;
+
+    /// <summary>True when another thread crashed and waits for the main thread to have said so.</summary>
+    public static bool CrashedElsewhere => _elsewhere != null;
+
+    /// <summary>Set while the main thread runs frames, so a worker's crash can be shown in the window.</summary>
+    public static bool MainLoopRunning { get; set; }
 
     /// <summary>Where reports go from now on; hooks the handler for exceptions no thread caught.</summary>
     public static void Install(EngineLog log, string stateFolder, string version)
@@ -53,7 +65,7 @@ public static class CrashReporter
     /// <summary>Writes the report for <paramref name="e"/>; returns its path, or null when none could be written. Only the first crash of a run is written.</summary>
     public static string? Write(Exception e, string where)
     {
-        if (Interlocked.Exchange(ref _written, 1) == 1 || _folder == null) return null;
+        if (Interlocked.Exchange(ref _written, 1) == 1 || _folder == null) return _report;
         var now = DateTimeOffset.UtcNow;
         string text = Format(e, where, now, _version, _log?.Recent ?? []);
         try
@@ -62,6 +74,7 @@ public static class CrashReporter
             string path = Path.Combine(_folder, $"{FilePrefix}{now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}.txt");
             for (int n = 1; File.Exists(path); n++) path = Path.Combine(_folder, $"{FilePrefix}{now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}-{n}.txt");
             File.WriteAllText(path, text);
+            _report = path;
             _log?.Error($"Cellblock crashed in {where} ({e.GetType().Name}: {e.Message}); crash report written to {path}");
             return path;
         }
@@ -97,9 +110,22 @@ public static class CrashReporter
     static void OnUnhandled(object sender, UnhandledExceptionEventArgs args)
     {
         if (args.ExceptionObject is not Exception e) return;
-        string where = Environment.CurrentManagedThreadId == MainThreadId ? "the main thread" : $"thread '{Thread.CurrentThread.Name ?? "worker"}'";
+        bool main = Environment.CurrentManagedThreadId == MainThreadId;
+        string where = main ? "the main thread" : $"thread '{Thread.CurrentThread.Name ?? "worker"}'";
         if (Write(e, where) is { } path) Console.Error.WriteLine($"Cellblock crashed; report written to {path}");
+        if (!main && MainLoopRunning)
+        {
+            // The process ends when this handler returns: give the main thread a moment to say so in the window.
+            _elsewhere = e;
+            _shown.Wait(TimeSpan.FromSeconds(10));
+        }
         _log?.Dispose();
+    }
+
+    /// <summary>On the main thread: throws again what another thread's crash left, so the frame loop reports it.</summary>
+    public static void ThrowIfCrashedElsewhere()
+    {
+        if (_elsewhere is { } e) throw new AggregateException("Another thread crashed", e);
     }
 
     /// <summary>Set by the app at start, so a report can say which thread crashed.</summary>
