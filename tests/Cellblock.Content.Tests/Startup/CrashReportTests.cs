@@ -27,7 +27,7 @@ public sealed class CrashReportTests : IDisposable
         string report = Assert.Single(Directory.GetFiles(_dir, "crash-*.txt"));
         string text = File.ReadAllText(report);
         Assert.Contains("Deliberate crash on frame 30 (--fail-at-frame)", text);
-        Assert.Contains("at Cellblock.FailAtFrame.EarlyStep", text);
+        Assert.Contains("at Cellblock.CrashTrap.EarlyStep", text);
         Assert.Matches(@"(?m)^time: \d{4}-\d\d-\d\dT", text);
         Assert.Matches(@"(?m)^version: \S+", text);
         Assert.Matches(@"(?m)^os: \S+", text);
