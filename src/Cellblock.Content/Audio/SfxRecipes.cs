@@ -65,6 +65,21 @@ internal static class SfxRecipes
         return Finish(name, b, 0.7f);
     }
 
+    public static AudioClip WindUp(string name)
+    {
+        // A short sharp breath, then cloth swishing faster as the arm draws back: heard before the blow, from behind too.
+        float len = 0.34f;
+        var b = new float[F(len)];
+        Add(b, Burst(NoiseColor.White, 601, 0.07f, 0.004f, 0.03f, highPass: 1800f, bandHz: 2600f, bandQ: 1.3f), 0f, 0.45f);
+        var air = Synth.Noise(NoiseColor.Pink, len - 0.04f, 600);
+        Synth.BandPass(air, 650f, 1.3f);
+        Synth.Normalise(air, 1f);
+        Synth.FadeIn(air, (len - 0.04f) * 0.85f);
+        Synth.FadeOut(air, (len - 0.04f) * 0.15f);
+        Add(b, air, 0.04f, 0.8f);
+        return Finish(name, b, 0.6f);
+    }
+
     public static AudioClip BodyFall(string name)
     {
         var b = new float[F(0.75f)];

@@ -19,6 +19,8 @@ public sealed class SoundBank
     public const int KickVariants = 2;
 
     public const string Block = "block";
+    /// <summary>An NPC winding up a blow: a breath in and a rising swish.</summary>
+    public const string WindUp = "wind_up";
     public const string BodyFall = "body_fall";
     public const string PistolShot = "pistol_shot";
     public const string RifleShot = "rifle_shot";
@@ -84,6 +86,7 @@ public sealed class SoundBank
         for (int i = 0; i < PunchVariants; i++) { int v = i; recipes.Add((VariantName(Punch, v), () => SfxRecipes.Punch(VariantName(Punch, v), v))); }
         for (int i = 0; i < KickVariants; i++) { int v = i; recipes.Add((VariantName(Kick, v), () => SfxRecipes.Kick(VariantName(Kick, v), v))); }
         recipes.Add((Block, () => SfxRecipes.Block(Block)));
+        recipes.Add((WindUp, () => SfxRecipes.WindUp(WindUp)));
         recipes.Add((BodyFall, () => SfxRecipes.BodyFall(BodyFall)));
         recipes.Add((PistolShot, () => GunRecipes.Shot(PistolShot, GunRecipes.Pistol)));
         recipes.Add((RifleShot, () => GunRecipes.Shot(RifleShot, GunRecipes.Rifle)));

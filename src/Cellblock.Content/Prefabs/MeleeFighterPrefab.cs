@@ -77,6 +77,7 @@ public static class MeleeFighterPrefab
             m.tell = tell;
             m.hitClips = HitClips(sounds);
             m.blockClip = sounds.Get(SoundBank.Block);
+            m.windUpClip = sounds.Get(SoundBank.WindUp);
             NpcTimings(m);
         });
         go.AddComponent<MeleeNpcBrain>(b =>

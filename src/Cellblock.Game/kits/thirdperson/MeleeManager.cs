@@ -34,8 +34,8 @@ public sealed class MeleeManager : Behaviour
     public float blockStaminaPerDamage = 1.6f;
     /// <summary>Width of the arc in front of the fighter that a guard covers, in degrees.</summary>
     public float blockArc = 140f;
-    /// <summary>Both fighters freeze this long when a blow lands, so it reads as solid.</summary>
-    public float hitStopSeconds = 0.06f;
+    /// <summary>Both fighters freeze this long when a blow lands, so it reads as solid (a heavy blow half as long again).</summary>
+    public float hitStopSeconds = 0.1f;
     public float flashSeconds = 0.09f;
     public AudioClip[] hitClips = Array.Empty<AudioClip>();
     public AudioClip? blockClip;
@@ -43,6 +43,14 @@ public sealed class MeleeManager : Behaviour
     public AudioSource? audioSource;
     /// <summary>Shown during every wind-up, so the blow is telegraphed.</summary>
     public GameObject? tell;
+    /// <summary>
+    /// An NPC's blows are announced: the striking limb glows and brightens through the wind-up, the tell swells
+    /// above the head and <see cref="windUpClip"/> plays, so a blow reads at eight metres and from behind.
+    /// </summary>
+    public bool telegraph;
+    public AudioClip? windUpClip;
+    /// <summary>Scale the tell grows to by the end of a wind-up, times its own.</summary>
+    public float tellGrowth = 2.4f;
     /// <summary>Tokens of fighters attacking this one.</summary>
     public MeleeAttackTokens attackTokens = new();
 
@@ -50,6 +58,8 @@ public sealed class MeleeManager : Behaviour
     public event Action<MeleeManager, MeleeAttack>? onAttackBegin;
     /// <summary>A blow connected with a fighter (blocked or not).</summary>
     public event Action<MeleeManager, MeleeManager>? onHitLanded;
+    /// <summary>This fighter was struck (attacker, this); raised on the victim as <see cref="onHitLanded"/> is on the attacker.</summary>
+    public event Action<MeleeManager, MeleeManager>? onHitTaken;
 
     public MeleePhase phase { get; private set; }
     public MeleeAttack? currentAttack { get; private set; }
@@ -64,6 +74,10 @@ public sealed class MeleeManager : Behaviour
     public int HitsThisSwing => _hitThisSwing.Count;
 
     static readonly Material FlashMaterial = new("hit-flash", new Color(1f, 0.95f, 0.9f)) { unlit = true };
+    static readonly Color TellCold = new(1f, 0.35f, 0.05f), TellHot = new(1f, 0.95f, 0.7f);
+
+    /// <summary>True while the striking limb glows for a coming blow.</summary>
+    public bool IsLimbLit => _limbLit.Count > 0;
 
     List<MeleeManager> _hitThisSwing = new(4);
     Collider[] _overlaps = new Collider[24];
@@ -76,6 +90,10 @@ public sealed class MeleeManager : Behaviour
     float _hitStop;
     float _flash;
     float _savedCycleSpeed = 1f;
+    readonly List<MeshRenderer> _limbLit = new(4);
+    readonly List<Material?> _limbSaved = new(4);
+    Material? _tellMaterial;
+    Vector3 _tellScale = Vector3.One;
 
     protected override void Awake()
     {
@@ -83,6 +101,7 @@ public sealed class MeleeManager : Behaviour
         _poser = GetComponent<HumanoidPoser>();
         audioSource ??= GetComponent<AudioSource>();
         if (_rig != null) _savedMaterials = new Material?[_rig.Renderers.Count];
+        if (tell != null) _tellScale = tell.transform.localScale;
         tell?.SetActive(false);
     }
 
@@ -92,11 +111,14 @@ public sealed class MeleeManager : Behaviour
     {
         MeleeRoster.Of(World).Remove(this);
         attackTokens.Clear();
+        DimLimb();
     }
 
     protected override void OnCloned(Component source)
     {
         hitProperties = hitProperties.Copy();
+        onHitTaken = null;
+        _tellMaterial = null;
         attackTokens = new MeleeAttackTokens { capacity = attackTokens.capacity };
         lightCombo = lightCombo.Select(a => a.Copy()).ToArray();
         heavyAttack = heavyAttack.Copy();
@@ -131,6 +153,11 @@ public sealed class MeleeManager : Behaviour
         _hitThisSwing.Clear();
         tell?.SetActive(true);
         StartPose(attack);
+        if (telegraph)
+        {
+            LightLimb(attack);
+            if (windUpClip != null) audioSource?.PlayOneShot(windUpClip, 0.8f);
+        }
         onAttackBegin?.Invoke(this, attack);
         return true;
     }
@@ -169,11 +196,13 @@ public sealed class MeleeManager : Behaviour
 
         var a = currentAttack!;
         phaseTime += dt * _speed;
+        if (phase == MeleePhase.WindUp) ShowWindUp(a);
         if (phase == MeleePhase.WindUp && phaseTime >= a.windUp)
         {
             phaseTime -= a.windUp;
             phase = MeleePhase.Active;
             tell?.SetActive(false);
+            DimLimb();
             if (swingClip != null) audioSource?.PlayOneShot(swingClip, 0.6f);
         }
         if (phase == MeleePhase.Active)
@@ -194,7 +223,52 @@ public sealed class MeleeManager : Behaviour
         phaseTime = 0f;
         _sinceLastBlow = 0f;
         tell?.SetActive(false);
+        DimLimb();
         if (_poser != null && _hitStop <= 0f) _poser.cycleSpeed = 1f;
+    }
+
+    // The arm (forearm, fist and anything held) or the leg the blow will come from.
+    void LightLimb(MeleeAttack a)
+    {
+        DimLimb();
+        if (_rig == null) return;
+        if (_flash > 0f) { _flash = 0f; RestoreMaterials(); }
+        var bone = _rig.GetBone(a.strike switch
+        {
+            MeleeStrikePoint.LeftFist => HumanoidBone.LeftLowerArm,
+            MeleeStrikePoint.RightFoot => HumanoidBone.RightLowerLeg,
+            _ => HumanoidBone.RightLowerArm,
+        });
+        _tellMaterial ??= new Material("limb-tell", TellCold) { unlit = true, emission = TellCold };
+        foreach (var r in bone.GetComponentsInChildren<MeshRenderer>())
+        {
+            _limbLit.Add(r);
+            _limbSaved.Add(r.material);
+            r.material = _tellMaterial;
+        }
+        ShowWindUp(a);
+    }
+
+    // From a dull orange to white-hot, the tell swelling, as the blow nears.
+    void ShowWindUp(MeleeAttack a)
+    {
+        if (!telegraph) return;
+        float k = Math.Clamp(phaseTime / MathF.Max(a.windUp, 0.01f), 0f, 1f);
+        if (_tellMaterial != null)
+        {
+            var c = Color.Lerp(TellCold, TellHot, k * k);
+            _tellMaterial.color = c;
+            _tellMaterial.emission = c;
+        }
+        if (tell != null) tell.transform.localScale = _tellScale * MathUtil.Lerp(1.4f, tellGrowth, k);
+    }
+
+    void DimLimb()
+    {
+        for (int i = 0; i < _limbLit.Count; i++)
+            if (_limbLit[i] != null && _limbLit[i].material == _tellMaterial) _limbLit[i].material = _limbSaved[i];
+        _limbLit.Clear();
+        _limbSaved.Clear();
     }
 
     void StartPose(MeleeAttack a)
@@ -276,9 +350,11 @@ public sealed class MeleeManager : Behaviour
             victim.Flash();
             if (hitClips.Length > 0) victim.audioSource?.PlayOneShot(hitClips[World.Random.Range(0, hitClips.Length)]);
         }
-        HitStop();
-        victim.HitStop();
+        float stop = a.heavy ? 1.5f : 1f;
+        HitStop(stop);
+        victim.HitStop(stop);
         onHitLanded?.Invoke(this, victim);
+        victim.onHitTaken?.Invoke(this, victim);
         WearWeapon();
     }
 
@@ -301,17 +377,18 @@ public sealed class MeleeManager : Behaviour
         return Vector3.Dot(Vector3.Normalize(f), direction) >= MathF.Cos(blockArc * 0.5f * MathUtil.Deg2Rad);
     }
 
-    public void HitStop()
+    public void HitStop(float scale = 1f)
     {
         if (hitStopSeconds <= 0f) return;
         if (_hitStop <= 0f && _poser != null) { _savedCycleSpeed = _poser.cycleSpeed; _poser.cycleSpeed = 0f; }
-        _hitStop = hitStopSeconds;
+        _hitStop = MathF.Max(_hitStop, hitStopSeconds * scale);
     }
 
     /// <summary>Turns the body white for a moment.</summary>
     public void Flash()
     {
         if (_rig == null || flashSeconds <= 0f) return;
+        DimLimb();
         var rs = _rig.Renderers;
         if (_flash <= 0f)
             for (int i = 0; i < rs.Count && i < _savedMaterials.Length; i++) { _savedMaterials[i] = rs[i].material; rs[i].material = FlashMaterial; }

@@ -104,7 +104,8 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         _poser ??= GetComponent<HumanoidPoser>();
         currentHealth = maxHealth;
         currentStamina = maxStamina;
-        // Every blow an NPC throws is telegraphed long enough to answer.
+        // Every blow an NPC throws is telegraphed long enough to answer, and plainly.
+        if (_melee != null) _melee.telegraph = true;
         if (_melee != null)
             foreach (var a in _melee.lightCombo.Append(_melee.heavyAttack).Append(_melee.weaponSwing))
                 a.windUp = MathF.Max(a.windUp, MinWindUp);

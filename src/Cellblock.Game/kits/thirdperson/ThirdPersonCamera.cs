@@ -26,12 +26,21 @@ public sealed class ThirdPersonCamera : Behaviour
     public float wallMargin = 0.25f;
     /// <summary>How quickly the view turns to frame a locked target (1/s).</summary>
     public float lockOnTurnRate = 6f;
+    /// <summary>How far a blow the player lands or takes jolts the view (metres); a blow taken jolts it twice as far.</summary>
+    public float nudgeDistance = 0.07f;
+    /// <summary>How fast the jolt dies away (1/s).</summary>
+    public float nudgeDamping = 12f;
+
+    /// <summary>The jolt of the last blow, still added to the camera's place.</summary>
+    public Vector3 nudge => _nudge;
 
     /// <summary>Degrees of look in one frame above which the input is taken for a cursor jump.</summary>
     const float MaxLookPerFrame = 40f;
 
     readonly RaycastHit[] _hits = new RaycastHit[16];
     float _currentDistance;
+    Vector3 _nudge;
+    MeleeManager? _fighter;
 
     protected override void Start()
     {
@@ -57,9 +66,31 @@ public sealed class ThirdPersonCamera : Behaviour
         return nearest;
     }
 
+    protected override void OnDisable() => Listen(null);
+
+    // The player's own fighter tells the camera of every blow he lands or takes.
+    void Listen(MeleeManager? fighter)
+    {
+        if (fighter == _fighter) return;
+        if (_fighter != null) { _fighter.onHitLanded -= OnBlow; _fighter.onHitTaken -= OnBlow; }
+        _fighter = fighter;
+        if (_fighter != null) { _fighter.onHitLanded += OnBlow; _fighter.onHitTaken += OnBlow; }
+    }
+
+    void OnBlow(MeleeManager attacker, MeleeManager victim)
+    {
+        var d = victim.transform.position - attacker.transform.position;
+        d.Y = 0f;
+        d = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.Zero;
+        // Taken: the view is knocked the way the blow goes, and dips; landed: a shorter jolt toward the victim.
+        float k = victim == _fighter ? 2f : 1f;
+        _nudge = d * nudgeDistance * k - Vector3.UnitY * nudgeDistance * 0.5f * k;
+    }
+
     protected override void LateUpdate()
     {
         if (target == null || target.gameObject.IsDestroyed) return;
+        Listen(target.GetComponent<MeleeManager>());
         float dt = World.Time.DeltaTime;
         var lookAction = InputActions.Of(World)[ActionNames.Look];
         var look = lookAction.Vector;
@@ -115,5 +146,9 @@ public sealed class ThirdPersonCamera : Behaviour
             ? Vector3.Lerp(pivot, locked.transform.position + Vector3.UnitY * 1.2f, 0.35f)
             : pivot;
         transform.LookAt(aim);
+        // The jolt moves the eye, not the aim, so the view kicks and settles back.
+        transform.position += _nudge;
+        _nudge *= MathF.Exp(-nudgeDamping * dt);
+        if (_nudge.LengthSquared() < 1e-8f) _nudge = Vector3.Zero;
     }
 }
