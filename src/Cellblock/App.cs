@@ -109,6 +109,7 @@ public sealed class App : IDisposable
         // The quality level is settled before any host exists: the one chosen in Settings, unless this run names one.
         GameSettings.ApplyQuality(world);
         if (options.Quality is { } q) QualitySettings.Of(world).SetLevel(q);
+        log.Info($"Graphics quality: {QualitySettings.Of(world).Current.Name}{(options.Quality != null ? " (--quality)" : "")}");
         world.AddSystem(new CrashTrap(options.FailAtFrame));
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
 
@@ -181,7 +182,7 @@ public sealed class App : IDisposable
     static int AutoplayAll(CommandLineOptions options, UserPaths paths, EngineLog log)
     {
         int seed = options.SeedGiven ? options.Seed : 1;
-        var library = LevelLibrary.Load(Level1Scene.LevelFolder);
+        var library = LevelLibrary.Load(LevelLibrary.DefaultFolder);
         var results = new List<AutoplayResult>();
         for (int mode = 0; mode < Level1Scene.ModeCount; mode++)
             for (int level = 1; level <= library.LevelCount(mode); level++)

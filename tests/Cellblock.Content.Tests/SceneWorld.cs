@@ -21,9 +21,10 @@ internal static class SceneWorld
     }
 
     /// <summary>The gameplay scene loaded with <paramref name="mode"/>, and <paramref name="level"/> when given, as the menu leaves them.</summary>
-    public static GameWorld StartLevel(int seed, int mode, int? level = null, string? script = null, PrefsStore? store = null)
+    public static GameWorld StartLevel(int seed, int mode, int? level = null, string? script = null, PrefsStore? store = null, string? levelFolder = null)
     {
         var world = New(seed, store);
+        if (levelFolder != null) world.Services.Set(new LevelFolder(levelFolder));
         if (script != null) world.Input.Source = ScriptedInput.Parse(script);
         MyGameConstants.currentmode = mode;
         if (level is { } n) world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, n);

@@ -125,6 +125,7 @@ public static class LevelBuilder
         }
 
         LevelScriptBuilder.Build(world, level.transform, d, shots);
+        PlacedComponentsBuilder.Build(world, level.transform, d.Components);
 
         level.AddComponent<LevelHandler>(l =>
         {

@@ -162,6 +162,7 @@ public static class LevelChecker
             }
         }
         CheckCutscenes(d, Error, Place, Positive, Missing);
+        PlacedComponentsBuilder.Check(d.Components, Error, Place, Size);
 
         int needed = (d.StartCutscene ? 1 : 0) + cutsceneTriggers + (d.EndCutscene ? 1 : 0);
         if (d.Cutscenes.Count < needed)

@@ -37,6 +37,7 @@ public sealed class LevelData
     public List<WaveData> Waves { get; init; } = new();
     public List<SpawnerData> Spawners { get; init; } = new();
     public List<CutsceneData> Cutscenes { get; init; } = new();
+    public List<PlacedComponentData> Components { get; init; } = new();
 
     /// <summary>The shooters of a first-person level.</summary>
     [JsonIgnore]

@@ -36,6 +36,9 @@ public static class LevelLimits
         ["cutscenes[].shots"] = 12,
         ["cutscenes[].lines"] = 24,
         ["cutscenes[].actors"] = 8,
+        ["components"] = 24,
+        ["components[].objects"] = 24,
+        ["components[].others"] = 24,
     };
 
     /// <summary>Lists of numbers (offsets, sizes) hold three; anything else holds at most this many.</summary>

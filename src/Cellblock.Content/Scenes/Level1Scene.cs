@@ -24,9 +24,6 @@ namespace Cellblock.Content.Scenes;
 /// </summary>
 public static class Level1Scene
 {
-    /// <summary>Where the level files are read from; tests point it at a folder of their own.</summary>
-    public static string LevelFolder { get; set; } = LevelLibrary.DefaultFolder;
-
     public const int ModeCount = 3;
 
     static readonly Color[] CharacterSkins =
@@ -52,7 +49,7 @@ public static class Level1Scene
         look.skyBottom = new Color(0.35f, 0.34f, 0.32f);
         look.ambientColor = new Color(0.42f, 0.43f, 0.46f);
 
-        var library = LevelLibrary.Load(LevelFolder);
+        var library = LevelLibrary.Load(LevelFolder.Of(world));
         foreach (var e in library.Errors) world.Log.Error("Level file: " + e);
         var prefs = world.Services.Get<PrefsStore>();
         int mode = MyGameConstants.currentmode;

@@ -25,7 +25,8 @@ public class Game_CurrenyCalculator : Behaviour
     IEnumerator MinuteRoutine()
     {
         yield return new WaitForSecondsRealtime(60f);
-        timeTaken_CompleteLevel--;
+        // The reward shrinks with time but is never a debt.
+        if (timeTaken_CompleteLevel > 0) timeTaken_CompleteLevel--;
         StartRoutine(MinuteRoutine());
     }
 

@@ -10,10 +10,19 @@ public class Inside_CellBlocks_Remove_NonUsed : Behaviour
     // One removal per level: a second entry would otherwise take whatever then sits at child 3.
     bool _removed;
 
+    /// <summary>What to drop; unset, child 3 of level 1.</summary>
+    public GameObject? target;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var gsh = Gameplay_Script_Handler.gsh;
         if (_removed || !KitCharacters.IsPlayer(other) || gsh == null || gsh.selectedLevel_Prefs != 1 || !gsh.walkOnly) return;
+        if (target != null)
+        {
+            _removed = true;
+            GameObject.Destroy(target);
+            return;
+        }
         var level1 = KitCharacters.CurrentLevel(gsh, 1);
         if (level1 == null || level1.childCount <= 3) return;
         _removed = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Platform;
@@ -17,8 +18,8 @@ public class Level1SceneTests
 {
     const float Frame = 1f / 60f;
 
-    static GameWorld StartLevel(int mode, int level, string? script = null, PrefsStore? store = null) =>
-        SceneWorld.StartLevel(seed: 4, mode, level, script, store);
+    static GameWorld StartLevel(int mode, int level, string? script = null, PrefsStore? store = null, string? levelFolder = null) =>
+        SceneWorld.StartLevel(seed: 4, mode, level, script, store, levelFolder);
 
     static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
 
@@ -161,16 +162,14 @@ public class Level1SceneTests
     public void ABrokenLevelFileFailsThatLevelAloneWithTheMessageOnScreenAndInTheLog()
     {
         string dir = Path.Combine(Path.GetTempPath(), "cellblock-l1-" + Guid.NewGuid().ToString("N"));
-        string saved = Level1Scene.LevelFolder;
+        string saved = LevelLibrary.DefaultFolder;
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "mode0"));
             string good = File.ReadAllText(Path.Combine(saved, "mode0", "level01.json"));
             File.WriteAllText(Path.Combine(dir, "mode0", "level01.json"), good.Replace("\"corridor.start\"", "\"corridor.attic\""));
             File.WriteAllText(Path.Combine(dir, "mode0", "level02.json"), good.Replace("\"number\": 1", "\"number\": 2"));
-            Level1Scene.LevelFolder = dir;
-
-            using (var world = StartLevel(0, 1))
+            using (var world = StartLevel(0, 1, levelFolder: dir))
             {
                 Run(world, 5f);
                 Assert.Null(Gsh.levelHandler);
@@ -181,7 +180,7 @@ public class Level1SceneTests
                 Assert.Contains(world.Log.Recent, l => l.Contains("spawn: no place named 'corridor.attic'"));
                 Assert.False(Gsh.playerTransform!.gameObject.activeSelf);
             }
-            using (var world = StartLevel(0, 2))
+            using (var world = StartLevel(0, 2, levelFolder: dir))
             {
                 Run(world, 4.2f);
                 Assert.NotNull(Gsh.levelHandler);
@@ -191,7 +190,6 @@ public class Level1SceneTests
         }
         finally
         {
-            Level1Scene.LevelFolder = saved;
             Directory.Delete(dir, true);
         }
     }

@@ -108,5 +108,10 @@ public class LevelHandlerTests
         Assert.Equal(8, calc.timeTaken_CompleteLevel);
         calc.levelComplete_Calculator(3);
         Assert.Equal(3 * 8 * calc.randomGenerated_Number, calc.totalNumber_Cigs_ToGive);
+        // A slow player's bonus runs out at nothing; it never becomes a debt.
+        lw.Run(9 * 60f);
+        Assert.Equal(0, calc.timeTaken_CompleteLevel);
+        calc.levelComplete_Calculator(3);
+        Assert.Equal(0, calc.totalNumber_Cigs_ToGive);
     }
 }

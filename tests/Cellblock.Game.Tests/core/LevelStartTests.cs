@@ -104,7 +104,7 @@ public class LevelStartTests
         Assert.False(g.gp_1!.activeSelf);
         lw.Run(0.2f);
         Assert.True(g.gp_1.activeSelf && g.gp_2!.activeSelf && g.gp_3.activeSelf);
-        Assert.False(g.Joystick.stopMovement);
+        Assert.False(g.Joystick!.stopMovement);
     }
 
     [Theory]
