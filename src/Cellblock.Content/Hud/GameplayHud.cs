@@ -72,6 +72,7 @@ public static class GameplayHud
             () => Call(g => g.listObjective_Shower(!(g.objectiveList_Object?.activeSelf ?? false))), 28, "ThirdPersonObjective");
         v.thirdPersonObjective = objectiveButton.gameObject;
         v.miniMap = Minimap(tp, "Minimap");
+        PlayerStatusView.Build(tp, out var statusBars);
         v.gp_1 = ControlGroup(tp, "gp_1", UiPlace.At(1f, 0f, -30f, 30f, 380f, 240f), ["melee"],
             (ActionNames.Attack, "Attack"), (ActionNames.HeavyAttack, "Heavy"), (ActionNames.Block, "Block"), (ActionNames.LockOn, "Lock on"));
         v.gp_2 = ControlGroup(tp, "gp_2", UiPlace.At(1f, 0f, -430f, 30f, 380f, 240f), ["jump", "crouch", "use", "camera"],
@@ -134,8 +135,9 @@ public static class GameplayHud
         v.pause_dailoug.AddComponent<DialogFocus>(f => { f.first = resume; f.priority = 5; });
 
         v.level_fail = Dialog(dlg, "Level Failed", "LEVEL FAILED", 700f, 440f, out var failBody, Bad);
-        var failRestart = UiBuilder.Button(failBody, UiPlace.TopRow(20f, 80f, 40f), "Restart", () => Call(g => g.restart_game_play()), 36, "Restart");
-        UiBuilder.Button(failBody, UiPlace.TopRow(120f, 80f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
+        v.FailReasonText = UiBuilder.Label(failBody, UiPlace.TopRow(0f, 50f, 40f), "", 36, TextAnchor.MiddleCenter, name: "Fail Reason");
+        var failRestart = UiBuilder.Button(failBody, UiPlace.TopRow(60f, 80f, 40f), "Restart", () => Call(g => g.restart_game_play()), 36, "Restart");
+        UiBuilder.Button(failBody, UiPlace.TopRow(155f, 80f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
         v.level_fail.AddComponent<DialogFocus>(f => { f.first = failRestart; f.priority = 3; });
 
         v.level_complete = Dialog(dlg, "Level Complete", "LEVEL COMPLETE", 760f, 620f, out var doneBody, Good);
@@ -160,7 +162,7 @@ public static class GameplayHud
             world.Time.TimeScale = 1f;
             Call(g => { g.revivePanel?.SetActive(false); g.levelHandler?.player?.Revive(); });
         }, 36, "Keep Fighting");
-        UiBuilder.Button(reviveBody, UiPlace.TopRow(120f, 80f, 40f), "Give up", () => Call(g => { world.Time.TimeScale = 1f; g.revivePanel?.SetActive(false); g.level_fail_dailoug(); }), 36, "Give Up");
+        UiBuilder.Button(reviveBody, UiPlace.TopRow(120f, 80f, 40f), "Give up", () => Call(g => { world.Time.TimeScale = 1f; g.revivePanel?.SetActive(false); g.FailLevel("You gave up"); }), 36, "Give Up");
         v.revivePanel.AddComponent<DialogFocus>(f => { f.first = keepGoing; f.priority = 4; });
 
         p.errorPanel = Dialog(dlg, "Level Error", "THIS LEVEL COULD NOT BE LOADED", 1500f, 620f, out var errorBody, Bad);
@@ -186,7 +188,7 @@ public static class GameplayHud
         v.fadeIN_OUT_Anim = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         v.fadeIN_OUT_Anim.SetActive(false);
 
-        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, v.minimapFps, v.enemyHealth_Canvas, objectiveButton.gameObject, v.miniMap };
+        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, v.minimapFps, v.enemyHealth_Canvas, objectiveButton.gameObject, v.miniMap, statusBars.gameObject };
         var shortcuts = new GameObject(world, "HUD Shortcuts");
         shortcuts.AddComponent<TopBannerInset>(t => t.targets = topEdge.Select(g => (RectTransform)g.transform).ToArray());
         shortcuts.AddComponent<HudShortcuts>();

@@ -25,6 +25,8 @@ public sealed class GameplayHudView
 
     /// <summary>The objective banner's text.</summary>
     public Text? BannerText;
+    /// <summary>The failed dialog's line saying why.</summary>
+    public Text? FailReasonText;
     /// <summary>The objective dialog's text.</summary>
     public Text? ObjectiveDialogText;
     /// <summary>The movement stick among the third-person controls.</summary>

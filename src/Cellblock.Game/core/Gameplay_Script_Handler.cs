@@ -424,7 +424,13 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void LevelComplete() => StartRoutine(LevelOver(true));
 
-    public void PlayerDied() => StartRoutine(LevelOver(false));
+    public const string KnockedOut = "Knocked out";
+
+    public void PlayerDied()
+    {
+        FailReason = KnockedOut;
+        StartRoutine(LevelOver(false));
+    }
 
     public IEnumerator LevelOver(bool isComplete)
     {
@@ -441,8 +447,20 @@ public partial class Gameplay_Script_Handler : Behaviour
         level_complete_dailoug();
     }
 
+    /// <summary>Why the level was lost ("Knocked out", "You left the area"), shown on the failed dialog; empty says nothing.</summary>
+    public string FailReason { get; set; } = "";
+
+    /// <summary>Fails the level with <paramref name="reason"/> on the dialog.</summary>
+    public void FailLevel(string reason)
+    {
+        if (level_complete_or_fail_event) return;
+        FailReason = reason;
+        level_fail_dailoug();
+    }
+
     public IEnumerator delayedDeathCounter()
     {
+        FailReason = KnockedOut;
         hide_all_game_play_buttons();
         yield return new WaitForSeconds(4f);
         level_fail_dailoug();
@@ -494,6 +512,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         if (level_complete_or_fail_event) return;
         AdsUtility.hideBanner();
         CustomAnalytics.logDesignEvent("LevelFailed_" + tempLevelNo);
+        if (hud.FailReasonText != null) hud.FailReasonText.text = FailReason;
         if (!IsFpsLevel) miniMap?.SetActive(false);
         DestroyPlayer();
         level_complete_or_fail_event = true;

@@ -8,6 +8,14 @@ public class LevelFailTriggerHandler : Behaviour
 {
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("Player")) Gameplay_Script_Handler.gsh?.level_fail_dailoug();
+        if (IsPlayer(other.gameObject)) Gameplay_Script_Handler.gsh?.FailLevel("You left the area");
+    }
+
+    // The shooter rig tags its root, not the body that carries the collider.
+    static bool IsPlayer(GameObject go)
+    {
+        for (Transform? t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.CompareTag("Player")) return true;
+        return false;
     }
 }

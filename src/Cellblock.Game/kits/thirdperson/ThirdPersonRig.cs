@@ -119,9 +119,16 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
         return true;
     }
 
+    /// <summary>Where the last blow that landed came from (the attacker's position), for the HUD's hit marker.</summary>
+    public Vector3 lastHitFrom { get; private set; }
+    /// <summary>Counts the blows that landed, so a reader can tell a new one from the last.</summary>
+    public int hitsTaken { get; private set; }
+
     public void TakeHit(MeleeManager attacker, float damage, Vector3 push, float stagger)
     {
         if (isDead || isInvulnerable) return;
+        lastHitFrom = attacker.transform.position;
+        hitsTaken++;
         currentHealth -= damage;
         _push = push;
         if (stagger > 0f)
