@@ -21,9 +21,10 @@ PY
 
 lost=0
 for i in $(seq 1 "$kills"); do
-  mode=$(( i % 2 )); level=$(( (i % 5) + 1 ))
-  # 0.8 to 3.8 s: some kills land while the level is still loading, some while it plays.
-  wait_ms=$(( 800 + (i * 1543) % 3000 ))
+  # The shipped levels in turn: melee 1 and 2, shooting 1.
+  case $(( i % 3 )) in 0) mode=0; level=1;; 1) mode=0; level=2;; *) mode=1; level=1;; esac
+  # 1 to 6 s: a few kills land while the level is still loading, most while it plays.
+  wait_ms=$(( 1000 + (i * 1543) % 5000 ))
   env -u DISPLAY -u WAYLAND_DISPLAY dotnet "$game" --headless --mode "$mode" --level "$level" --data-dir "$data" \
     --seed "$i" > "$data/run-$i.out" 2>&1 &
   pid=$!
@@ -47,7 +48,7 @@ if started and (sel is None or sel[0] != level): problems.append(f"Selected_leve
 print("; ".join(problems) if problems else f"ok ({len(rows)} seeded keys, Selected_level {sel and sel[0]})")
 PY
 )
-  echo "kill $i after ${wait_ms} ms (mode $mode level $level): $result"
+  echo "kill $i after ${wait_ms} ms (mode $mode level $level, $([ "$started" -gt 0 ] && echo "level running" || echo "still loading")): $result"
   [[ "$result" == ok* ]] || lost=$((lost + 1))
 done
 echo "kills: $kills, runs that lost something: $lost"
