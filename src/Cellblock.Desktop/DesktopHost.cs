@@ -52,12 +52,9 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
-        // Real frame times, summarised in the log at the end (a ring, so long sessions keep the recent ones).
-        var frameTimes = new float[4096];
-        // The world step and the drawing of each frame, to tell which one a slow scene spends its time in.
-        var stepTimes = new float[frameTimes.Length];
-        var drawTimes = new float[frameTimes.Length];
-        var worldTimes = new float[frameTimes.Length];
+        // Real frame times, summarised in the log at the end (a ring, so long sessions keep the recent ones), with the
+        // split of each frame: world step, 3D world, interface, and the present (where a software rasteriser finishes).
+        var stats = new FrameStats(4096);
         var display = new DesktopDisplayApplier(vsync, options.VSync);
         bool screenshotFailed = false;
         while (!Raylib.WindowShouldClose())
@@ -66,40 +63,42 @@ public static class DesktopHost
             UpdateScreen(world);
 
             double now = clock.Elapsed.TotalSeconds;
-            if (frame > 0) frameTimes[(frame - 1) % frameTimes.Length] = (float)(now - last);
+            if (frame > 0) stats.FrameTime(frame - 1, now - last);
             float dt = options.FixedDeltaTime ?? (float)(frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
             double stepStart = clock.Elapsed.TotalSeconds;
             // Components and routines log their own exceptions; what escapes a step is the engine's, and ends the run (the app reports it).
             world.Step(dt);
             double drawStart = clock.Elapsed.TotalSeconds;
-            stepTimes[frame % stepTimes.Length] = (float)(drawStart - stepStart);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
             ApplyCursor(world, cursor, devices);
+            bool covered = false;
+            for (int i = 0; i < layers.Count; i++) covered |= Call(world, layers[i], LayerPhase.BeforeDraw);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
-            try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
-            catch (Exception e) { world.Log.Exception(e, "world drawing"); }
-            // Finishing the world's pixels here charges them to the world, not to the interface drawn over them.
-            Rlgl.DrawRenderBatchActive();
-            worldTimes[frame % worldTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
+            // Under an opaque full-screen layer nothing of the world would show.
+            if (!covered)
+            {
+                try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+                catch (Exception e) { world.Log.Exception(e, "world drawing"); }
+                // Finishing the world's pixels here charges them to the world, not to the interface drawn over them.
+                Rlgl.DrawRenderBatchActive();
+            }
+            double uiStart = clock.Elapsed.TotalSeconds;
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
+            Rlgl.DrawRenderBatchActive();
             if (lastFrame && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(world, options.ScreenshotPath);
+            double presentStart = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            drawTimes[frame % drawTimes.Length] = (float)(clock.Elapsed.TotalSeconds - drawStart);
+            stats.Split(frame, covered, drawStart - stepStart, uiStart - drawStart, presentStart - uiStart, clock.Elapsed.TotalSeconds - presentStart);
 
             frame++;
             if (lastFrame || world.QuitRequested) break;
         }
 
-        LogFrameTimes(world, frameTimes, Math.Min(frame - 1, frameTimes.Length));
-        if (frame >= 10)
-        {
-            int n = Math.Min(frame, stepTimes.Length);
-            world.Log.Info($"Of which world step median {Median(stepTimes, n):F1} ms, drawing median {Median(drawTimes, n):F1} ms (3D world {Median(worldTimes, n):F1} ms); " +
-                $"the last frame had {renderer.DrawCalls} world draw calls and {renderer.Triangles} triangles");
-        }
+        stats.Log(world, frame, renderer);
+        world.Log.Info(renderer.MemoryReport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), msaa));
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Shutdown);
         renderer.Dispose();
         if (cursor.Applied == true) Raylib.EnableCursor();
@@ -108,22 +107,6 @@ public static class DesktopHost
         Raylib.CloseWindow();
         // Scripts and CI wait for the picture: a run that could not save it did not do its job.
         return screenshotFailed ? 1 : 0;
-    }
-
-    static float Median(float[] times, int count)
-    {
-        var sorted = times.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        return sorted[count / 2] * 1000f;
-    }
-
-    static void LogFrameTimes(GameWorld world, float[] times, int count)
-    {
-        if (count < 10) return;
-        var sorted = times.AsSpan(0, count).ToArray();
-        Array.Sort(sorted);
-        float median = sorted[count / 2] * 1000f, p95 = sorted[(int)(count * 0.95f)] * 1000f;
-        world.Log.Info($"Frame time over the last {count} frames: median {median:F1} ms ({1000f / median:F0} fps), p95 {p95:F1} ms");
     }
 
     /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing. False (and logged) when it could not.</summary>
@@ -178,10 +161,10 @@ public static class DesktopHost
         s.Dpi = mm > 0 ? px / (mm / 25.4f) : 0f;
     }
 
-    enum LayerPhase { Init, AfterStep, DrawOverlay, Shutdown }
+    enum LayerPhase { Init, AfterStep, BeforeDraw, DrawOverlay, Shutdown }
 
     // A broken layer logs and the loop goes on; no lambdas so the frame allocates nothing here.
-    static void Call(GameWorld world, IDesktopLayer layer, LayerPhase phase)
+    static bool Call(GameWorld world, IDesktopLayer layer, LayerPhase phase)
     {
         try
         {
@@ -189,10 +172,12 @@ public static class DesktopHost
             {
                 case LayerPhase.Init: layer.Init(world); break;
                 case LayerPhase.AfterStep: layer.AfterStep(world); break;
+                case LayerPhase.BeforeDraw: return layer.BeforeDraw(world);
                 case LayerPhase.DrawOverlay: layer.DrawOverlay(world); break;
                 default: layer.Shutdown(); break;
             }
         }
         catch (Exception e) { world.Log.Exception(e, $"{layer.GetType().Name}.{phase}"); }
+        return false;
     }
 }

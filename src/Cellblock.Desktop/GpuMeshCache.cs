@@ -36,6 +36,9 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Bytes of vertex and index data uploaded (the driver's copy; raylib's own vertex copy is freed after the upload).</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The uploaded pieces of <paramref name="mesh"/> (empty for a mesh that cannot be drawn).</summary>
     public RMesh[] Get(EMesh mesh)
     {
@@ -117,12 +120,26 @@ internal sealed class GpuMeshCache : IDisposable
             idx[s + 2] = (ushort)m.Indices[_flipWinding ? s + 1 : s + 2];
         }
         Raylib.UploadMesh(ref rm, false);
+        Bytes += PieceBytes(rm);
+        // Drawing reads the buffers on the GPU side only; raylib's copy in ordinary memory would double every mesh.
+        // The indices stay: raylib's DrawMesh tells indexed meshes by that pointer.
+        FreeCpuCopy(ref rm);
         return rm;
     }
 
-    static void Free(Entry e)
+    static long PieceBytes(in RMesh m) => (long)m.VertexCount * (12 + 12 + 8 + 4) + (long)m.TriangleCount * 3 * 2;
+
+    static unsafe void FreeCpuCopy(ref RMesh m)
     {
-        foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+    }
+
+    void Free(Entry e)
+    {
+        foreach (var p in e.Parts) { Raylib.UnloadMesh(p); Bytes -= PieceBytes(p); }
         e.Parts = [];
     }
 

@@ -11,12 +11,18 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>raylib's 1x1 white texture, bound for untextured materials.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>Bytes of texture memory in use, mip chains included.</summary>
+    public long Bytes { get; private set; }
+
+    static long BytesOf(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
+
     public Texture2D Get(Cellblock.Engine.Rendering.Texture? texture)
     {
         if (texture == null) return White;
         if (_entries.TryGetValue(texture, out var e) && e.version == texture.Version) return e.gpu;
-        if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+        if (e.gpu.Id != 0) { Raylib.UnloadTexture(e.gpu); Bytes -= BytesOf(e.gpu); }
         var gpu = Upload(texture);
+        Bytes += BytesOf(gpu);
         _entries[texture] = (texture.Version, gpu);
         return gpu;
     }
@@ -44,5 +50,6 @@ internal sealed class GpuTextureCache : IDisposable
     {
         foreach (var (_, gpu) in _entries.Values) Raylib.UnloadTexture(gpu);
         _entries.Clear();
+        Bytes = 0;
     }
 }

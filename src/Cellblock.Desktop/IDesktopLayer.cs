@@ -11,6 +11,12 @@ public interface IDesktopLayer
     /// <summary>Called after the world's frame step, before drawing (read devices, stream audio).</summary>
     void AfterStep(GameWorld world) { }
 
+    /// <summary>
+    /// Called before the frame is drawn; true when this layer will paint every pixel opaquely (a loading screen),
+    /// so the 3D world under it is not drawn at all.
+    /// </summary>
+    bool BeforeDraw(GameWorld world) => false;
+
     /// <summary>Called inside the frame's drawing, after the 3D world (interface canvases).</summary>
     void DrawOverlay(GameWorld world) { }
 

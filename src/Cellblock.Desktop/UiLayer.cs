@@ -16,6 +16,9 @@ public sealed class UiLayer : IDesktopLayer
     readonly List<UiDrawItem> _items = new();
     readonly List<UiVertex> _vertices = new();
     bool _ready;
+    // The draw list collected by BeforeDraw for this frame, and the first item not hidden under an opaque cover.
+    bool _collected;
+    int _firstVisible;
     bool _scissorOn;
     Rect _scissor;
 
@@ -26,6 +29,17 @@ public sealed class UiLayer : IDesktopLayer
         _ready = true;
     }
 
+    public bool BeforeDraw(GameWorld world)
+    {
+        _collected = false;
+        if (!_ready || world.FindSystem<UiSystem>() is not { } ui) return false;
+        ui.CollectDrawList(_items);
+        _collected = true;
+        int cover = UiOcclusion.TopCover(_items, world.Screen.Width, world.Screen.Height);
+        _firstVisible = Math.Max(0, cover);
+        return cover >= 0;
+    }
+
     public void DrawOverlay(GameWorld world)
     {
         if (!_ready) return;
@@ -33,12 +47,13 @@ public sealed class UiLayer : IDesktopLayer
         if (ui == null) return;
         try
         {
-            ui.CollectDrawList(_items);
+            if (!_collected) { ui.CollectDrawList(_items); _firstVisible = 0; }
+            _collected = false;
             if (_items.Count == 0) return;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling(); // mirrored or flipped elements must still show
             Rlgl.DisableDepthTest();
-            for (int i = 0; i < _items.Count; i++) DrawItem(_items[i]);
+            for (int i = _firstVisible; i < _items.Count; i++) DrawItem(_items[i]);
             SetClip(false, default);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();

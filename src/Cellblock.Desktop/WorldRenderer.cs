@@ -430,6 +430,24 @@ public sealed class WorldRenderer : IDisposable
         foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; Triangles += p.TriangleCount * n; }
     }
 
+    /// <summary>
+    /// One log line accounting for memory: the process's resident set (now and peak), the managed heap, and what the
+    /// drawing holds in the driver (window buffers, the render-scale target, the shadow map, textures with their mip
+    /// chains, meshes); under software GL all of it is ordinary memory of this process.
+    /// </summary>
+    public string MemoryReport(int windowWidth, int windowHeight, bool msaa)
+    {
+        const double Mb = 1024.0 * 1024.0;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        long window = (long)windowWidth * windowHeight * (4 + 4) * (msaa ? 4 : 1) + (long)windowWidth * windowHeight * 4 * 2;
+        long target = _target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * (4 + 4) : 0;
+        long shadow = _shadow != null ? (long)_shadow.Size * _shadow.Size * 4 : 0;
+        var gc = GC.GetGCMemoryInfo();
+        return $"Memory: resident {self.WorkingSet64 / Mb:F0} MB, peak {self.PeakWorkingSet64 / Mb:F0} MB; managed heap {gc.HeapSizeBytes / Mb:F0} MB ({gc.TotalCommittedBytes / Mb:F0} MB committed); " +
+            $"drawing: window buffers {window / Mb:F1} MB{(msaa ? " (4x MSAA)" : "")}, render target {target / Mb:F1} MB, shadow map {shadow / Mb:F1} MB, " +
+            $"textures {_textures.Bytes / Mb:F1} MB with mip chains, meshes {_meshes.Bytes / Mb:F1} MB in {_meshes.Count} uploads (raylib's vertex copies freed)";
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -15,7 +15,8 @@ public sealed class QualitySettings
         new(2, "Medium", VSync: true, AntiAliasing: 0, Shadows: false, ShadowMapSize: 1024, DrawDistance: 140f, RenderScale: 0.75f),
         new(3, "High", VSync: true, AntiAliasing: 2, Shadows: true, ShadowMapSize: 1024, DrawDistance: 200f, RenderScale: 0.9f),
         new(4, "Very High", VSync: true, AntiAliasing: 4, Shadows: true, ShadowMapSize: 2048, DrawDistance: 300f),
-        new(5, "Ultra", VSync: true, AntiAliasing: 4, Shadows: true, ShadowMapSize: 4096, DrawDistance: 400f),
+        // A 4096 map would hold 64 MB of depth for 1.5 cm texels over the 60 m it covers; 2048 (3 cm) keeps Ultra under the memory budget.
+        new(5, "Ultra", VSync: true, AntiAliasing: 4, Shadows: true, ShadowMapSize: 2048, DrawDistance: 400f),
     ];
 
     int _index;

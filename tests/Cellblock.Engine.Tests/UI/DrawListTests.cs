@@ -46,4 +46,30 @@ public class DrawListTests
         Assert.Equal(new[] { 0.5f, 0.25f, 0.25f, 1f }, items.Select(i => i.Alpha));
         Assert.Same(nested, items[^1].Canvas);
     }
+
+    /// <summary>Only a fully opaque plain panel over the whole screen hides what is under it; the top-most one wins.</summary>
+    [Theory]
+    [InlineData("opaque", 1f, 1f, 0f, false, 1)]
+    [InlineData("translucent colour", 0.9f, 1f, 0f, false, -1)]
+    [InlineData("faded by its group", 1f, 0.99f, 0f, false, -1)]
+    [InlineData("one pixel short", 1f, 1f, 2f, false, -1)]
+    [InlineData("a picture", 1f, 1f, 0f, true, -1)]
+    public void AnOpaqueFullScreenPanelCoversEverythingUnderIt(string what, float colourAlpha, float groupAlpha, float inset, bool picture, int expected)
+    {
+        using var f = new UiFixture();
+        UiBuilder.Panel(f.Root, UiPlace.Center(0f, 0f, 300f, 200f), name: "under");
+        var sprite = picture ? new Cellblock.Engine.Rendering.Texture("pic", 2, 2, new byte[16]) : null;
+        var cover = UiBuilder.Image(f.Root, UiPlace.Fill(inset), sprite, new Cellblock.Engine.Core.Color(0.1f, 0.1f, 0.1f, colourAlpha), "cover");
+        cover.gameObject.AddComponent<CanvasGroup>(g => g.alpha = groupAlpha);
+        UiBuilder.Panel(cover.transform, UiPlace.Center(0f, 0f, 100f, 50f), name: "on top");
+
+        var items = new List<UiDrawItem>();
+        f.Ui.CollectDrawList(items);
+        Assert.True(expected == UiOcclusion.TopCover(items, f.World.Screen.Width, f.World.Screen.Height), what);
+
+        // Hidden again, nothing covers.
+        cover.gameObject.SetActive(false);
+        f.Ui.CollectDrawList(items);
+        Assert.Equal(-1, UiOcclusion.TopCover(items, f.World.Screen.Width, f.World.Screen.Height));
+    }
 }
