@@ -15,21 +15,30 @@ public sealed class DialogFocus : Behaviour
     /// <summary>Dialogs drawn over others rank higher and keep the focus while they are open (the rating prompt over the result).</summary>
     public int priority;
 
-    static readonly List<DialogFocus> _open = new();
     Selectable? _before;
 
-    static DialogFocus() => GameWorld.RegisterStaticReset(() => _open.Clear());
-
-    /// <summary>The open dialog of the highest priority (the one opened last among equals), if any.</summary>
-    public static DialogFocus? Top
+    /// <summary>The world's open dialogs, in the order they opened; one list per world.</summary>
+    sealed class OpenDialogs
     {
-        get
-        {
-            DialogFocus? top = null;
-            foreach (var d in _open)
-                if (!d.IsDestroyed && d.isActiveAndEnabled && (top == null || d.priority >= top.priority)) top = d;
-            return top;
-        }
+        public readonly List<DialogFocus> List = new();
+    }
+
+    static List<DialogFocus> Open(GameWorld world)
+    {
+        var open = world.Services.Get<OpenDialogs>();
+        if (open == null) world.Services.Set(open = new OpenDialogs());
+        return open.List;
+    }
+
+    /// <summary>The running world's open dialog of the highest priority (the one opened last among equals), if any.</summary>
+    public static DialogFocus? Top => GameWorld.CurrentOrNull is { } world ? TopOf(world) : null;
+
+    static DialogFocus? TopOf(GameWorld world)
+    {
+        DialogFocus? top = null;
+        foreach (var d in Open(world))
+            if (!d.IsDestroyed && d.isActiveAndEnabled && (top == null || d.priority >= top.priority)) top = d;
+        return top;
     }
 
     /// <summary>Moves the focus to the next (or previous) widget of this dialog that takes input, wrapping round.</summary>
@@ -46,21 +55,21 @@ public sealed class DialogFocus : Behaviour
     protected override void OnEnable()
     {
         _before = World.GetSystem<UiSystem>().Selected;
-        _open.Remove(this);
-        _open.Add(this);
+        Open(World).Remove(this);
+        Open(World).Add(this);
         InputActions.Of(World).SetGameplayBlocked(this, true);
         FocusTop();
     }
 
     protected override void OnDisable()
     {
-        _open.Remove(this);
+        Open(World).Remove(this);
         InputActions.Of(World).SetGameplayBlocked(this, false);
-        if (Top == null && _before is { IsDestroyed: false } b && b.isActiveAndEnabled && !b.transform.IsChildOf(transform))
+        if (TopOf(World) == null && _before is { IsDestroyed: false } b && b.isActiveAndEnabled && !b.transform.IsChildOf(transform))
             World.GetSystem<UiSystem>().SetSelected(b);
         else FocusTop();
         _before = null;
     }
 
-    void FocusTop() => World.GetSystem<UiSystem>().SetSelected(Top?.first);
+    void FocusTop() => World.GetSystem<UiSystem>().SetSelected(TopOf(World)?.first);
 }

@@ -7,6 +7,7 @@ public sealed class ServiceRegistry : IDisposable
 
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void Remove<T>() where T : class => _services.Remove(typeof(T));
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is set.");
 
     public void Dispose()

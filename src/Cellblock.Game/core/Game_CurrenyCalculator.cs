@@ -7,17 +7,16 @@ namespace Cellblock.Game.core;
 /// <summary>Works out a time-based reward and shows it counting up; the value is shown, never stored.</summary>
 public class Game_CurrenyCalculator : Behaviour
 {
-    public static Game_CurrenyCalculator? gcc;
+    /// <summary>The running world's Game_CurrenyCalculator; kept in the world's services.</summary>
+    public static Game_CurrenyCalculator? gcc { get => WorldSingleton.Get<Game_CurrenyCalculator>(); set => WorldSingleton.Set(value); }
 
     public int timeTaken_CompleteLevel;
     public int randomGenerated_Number;
     public int totalNumber_Cigs_ToGive;
 
-    static Game_CurrenyCalculator() => GameWorld.RegisterStaticReset(() => gcc = null);
-
     protected override void Start()
     {
-        gcc = this;
+        WorldSingleton.Set(this);
         randomGenerated_Number = World.Random.Range(2, 4);
         StartRoutine(MinuteRoutine());
     }

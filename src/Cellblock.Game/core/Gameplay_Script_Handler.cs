@@ -20,7 +20,8 @@ namespace Cellblock.Game.core;
 /// <summary>The controller of the gameplay scene: sets the level up, spawns the player, runs the HUD and the outcome flow.</summary>
 public partial class Gameplay_Script_Handler : Behaviour
 {
-    public static Gameplay_Script_Handler? gsh;
+    /// <summary>The running world's Gameplay_Script_Handler; kept in the world's services.</summary>
+    public static Gameplay_Script_Handler? gsh { get => WorldSingleton.Get<Gameplay_Script_Handler>(); set => WorldSingleton.Set(value); }
 
     /// <summary>The interface widgets the controller drives; the scene hands them over in one piece.</summary>
     public GameplayHudView hud = new();
@@ -94,8 +95,6 @@ public partial class Gameplay_Script_Handler : Behaviour
     /// <summary>Engine time scale while paused; a hair above 0 so scaled waits still move (by nothing noticeable).</summary>
     public const float PausedTimeScale = 0.0000001f;
 
-    static Gameplay_Script_Handler() => GameWorld.RegisterStaticReset(() => gsh = null);
-
     PrefsStore Prefs => World.Services.Require<PrefsStore>();
     static SoundManager_Script? Sound => SoundManager_Script._instance;
 
@@ -109,7 +108,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     protected override void Awake()
     {
-        gsh = this;
+        WorldSingleton.Set(this);
         TextureNoHead = Prefs.GetInt(MyGameConstants.characterPrefs, 0);
         var head = thirdPersonCharacterHead?.GetComponent<MeshRenderer>();
         if (head != null && TextureNoHead >= 0 && TextureNoHead < HeadMaterial.Length) head.material = HeadMaterial[TextureNoHead];

@@ -34,12 +34,11 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
     public string rateUsLink = "https://cellblock-game.example.org/";
     public string moreAppsLink = "https://cellblock-game.example.org/games";
 
-    public static Menus_Script_Handler? msh;
+    /// <summary>The running world's Menus_Script_Handler; kept in the world's services.</summary>
+    public static Menus_Script_Handler? msh { get => WorldSingleton.Get<Menus_Script_Handler>(); set => WorldSingleton.Set(value); }
 
     /// <summary>Seconds the loading screen stays up when the menu opens.</summary>
     public const float LoadingScreenSeconds = 3f;
-
-    static Menus_Script_Handler() => GameWorld.RegisterStaticReset(() => msh = null);
 
     PrefsStore? Store => World.Services.Get<PrefsStore>();
     static SoundManager_Script? Sound => SoundManager_Script._instance is { IsDestroyed: false } s ? s : null;
@@ -53,13 +52,13 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
 
     protected override void OnEnable()
     {
-        msh = this;
+        WorldSingleton.Set(this);
         SoundSteps();
     }
 
     protected override void OnDestroy()
     {
-        if (msh == this) msh = null;
+        WorldSingleton.Release(this);
     }
 
     protected override void Start()

@@ -44,7 +44,8 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
     public GameObject? FreeOfCost;
     public int charnumber;
 
-    public static RobotSelectionHandler? rsh;
+    /// <summary>The running world's RobotSelectionHandler; kept in the world's services.</summary>
+    public static RobotSelectionHandler? rsh { get => WorldSingleton.Get<RobotSelectionHandler>(); set => WorldSingleton.Set(value); }
     static BackPressed? _onBackPressed;
 
     /// <summary>For other code to listen on; the screen itself never raises it.</summary>
@@ -54,7 +55,7 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
         remove => _onBackPressed -= value;
     }
 
-    static RobotSelectionHandler() => GameWorld.RegisterStaticReset(() => { rsh = null; _onBackPressed = null; });
+    static RobotSelectionHandler() => GameWorld.RegisterStaticReset(() => _onBackPressed = null);
 
     PrefsStore? Store => World.Services.Get<PrefsStore>();
     static SoundManager_Script? Sound => SoundManager_Script._instance is { IsDestroyed: false } s ? s : null;
@@ -65,13 +66,13 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
 
     protected override void Awake()
     {
-        rsh = this;
+        WorldSingleton.Set(this);
         gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (rsh == this) rsh = null;
+        WorldSingleton.Release(this);
     }
 
     protected override void OnEnable()

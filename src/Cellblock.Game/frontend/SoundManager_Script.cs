@@ -2,6 +2,7 @@ using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
+using Cellblock.Game.core;
 
 namespace Cellblock.Game.frontend;
 
@@ -11,7 +12,8 @@ namespace Cellblock.Game.frontend;
 /// </summary>
 public sealed class SoundManager_Script : Behaviour
 {
-    public static SoundManager_Script? _instance;
+    /// <summary>The running world's SoundManager_Script; kept in the world's services.</summary>
+    public static SoundManager_Script? _instance { get => WorldSingleton.Get<SoundManager_Script>(); set => WorldSingleton.Set(value); }
 
     public Slider? volumeSilder;
     public Slider? musicSilder;
@@ -22,22 +24,11 @@ public sealed class SoundManager_Script : Behaviour
     public AudioClip? levelComplete;
     public AudioClip? alarmSound;
 
-    static SoundManager_Script() => GameWorld.RegisterStaticReset(() => _instance = null);
-
-    protected override void Awake()
-    {
-        if (_instance != null && _instance != this && !_instance.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => WorldSingleton.ClaimPersistent(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        WorldSingleton.Release(this);
     }
 
     AudioSource? Source(int child) =>

@@ -7,16 +7,15 @@ namespace Cellblock.Game.scripting;
 /// <summary>The checkpoint route of a level: its children in order, switched on one after another.</summary>
 public class CheckpointSystem_Handler : Behaviour
 {
-    public static CheckpointSystem_Handler? mCheckpointSystem_Handler;
+    /// <summary>The running world's CheckpointSystem_Handler; kept in the world's services.</summary>
+    public static CheckpointSystem_Handler? mCheckpointSystem_Handler { get => WorldSingleton.Get<CheckpointSystem_Handler>(); set => WorldSingleton.Set(value); }
 
     public int childCount;
     public int currentChild_Number;
 
-    static CheckpointSystem_Handler() => GameWorld.RegisterStaticReset(() => mCheckpointSystem_Handler = null);
-
     protected override void Start()
     {
-        mCheckpointSystem_Handler = this;
+        WorldSingleton.Set(this);
         childCount = transform.childCount;
     }
 

@@ -6,7 +6,8 @@ namespace Cellblock.Game.scripting;
 /// <summary>The guided walk's story, told line by line in stretches that the checkpoints start.</summary>
 public class Story_TextBased_Handler : Behaviour
 {
-    public static Story_TextBased_Handler? mStoryBased_Dialoug;
+    /// <summary>The running world's Story_TextBased_Handler; kept in the world's services.</summary>
+    public static Story_TextBased_Handler? mStoryBased_Dialoug { get => WorldSingleton.Get<Story_TextBased_Handler>(); set => WorldSingleton.Set(value); }
 
     public string[] currentArea = [];
     public GameObject? dialougText;
@@ -37,9 +38,7 @@ public class Story_TextBased_Handler : Behaviour
         "Warden: You just may survive here, take him back.\n",
     };
 
-    static Story_TextBased_Handler() => GameWorld.RegisterStaticReset(() => mStoryBased_Dialoug = null);
-
-    protected override void Awake() => mStoryBased_Dialoug = this;
+    protected override void Awake() => WorldSingleton.Set(this);
 
     public void storyBased_DialougAssign(int temp)
     {

@@ -1,4 +1,5 @@
 using Cellblock.Engine.Core;
+using Cellblock.Game.core;
 
 namespace Cellblock.Game.services;
 
@@ -23,20 +24,19 @@ public sealed class AdMediationManager : Behaviour
     public bool is_initialized;
     public AdRequest? inter_request, rewarded_request, banner_request, bigBannerView_request;
 
-    public static AdMediationManager? _instance;
+    /// <summary>The running world's AdMediationManager; kept in the world's services.</summary>
+    public static AdMediationManager? _instance { get => WorldSingleton.Get<AdMediationManager>(); set => WorldSingleton.Set(value); }
 
     LocalAdService? _sdk;
-
-    static AdMediationManager() => GameWorld.RegisterStaticReset(() => _instance = null);
 
     public static AdMediationManager? Instance
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = GameWorld.CurrentOrNull?.Scenes.FindObjectOfType<AdMediationManager>(false);
-            if (_instance != null) GameObject.DontDestroyOnLoad(_instance.gameObject);
-            return _instance;
+            if (_instance is { } live) return live;
+            // A manager placed in a scene but not yet awake is found and claimed on first use.
+            var placed = GameWorld.CurrentOrNull?.Scenes.FindObjectOfType<AdMediationManager>(false);
+            return placed != null && WorldSingleton.ClaimPersistent(placed) ? placed : null;
         }
     }
 
@@ -56,16 +56,7 @@ public sealed class AdMediationManager : Behaviour
         }
     }
 
-    protected override void Awake()
-    {
-        if (_instance != null && _instance != this && !_instance.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-        _instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => WorldSingleton.ClaimPersistent(this);
 
     // Loads and countdowns run on real time, so adverts keep working while the game is paused.
     protected override void Update()
@@ -231,5 +222,6 @@ public sealed class AdMediationManager : Behaviour
             rewardBasedVideo.OnAdRewarded -= HandleRewardBasedVideoRewarded;
             rewardBasedVideo.OnAdClosed -= HandleRewardBasedVideoClosed;
         }
+        WorldSingleton.Release(this);
     }
 }

@@ -103,7 +103,7 @@ public class LevelStartTests
         lw.Run(1.9f);
         Assert.False(g.gp_1!.activeSelf);
         lw.Run(0.2f);
-        Assert.True(g.gp_1.activeSelf && g.gp_2!.activeSelf && g.gp_3.activeSelf);
+        Assert.True(g.gp_1.activeSelf && g.gp_2!.activeSelf && g.gp_3!.activeSelf);
         Assert.False(g.Joystick!.stopMovement);
     }
 
