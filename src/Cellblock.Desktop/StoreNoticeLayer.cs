@@ -6,16 +6,31 @@ namespace Cellblock.Desktop;
 
 /// <summary>
 /// One line along the bottom of the window while the store is not saving (locked, disk full, read-only), over
-/// every scene and dialog, so the player knows before playing on that progress is at risk.
+/// every scene and dialog, so the player knows before playing on that progress is at risk. While writes fail for
+/// want of space it also retries the held changes now and then, so freed space is used without waiting for a write.
 /// </summary>
 public sealed class StoreNoticeLayer : IDesktopLayer
 {
     /// <summary>Text height in pixels; small enough to stay out of the way of the HUD's bottom row.</summary>
     const int FontSize = 18;
 
+    /// <summary>Seconds between retries of held changes; a failing write costs little, but not every frame.</summary>
+    const double RetrySeconds = 10;
+
     PrefsStore? _store;
+    double _nextRetry;
 
     public void Init(GameWorld world) => _store = world.Services.Get<PrefsStore>();
+
+    public void AfterStep(GameWorld world)
+    {
+        // Not while locked: each try would wait out the lock's timeout on the main thread.
+        if (_store is not { PendingChanges: > 0, Status: PrefsStoreStatus.DiskFull or PrefsStoreStatus.WriteFailing }) return;
+        double now = world.Time.RealtimeSinceStartup;
+        if (now < _nextRetry) return;
+        _nextRetry = now + RetrySeconds;
+        _store.Flush();
+    }
 
     public void DrawOverlay(GameWorld world)
     {
