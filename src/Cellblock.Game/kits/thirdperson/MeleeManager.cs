@@ -266,7 +266,8 @@ public sealed class MeleeManager : Behaviour
     void DimLimb()
     {
         for (int i = 0; i < _limbLit.Count; i++)
-            if (_limbLit[i] != null && _limbLit[i].material == _tellMaterial) _limbLit[i].material = _limbSaved[i];
+            // Put back even over a camera fade's stand-in: the fade re-applies itself to the real material.
+            if (_limbLit[i] != null) _limbLit[i].material = _limbSaved[i];
         _limbLit.Clear();
         _limbSaved.Clear();
     }

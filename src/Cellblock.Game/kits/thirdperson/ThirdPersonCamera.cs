@@ -26,6 +26,12 @@ public sealed class ThirdPersonCamera : Behaviour
     public float wallMargin = 0.25f;
     /// <summary>How quickly the view turns to frame a locked target (1/s).</summary>
     public float lockOnTurnRate = 6f;
+    /// <summary>Nearer the pivot than this (a wall behind), the camera climbs over the shoulder instead of closing on the head.</summary>
+    public float closeDistance = 2.2f;
+    /// <summary>How high the camera climbs when a wall presses it right in (metres).</summary>
+    public float climb = 0.9f;
+    /// <summary>Fades what stands between the camera and the player, and the player when the camera is on him.</summary>
+    [ShareOnClone] public CameraViewFader fader = new();
     /// <summary>How far a blow the player lands or takes jolts the view (metres); a blow taken jolts it twice as far.</summary>
     public float nudgeDistance = 0.07f;
     /// <summary>How fast the jolt dies away (1/s).</summary>
@@ -67,6 +73,13 @@ public sealed class ThirdPersonCamera : Behaviour
     }
 
     protected override void OnDisable() => Listen(null);
+
+    protected override void OnCloned(Component source)
+    {
+        var f = fader;
+        fader = new CameraViewFader { fadedAlpha = f.fadedAlpha, blockRadius = f.blockRadius, selfFadeDistance = f.selfFadeDistance };
+        _fighter = null;
+    }
 
     // The player's own fighter tells the camera of every blow he lands or takes.
     void Listen(MeleeManager? fighter)
@@ -141,11 +154,23 @@ public sealed class ThirdPersonCamera : Behaviour
         }
         // Snap in at once so no wall gets between; ease back out.
         _currentDistance = allowed < _currentDistance ? allowed : MathUtil.Lerp(_currentDistance, allowed, MathF.Min(1f, 4f * dt));
-        transform.position = pivot + back * _currentDistance;
+        var place = pivot + back * _currentDistance;
+        // Pressed in by a wall, climb over the shoulder (as far as the ceiling lets it) and look past the player,
+        // rather than sit in the back of his head.
+        float close = Math.Clamp((closeDistance - _currentDistance) / MathF.Max(closeDistance - 0.3f, 0.01f), 0f, 1f);
+        if (close > 0f)
+        {
+            var upOver = Vector3.Normalize(Vector3.UnitY + right * 0.35f);
+            float rise = MathF.Max(0f, MathF.Min(climb * close, NearestWall(place, upOver, climb + wallMargin) - wallMargin));
+            place += upOver * rise;
+        }
+        transform.position = place;
+        var ahead = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, yaw, 0f));
         var aim = locked != null && !locked.IsDestroyed
             ? Vector3.Lerp(pivot, locked.transform.position + Vector3.UnitY * 1.2f, 0.35f)
-            : pivot;
+            : pivot + (ahead * 0.9f - Vector3.UnitY * 0.3f) * close;
         transform.LookAt(aim);
+        fader.Apply(World, place, target, head);
         // The jolt moves the eye, not the aim, so the view kicks and settles back.
         transform.position += _nudge;
         _nudge *= MathF.Exp(-nudgeDamping * dt);

@@ -1,3 +1,4 @@
+using Cellblock.Engine.Animation;
 using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
@@ -111,5 +112,88 @@ public class ThirdPersonCameraTests
         camGo.SetActive(false);
         f.Step();
         Assert.False(CursorLock.Of(f.World).Wanted);
+    }
+
+    static GameObject Box(MeleeFixture f, string name, Vector3 at, Vector3 size)
+    {
+        var b = new GameObject(f.World, name) { isStatic = true };
+        b.transform.position = at;
+        b.transform.localScale = size;
+        b.AddComponent<BoxCollider>();
+        return b;
+    }
+
+    [Theory]
+    [InlineData(-0.55f)]
+    [InlineData(-0.9f)]
+    [InlineData(-1.4f)]
+    public void BackedAgainstAWallTheCameraClimbsOverTheShoulderInsteadOfIntoTheHead(float wallAt)
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        // The wall's face is at wallAt; it is 0.4 m thick.
+        Box(f, "Wall", new Vector3(0f, 1.5f, wallAt - 0.2f), new Vector3(8f, 3f, 0.4f));
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        f.Run(0.5f);
+        var p = camGo.transform.position;
+        var head = rig.transform.position + Vector3.UnitY * 1.6f;
+        Assert.True(p.Z > wallAt, $"camera at {p} is in the wall");
+        Assert.True(Vector3.Distance(p, head) >= 0.85f, $"camera {Vector3.Distance(p, head):0.00} m from the head");
+        Assert.True(p.Y > head.Y + 0.4f, $"camera at {p} did not climb");
+        Assert.True(OnScreen(cam, rig.transform.position + Vector3.UnitY * 1.45f), $"the player's shoulders are in view from {p}");
+        Assert.True(OnScreen(cam, new Vector3(0f, 1f, 4f)), "and what lies ahead of him");
+    }
+
+    [Fact]
+    public void AFighterBetweenTheCameraAndThePlayerFadesAndComesBackWhenHeSteppsAside()
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        var npc = f.Npc("Enemy_Blacks", new Vector3(3f, 0f, -2.3f), thinking: false);
+        var body = npc.GetComponent<HumanoidRig>()!;
+        var own = body.Renderers.Select(r => r.material).ToArray();
+        f.Run(0.3f);
+        Assert.False(cam.fader.IsFaded(body));
+
+        // He steps into the line from the camera to the player's back.
+        npc.transform.position = new Vector3(0.3f, 0f, -2.3f);
+        f.Run(0.1f);
+        Assert.True(cam.fader.IsFaded(body));
+        Assert.All(body.Renderers, r => Assert.True(r.material!.transparent && r.material.color.a < 0.5f));
+        Assert.False(cam.fader.IsFaded(rig.GetComponent<HumanoidRig>()!));
+
+        // A hit flash under the fade, then he steps away: every piece wears its own material again.
+        npc.melee!.Flash();
+        f.Run(0.05f);
+        npc.transform.position = new Vector3(3f, 0f, -2.3f);
+        f.Run(0.3f);
+        Assert.False(cam.fader.IsFaded(body));
+        Assert.Equal(own, body.Renderers.Select(r => r.material).ToArray());
+    }
+
+    [Fact]
+    public void WithNoRoomToClimbThePlayersOwnBodyFadesRatherThanFillTheView()
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var body = rig.GetComponent<HumanoidRig>()!;
+        var own = body.Renderers.Select(r => r.material).ToArray();
+        var wall = Box(f, "Wall", new Vector3(0f, 1.5f, -0.75f), new Vector3(8f, 3f, 0.4f));
+        var ceiling = Box(f, "Ceiling", new Vector3(0f, 2.2f, 0f), new Vector3(8f, 0.2f, 8f));
+        var camGo = new GameObject(f.World, "Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>();
+        var cam = camGo.AddComponent<ThirdPersonCamera>(c => c.target = rig.transform);
+        f.Run(0.5f);
+        Assert.True(cam.fader.IsFaded(body));
+        GameObject.Destroy(wall);
+        GameObject.Destroy(ceiling);
+        f.Run(1.5f);
+        Assert.False(cam.fader.IsFaded(body));
+        Assert.Equal(own, body.Renderers.Select(r => r.material).ToArray());
     }
 }
