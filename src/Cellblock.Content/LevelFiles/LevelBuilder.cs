@@ -132,11 +132,11 @@ public static class LevelBuilder
             l.FirstWeapon = (LevelHandler.Weapons)(int)d.FirstWeapon;
             l.fpsEnemies = fpsEnemies;
             l.SpawnPoint = spawn.transform;
+            // One count: on a first-person level it is the shooters (the checker holds the file to that).
             l.totalEnemies = d.Enemies;
             l.CutScenes = shots;
             l.CutSceneTimer = d.Cutscenes.Select(c => c.PlaySeconds).ToArray();
-            l.RemainingNoEnemies = d.Shooters;
-            l.TotalNoEnemies = d.Shooters;
+            l.RemainingNoEnemies = d.Rig == LevelRig.FirstPerson ? d.Enemies : 0;
             l.RewardedCoins = d.RewardedCoins;
             l.startCutscene = d.StartCutscene;
             l.endCutScene = d.EndCutscene;

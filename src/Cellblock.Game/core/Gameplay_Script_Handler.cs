@@ -106,6 +106,9 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     bool IsFpsLevel => levelHandler != null && levelHandler.fpsLevel;
 
+    /// <summary>What the current level's number implies (completion by count, sneaking, milestones, stamina, wear).</summary>
+    public LevelRule Rules => LevelRules.For(MyGameConstants.currentmode, selectedLevel_Prefs);
+
     protected override void Awake()
     {
         WorldSingleton.Set(this);
@@ -268,7 +271,7 @@ public partial class Gameplay_Script_Handler : Behaviour
     }
 
     /// <summary>Third-person levels that end when their enemy count reaches 0; the others end by story or trigger.</summary>
-    bool CompletesByMeleeCount => selectedLevel_Prefs is 2 or 3 or 4 or 5 or 9;
+    bool CompletesByMeleeCount => Rules.CompletesByCount;
 
     int _shownKills = -1, _shownTotal = -1;
 
@@ -298,13 +301,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void setWeaponDestruction(int temp)
     {
-        (int lo, int hi)? range = temp switch
-        {
-            2 => (2, 5), 3 => (6, 11), 4 => (12, 17), 5 => (20, 24), 6 => (25, 29),
-            7 => (30, 35), 8 => (36, 44), 9 => (45, 54), 10 => (55, 64),
-            _ => null,
-        };
-        if (range is var (lo, hi)) randomWeapon_Destroy = World.Random.Range(lo, hi);
+        if (LevelRules.For(MyGameConstants.currentmode, temp).WeaponWear is var (lo, hi)) randomWeapon_Destroy = World.Random.Range(lo, hi);
     }
 
     /// <summary>The third-person rig of the player, if the player is in.</summary>
@@ -314,8 +311,7 @@ public partial class Gameplay_Script_Handler : Behaviour
     {
         var rig = PlayerRig;
         if (rig == null) return;
-        int n = selectedLevel_Prefs;
-        float stamina = n <= 5 ? 1000 - 50 * n : 1000 - 90 * n;
+        float stamina = Rules.Stamina;
         rig.maxStamina = stamina;
         rig.staminaRecovery = stamina;
     }
@@ -410,12 +406,12 @@ public partial class Gameplay_Script_Handler : Behaviour
             level_fail_dailoug();
         }
         ShowKillCounter();
-        if (totalNumber_Enemies == 0 && CompletesByMeleeCount && !once)
+        if (totalNumber_Enemies == 0 && Rules.CompletesByCount && !once)
         {
             once = true;
             StartRoutine(delayedlevelComplete());
         }
-        if (selectedLevel_Prefs == 8 && PlayerAlive && PlayerRig is { isCrouching: true } && !detectingCrouchState)
+        if (Rules.SneakByCrouch && PlayerAlive && PlayerRig is { isCrouching: true } && !detectingCrouchState)
             detectingForCrouch();
     }
 
@@ -495,7 +491,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         hide_all_game_play_buttons();
         StartRoutine(coinsHandler());
         if (TotalReward != null) TotalReward.text = prefs.GetInt(MyGameConstants.CoinsAvailable, 0).ToString(CultureInfo.InvariantCulture);
-        if (prefs.GetInt(MyGameConstants.selectedPref, 1) == 3 && prefs.GetInt("rateDialoug_show", 0) != 1)
+        if (LevelRules.For(MyGameConstants.currentmode, prefs.GetInt(MyGameConstants.selectedPref, 1)).OffersRating && prefs.GetInt("rateDialoug_show", 0) != 1)
         {
             prefs.SetInt("rateDialoug_show", 1);
             rate_us_dialoug?.SetActive(true);

@@ -22,7 +22,8 @@ public class LevelHandler : Behaviour
     public float[] CutSceneTimer = [];
     public int CutSceneCounter;
     public int RemainingNoEnemies;
-    public int TotalNoEnemies;
+    /// <summary>The same count as <see cref="totalEnemies"/>: a level has one enemy count, whichever rig counts it.</summary>
+    public int TotalNoEnemies { get => totalEnemies; set => totalEnemies = value; }
     public int RewardedCoins;
     public bool startCutscene;
     public bool endCutScene;

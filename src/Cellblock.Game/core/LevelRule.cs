@@ -24,8 +24,8 @@ public sealed record LevelRule
     /// <summary>A melee death also removes the NPC's fifth child (its objective marker).</summary>
     public bool DeathRemovesMarker { get; init; }
 
-    /// <summary>The death of a "Warden" completes the level.</summary>
-    public bool WardenDeathCompletes { get; init; }
+    /// <summary>The death of the warden (a tag with "Warden") or the guards' boss (with "Guards_Boss") completes the level.</summary>
+    public bool BossDeathCompletes { get; init; }
 
     /// <summary>The automatic door of this name reports objective milestone 1 when a character walks in.</summary>
     public string? ObjectiveDoor { get; init; }

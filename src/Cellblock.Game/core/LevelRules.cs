@@ -28,8 +28,12 @@ public static class LevelRules
         [7] = (30, 35), [8] = (36, 44), [9] = (45, 54), [10] = (55, 64),
     };
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int mode, int level), LevelRule> Known = new();
+
     /// <summary>The rules of level <paramref name="level"/> (from 1) of mode <paramref name="mode"/>; numbers without rules get the plain defaults.</summary>
-    public static LevelRule For(int mode, int level) => new()
+    public static LevelRule For(int mode, int level) => Known.GetOrAdd((mode, level), k => Make(k.mode, k.level));
+
+    static LevelRule Make(int mode, int level) => new()
     {
         Mode = mode,
         Level = level,
@@ -46,7 +50,7 @@ public static class LevelRules
         GuidedWalk = level == 1,
         SneakByCrouch = level == 8,
         DeathRemovesMarker = level == 8,
-        WardenDeathCompletes = level == 10,
+        BossDeathCompletes = level == 10,
         ObjectiveDoor = level switch { 4 => "Openable Door (2)", 7 => "Openable Door (3)", _ => null },
         DetectorMilestones = level switch { 9 => [1, 2], 10 => [1], _ => [] },
         SpawnerMilestone = level == 6,

@@ -30,7 +30,7 @@ public class Enemy_SpawningTrigger_Handler : Behaviour
     public void startSpawning()
     {
         var gsh = Gameplay_Script_Handler.gsh;
-        if (gsh != null && gsh.selectedLevel_Prefs == 6) gsh.GetComponent<ObjectiveList_Handler>()?.updateEvent(1);
+        if (gsh != null && gsh.Rules.SpawnerMilestone) gsh.GetComponent<ObjectiveList_Handler>()?.updateEvent(1);
         var first = Spawn(npc1, spawningArea1);
         var second = Spawn(npc2, spawningArea2);
         var open = MathUtil.FromEuler(0f, 0f, 220f);

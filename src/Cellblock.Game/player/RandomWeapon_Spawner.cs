@@ -41,11 +41,7 @@ public sealed class RandomWeapon_Spawner : Behaviour
         if (gsh == null) return;
         gsh.updatePlayerWeapon(weaponNum);
         var objectives = gsh.GetComponent<ObjectiveList_Handler>();
-        switch (gsh.selectedLevel_Prefs)
-        {
-            case 2 or 5: objectives?.updateEvent(2); break;
-            case 9 or 10: objectives?.updateEvent(3); break;
-        }
+        if (gsh.Rules.PickupMilestone > 0) objectives?.updateEvent(gsh.Rules.PickupMilestone);
         GetComponent<AudioSource>()?.Play();
         gameObject.SetActive(false);
     }

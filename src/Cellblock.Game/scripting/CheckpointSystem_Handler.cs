@@ -28,7 +28,7 @@ public class CheckpointSystem_Handler : Behaviour
     public void dialougDone()
     {
         var gsh = Gameplay_Script_Handler.gsh;
-        if (gsh == null || gsh.selectedLevel_Prefs != 1 || !gsh.walkOnly) return;
+        if (gsh == null || !gsh.Rules.GuidedWalk || !gsh.walkOnly) return;
         if (gsh.initialVersion)
         {
             gsh.show_all_game_play_buttons();

@@ -19,7 +19,7 @@ public class Checkpoint_Event_Handler : Behaviour
         var gsh = Gameplay_Script_Handler.gsh;
         gsh?.hide_all_game_play_buttons();
         var story = Story_TextBased_Handler.mStoryBased_Dialoug;
-        if (gsh != null && gsh.selectedLevel_Prefs == 1 && story != null)
+        if (gsh != null && gsh.Rules.GuidedWalk && story != null)
         {
             if (gameObject.name == "1")
             {

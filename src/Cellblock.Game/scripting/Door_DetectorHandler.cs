@@ -16,7 +16,7 @@ public class Door_DetectorHandler : Behaviour
         GetComponent<Animator>()?.SetBool("openDoor", true);
         var gsh = Gameplay_Script_Handler.gsh;
         if (gsh == null) return;
-        if ((gsh.selectedLevel_Prefs == 4 && name == "Openable Door (2)") || (gsh.selectedLevel_Prefs == 7 && name == "Openable Door (3)"))
+        if (gsh.Rules.ObjectiveDoor == name)
             gsh.GetComponent<ObjectiveList_Handler>()?.updateEvent(1);
     }
 

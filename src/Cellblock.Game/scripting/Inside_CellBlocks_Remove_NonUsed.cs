@@ -16,7 +16,7 @@ public class Inside_CellBlocks_Remove_NonUsed : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var gsh = Gameplay_Script_Handler.gsh;
-        if (_removed || !KitCharacters.IsPlayer(other) || gsh == null || gsh.selectedLevel_Prefs != 1 || !gsh.walkOnly) return;
+        if (_removed || !KitCharacters.IsPlayer(other) || gsh == null || !gsh.Rules.GuidedWalk || !gsh.walkOnly) return;
         if (target != null)
         {
             _removed = true;

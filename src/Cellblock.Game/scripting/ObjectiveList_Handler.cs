@@ -9,29 +9,27 @@ public class ObjectiveList_Handler : Behaviour
     public Gameplay_Script_Handler? _gsh;
     public string[] objectives = new string[4];
 
-    static readonly string[] LevelObjectives =
-    {
-        "Go to Gym to meet union Leader",
-        "Deal with some other gang member",
-        "That gang is here for revenge",
-        "Run to the back side of prison and meet Jailor",
-        "Collect weapon to tackle with guards",
-        "Find Computer room to turn off the laser fence",
-        "Get to warden room & Steal access card",
-        "Use access card to take an inmate out of cell",
-        "Protect your partner while he is making a bomb",
-        "Run and Plant bomb on targeted position",
-    };
+    /// <summary>Mode 0's story line of a level number, empty for numbers without one.</summary>
+    public static string ObjectiveFor(int level) => LevelRules.For(0, level).StoryObjective;
 
-    /// <summary>The objective line of a level number, empty for numbers without one.</summary>
-    public static string ObjectiveFor(int level) => level >= 1 && level <= LevelObjectives.Length ? LevelObjectives[level - 1] : "";
+    /// <summary>
+    /// The line the list shows: mode 0's story by level number; on the other modes the level file's own objective
+    /// (mode 0's story would send a shooting level "to Gym to meet union Leader").
+    /// </summary>
+    public static string ObjectiveFor(Gameplay_Script_Handler gsh)
+    {
+        int mode = MyGameConstants.currentmode, i = gsh.selectedLevel_Prefs - 1;
+        if (mode == 0) return ObjectiveFor(gsh.selectedLevel_Prefs);
+        var texts = mode == 1 ? gsh.shootModeObjectiveText : mode == 2 ? gsh.objectiveTextMode3 : [];
+        return i >= 0 && i < texts.Length ? texts[i] : "";
+    }
 
     protected override void Start()
     {
         _gsh = Gameplay_Script_Handler.gsh;
         objectives = ["", "", "", ""];
         if (_gsh == null) return;
-        objectives[0] = ObjectiveFor(_gsh.selectedLevel_Prefs);
+        objectives[0] = ObjectiveFor(_gsh);
         _gsh.ShowSecondaryObjective(objectives[0]);
     }
 

@@ -16,7 +16,7 @@ public class PlayerCell_DoorOpenner : Behaviour
         if (!KitCharacters.IsCharacter(other)) return;
         door?.GetComponent<Animator>()?.SetBool("cellDoor_Open", true);
         var gsh = Gameplay_Script_Handler.gsh;
-        if (gsh != null && gsh.selectedLevel_Prefs == 1) gsh.secondaryObjective_modifier(0);
+        if (gsh != null && gsh.Rules.GuidedWalk) gsh.secondaryObjective_modifier(0);
         var sound = SoundManager_Script._instance;
         if (sound != null) sound.playAdditional_Sound(sound.alarmSound, 0.1f, true);
         Alarm?.Invoke(this);

@@ -63,7 +63,7 @@ public class Story_TextBased_Handler : Behaviour
         }
         breakDialoug();
         var gsh = Gameplay_Script_Handler.gsh;
-        if (gsh != null && gsh.selectedLevel_Prefs == 1 && gsh.walkOnly) CheckpointSystem_Handler.mCheckpointSystem_Handler?.dialougDone();
+        if (gsh != null && gsh.Rules.GuidedWalk && gsh.walkOnly) CheckpointSystem_Handler.mCheckpointSystem_Handler?.dialougDone();
     }
 
     public void breakDialoug() => dialougText?.SetActive(false);

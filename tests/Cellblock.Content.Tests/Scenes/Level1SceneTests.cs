@@ -31,6 +31,19 @@ public class Level1SceneTests
         Assert.True(done(), "timed out");
     }
 
+    [Theory]
+    [InlineData(0, 1, "Go to Gym to meet union Leader", "Follow the guard through the cell block")]
+    [InlineData(1, 1, "Armed guards hold the yard. Take them down.", "Armed guards hold the yard. Take them down.")]
+    public void TheObjectivesComeFromTheLevelFilesByModeAndTheListShowsModeZerosStoryOnlyOnModeZero(int mode, int level, string listed, string dialog)
+    {
+        using var world = StartLevel(mode, level);
+        Run(world, 0.2f);
+        Assert.Equal(listed, Gsh.GetComponent<ObjectiveList_Handler>()!.objectives[0]);
+        var texts = mode == 0 ? Gsh.objectiveText : Gsh.shootModeObjectiveText;
+        Assert.StartsWith(dialog, texts[level - 1]);
+        Assert.Equal(Gsh.levelHandler!.fpsLevel ? 3 : 0, Gsh.levelHandler.TotalNoEnemies);
+    }
+
     [Fact]
     public void ModeZeroLevelOneOnAFreshStoreSwitchesOnChildOneAndReportsTheStart()
     {

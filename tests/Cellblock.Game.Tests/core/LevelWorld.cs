@@ -170,8 +170,7 @@ internal sealed class LevelWorld : IDisposable
             l.fpsEnemies = enemies;
             l.player = fps;
             l.initialHealth = 80f;
-            l.totalEnemies = s.TotalEnemies;
-            l.TotalNoEnemies = s.TotalNoEnemies;
+            l.totalEnemies = s.Fps ? s.TotalNoEnemies : s.TotalEnemies;
             l.RemainingNoEnemies = s.TotalNoEnemies;
             s.Tweak?.Invoke(level, l);
         });

@@ -127,7 +127,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
 
     protected override void OnDisable() => DropToken();
 
-    /// <summary>The death hook: the level's enemy count and objectives by level number.</summary>
+    /// <summary>The death hook: the level's enemy count and objectives, as the level's rules say.</summary>
     public void onDeadEnemy(GameObject deadObject)
     {
         World.Log.Info("Enemy Dead:");
@@ -135,38 +135,22 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         GetComponentInChildren<MinimapMarker>(includeInactive: true)?.removeMarker();
         var gsh = Gameplay_Script_Handler.gsh;
         if (gsh == null) return;
-        switch (gsh.selectedLevel_Prefs)
+        var rules = gsh.Rules;
+        if (rules.Counts(rules.Kills == KillCount.TagContains ? tag : deadObject.tag)) gsh.totalNumber_Enemies--;
+        if (rules.DeathRemovesMarker && transform.childCount > 4) GameObject.Destroy(transform.GetChild(4).gameObject);
+        if (rules.BossDeathCompletes)
         {
-            case 2 or 3:
-                if (deadObject.tag == "Enemy_Nazi") gsh.totalNumber_Enemies--;
-                break;
-            case 4 or 6 or 7:
-                gsh.totalNumber_Enemies--;
-                break;
-            case 5:
-                if (deadObject.tag == "Boss_Guards") gsh.totalNumber_Enemies--;
-                break;
-            case 8:
-                if (transform.childCount > 4) GameObject.Destroy(transform.GetChild(4).gameObject);
-                break;
-            case 9:
-                if (tag.Contains("Nazi")) gsh.totalNumber_Enemies--;
-                break;
-            case 10:
+            var objectives = gsh.GetComponent<ObjectiveList_Handler>();
+            if (tag.Contains("Warden"))
             {
-                var objectives = gsh.GetComponent<ObjectiveList_Handler>();
-                if (tag.Contains("Warden"))
-                {
-                    objectives?.updateEvent(3);
-                    objectives?.updateEvent(4);
-                    StartRoutine(gsh.delayedlevelComplete());
-                }
-                else if (tag.Contains("Guards_Boss"))
-                {
-                    objectives?.updateEvent(2);
-                    StartRoutine(gsh.delayedlevelComplete());
-                }
-                break;
+                objectives?.updateEvent(3);
+                objectives?.updateEvent(4);
+                StartRoutine(gsh.delayedlevelComplete());
+            }
+            else if (tag.Contains("Guards_Boss"))
+            {
+                objectives?.updateEvent(2);
+                StartRoutine(gsh.delayedlevelComplete());
             }
         }
     }
