@@ -15,13 +15,14 @@ public class DodgeWindowTests
     {
         using var f = new MeleeFixture();
         var rig = f.Player(Vector3.Zero);
+        var attacker = f.Npc("Enemy_Blacks", new Vector3(0f, 0f, 3f), thinking: false).melee!;
         f.Run(0.1f);
         Assert.True(rig.Dodge(Vector3.Zero));
         // Equal frames (each at most the engine's cap) whose float sum is exactly the dodge time put the roll there.
         for (int i = 0, n = Frames(dodgeTime); i < n; i++) f.World.Step(dodgeTime / n);
         Assert.True(rig.isDodging);
         Assert.Equal(spared, rig.isInvulnerable);
-        rig.TakeHit(null!, 10f, Vector3.Zero, 0f);
+        rig.TakeHit(attacker, 10f, Vector3.Zero, 0f);
         Assert.Equal(spared ? 100f : 90f, rig.currentHealth);
     }
 
