@@ -6,6 +6,7 @@ using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.frontend;
 using Cellblock.Game.services;
+using Cellblock.Game.core;
 
 namespace Cellblock.Content.Frontend;
 
@@ -33,7 +34,7 @@ public static class PersistentFrontend
     static void BuildAdManager(GameWorld world)
     {
         var manager = new GameObject(world, "AdMediationManager").AddComponent<AdMediationManager>();
-        int answer = world.Services.Get<PrefsStore>()?.GetInt("ConsentAccepted", 0) ?? 0;
+        int answer = world.Services.Get<PrefsStore>()?.GetInt(MyGameConstants.ConsentAccepted, 0) ?? 0;
         manager.m_consent = answer == 1;
         int memory = world.Services.Get<ISystemInfo>()?.SystemMemoryMB ?? 0;
         if (answer is 1 or 2 && memory > Consent.MinimumMemoryMB) manager.initilaizeAds(answer == 1);

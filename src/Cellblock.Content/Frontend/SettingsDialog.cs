@@ -7,6 +7,7 @@ using Cellblock.Engine.UI;
 using Cellblock.Game.frontend;
 using Cellblock.Game.services;
 using Cellblock.Content.Hud;
+using Cellblock.Game.core;
 
 namespace Cellblock.Content.Frontend;
 
@@ -23,9 +24,9 @@ internal static class SettingsDialog
         var right = UiBuilder.Element(card, UiPlace.Stretch(780f, 150f, 60f, 120f), "Controls and Extras");
 
         Row(left, 0, "Sound");
-        menu.volumeSilder_ref = MenuStyle.Slider(left, RowControl(0), 0f, 1f, store.GetFloat("savedVolume", 1f), _ => menu.ChangeVolume(), "Sound Volume");
+        menu.volumeSilder_ref = MenuStyle.Slider(left, RowControl(0), 0f, 1f, store.GetFloat(MyGameConstants.SavedVolume, 1f), _ => menu.ChangeVolume(), "Sound Volume");
         Row(left, 1, "Music");
-        menu.musicSilder_ref = MenuStyle.Slider(left, RowControl(1), 0f, 1f, store.GetFloat("savedMusicVolume", 1f), _ => menu.ChangeMusicVolume(), "Music Volume");
+        menu.musicSilder_ref = MenuStyle.Slider(left, RowControl(1), 0f, 1f, store.GetFloat(MyGameConstants.SavedMusicVolume, 1f), _ => menu.ChangeMusicVolume(), "Music Volume");
 
         Row(left, 2, "Preset");
         var presets = UiBuilder.Element(left, RowControl(2), "Presets");

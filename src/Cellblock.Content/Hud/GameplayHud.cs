@@ -217,13 +217,13 @@ public static class GameplayHud
             control(body);
         }
         UiPlace Right(float y) => new(new Vector2(0.45f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, -y - 12f), new Vector2(-40f, 36f));
-        Row(top, "Sound", b => UiBuilder.Slider(b, Right(top), 0f, 1f, store?.GetFloat("savedVolume", 1f) ?? 1f, v =>
+        Row(top, "Sound", b => UiBuilder.Slider(b, Right(top), 0f, 1f, store?.GetFloat(MyGameConstants.SavedVolume, 1f) ?? 1f, v =>
         {
             AudioListener.volume = v;
-            store?.SetFloat("savedVolume", v);
+            store?.SetFloat(MyGameConstants.SavedVolume, v);
         }, name: "Sound Volume"));
-        Row(top + 70f, "Music", b => UiBuilder.Slider(b, Right(top + 70f), 0f, 1f, store?.GetFloat("savedMusicVolume", 1f) ?? 1f,
-            v => store?.SetFloat("savedMusicVolume", v), name: "Music Volume"));
+        Row(top + 70f, "Music", b => UiBuilder.Slider(b, Right(top + 70f), 0f, 1f, store?.GetFloat(MyGameConstants.SavedMusicVolume, 1f) ?? 1f,
+            v => store?.SetFloat(MyGameConstants.SavedMusicVolume, v), name: "Music Volume"));
         Row(top + 140f, "Look sensitivity", b => UiBuilder.Slider(b, Right(top + 140f), 0.03f, 0.6f, actions.MouseSensitivity, v =>
         {
             actions.MouseSensitivity = v;

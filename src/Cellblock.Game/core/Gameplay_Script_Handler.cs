@@ -117,7 +117,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         if (head != null && TextureNoHead >= 0 && TextureNoHead < HeadMaterial.Length) head.material = HeadMaterial[TextureNoHead];
         Sound?.playMusic_Sound(Sound.gpSound);
         selectedLevel_Prefs = Prefs.GetInt(MyGameConstants.selectedPref, 1);
-        tatooNumber = Prefs.GetInt("Gang_selected", 0);
+        tatooNumber = Prefs.GetInt(MyGameConstants.GangSelected, 0);
         World.Time.TimeScale = 1f;
         tempLevelNo = selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture);
         bool found = selectedLevel_Prefs >= 1 && selectedLevel_Prefs < ModeChildCount;
@@ -479,7 +479,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         DestroyPlayer();
         if (!IsFpsLevel) miniMap?.SetActive(false);
         var prefs = Prefs;
-        prefs.SetInt("Gang_selected", tempFaction);
+        prefs.SetInt(MyGameConstants.GangSelected, tempFaction);
         CustomAnalytics.logDesignEvent("LevelCompleted_" + tempLevelNo);
         string unlockKey = MyGameConstants.UnlockPref + MyGameConstants.currentmode.ToString(CultureInfo.InvariantCulture);
         if (prefs.GetInt(MyGameConstants.selectedPref, 0) + 1 < ModeChildCount
@@ -491,9 +491,9 @@ public partial class Gameplay_Script_Handler : Behaviour
         hide_all_game_play_buttons();
         StartRoutine(coinsHandler());
         if (TotalReward != null) TotalReward.text = prefs.GetInt(MyGameConstants.CoinsAvailable, 0).ToString(CultureInfo.InvariantCulture);
-        if (LevelRules.For(MyGameConstants.currentmode, prefs.GetInt(MyGameConstants.selectedPref, 1)).OffersRating && prefs.GetInt("rateDialoug_show", 0) != 1)
+        if (LevelRules.For(MyGameConstants.currentmode, prefs.GetInt(MyGameConstants.selectedPref, 1)).OffersRating && prefs.GetInt(MyGameConstants.RateDialogShown, 0) != 1)
         {
-            prefs.SetInt("rateDialoug_show", 1);
+            prefs.SetInt(MyGameConstants.RateDialogShown, 1);
             rate_us_dialoug?.SetActive(true);
         }
         else rate_us_dialoug?.SetActive(false);
@@ -611,7 +611,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         var prefs = Prefs;
         if (selectedLevel_Prefs + 1 == c)
         {
-            prefs.SetString("LastLevelNext", "Yes");
+            prefs.SetString(MyGameConstants.LastLevelNext, "Yes");
             World.Scenes.LoadScene(1);
         }
         else if (selectedLevel_Prefs < c)
@@ -623,7 +623,7 @@ public partial class Gameplay_Script_Handler : Behaviour
         }
         else
         {
-            prefs.SetString("Coming_From_GP", "Yes");
+            prefs.SetString(MyGameConstants.ComingFromGp, "Yes");
             World.Scenes.LoadScene(1);
         }
         World.Log.Info("Next: first-person objects " + (fpsObjects != null ? fpsObjects.name : "none"));

@@ -2,6 +2,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.services;
+using Cellblock.Game.core;
 
 namespace Cellblock.Game.frontend;
 
@@ -25,7 +26,7 @@ public sealed class Consent : Behaviour
 
     protected override void Start()
     {
-        switch (Store?.GetInt("ConsentAccepted", 0) ?? 0)
+        switch (Store?.GetInt(MyGameConstants.ConsentAccepted, 0) ?? 0)
         {
             case 0:
                 gameObject.SetActive(true);
@@ -44,14 +45,14 @@ public sealed class Consent : Behaviour
 
     public void Yes()
     {
-        Store?.SetInt("ConsentAccepted", 1);
+        Store?.SetInt(MyGameConstants.ConsentAccepted, 1);
         InitilizedSDKs(true);
         gameObject.SetActive(false);
     }
 
     public void No()
     {
-        Store?.SetInt("ConsentAccepted", 2);
+        Store?.SetInt(MyGameConstants.ConsentAccepted, 2);
         InitilizedSDKs(false);
         gameObject.SetActive(false);
     }

@@ -67,15 +67,15 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
         AdsUtility.showBanner();
         SoundSteps();
         StartRoutine(LoadingScreen());
-        if (Store?.GetString("LastLevelNext") == "Yes")
+        if (Store?.GetString(MyGameConstants.LastLevelNext) == "Yes")
         {
             ModePanel(MyGameConstants.currentmode)?.SetActive(true);
-            Store.SetString("LastLevelNext", "No");
+            Store.SetString(MyGameConstants.LastLevelNext, "No");
         }
-        if (Store?.GetString("Coming_From_GP") == "Yes")
+        if (Store?.GetString(MyGameConstants.ComingFromGp) == "Yes")
         {
             playButton();
-            Store.DeleteKey("Coming_From_GP");
+            Store.DeleteKey(MyGameConstants.ComingFromGp);
         }
     }
 
@@ -92,8 +92,8 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
         sound.playMusic_Sound(sound.mmSound);
         sound.volumeSilder = volumeSilder_ref;
         sound.musicSilder = musicSilder_ref;
-        sound.set_AudioListinerVolume(Store?.GetFloat("savedVolume", 1f) ?? 1f);
-        sound.set_AudioListinerMusic(Store?.GetFloat("savedMusicVolume", 1f) ?? 1f);
+        sound.set_AudioListinerVolume(Store?.GetFloat(MyGameConstants.SavedVolume, 1f) ?? 1f);
+        sound.set_AudioListinerMusic(Store?.GetFloat(MyGameConstants.SavedMusicVolume, 1f) ?? 1f);
     }
 
     IEnumerator LoadingScreen()

@@ -45,14 +45,14 @@ public sealed class SoundManager_Script : Behaviour
     {
         if (volumeSilder == null) return;
         AudioListener.volume = volumeSilder.value;
-        Store?.SetFloat("savedVolume", volumeSilder.value);
+        Store?.SetFloat(MyGameConstants.SavedVolume, volumeSilder.value);
     }
 
     public void changeMusic_Vol()
     {
         if (musicSilder == null) return;
         if (MusicSource is { } music) music.volume = musicSilder.value;
-        Store?.SetFloat("savedMusicVolume", musicSilder.value);
+        Store?.SetFloat(MyGameConstants.SavedMusicVolume, musicSilder.value);
     }
 
     public void set_AudioListinerVolume(float temp)
