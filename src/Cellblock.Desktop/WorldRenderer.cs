@@ -186,13 +186,17 @@ public sealed class WorldRenderer : IDisposable
 
         var view = camera.ViewMatrix;
         var eye = camera.transform.position;
+        var viewProjection = view * camera.ProjectionMatrix(aspect);
+        // The areas seen from this camera; the shadow pass draws the same ones, which keeps hidden rooms out of both.
+        var areas = registry.Areas;
+        areas?.Update(eye, viewProjection);
         GatherLighting(registry, eye);
         _lighting.Shadows = false;
         _lightsPerDraw = false;
-        if (shadows && registry.Sun is { shadows: true } && _lit is { Valid: true }) ShadowPass(registry, camera, shadowMapSize, drawDistance);
+        if (shadows && registry.Sun is { shadows: true } && _lit is { Valid: true }) ShadowPass(registry, camera, shadowMapSize, drawDistance, areas);
 
-        var frustum = new Frustum(view * camera.ProjectionMatrix(aspect));
-        _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask);
+        var frustum = new Frustum(viewProjection);
+        _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask, areas: areas);
         Culled += _plan.CulledCount;
 
         Rlgl.DrawRenderBatchActive();
@@ -251,7 +255,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws the opaque world as the sun sees it into the shadow map, then binds the map for the lit pass.</summary>
-    void ShadowPass(RenderRegistry registry, Camera camera, int size, float drawDistance)
+    void ShadowPass(RenderRegistry registry, Camera camera, int size, float drawDistance, CullAreas? areas)
     {
         if (_shadow == null || _shadow.Size != Math.Clamp(size, 256, 4096))
         {
@@ -271,7 +275,7 @@ public sealed class WorldRenderer : IDisposable
         // Culling planes expect depth 0 to 1; remap the OpenGL -1 to 1 range.
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
-        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false);
+        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas);
 
         Rlgl.DrawRenderBatchActive();
         // Unbind last frame's map first: a texture bound while it is the render target makes the driver flush every draw.

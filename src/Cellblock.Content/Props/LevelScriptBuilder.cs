@@ -84,6 +84,9 @@ public static class LevelScriptBuilder
         int cell = d.Cell ?? 1;
         var (at, yaw) = CellDoorSpot(cell);
         var (door, volume) = DoorPrefabs.Cell(world, level, d.SceneName, at, yaw, new Vector3(1.6f, 2.4f, 2.2f));
+        // The prison's closed bars in that gap make way for this level's door while the level is on.
+        if (world.Scenes.Find(Prison.CellBlockBuilder.CellBarsName("A", cell)) is { } bars)
+            door.AddComponent<setObjectActivity>(a => { a.setObjectsInactive = [bars]; a.setObjectsActiveOnDisable = [bars]; });
         if (d.Open)
         {
             // Standing open from the start: nothing left to open, so no volume and no alarm.

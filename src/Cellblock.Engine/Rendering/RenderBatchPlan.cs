@@ -60,6 +60,8 @@ public sealed class RenderBatchPlan
     public IReadOnlyList<DrawItem> Transparent => _transparent;
     /// <summary>Renderers and batches skipped this frame (outside the view or beyond the draw distance).</summary>
     public int CulledCount { get; private set; }
+    /// <summary>Of <see cref="CulledCount"/>, those skipped because their area was out of sight.</summary>
+    public int AreaCulledCount { get; private set; }
 
     public static bool IsMergeable(MeshRenderer r) =>
         r.gameObject.isStatic && r.mesh is { VertexCount: > 0 } && r.material is { transparent: false };
@@ -71,13 +73,14 @@ public sealed class RenderBatchPlan
     {
         _static.Clear();
         _merged.Clear();
-        var groups = new Dictionary<(Material, int, int, int, int), List<MeshRenderer>>();
-        var order = new List<(Material, int, int, int, int)>();
+        // Renderers of different areas never share a batch, so each area's batches can be skipped whole.
+        var groups = new Dictionary<(Material, int, int, int, int, ulong), List<MeshRenderer>>();
+        var order = new List<(Material, int, int, int, int, ulong)>();
         foreach (var r in renderers)
         {
             if (!IsMergeable(r)) continue;
             var c = Aabb.Of(r.mesh!).Transformed(r.transform.localToWorldMatrix).Center;
-            var key = (r.material!, r.gameObject.layer, Cell(c.X), Cell(c.Y), Cell(c.Z));
+            var key = (r.material!, r.gameObject.layer, Cell(c.X), Cell(c.Y), Cell(c.Z), r.areaMask);
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
             list.Add(r);
             _merged.Add(r);
@@ -117,7 +120,7 @@ public sealed class RenderBatchPlan
                     var bld = builders[f];
                     if (bld.VertexCount + 3 > MaxBatchVertices)
                     {
-                        Flush(bld, key.Item1, key.Item2, counts[f], Facings[f]);
+                        Flush(bld, key.Item1, key.Item2, counts[f], Facings[f], key.Item6);
                         counts[f] = 0;
                         Array.Fill(remap[f], -1, 0, m.VertexCount);
                     }
@@ -130,7 +133,7 @@ public sealed class RenderBatchPlan
                     if (!touched[f]) { touched[f] = true; counts[f]++; }
                 }
             }
-            for (int f = 0; f < builders.Length; f++) Flush(builders[f], key.Item1, key.Item2, counts[f], Facings[f]);
+            for (int f = 0; f < builders.Length; f++) Flush(builders[f], key.Item1, key.Item2, counts[f], Facings[f], key.Item6);
         }
         StaticVersion = staticVersion;
     }
@@ -209,11 +212,11 @@ public sealed class RenderBatchPlan
         return Facings.Length - 1;
     }
 
-    void Flush(MeshBuilder builder, Material material, int layer, int count, Vector3 facing)
+    void Flush(MeshBuilder builder, Material material, int layer, int count, Vector3 facing, ulong areaMask)
     {
         if (builder.VertexCount == 0) return;
         var mesh = builder.ToMesh($"static {material.name}");
-        _static.Add(new StaticBatch(material, layer, mesh, Aabb.Of(mesh), count, facing));
+        _static.Add(new StaticBatch(material, layer, mesh, Aabb.Of(mesh), count, facing, areaMask));
         builder.Clear();
     }
 
@@ -231,7 +234,8 @@ public sealed class RenderBatchPlan
 
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
     /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
-    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true)
+    /// <param name="areas">Skip what belongs only to areas out of sight at its last <see cref="CullAreas.Update"/>; null culls by view and distance alone.</param>
+    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true, CullAreas? areas = null)
     {
         _visibleStatic.Clear();
         _instanced.Clear();
@@ -239,12 +243,15 @@ public sealed class RenderBatchPlan
         _transparent.Clear();
         foreach (var g in _groupOrder) { g.Transforms.Clear(); g.MemberBounds.Clear(); }
         CulledCount = 0;
+        AreaCulledCount = 0;
+        bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         float maxDistSq = drawDistance * drawDistance;
         float lodSq = LodDistance * LodDistance;
 
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
+            if (byArea && !areas!.IsVisible(b.AreaMask)) { CulledCount++; AreaCulledCount++; continue; }
             if (b.Bounds.DistanceSquared(eye) > maxDistSq || (skipFacingAway && FacesAway(b, eye)) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
             _visibleStatic.Add(b);
         }
@@ -260,6 +267,7 @@ public sealed class RenderBatchPlan
             var world = r.transform.localToWorldMatrix;
             var bounds = Aabb.Of(mesh).Transformed(world);
             float distSq = bounds.DistanceSquared(eye);
+            if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) { CulledCount++; AreaCulledCount++; continue; }
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
             if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;
 

@@ -15,6 +15,8 @@ public sealed class RenderRegistry : IWorldSystem
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public RenderSettings Settings { get; private set; } = new();
+    /// <summary>The scene's rooms and doorways for culling by area; null draws by view volume and distance alone.</summary>
+    public CullAreas? Areas { get; set; }
 
     /// <summary>Bumped whenever a renderer on a static object appears or goes, so merged static geometry is rebuilt.</summary>
     public int StaticVersion { get; private set; }
@@ -52,6 +54,7 @@ public sealed class RenderRegistry : IWorldSystem
     void IWorldSystem.OnSceneUnloaded(Scene scene)
     {
         Settings = new RenderSettings();
+        Areas = null;
         StaticVersion++;
     }
 }

@@ -5,9 +5,9 @@ namespace Cellblock.Engine.Rendering;
 /// <summary>Static renderers of one material, layer and grid cell merged into one world-space mesh (optionally only the triangles facing one axis).</summary>
 public sealed class StaticBatch
 {
-    public StaticBatch(Material material, int layer, Mesh mesh, Aabb bounds, int rendererCount, Vector3 facing = default)
+    public StaticBatch(Material material, int layer, Mesh mesh, Aabb bounds, int rendererCount, Vector3 facing = default, ulong areaMask = 0)
     {
-        Material = material; Layer = layer; Mesh = mesh; Bounds = bounds; RendererCount = rendererCount; Facing = facing;
+        Material = material; Layer = layer; Mesh = mesh; Bounds = bounds; RendererCount = rendererCount; Facing = facing; AreaMask = areaMask;
     }
 
     public Material Material { get; }
@@ -19,4 +19,6 @@ public sealed class StaticBatch
     public int RendererCount { get; }
     /// <summary>The axis every triangle faces, or zero for mixed directions.</summary>
     public Vector3 Facing { get; }
+    /// <summary>The cull areas its renderers belong to (<see cref="MeshRenderer.areaMask"/>); 0 for always.</summary>
+    public ulong AreaMask { get; }
 }

@@ -17,6 +17,8 @@ public sealed class Texture
     public bool Repeat { get; set; } = true;
     /// <summary>Bilinear filtering; off gives crisp pixel art.</summary>
     public bool Filter { get; set; } = true;
+    /// <summary>Words the back end paints over the pixels when it uploads them; headless runs keep the plain pixels.</summary>
+    public TextureLabel? Label { get; set; }
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 }
