@@ -44,7 +44,7 @@ public static class DesktopHost
         // A scripted source (--input-script) stands in for the devices.
         bool ownInput = world.Input.Source == null;
         var devices = ownInput ? new DesktopInputSource() : null;
-        if (devices != null) world.Input.Source = devices;
+        if (devices != null) world.Input.Source = options.WrapInput?.Invoke(devices) ?? devices;
         var cursor = CursorLock.Of(world);
         using var renderer = new WorldRenderer(world.Log);
         for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.Init);

@@ -6,6 +6,7 @@ namespace Cellblock.Desktop;
 /// <param name="FixedDeltaTime">Seconds per frame for reproducible runs; null uses the real frame time.</param>
 /// <param name="VSync">Null follows the current quality level.</param>
 /// <param name="Msaa">4x anti-aliasing; null follows the quality level at start-up.</param>
+/// <param name="WrapInput">Wraps the devices' input source (a recorder); null uses the devices as they are.</param>
 public sealed record DesktopOptions(
     int Width = 1280,
     int Height = 720,
@@ -14,4 +15,5 @@ public sealed record DesktopOptions(
     string? ScreenshotPath = null,
     float? FixedDeltaTime = null,
     bool? VSync = null,
-    bool? Msaa = null);
+    bool? Msaa = null,
+    Func<Cellblock.Engine.Input.IInputSource, Cellblock.Engine.Input.IInputSource>? WrapInput = null);

@@ -1,5 +1,6 @@
 using Cellblock.Content.Audio;
 using Cellblock.Content.Autoplay;
+using Cellblock.Content.Replay;
 using Cellblock.Engine.Audio;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
@@ -28,6 +29,9 @@ public sealed class App : IDisposable
     readonly IReadOnlyList<IDesktopLayer> _platformLayers = [];
     bool _crashed;
     WavFileTap? _audioOut;
+    InputRecorder? _recorder;
+    InputRecording? _replay;
+    ReplayCheck? _replayCheck;
 
     App(CommandLineOptions options, GameWorld world, EngineLog log, bool headless, IReadOnlyList<IDesktopLayer> platformLayers)
     {
@@ -75,8 +79,20 @@ public sealed class App : IDisposable
             return null;
         }
 
+        InputRecording? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = InputRecording.Load(options.Replay); }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                log.Dispose();
+                return Refuse($"--replay: {options.Replay} could not be read ({e.Message})", out exitCode);
+            }
+            options = ReplayStart(options, replay);
+        }
+
         // A window without a display kills the process, so decide before any drawing call.
-        bool headless = options.Headless || !DesktopHost.DisplayAvailable;
+        bool headless = options.Headless || replay != null || !DesktopHost.DisplayAvailable;
         if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
 
         // A new run: the game's static singletons start fresh before its world is built.
@@ -124,7 +140,19 @@ public sealed class App : IDisposable
             var run = new AutoplayRun(world, MyGameConstants.currentmode, options.Level ?? 1, options.SeedGiven ? options.Seed : 1) { Trace = options.Debug, TraceEvery = float.TryParse(Environment.GetEnvironmentVariable("CELLBLOCK_AUTOPLAY_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float every) ? every : 2f };
             log.Info($"Autoplay: the bot plays mode {MyGameConstants.currentmode} level {options.Level ?? 1} (reaction {run.Settings.ReactionSeconds} s, look at most {run.Settings.MaxLookDegreesPerSecond} degrees/s)");
         }
-        return new App(options, world, log, headless, platformLayers) { _audioOut = audioOut };
+        var app = new App(options, world, log, headless, platformLayers) { _audioOut = audioOut, _replay = replay };
+        if (replay != null)
+        {
+            app._replayCheck = new ReplayCheck(world, replay, Level1Scene.LevelFolder);
+            world.Input.Source = app._replayCheck;
+            log.Info($"Replay: {options.Replay}, {replay.Frames} frames, seed {options.Seed}, start {replay.Header.GetValueOrDefault("start", "?")}");
+        }
+        if (options.Record != null && !app.StartRecording(options.Record, out error))
+        {
+            app.Dispose();
+            return Refuse(error!, out exitCode);
+        }
+        return app;
     }
 
     /// <summary>Runs until the frame limit, the window closes or the game quits; returns the exit code.</summary>
@@ -138,6 +166,13 @@ public sealed class App : IDisposable
 
     int RunHost()
     {
+        if (_replay != null)
+        {
+            // The recorded frame times, one by one, so the replay steps exactly as the recorded run did.
+            for (int frame = 0; frame < _replay.Frames; frame++) _world.Step(_replay.DeltaFor(frame));
+            _log.Info($"Replay finished after {_replay.Frames} frames in scene {_world.Scenes.ActiveScene.name}");
+            return 0;
+        }
         if (_headless)
         {
             if (_options.Screenshot != null) _log.Info($"No screenshot in a headless run (nothing is drawn): {_options.Screenshot} not written");
@@ -150,6 +185,7 @@ public sealed class App : IDisposable
             Frames = _options.Frames,
             ScreenshotPath = _options.Screenshot,
             FixedDeltaTime = _options.FixedDt,
+            WrapInput = _recorder != null ? devices => { _recorder.SetInner(devices); return _recorder; } : null,
         };
         var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer(), new StoreNoticeLayer() };
         layers.AddRange(_platformLayers);
@@ -234,9 +270,55 @@ public sealed class App : IDisposable
         return null;
     }
 
+    bool StartRecording(string path, out string? error)
+    {
+        error = null;
+        StreamWriter writer;
+        try { writer = new StreamWriter(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error = $"--record: {path} could not be written ({e.Message})";
+            return false;
+        }
+        string start = _options.Mode != null || _options.Level != null || _options.Autoplay
+            ? $"mode {MyGameConstants.currentmode} level {_options.Level ?? 1}"
+            : $"scene {_world.Scenes.ActiveScene.name}";
+        var header = new List<(string, string)>
+        {
+            ("seed", (_options.SeedGiven ? _options.Seed : 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("start", start),
+            ("levels", LevelFingerprint.Of(Level1Scene.LevelFolder)),
+            ("build", BuildVersion),
+        };
+        _recorder = new InputRecorder(_world, _world.Input.Source, writer, header) { StateHash = () => StateHash.Compute(_world) };
+        _world.Input.Source = _recorder;
+        _log.Info($"Recording the input to {Path.GetFullPath(path)}");
+        return true;
+    }
+
+    /// <summary>The options a recording was made with: its seed and its start.</summary>
+    static CommandLineOptions ReplayStart(CommandLineOptions options, InputRecording replay)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int seed = replay.Header.TryGetValue("seed", out var s) && int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, inv, out int v) ? v : 1;
+        options = options with { Seed = seed, SeedGiven = true };
+        var start = replay.Header.GetValueOrDefault("start", "").Split(' ');
+        if (start.Length == 4 && start[0] == "mode" && int.TryParse(start[1], inv, out int m) && int.TryParse(start[3], inv, out int n))
+            return options with { Mode = m, Level = n };
+        if (start.Length == 2 && start[0] == "scene") return options with { Scene = start[1] };
+        return options;
+    }
+
     public void Dispose()
     {
         _log.Info("Cellblock shutting down");
+        if (_recorder != null || _replay != null)
+        {
+            string hash = StateHash.Compute(_world);
+            _log.Info($"Final state hash: {hash}");
+            _recorder?.Close(hash);
+            _replayCheck?.Finish(hash);
+        }
         if (_audioOut != null)
         {
             _world.GetSystem<AudioMixer>().Tap = null;

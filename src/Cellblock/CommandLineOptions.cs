@@ -34,6 +34,8 @@ public sealed record CommandLineOptions
     public string? AudioOut { get; init; }
     public bool Autoplay { get; init; }
     public bool AutoplayAll { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
     static Flag[] Flags() =>
@@ -76,6 +78,10 @@ public sealed record CommandLineOptions
             check: v => v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? null : "--audio-out writes WAV files: the path must end in .wav"),
         Switch("--autoplay", "the QA bot plays the level (--mode M --level N, default mode 0 level 1) and the game quits after its outcome line",
             o => o with { Autoplay = true }),
+        Text("--record", "FILE", "write the seed, the start and every input event to FILE; log the final state hash at exit", "--record needs a file",
+            (o, v) => o with { Record = v }),
+        Text("--replay", "FILE", "play a recording back headless at its frame times and compare its state hashes", "--replay needs a recording file",
+            (o, v) => o with { Replay = v }),
         Switch("--autoplay-all", "the QA bot plays every level of every mode headless (seed from --seed) and prints the table", o => o with { AutoplayAll = true }),
     ];
 
@@ -101,6 +107,11 @@ public sealed record CommandLineOptions
         if (o.Scene != null && (o.Mode != null || o.Level != null))
         {
             error = "--scene cannot be combined with --mode/--level (those start the level scene)";
+            return null;
+        }
+        if (o.Replay != null && (o.Record != null || o.Autoplay || o.InputScript != null || o.Mode != null || o.Level != null || o.Scene != null || o.SeedGiven))
+        {
+            error = "--replay takes its seed, start and input from the recording: it goes with none of --record, --autoplay, --input-script, --mode, --level, --scene, --seed";
             return null;
         }
         if (o.Autoplay && o.Scene != null)

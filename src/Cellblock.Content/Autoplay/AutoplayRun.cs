@@ -38,6 +38,8 @@ public sealed class AutoplayRun
     public AutoplayBot Bot { get; }
     public AutoplayResult? Result => _referee.Result;
     public bool Finished => Result != null;
+    /// <summary>Game seconds the run has lasted so far.</summary>
+    public float Seconds => _referee.Seconds;
     /// <summary>Logs what the bot does every two seconds (with --debug).</summary>
     public bool Trace { get; set; }
     public float TraceEvery { get; set; } = 2f;

@@ -14,37 +14,47 @@ namespace Cellblock.Content.Autoplay;
 public static class AutoplaySession
 {
     /// <summary>Builds a fresh world on the store in <paramref name="dataDir"/>, starts the level as the menu would, and plays it out.</summary>
+    /// <param name="afterStart">Called once the bot is in place (a recorder wraps its input here).</param>
+    /// <param name="maxFrames">Stops the run after this many frames (0: when the outcome is in).</param>
     public static AutoplayResult Play(int mode, int level, int seed, string dataDir, AutoplaySettings? settings = null, EngineLog? log = null,
-        Action<GameWorld>? beforeStart = null, Action<GameWorld>? afterFrame = null)
+        Action<GameWorld>? afterStart = null, Action<GameWorld>? afterFrame = null, int maxFrames = 0, Action<GameWorld>? beforeDispose = null)
     {
         settings ??= new AutoplaySettings();
-        Directory.CreateDirectory(dataDir);
         bool ownLog = log == null;
         log ??= new EngineLog { EchoToConsole = false };
-        GameWorld.ResetGameStatics();
-        var world = new GameWorld(seed, log);
+        var world = StartLevel(mode, level, seed, dataDir, log);
         try
         {
-            world.Services.Set(PrefsStore.Open(Path.Combine(dataDir, UserPaths.PrefsFileName), log));
-            world.Services.Set<IAnalyticsSdk>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), "autoplay"));
-            HeadlessPlatform.Register(world);
-            world.Services.Set(new NpcDebugSettings());
-            _ = SoundBank.Preload();
-            GameScenes.Register(world);
-            MyGameConstants.currentmode = mode;
-            world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, level);
-            beforeStart?.Invoke(world);
-            world.LoadSceneNow(SceneNames.Level1);
             var run = new AutoplayRun(world, mode, level, seed, settings, quitWhenDone: true);
+            afterStart?.Invoke(world);
             // A hung level still ends: the referee gives up at its limit, this is the backstop past it.
-            int limit = (int)((settings.GiveUpSeconds + 30f) / HeadlessHost.DefaultFrameTime);
+            int limit = maxFrames > 0 ? maxFrames : (int)((settings.GiveUpSeconds + 30f) / HeadlessHost.DefaultFrameTime);
             HeadlessHost.Run(world, limit, HeadlessHost.DefaultFrameTime, afterFrame);
-            return run.Result ?? new AutoplayResult(mode, level, seed, false, settings.GiveUpSeconds, 0f, 0, 0, "no outcome");
+            beforeDispose?.Invoke(world);
+            return run.Result ?? new AutoplayResult(mode, level, seed, false, run.Seconds, 0f, 0, 0, maxFrames > 0 ? "stopped" : "no outcome");
         }
         finally
         {
             world.Dispose();
             if (ownLog) log.Dispose();
         }
+    }
+
+    /// <summary>A fresh world on the store in <paramref name="dataDir"/>, in the level as the menu starts it, headless; no input source yet.</summary>
+    public static GameWorld StartLevel(int mode, int level, int seed, string dataDir, EngineLog log)
+    {
+        Directory.CreateDirectory(dataDir);
+        GameWorld.ResetGameStatics();
+        var world = new GameWorld(seed, log);
+        world.Services.Set(PrefsStore.Open(Path.Combine(dataDir, UserPaths.PrefsFileName), log));
+        world.Services.Set<IAnalyticsSdk>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), "autoplay"));
+        HeadlessPlatform.Register(world);
+        world.Services.Set(new NpcDebugSettings());
+        _ = SoundBank.Preload();
+        GameScenes.Register(world);
+        MyGameConstants.currentmode = mode;
+        world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, level);
+        world.LoadSceneNow(SceneNames.Level1);
+        return world;
     }
 }
