@@ -143,7 +143,7 @@ public sealed class App : IDisposable
         var app = new App(options, world, log, headless, platformLayers) { _audioOut = audioOut, _replay = replay };
         if (replay != null)
         {
-            app._replayCheck = new ReplayCheck(world, replay, Level1Scene.LevelFolder);
+            app._replayCheck = new ReplayCheck(world, replay, LevelFolder.Of(world));
             world.Input.Source = app._replayCheck;
             log.Info($"Replay: {options.Replay}, {replay.Frames} frames, seed {options.Seed}, start {replay.Header.GetValueOrDefault("start", "?")}");
         }
@@ -287,7 +287,7 @@ public sealed class App : IDisposable
         {
             ("seed", (_options.SeedGiven ? _options.Seed : 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("start", start),
-            ("levels", LevelFingerprint.Of(Level1Scene.LevelFolder)),
+            ("levels", LevelFingerprint.Of(LevelFolder.Of(_world))),
             ("build", BuildVersion),
         };
         _recorder = new InputRecorder(_world, _world.Input.Source, writer, header) { StateHash = () => StateHash.Compute(_world) };

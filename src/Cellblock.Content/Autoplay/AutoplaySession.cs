@@ -41,7 +41,7 @@ public static class AutoplaySession
     }
 
     /// <summary>A fresh world on the store in <paramref name="dataDir"/>, in the level as the menu starts it, headless; no input source yet.</summary>
-    public static GameWorld StartLevel(int mode, int level, int seed, string dataDir, EngineLog log)
+    public static GameWorld StartLevel(int mode, int level, int seed, string dataDir, EngineLog log, string? levelFolder = null)
     {
         Directory.CreateDirectory(dataDir);
         GameWorld.ResetGameStatics();
@@ -49,6 +49,7 @@ public static class AutoplaySession
         world.Services.Set(PrefsStore.Open(Path.Combine(dataDir, UserPaths.PrefsFileName), log));
         world.Services.Set<IAnalyticsSdk>(new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName), "autoplay"));
         HeadlessPlatform.Register(world);
+        if (levelFolder != null) world.Services.Set(new LevelFolder(levelFolder));
         world.Services.Set(new NpcDebugSettings());
         _ = SoundBank.Preload();
         GameScenes.Register(world);

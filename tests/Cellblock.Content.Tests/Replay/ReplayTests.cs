@@ -15,11 +15,10 @@ public sealed class ReplayTests : IDisposable
     const int Seed = 4;
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), $"cellblock-replay-{Guid.NewGuid():N}");
-    readonly string _originalFolder = Level1Scene.LevelFolder;
+    readonly string _originalFolder = LevelLibrary.DefaultFolder;
 
     public void Dispose()
     {
-        Level1Scene.LevelFolder = _originalFolder;
         GameWorld.ResetGameStatics();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
@@ -34,7 +33,7 @@ public sealed class ReplayTests : IDisposable
             afterStart: w =>
             {
                 recorder = new InputRecorder(w, w.Input.Source, new StreamWriter(path),
-                    [("seed", Seed.ToString()), ("start", "mode 0 level 2"), ("levels", LevelFingerprint.Of(Level1Scene.LevelFolder))])
+                    [("seed", Seed.ToString()), ("start", "mode 0 level 2"), ("levels", LevelFingerprint.Of(LevelFolder.Of(w)))])
                 { StateHash = () => StateHash.Compute(w) };
                 w.Input.Source = recorder;
             },
@@ -44,14 +43,14 @@ public sealed class ReplayTests : IDisposable
         return path;
     }
 
-    (string hash, ReplayCheck check) Replay(string path, string dataDir)
+    (string hash, ReplayCheck check) Replay(string path, string dataDir, string? levelFolder = null)
     {
         var recording = InputRecording.Load(path);
         var log = new EngineLog { EchoToConsole = false };
-        var world = AutoplaySession.StartLevel(0, 2, Seed, dataDir, log);
+        var world = AutoplaySession.StartLevel(0, 2, Seed, dataDir, log, levelFolder);
         try
         {
-            var check = new ReplayCheck(world, recording, Level1Scene.LevelFolder);
+            var check = new ReplayCheck(world, recording, LevelFolder.Of(world));
             world.Input.Source = check;
             for (int f = 0; f < recording.Frames; f++) world.Step(recording.DeltaFor(f));
             string hash = StateHash.Compute(world);
@@ -94,9 +93,7 @@ public sealed class ReplayTests : IDisposable
         }
         string wave = Path.Combine(levels, "mode0", "level02.json");
         File.WriteAllText(wave, File.ReadAllText(wave).Replace("\"corridor.start\"", "\"cellblock.entrance\""));
-        Level1Scene.LevelFolder = levels;
-
-        var (hash, check) = Replay(path, Path.Combine(_dir, "replay"));
+        var (hash, check) = Replay(path, Path.Combine(_dir, "replay"), levels);
         Assert.True(check.LevelsChanged);
         Assert.Contains(check.Messages, m => m.Contains("level files differ from the recording's"));
         Assert.NotEqual(recorded, hash);
