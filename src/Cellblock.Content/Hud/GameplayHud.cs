@@ -84,7 +84,7 @@ public static class GameplayHud
         // Dialogs, in front of the HUD; these take keyboard and gamepad focus.
         var dlgCanvas = UiBuilder.Canvas(world, "Dialogs", sortingOrder: 10);
         var dlg = dlgCanvas.transform;
-        v.objectiveList_Object = UiBuilder.Panel(dlg, UiPlace.At(0f, 1f, 30f, -110f, 620f, 300f), name: "Objective List").gameObject;
+        v.objectiveList_Object = UiBuilder.Panel(dlg, UiPlace.At(0f, 1f, 30f, -200f, 620f, 300f), name: "Objective List").gameObject;
         UiBuilder.Label(v.objectiveList_Object.transform, UiPlace.TopRow(12f, 44f, 20f), "OBJECTIVES", 32, TextAnchor.MiddleLeft, UiBuilder.AccentColor).bold = true;
         var listLine = UiBuilder.Label(v.objectiveList_Object.transform, UiPlace.Stretch(20f, 20f, 20f, 64f), "", 28, TextAnchor.UpperLeft);
         v.objectiveList_Object.AddComponent<ObjectiveListPanel>(o => o.line = listLine);
@@ -95,16 +95,17 @@ public static class GameplayHud
 
         // Banner: the objective line and its OK.
         v.objective_dailoug = UiBuilder.Element(dlg, UiPlace.TopRow(110f, 100f, 380f), "Objective Banner").gameObject;
+        // A line that shows a new objective in play; it asks for nothing and takes no clicks.
         var bannerFrame = UiBuilder.Panel(v.objective_dailoug.transform, UiPlace.Fill(), name: "Frame");
-        v.BannerText = UiBuilder.Label(bannerFrame.transform, UiPlace.Stretch(24f, 0f, 200f, 0f), "Objective:", 34, TextAnchor.MiddleLeft, UiBuilder.AccentColor, "Text");
-        var bannerOk = UiBuilder.Button(bannerFrame.transform, UiPlace.At(1f, 0.5f, -20f, 0f, 160f, 70f), "OK", () => Call(g => g.Ok_dailoug_pressed()), 34, "OK");
-        v.objective_dailoug.AddComponent<DialogFocus>(f => { f.first = bannerOk; f.priority = 1; });
+        bannerFrame.raycastTarget = false;
+        v.BannerText = UiBuilder.Label(bannerFrame.transform, UiPlace.Stretch(24f, 0f, 24f, 0f), "Objective:", 34, TextAnchor.MiddleCenter, UiBuilder.AccentColor, "Text");
         v.objective_dailoug.SetActive(false);
 
         // Objective dialog: the level's objective after loading.
         v.Objective_Dialoug_Main = UiBuilder.Element(dlg, UiPlace.Fill(), "Objective Dialog").gameObject;
         UiBuilder.Image(v.Objective_Dialoug_Main.transform, UiPlace.Fill(), color: new Color(0f, 0f, 0f, 0.35f), name: "Backdrop");
         var window = UiBuilder.Panel(v.Objective_Dialoug_Main.transform, UiPlace.Center(0f, -40f, 1000f, 440f), name: "Window");
+        window.gameObject.AddComponent<Frontend.AvoidAdverts>();
         UiBuilder.Label(window.transform, UiPlace.TopRow(24f, 60f), "OBJECTIVE", 48, TextAnchor.MiddleCenter, UiBuilder.AccentColor, "Title").bold = true;
         v.ObjectiveDialogText = UiBuilder.Label(window.transform, UiPlace.Stretch(50f, 130f, 50f, 100f), "", 36, TextAnchor.MiddleCenter, name: "Text");
         var dialogOk = UiBuilder.Button(window.transform, UiPlace.At(0.5f, 0f, 0f, 30f, 260f, 80f), "OK", () => Call(g =>
@@ -188,7 +189,8 @@ public static class GameplayHud
         v.fadeIN_OUT_Anim = UiBuilder.Image(fadeCanvas.transform, UiPlace.Fill(), color: Color.black, name: "FadeInOut").gameObject;
         v.fadeIN_OUT_Anim.SetActive(false);
 
-        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, v.minimapFps, v.enemyHealth_Canvas, objectiveButton.gameObject, v.miniMap, statusBars.gameObject };
+        var topEdge = new[] { pauseButton.gameObject, killsPanel.gameObject, v.minimapFps, v.enemyHealth_Canvas, objectiveButton.gameObject, v.miniMap, statusBars.gameObject,
+            v.objective_dailoug, v.objectiveList_Object };
         var shortcuts = new GameObject(world, "HUD Shortcuts");
         shortcuts.AddComponent<TopBannerInset>(t => t.targets = topEdge.Select(g => (RectTransform)g.transform).ToArray());
         shortcuts.AddComponent<HudShortcuts>();
@@ -201,6 +203,7 @@ public static class GameplayHud
         var root = UiBuilder.Element(parent, UiPlace.Fill(), name).gameObject;
         UiBuilder.Image(root.transform, UiPlace.Fill(), color: Dim, name: "Backdrop");
         var panel = UiBuilder.Panel(root.transform, UiPlace.Center(0f, 0f, width, height), name: "Window");
+        panel.gameObject.AddComponent<Frontend.AvoidAdverts>();
         UiBuilder.Label(panel.transform, UiPlace.TopRow(24f, 70f), title, 54, TextAnchor.MiddleCenter, titleColor ?? UiBuilder.AccentColor, "Title").bold = true;
         body = UiBuilder.Element(panel.transform, UiPlace.Stretch(0f, 24f, 0f, 120f), "Body");
         root.SetActive(false);

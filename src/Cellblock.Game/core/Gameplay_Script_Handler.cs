@@ -200,7 +200,26 @@ public partial class Gameplay_Script_Handler : Behaviour
     public void objective_text(string temp)
     {
         var text = BannerText;
-        if (text != null) text.text = "Objective: " + temp;
+        if (text == null) return;
+        string line = "Objective: " + temp;
+        bool changed = text.text != line;
+        text.text = line;
+        // A new objective in play shows for a while on its own; the one a level opens with is the dialog's.
+        if (changed && _objectiveConfirmed && !IsFpsLevel) StartRoutine(ShowObjectiveBanner());
+    }
+
+    /// <summary>Seconds a new objective stays on the banner.</summary>
+    public const float ObjectiveBannerSeconds = 5f;
+
+    bool _objectiveConfirmed;
+    int _bannerShows;
+
+    IEnumerator ShowObjectiveBanner()
+    {
+        int mine = ++_bannerShows;
+        objective_dailoug?.SetActive(true);
+        yield return new WaitForSeconds(ObjectiveBannerSeconds);
+        if (mine == _bannerShows) objective_dailoug?.SetActive(false);
     }
 
     /// <summary>The banner's text widget.</summary>
@@ -229,8 +248,8 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void initializeObjective_Text()
     {
-        if (!IsFpsLevel) objective_dailoug?.SetActive(true);
-        else ObjectiveBlackBg?.SetActive(true);
+        // One objective, one confirmation: the dialog alone, its OK starts play.
+        if (IsFpsLevel) ObjectiveBlackBg?.SetActive(true);
         Objective_Dialoug_Main?.SetActive(true);
         string[]? texts = MyGameConstants.currentmode switch
         {
@@ -248,7 +267,12 @@ public partial class Gameplay_Script_Handler : Behaviour
     {
         Sound?.buttonSound_Play();
         Objective_Dialoug_Main?.SetActive(false);
-        if (!IsFpsLevel) return;
+        _objectiveConfirmed = true;
+        if (!IsFpsLevel)
+        {
+            StartPlay();
+            return;
+        }
         var level = levelHandler!;
         level.fpsEnemies?.SetActive(true);
         var cam = Fps_Camera?.GetComponent<CameraControl>();
@@ -264,8 +288,13 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void Ok_dailoug_pressed()
     {
-        objective_dailoug?.SetActive(false);
         Sound?.buttonSound_Play();
+        StartPlay();
+    }
+
+    void StartPlay()
+    {
+        objective_dailoug?.SetActive(false);
         StartRoutine(disable_game_play_buttons_on_start(2f));
         GetComponent<ObjectiveList_Handler>()?.updateEvent();
     }

@@ -63,8 +63,8 @@ public class Level1SceneTests
     [Fact]
     public void LoadingScreenForFourSecondsThenTheObjectiveDialogWhichEnterConfirms()
     {
-        // Enter on frame 250 (after the loading screen), then again for the banner.
-        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter");
+        // One Enter on frame 250, after the loading screen, is the one confirmation.
+        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter");
         Run(world, 3.9f);
         Assert.True(Gsh.loadingScreenObject!.activeSelf);
         Assert.False(Gsh.Objective_Dialoug_Main!.activeSelf);
@@ -73,11 +73,21 @@ public class Level1SceneTests
         Assert.True(Gsh.Objective_Dialoug_Main.activeSelf);
         Assert.StartsWith("Follow the guard", Gsh.ObjectiveDialogText!.text);
         Assert.Equal("Objective: Go to Gym to meet union Leader", Gsh.BannerText!.text);
+        Assert.False(Gsh.objective_dailoug!.activeSelf);
         Run(world, 0.5f);
         Assert.False(Gsh.Objective_Dialoug_Main.activeSelf);
-        Assert.False(Gsh.objective_dailoug!.activeSelf);
+        Assert.False(Gsh.objective_dailoug.activeSelf);
         Run(world, 2.1f);
         Assert.True(Gsh.gp_3!.activeSelf);
+
+        // A new objective in play shows on its own line for a while, asking for nothing.
+        Gsh.objective_text("Walk to the yard");
+        Run(world, 0.1f);
+        Assert.True(Gsh.objective_dailoug.activeInHierarchy);
+        Assert.Equal("Objective: Walk to the yard", Gsh.BannerText!.text);
+        Assert.DoesNotContain(Gsh.objective_dailoug.GetComponentsInChildren<Cellblock.Engine.UI.Selectable>(), _ => true);
+        Run(world, Gameplay_Script_Handler.ObjectiveBannerSeconds);
+        Assert.False(Gsh.objective_dailoug.activeSelf);
     }
 
     [Fact]

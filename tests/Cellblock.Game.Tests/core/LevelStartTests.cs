@@ -41,7 +41,7 @@ public class LevelStartTests
     }
 
     [Fact]
-    public void ThirdPersonLevelSpawnsAtTheSpawnPointShowsLoadingForFourSecondsThenBannerAndObjectiveDialog()
+    public void ThirdPersonLevelSpawnsAtTheSpawnPointShowsLoadingForFourSecondsThenTheObjectiveDialogAlone()
     {
         using var lw = new LevelWorld().Start(0, 2);
         var g = lw.Gsh;
@@ -56,7 +56,7 @@ public class LevelStartTests
         lw.Run(0.2f);
         Assert.False(g.loadingScreenObject.activeSelf);
         Assert.True(g.Objective_Dialoug_Main.activeSelf);
-        Assert.True(g.objective_dailoug!.activeSelf);
+        Assert.False(g.objective_dailoug!.activeSelf);
         Assert.Equal("Story objective 2", g.ObjectiveDialogText!.text);
     }
 
