@@ -18,7 +18,8 @@ sealed unsafe class BareView : IDisposable
 
     public BareView(GameWorld world) => _world = world;
 
-    public void Begin(int width, int height, Raylib_cs.Color clear)
+    /// <summary>Clears and sets the main camera up; returns the size drawn at (the render-scaled one).</summary>
+    public (int width, int height) Begin(int width, int height, Raylib_cs.Color? clear = null)
     {
         _width = width; _height = height;
         float scale = QualitySettings.Of(_world).Current.RenderScale;
@@ -35,7 +36,8 @@ sealed unsafe class BareView : IDisposable
             }
             Raylib.BeginTextureMode(_target);
         }
-        Raylib.ClearBackground(clear);
+        // Colour and depth, as the engine clears; the sky fills what the world leaves.
+        Raylib.ClearBackground(clear ?? Raylib_cs.Color.Black);
         var cam = _world.GetSystem<RenderRegistry>().MainCamera!;
         // The engine's own matrices, so every variant sees the same picture; depth remapped from 0..1 to OpenGL's -1..1.
         var glDepth = Matrix4x4.Identity;
@@ -44,6 +46,7 @@ sealed unsafe class BareView : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        return (_drawWidth, _drawHeight);
     }
 
     public void End()
@@ -86,11 +89,20 @@ sealed unsafe class BareView : IDisposable
         return rm;
     }
 
-    /// <summary>A texture the way a plain raylib program loads one: no mipmaps, raylib's default (point) filter.</summary>
+    /// <summary>A texture sampled as the engine samples it: filtered ones mipmapped and trilinear, the rest point-sampled; wrapped or clamped alike.</summary>
     public static Texture2D UploadTexture(Cellblock.Engine.Rendering.Texture t)
     {
+        Texture2D gpu;
         fixed (byte* p = t.Pixels)
-            return Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            gpu = Raylib.LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (t.Filter)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Desktop;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
@@ -6,133 +7,303 @@ using EMaterial = Cellblock.Engine.Rendering.Material;
 using EMesh = Cellblock.Engine.Rendering.Mesh;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
-using Transform = Cellblock.Engine.Core.Transform;
 
 /// <summary>
-/// The floor of this machine: what a careful plain raylib program would draw for the bench scene. Everything that
-/// never moves is merged at load into one mesh per texture (material colours baked into vertex colours) and drawn
-/// with raylib's default shader; the moving character parts are drawn instanced, one call per mesh and material,
-/// with the default shader's instanced twin. No lighting, fog, culling or level of detail.
+/// The floor: the best plain raylib program drawing the same picture as the engine. It draws the same meshes (the
+/// still ones merged at load per material and cell, hidden faces dropped; the moving ones instanced per mesh and
+/// material, with the same low-detail stand-ins), culls by the same rules (draw distance, view volume), samples the
+/// same textures the same way (mipmapped, trilinear), shades with the same GLSL and the same lights per draw, and
+/// draws the sky behind the world. What it leaves out is the engine's general machinery: no per-frame plan objects,
+/// caches keyed by version, variant tables or eviction; lists are reused and every uniform is sent only when it changes.
 /// </summary>
 sealed unsafe class FloorRenderer : IDisposable
 {
-    // raylib's default shader plus the per-instance matrix.
-    const string InstancedVs = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-        }
-        """;
-    const string InstancedFs = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
-        """;
+    sealed class Program
+    {
+        public Shader Shader;
+        public int SunDir, SunColor, AmbientSky, AmbientGround, Eye, FogOn, FogColor, FogRange;
+        public int TexScale, Emission, Unlit, PointCount, PointPosRange, PointColor;
+        public EMaterial? LastMaterial;
+        public ulong LastPoints;
+    }
 
+    readonly GameWorld _world;
     readonly BareView _view;
-    readonly List<(RMesh mesh, RMaterial material)> _merged = new();
-    readonly List<(RMesh mesh, RMaterial material, List<Transform> parts)> _moving = new();
-    readonly List<Texture2D> _textures = new();
-    readonly Shader _instanced;
-    Matrix4x4[] _matrices = new Matrix4x4[64];
+    // [point lights? 1 : 0, instanced? 1 : 0]
+    readonly Program[,] _programs = new Program[2, 2];
+    RMaterial _material;
+    readonly List<(RMesh mesh, EMaterial material, Aabb bounds, int layer)> _static = new();
+    readonly List<int> _visibleStatic = new();
+    readonly Dictionary<EMesh, RMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<MeshRenderer> _merged = new();
+    readonly Dictionary<(EMesh, EMaterial), List<(Matrix4x4 world, Aabb bounds)>> _groups = new();
+    readonly List<(EMesh mesh, EMaterial material, Matrix4x4 world, Aabb bounds, float distSq)> _transparent = new();
+    readonly Dictionary<EMesh, EMesh> _lods = new()
+    {
+        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Capsule] = Primitives.CapsuleLow,
+        [Primitives.Cylinder] = Primitives.CylinderLow,
+    };
+    readonly Vector4[] _lightPosRange = new Vector4[64];
+    readonly Vector3[] _lightColor = new Vector3[64];
+    readonly Vector4[] _drawPosRange = new Vector4[4];
+    readonly Vector3[] _drawColor = new Vector3[4];
+    int _lightCount;
+    Matrix4x4[] _matrices = new Matrix4x4[256];
+    Vector3 _eye;
 
     public FloorRenderer(GameWorld world)
     {
+        _world = world;
         _view = new BareView(world);
-        _instanced = Raylib.LoadShaderFromMemory(InstancedVs, InstancedFs);
-        if (!Raylib.IsShaderValid(_instanced)) throw new InvalidOperationException("floor instancing shader did not compile");
-        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        for (int p = 0; p < 2; p++)
+            for (int i = 0; i < 2; i++)
+                _programs[p, i] = Load(p == 1 ? 1 : 0, i == 1);
+        _material = Raylib.LoadMaterialDefault();
 
-        var stillByTexture = new Dictionary<Texture, MeshBuilder>(ReferenceEqualityComparer.Instance);
-        var stillUntextured = new MeshBuilder();
-        var movingGroups = new Dictionary<(EMesh, EMaterial), List<Transform>>();
-        foreach (var r in world.GetSystem<RenderRegistry>().Renderers)
-        {
-            if (r.mesh == null || r.material == null || !r.enabled) continue;
-            if (r.GetComponent<Wiggle>() != null)
-            {
-                if (!movingGroups.TryGetValue((r.mesh, r.material), out var list)) movingGroups[(r.mesh, r.material)] = list = new();
-                list.Add(r.transform);
-                continue;
-            }
-            var builder = stillUntextured;
-            if (r.material.texture is { } t && !stillByTexture.TryGetValue(t, out builder!)) stillByTexture[t] = builder = new MeshBuilder();
-            builder.AddMesh(r.mesh, r.transform.localToWorldMatrix, r.material.color);
-        }
-        foreach (var (t, b) in stillByTexture) AddMerged(b, Texture(t));
-        AddMerged(stillUntextured, null);
-        foreach (var ((mesh, material), parts) in movingGroups)
-        {
-            var m = Raylib.LoadMaterialDefault();
-            m.Shader = _instanced;
-            m.Maps[(int)MaterialMapIndex.Albedo].Color = BareView.ToColor(material.color);
-            if (material.texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(t);
-            _moving.Add((BareView.Upload(mesh), m, parts));
-            Triangles += mesh.TriangleCount * parts.Count;
-        }
+        var registry = world.GetSystem<RenderRegistry>();
+        var merge = new RenderBatchPlan();
+        merge.RebuildStatic(registry.Renderers, registry.StaticVersion);
+        foreach (var r in registry.Renderers) if (merge.IsMerged(r)) _merged.Add(r);
+        foreach (var b in merge.StaticBatches)
+            foreach (var piece in MeshSplitter.Split(b.Mesh))
+                _static.Add((BareView.Upload(piece), b.Material, b.Bounds, b.Layer));
     }
 
-    /// <summary>Draw calls per frame.</summary>
-    public int DrawCalls => _merged.Count + _moving.Count;
-    /// <summary>Vertices in the merged still meshes.</summary>
-    public int MergedVertices { get; private set; }
-    /// <summary>Triangles drawn per frame.</summary>
+    public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
-    Texture2D Texture(Texture t)
+    static Program Load(int points, bool instanced)
     {
-        var gpu = BareView.UploadTexture(t);
-        _textures.Add(gpu);
-        return gpu;
-    }
-
-    void AddMerged(MeshBuilder builder, Texture2D? texture)
-    {
-        if (builder.VertexCount == 0) return;
-        var whole = builder.ToMesh("merged");
-        MergedVertices += whole.VertexCount;
-        Triangles += whole.TriangleCount;
-        foreach (var piece in MeshSplitter.Split(whole))
+        var (vs, fs) = LitShader.Source(points == 1 ? LitShader.PointLights : LitShader.Plain, instanced);
+        var s = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException("floor shader did not compile");
+        if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        int L(string n) => Raylib.GetShaderLocation(s, n);
+        return new Program
         {
-            var m = Raylib.LoadMaterialDefault();
-            if (texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
-            _merged.Add((BareView.Upload(piece), m));
-        }
+            Shader = s, SunDir = L("sunDir"), SunColor = L("sunColor"), AmbientSky = L("ambientSky"), AmbientGround = L("ambientGround"),
+            Eye = L("eyePos"), FogOn = L("fogOn"), FogColor = L("fogColor"), FogRange = L("fogRange"), TexScale = L("texScale"),
+            Emission = L("emission"), Unlit = L("unlit"), PointCount = L("pointCount"), PointPosRange = L("pointPosRange"), PointColor = L("pointColor"),
+        };
     }
 
     public void Draw(int width, int height)
     {
-        _view.Begin(width, height, new Raylib_cs.Color(150, 180, 220, 255));
-        foreach (var (mesh, material) in _merged) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-        foreach (var (mesh, material, parts) in _moving)
+        DrawCalls = 0;
+        Triangles = 0;
+        var registry = _world.GetSystem<RenderRegistry>();
+        var camera = registry.MainCamera!;
+        var level = QualitySettings.Of(_world).Current;
+        var (drawWidth, drawHeight) = _view.Begin(width, height);
+        float aspect = drawWidth / (float)drawHeight;
+        _eye = camera.transform.position;
+        float maxDist = MathF.Min(level.DrawDistance, camera.farClipPlane);
+        float maxDistSq = maxDist * maxDist;
+        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
+        int mask = camera.cullingMask;
+        SetFrameUniforms(registry);
+
+        _visibleStatic.Clear();
+        for (int i = 0; i < _static.Count; i++)
         {
-            if (_matrices.Length < parts.Count) _matrices = new Matrix4x4[parts.Count * 2];
-            for (int i = 0; i < parts.Count; i++) _matrices[i] = Matrix4x4.Transpose(parts[i].localToWorldMatrix);
-            Raylib.DrawMeshInstanced(mesh, material, _matrices, parts.Count);
+            var s = _static[i];
+            if ((mask & (1 << s.layer)) == 0) continue;
+            if (s.bounds.DistanceSquared(_eye) > maxDistSq || !frustum.Intersects(s.bounds)) continue;
+            _visibleStatic.Add(i);
+        }
+        // Near first, so the depth test turns hidden pixels away before they are shaded.
+        _visibleStatic.Sort((a, b) => _static[a].bounds.DistanceSquared(_eye).CompareTo(_static[b].bounds.DistanceSquared(_eye)));
+        foreach (var i in _visibleStatic)
+        {
+            var s = _static[i];
+            DrawOne(s.mesh, s.material, Matrix4x4.Identity, s.bounds);
+        }
+
+        foreach (var list in _groups.Values) list.Clear();
+        _transparent.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh is not { VertexCount: > 0 } mesh || r.material is not { } material || _merged.Contains(r)) continue;
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            var world = r.transform.localToWorldMatrix;
+            var bounds = Aabb.Of(mesh).Transformed(world);
+            float distSq = bounds.DistanceSquared(_eye);
+            if (distSq > maxDistSq || !frustum.Intersects(bounds)) continue;
+            if (distSq > 15f * 15f && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            if (material.transparent) { _transparent.Add((mesh, material, world, bounds, Vector3.DistanceSquared(bounds.Center, _eye))); continue; }
+            if (!_groups.TryGetValue((mesh, material), out var group)) _groups[(mesh, material)] = group = new();
+            group.Add((world, bounds));
+        }
+        foreach (var ((mesh, material), group) in _groups)
+        {
+            if (group.Count == 0) continue;
+            if (group.Count < 3) { foreach (var (w, b) in group) DrawOne(mesh, material, w, b); continue; }
+            if (_matrices.Length < group.Count) _matrices = new Matrix4x4[group.Count * 2];
+            var bounds = group[0].bounds;
+            for (int k = 0; k < group.Count; k++) { _matrices[k] = Matrix4x4.Transpose(group[k].world); bounds = bounds.Encapsulate(group[k].bounds); }
+            var program = Choose(bounds, instanced: true);
+            Bind(program, material);
+            var gpu = Mesh(mesh);
+            Raylib.DrawMeshInstanced(gpu, _material, _matrices, group.Count);
+            DrawCalls++;
+            Triangles += gpu.TriangleCount * group.Count;
+        }
+
+        DrawSkyBehind(registry.Settings);
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.distSq.CompareTo(a.distSq));
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var t in _transparent) DrawOne(t.mesh, t.material, t.world, t.bounds);
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
         }
         _view.End();
     }
 
+    void DrawOne(RMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds)
+    {
+        var program = Choose(bounds, instanced: false);
+        Bind(program, material);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds) => DrawOne(Mesh(mesh), material, world, bounds);
+
+    RMesh Mesh(EMesh m)
+    {
+        if (!_meshes.TryGetValue(m, out var gpu)) _meshes[m] = gpu = BareView.Upload(m);
+        return gpu;
+    }
+
+    /// <summary>The lights reaching the draw (nearest the eye first, at most four) and the program that goes with them.</summary>
+    Program Choose(in Aabb bounds, bool instanced)
+    {
+        Span<int> chosen = stackalloc int[4];
+        int n = PointLightPicker.Pick(bounds, _lightPosRange.AsSpan(0, _lightCount), chosen);
+        var program = _programs[n > 0 ? 1 : 0, instanced ? 1 : 0];
+        if (n == 0) return program;
+        ulong key = 0;
+        for (int k = 0; k < n; k++)
+        {
+            _drawPosRange[k] = _lightPosRange[chosen[k]];
+            _drawColor[k] = _lightColor[chosen[k]];
+            key |= (ulong)(chosen[k] + 1) << (k * 8);
+        }
+        if (key != program.LastPoints)
+        {
+            program.LastPoints = key;
+            Raylib.SetShaderValue(program.Shader, program.PointCount, n, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(program.Shader, program.PointPosRange, _drawPosRange, ShaderUniformDataType.Vec4, 4);
+            Raylib.SetShaderValueV(program.Shader, program.PointColor, _drawColor, ShaderUniformDataType.Vec3, 4);
+        }
+        return program;
+    }
+
+    void Bind(Program program, EMaterial m)
+    {
+        _material.Shader = program.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(m.texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = BareView.ToColor(m.color);
+        if (ReferenceEquals(program.LastMaterial, m)) return;
+        program.LastMaterial = m;
+        Raylib.SetShaderValue(program.Shader, program.TexScale, m.textureScale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(program.Shader, program.Emission, new Vector3(m.emission.r, m.emission.g, m.emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(program.Shader, program.Unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    Texture2D Texture(Texture? t)
+    {
+        if (t == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!_textures.TryGetValue(t, out var gpu)) _textures[t] = gpu = BareView.UploadTexture(t);
+        return gpu;
+    }
+
+    void SetFrameUniforms(RenderRegistry registry)
+    {
+        var s = registry.Settings;
+        var sun = registry.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sunColor = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
+        var ambient = new Vector3(s.ambientColor.r, s.ambientColor.g, s.ambientColor.b);
+        var fogColor = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
+
+        _lightCount = 0;
+        var lights = registry.Lights;
+        Span<(float d, int i)> order = stackalloc (float, int)[Math.Min(lights.Count, 256)];
+        int count = 0;
+        for (int i = 0; i < lights.Count && count < order.Length; i++)
+        {
+            var l = lights[i];
+            if (l.type != LightType.Directional && l.intensity > 0f && l.range > 0f) order[count++] = (Vector3.DistanceSquared(l.transform.position, _eye), i);
+        }
+        order[..count].Sort((a, b) => a.d != b.d ? a.d.CompareTo(b.d) : a.i.CompareTo(b.i));
+        for (int k = 0; k < count && _lightCount < _lightPosRange.Length; k++)
+        {
+            var l = lights[order[k].i];
+            _lightPosRange[_lightCount] = new Vector4(l.transform.position, l.range);
+            _lightColor[_lightCount++] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+        }
+
+        foreach (var p in _programs)
+        {
+            var sh = p.Shader;
+            p.LastMaterial = null;
+            p.LastPoints = 0;
+            Raylib.SetShaderValue(sh, p.SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.AmbientSky, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.AmbientGround, ambient * 0.55f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.Eye, _eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogOn, s.fog ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(sh, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogRange, new Vector2(s.fogStart, s.fogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sh, p.PointCount, 0, ShaderUniformDataType.Int);
+        }
+    }
+
+    /// <summary>The sky gradient just in front of the far plane, after the opaque world, so only uncovered pixels get it.</summary>
+    void DrawSkyBehind(RenderSettings s)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        const float z = 0.99999f;
+        Vertex(s.skyTop, -1f, 1f); Vertex(s.skyHorizon, -1f, 0f); Vertex(s.skyHorizon, 1f, 0f); Vertex(s.skyTop, 1f, 1f);
+        Vertex(s.skyHorizon, -1f, 0f); Vertex(s.skyBottom, -1f, -1f); Vertex(s.skyBottom, 1f, -1f); Vertex(s.skyHorizon, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+
+        static void Vertex(Cellblock.Engine.Core.Color c, float x, float y)
+        {
+            var rc = BareView.ToColor(c);
+            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+            Rlgl.Vertex3f(x, y, z);
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var (mesh, _) in _merged) Raylib.UnloadMesh(mesh);
-        foreach (var (mesh, _, _) in _moving) Raylib.UnloadMesh(mesh);
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        Raylib.UnloadShader(_instanced);
+        foreach (var s in _static) Raylib.UnloadMesh(s.mesh);
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        Raylib.MemFree(_material.Maps);
         _view.Dispose();
     }
 }

@@ -4,20 +4,24 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
-// Drawing benchmark: the engine's WorldRenderer against plain raylib on the same prison-sized scene.
-//   DrawBench [--frames N] [--walk] [--quality 0-5] [--facing-split]
-//                                     timings (overview camera, or --walk for walking height) against the floor
-//                                     (a careful bare raylib program: merged static mesh, default shader) and the
-//                                     naive one DrawMesh per object
-//   DrawBench --floor-shot out.png [--walk]  what the floor reference draws, screenshot
+// Drawing benchmark: the engine's WorldRenderer against the floor, the best plain raylib program drawing the same
+// picture (same visible meshes, textures and sampling, shader and lights, same camera path, culled the same way).
+//   DrawBench [--frames N] [--walk | --prison] [--quality 0-5] [--shots DIR] [--facing-split]
+//                                     first writes both pictures at a fixed frame (engine.png, floor.png, diff.png in
+//                                     DIR, default the temp folder) and prints their difference; then times both, and
+//                                     the naive one DrawMesh per object, along the same camera path. The world is
+//                                     stepped between frames, outside the timing.
+//                                     --walk: the bench scene at walking height; --prison: the real prison (level 1)
+//   DrawBench --floor-shot out.png [--walk]  what the floor draws, screenshot
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png [--quality 0-5]  lit room screenshot (4 and up draw sun shadows)
 //   DrawBench --shot out.png [--walk] the bench scene, screenshot
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
 string? orient = null, room = null, shot = null, floorShot = null;
+string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
-bool walk = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
+bool walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,8 +31,10 @@ for (int i = 0; i < args.Length; i++)
         case "--room": room = args[++i]; break;
         case "--shot": shot = args[++i]; break;
         case "--floor-shot": floorShot = args[++i]; break;
+        case "--shots": shots = args[++i]; break;
         case "--facing-split": facingSplit = true; break;
         case "--walk": walk = true; break;
+        case "--prison": prison = true; break;
         case "--quality": quality = int.Parse(args[++i]); break;
         case "--static-only": staticOnly = true; break;
         case "--dynamic-only": dynamicOnly = true; break;
@@ -43,14 +49,16 @@ if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
 
 const int warmup = 20;
 const int block = 20;
-using var world = new GameWorld(seed: 1);
+const float Dt = 1f / 60f;
+using var world = prison ? PrisonView.Build() : new GameWorld(seed: 1);
 world.Log.EchoToConsole = false;
-BenchScene.Build(world, overview: !walk);
+if (!prison) BenchScene.Build(world, overview: !walk);
 QualitySettings.Of(world).SetLevel(quality);
 // Optional halves of the scene, to see which part costs what.
 foreach (var r in world.GetSystem<RenderRegistry>().Renderers.ToArray())
     if ((staticOnly && !r.gameObject.isStatic) || (dynamicOnly && r.gameObject.isStatic)) r.enabled = false;
-world.Step(1f / 60f);
+world.Step(Dt);
+var path = new CameraPath(world.GetSystem<RenderRegistry>().MainCamera!);
 
 Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAYLIB_INFO") != null ? TraceLogLevel.Info : TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "DrawBench");
@@ -60,7 +68,7 @@ var engine = new WorldRenderer(world.Log);
 var floor = new FloorRenderer(world);
 if (floorShot != null)
 {
-    for (int f = 0; f < 3; f++) Frame(() => floor.Draw(1280, 720), f == 2 ? floorShot : null);
+    for (int f = 0; f < 3; f++) Frame(() => floor.Draw(1280, 720), 0, floorShot);
     floor.Dispose();
     Raylib.CloseWindow();
     return 0;
@@ -73,30 +81,50 @@ var bare = new BareRenderer(world);
 var variants = new List<(string name, Action draw, List<double> times, double[] cpu)>
 {
     ("engine WorldRenderer", () => engine.Draw(world, 1280, 720), new(), new double[1]),
-    ("floor: merged, bare", () => floor.Draw(1280, 720), new(), new double[1]),
+    ("floor: same picture, bare", () => floor.Draw(1280, 720), new(), new double[1]),
     ("naive: DrawMesh each", () => bare.Draw(1280, 720), new(), new double[1]),
     ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new(), new double[1]),
 };
 if (facingSplit) variants.Add(("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new(), new double[1]));
 // For profiling: only the engine variant runs, the others keep their slots with no frames.
 if (engineOnly) variants.RemoveRange(1, variants.Count - 1);
+foreach (var v in variants) for (int f = 0; f < warmup; f++) { world.Step(Dt); Frame(v.draw, f); }
+
+// The same picture: both drawn at the same frame of the path, with no step between them.
+if (!engineOnly)
+{
+    Directory.CreateDirectory(shots);
+    path.Apply(0);
+    var enginePicture = Capture(() => engine.Draw(world, 1280, 720));
+    var floorPicture = Capture(() => floor.Draw(1280, 720));
+    var diff = PictureDiff.Compare(enginePicture, floorPicture, Path.Combine(shots, "diff.png"));
+    Raylib.ExportImage(enginePicture, Path.Combine(shots, "engine.png"));
+    Raylib.ExportImage(floorPicture, Path.Combine(shots, "floor.png"));
+    Raylib.UnloadImage(enginePicture);
+    Raylib.UnloadImage(floorPicture);
+    Console.WriteLine($"pictures: {shots}/engine.png and floor.png at path frame 0; difference: mean {diff.Mean:F2} of 255 per channel, " +
+        $"{diff.Differing * 100:F2} % of pixels off by more than {PictureDiff.Threshold} (diff.png, 4x)");
+}
+
 var sw = new Stopwatch();
 // CPU time of all threads (llvmpipe's rasterisers included) is steadier than wall time on a shared machine.
 using var proc = Process.GetCurrentProcess();
-foreach (var v in variants) for (int f = 0; f < warmup; f++) Frame(v.draw);
 for (int done = 0; done < frames; done += block)
 {
     foreach (var v in variants)
     {
-        var cpuBefore = proc.TotalProcessorTime;
         for (int f = 0; f < block; f++)
         {
+            // The world steps outside the timed frame; every variant walks the same camera path.
+            world.Step(Dt);
+            proc.Refresh();
+            var cpuBefore = proc.TotalProcessorTime;
             sw.Restart();
-            Frame(v.draw);
+            Frame(v.draw, done + f);
             v.times.Add(sw.Elapsed.TotalMilliseconds);
+            proc.Refresh();
+            v.cpu[0] += (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         }
-        proc.Refresh();
-        v.cpu[0] += (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds;
     }
 }
 // Managed allocation of the engine's drawing alone (the world step is measured by the simulation benches).
@@ -104,11 +132,13 @@ long before = GC.GetAllocatedBytesForCurrentThread();
 for (int f = 0; f < 100; f++) { Raylib.BeginDrawing(); engine.Draw(world, 1280, 720); Raylib.EndDrawing(); }
 double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
 var reg = world.GetSystem<RenderRegistry>();
-Console.WriteLine($"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")}");
+Console.WriteLine(prison
+    ? $"scene: the prison (level 1), {reg.Renderers.Count} renderers, camera swaying about the player's view"
+    : $"scene: {reg.Renderers.Count} renderers ({BenchScene.StaticBoxes} static boxes, {BenchScene.Props} props, {BenchScene.Characters}x{BenchScene.PartsPerCharacter} character parts), camera {(walk ? "walking height" : "overview")} on a path");
 Console.WriteLine($"engine: {engine.DrawCalls} draw calls, {engine.Triangles} triangles, {engine.StaticBatchCount} merged static batches, {engine.Culled} culled, {engine.Plan.HiddenTrianglesRemoved} hidden static triangles dropped; lit shader {(engine.LitShaderActive ? "on" : "OFF")}");
 if (facingSplit) Console.WriteLine($"facing split: {engineSplit.DrawCalls} calls, {engineSplit.StaticBatchCount} batches");
 var level = QualitySettings.Of(world).Current;
-Console.WriteLine($"floor: {floor.DrawCalls} draw calls, {floor.Triangles} triangles ({floor.MergedVertices} merged vertices); naive: {bare.Count} DrawMesh calls; all at {level.Name}, render scale {level.RenderScale:F2}");
+Console.WriteLine($"floor: {floor.DrawCalls} draw calls, {floor.Triangles} triangles; naive: {bare.Count} DrawMesh calls; all at {level.Name}, render scale {level.RenderScale:F2}{(level.Shadows ? "; the floor draws no sun shadows, so at this level the pictures differ" : "")}");
 Console.WriteLine($"engine drawing allocates {allocPerFrame:F0} bytes per frame");
 Console.WriteLine($"frames per variant: {variants[0].times.Count} at 1280x720, cores: {Environment.ProcessorCount}");
 foreach (var v in variants)
@@ -131,9 +161,9 @@ floor.Dispose();
 Raylib.CloseWindow();
 return 0;
 
-void Frame(Action draw, string? screenshot = null)
+void Frame(Action draw, int pathFrame, string? screenshot = null)
 {
-    world.Step(1f / 60f);
+    path.Apply(pathFrame);
     Raylib.BeginDrawing();
     draw();
     if (screenshot != null)
@@ -144,6 +174,16 @@ void Frame(Action draw, string? screenshot = null)
         Raylib.UnloadImage(image);
     }
     Raylib.EndDrawing();
+}
+
+Raylib_cs.Image Capture(Action draw)
+{
+    Raylib.BeginDrawing();
+    draw();
+    Rlgl.DrawRenderBatchActive();
+    var image = Raylib.LoadImageFromScreen();
+    Raylib.EndDrawing();
+    return image;
 }
 
 static (double median, double p95) Stats(List<double> v)

@@ -222,8 +222,15 @@ internal sealed class LitShader : IDisposable
     /// <param name="variant">A combination of <see cref="PointLights"/> and <see cref="Shadows"/>, or <see cref="DepthOnly"/>.</param>
     public static LitShader Load(bool instanced, int variant = Plain)
     {
+        var (vs, fs) = Source(variant, instanced);
+        return new(Raylib.LoadShaderFromMemory(vs, fs), instanced) { Variant = variant };
+    }
+
+    /// <summary>The GLSL of a variant; the drawing bench's bare program shades with the very same code.</summary>
+    internal static (string vertex, string fragment) Source(int variant, bool instanced)
+    {
         var header = Header(variant, instanced);
-        return new(Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment), instanced) { Variant = variant };
+        return (header + Vertex, header + Fragment);
     }
 
     public int Variant { get; private init; }

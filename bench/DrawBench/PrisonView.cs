@@ -1,0 +1,23 @@
+using Cellblock.Content.Scenes;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Platform;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
+
+/// <summary>The real prison: level 1 of mode 0 loaded as the game loads it, stepped past its loading screen.</summary>
+static class PrisonView
+{
+    public static GameWorld Build()
+    {
+        GameWorld.ResetGameStatics();
+        var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
+        world.Services.Set(PrefsStore.InMemory(world.Log));
+        HeadlessPlatform.Register(world);
+        GameScenes.Register(world);
+        MyGameConstants.currentmode = 0;
+        world.LoadSceneNow(SceneNames.Level1);
+        // The loading screen's four seconds, and a little of the level.
+        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
+        return world;
+    }
+}
