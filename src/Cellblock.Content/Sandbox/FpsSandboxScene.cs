@@ -24,11 +24,7 @@ public static class FpsSandboxScene
     public static FirstPersonRig Build(GameWorld world)
     {
         var sounds = SoundBank.Shared;
-        var look = world.GetSystem<RenderRegistry>().Settings;
-        look.ambientColor = new Color(0.42f, 0.43f, 0.48f);
-        look.fog = true;
-        look.fogStart = 40f;
-        look.fogEnd = 110f;
+        SceneSetup.Atmosphere(world, new Color(0.42f, 0.43f, 0.48f), fogStart: 40f, fogEnd: 110f);
 
         var concrete = new Material("range concrete", Color.white, ProceduralTextures.Concrete(seed: 31)) { textureScale = new Vector2(6, 1) };
         var floor = new Material("range floor", Color.white, ProceduralTextures.Concrete(tint: new Color(0.62f, 0.62f, 0.6f), seed: 33)) { textureScale = new Vector2(8, 18) };
@@ -38,12 +34,8 @@ public static class FpsSandboxScene
         var post = new Material("target post", new Color(0.25f, 0.22f, 0.2f));
         var crateMat = new Material("grenade crate", Color.white, ProceduralTextures.Wood(seed: 37));
 
-        var room = new GameObject(world, "Range");
-        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 2.5f), new Vector3(Half.X * 2, 0.5f, Half.Y * 2 + 5), floor);
-        StaticBox.Add(world, room, "Wall N", new Vector3(0, 2.5f, Half.Y + 2.5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
-        StaticBox.Add(world, room, "Wall S", new Vector3(0, 2.5f, -Half.Y + 5f - 0.25f - 5f), new Vector3(Half.X * 2, 5f, 0.5f), concrete);
-        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
-        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 2.5f, 2.5f), new Vector3(0.5f, 5f, Half.Y * 2 + 5), concrete);
+        // The range runs from behind the firing line (z -35.25) to the back wall (z 37.5).
+        var room = SceneSetup.WalledRoom(world, "Range", new Vector2(0f, 1.125f), new Vector2(Half.X, 36.375f), wallHeight: 5f, wallThickness: 0.5f, floor, concrete);
         // The firing line: a counter to lean on and shoot over.
         StaticBox.Add(world, room, "Firing line", new Vector3(-3f, 0.45f, -20.5f), new Vector3(14f, 0.9f, 0.6f), stripe);
         StaticBox.Add(world, room, "Step", new Vector3(11f, 0.2f, -24f), new Vector3(3f, 0.4f, 3f), block);
@@ -54,9 +46,7 @@ public static class FpsSandboxScene
         StaticBox.Add(world, room, "Pillar R", new Vector3(6f, 2.5f, 18f), new Vector3(1.2f, 5f, 1.2f), block);
         StaticBox.Add(world, room, "Guard wall", new Vector3(0f, 0.6f, 26f), new Vector3(16f, 1.2f, 0.6f), concrete);
 
-        var sun = new GameObject(world, "Sun");
-        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.05f; l.color = new Color(1f, 0.96f, 0.9f); });
+        SceneSetup.Sun(world, 50f, -30f, intensity: 1.05f);
 
         var rig = FirstPersonRigPrefab.BuildRig(world, null, new Vector3(0f, 0.05f, -24f), 0f);
         // No level to fail on the range: after the fade it starts again.

@@ -30,12 +30,8 @@ public static class MeleeSandboxScene
     public static void Build(GameWorld world)
     {
         var sounds = SoundBank.Shared;
-        var env = world.GetSystem<RenderRegistry>().Settings;
         // Sun and ambient only: a point light over the whole gym cost more per pixel than it gave.
-        env.ambientColor = new Color(0.5f, 0.49f, 0.52f);
-        env.fog = true;
-        env.fogStart = 28f;
-        env.fogEnd = 80f;
+        SceneSetup.Atmosphere(world, new Color(0.5f, 0.49f, 0.52f), fogStart: 28f, fogEnd: 80f);
 
         var concrete = new Material("gym-wall", Color.white, ProceduralTextures.Concrete(tint: new Color(0.75f, 0.78f, 0.8f), seed: 21)) { textureScale = new Vector2(6, 1) };
         var floor = new Material("gym-floor", Color.white, ProceduralTextures.FloorTiles(seed: 13)) { textureScale = new Vector2(14, 11) };
@@ -43,12 +39,7 @@ public static class MeleeSandboxScene
         var mat = new Material("gym-mat", new Color(0.22f, 0.3f, 0.55f));
         var wood = new Material("gym-bench", Color.white, ProceduralTextures.Wood(seed: 4));
 
-        var room = new GameObject(world, "Gym");
-        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
-        StaticBox.Add(world, room, "Wall N", new Vector3(0, 2f, Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
-        StaticBox.Add(world, room, "Wall S", new Vector3(0, 2f, -Half.Y), new Vector3(Half.X * 2, 4f, 0.4f), concrete);
-        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
-        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 2f, 0), new Vector3(0.4f, 4f, Half.Y * 2), concrete);
+        var room = SceneSetup.WalledRoom(world, "Gym", Vector2.Zero, Half, wallHeight: 4f, wallThickness: 0.4f, floor, concrete);
         StaticBox.Add(world, room, "Pillar A", new Vector3(-6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
         StaticBox.Add(world, room, "Pillar B", new Vector3(6f, 2f, -2f), new Vector3(1f, 4f, 1f), metal);
         StaticBox.Add(world, room, "Pillar C", new Vector3(0f, 2f, 6f), new Vector3(1f, 4f, 1f), metal);
@@ -58,9 +49,7 @@ public static class MeleeSandboxScene
         StaticBox.Add(world, room, "Mat", new Vector3(-3f, 0.01f, 3f), new Vector3(6f, 0.02f, 5f), mat, collide: false, castShadows: false);
         world.GetSystem<NavSystem>().BakeOnSceneLoad = true;
 
-        var sun = new GameObject(world, "Sun");
-        sun.transform.eulerAngles = new Vector3(58f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.0f; l.color = new Color(1f, 0.96f, 0.9f); });
+        SceneSetup.Sun(world, 58f, -30f, intensity: 1f);
 
         // The level controller the kit's hooks report to.
         var controllerGo = new GameObject(world, "Level Controller");

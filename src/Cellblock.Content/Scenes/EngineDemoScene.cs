@@ -24,11 +24,7 @@ internal static class EngineDemoScene
     public static void Build(GameWorld world)
     {
         var sounds = SoundBank.Shared;
-        var look = world.GetSystem<RenderRegistry>().Settings;
-        look.ambientColor = new Color(0.36f, 0.37f, 0.42f);
-        look.fog = true;
-        look.fogStart = 30f;
-        look.fogEnd = 90f;
+        SceneSetup.Atmosphere(world, new Color(0.36f, 0.37f, 0.42f), fogStart: 30f, fogEnd: 90f);
 
         var concrete = new Material("concrete", Color.white, ProceduralTextures.Concrete(seed: 7)) { textureScale = new Vector2(4, 1) };
         var floor = new Material("floor tiles", Color.white, ProceduralTextures.FloorTiles(seed: 3)) { textureScale = new Vector2(12, 9) };
@@ -36,12 +32,7 @@ internal static class EngineDemoScene
         var wood = new Material("crate", Color.white, ProceduralTextures.Wood(seed: 11));
         var stripe = new Material("hazard", Color.white, ProceduralTextures.HazardStripes()) { textureScale = new Vector2(3, 1) };
 
-        var room = new GameObject(world, "Room");
-        StaticBox.Add(world, room, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Half.X * 2, 0.5f, Half.Y * 2), floor);
-        StaticBox.Add(world, room, "Wall N", new Vector3(0, 1.75f, Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
-        StaticBox.Add(world, room, "Wall S", new Vector3(0, 1.75f, -Half.Y), new Vector3(Half.X * 2, 3.5f, 0.4f), concrete);
-        StaticBox.Add(world, room, "Wall E", new Vector3(Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
-        StaticBox.Add(world, room, "Wall W", new Vector3(-Half.X, 1.75f, 0), new Vector3(0.4f, 3.5f, Half.Y * 2), concrete);
+        var room = SceneSetup.WalledRoom(world, "Room", Vector2.Zero, Half, wallHeight: 3.5f, wallThickness: 0.4f, floor, concrete);
         // Obstacles the walkers have to route around.
         StaticBox.Add(world, room, "Pillar A", new Vector3(-4f, 1.5f, 1.5f), new Vector3(1.2f, 3f, 1.2f), pillar);
         StaticBox.Add(world, room, "Pillar B", new Vector3(3.5f, 1.5f, -2f), new Vector3(1.2f, 3f, 1.2f), pillar);
@@ -79,9 +70,7 @@ internal static class EngineDemoScene
             [new Vector3(9f, 0, 6.5f), new Vector3(-9f, 0, 6.5f), new Vector3(-2f, 0, -6.5f), new Vector3(6.5f, 0, 3.5f)], stepClips);
 
         // Light and camera.
-        var sun = new GameObject(world, "Sun");
-        sun.transform.eulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.05f; l.color = new Color(1f, 0.96f, 0.9f); });
+        SceneSetup.Sun(world, 55f, -35f, intensity: 1.05f);
         var cam = new GameObject(world, "Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => c.fieldOfView = 55f);
         cam.AddComponent<CameraOrbit>(o => { o.target = new Vector3(0, 0, 0); o.radius = 17f; o.height = 11f; o.speed = 4f; o.angle = 190f; });

@@ -1,23 +1,15 @@
 using System.Collections;
 using Cellblock.Engine.Core;
-using Cellblock.Engine.Physics;
-using Cellblock.Game.kits.thirdperson;
 
 namespace Cellblock.Game.core;
 
 /// <summary>A trigger volume that completes the level when the third-person player walks in.</summary>
-public class LevelComplete_Handler : Behaviour
+public class LevelComplete_Handler : ThirdPersonPlayerTrigger
 {
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.gameObject.GetComponent<ThirdPersonRig>() == null) return;
-        StartRoutine(Complete());
-    }
+    protected override void OnPlayerEnter(Gameplay_Script_Handler gsh) => StartRoutine(Complete(gsh));
 
-    static IEnumerator Complete()
+    static IEnumerator Complete(Gameplay_Script_Handler gsh)
     {
-        var gsh = Gameplay_Script_Handler.gsh;
-        if (gsh == null) yield break;
         gsh.hide_all_game_play_buttons();
         if (gsh.levelHandler is { endCutScene: true } level)
         {

@@ -21,6 +21,22 @@ public partial class AI
         turning = false;
     }
 
+    /// <summary>
+    /// The opening of every watch and patrol step: an NPC sent hunting hands over to the spawn routine, a dead one
+    /// stops; either way the step's routine ends.
+    /// </summary>
+    bool RoutineEnds()
+    {
+        if (huntPlayer)
+        {
+            SpawnNPC();
+            return true;
+        }
+        if (!Dead) return false;
+        Halt();
+        return true;
+    }
+
     float DistanceTo(Vector3 p) => Vector3.Distance(transform.position, p);
 
     /// <summary>
@@ -71,16 +87,7 @@ public partial class AI
         var step = new WaitForSeconds(StepTime);
         while (true)
         {
-            if (huntPlayer)
-            {
-                SpawnNPC();
-                yield break;
-            }
-            if (Dead)
-            {
-                Halt();
-                yield break;
-            }
+            if (RoutineEnds()) yield break;
             var attack = StepHead();
             if (attack != null) yield return attack;
 
@@ -107,16 +114,7 @@ public partial class AI
         var step = new WaitForSeconds(StepTime);
         while (true)
         {
-            if (huntPlayer)
-            {
-                SpawnNPC();
-                yield break;
-            }
-            if (Dead)
-            {
-                Halt();
-                yield break;
-            }
+            if (RoutineEnds()) yield break;
             if (curWayPoint == null || waypointGroup == null)
             {
                 StartRoutine(StandWatch());
