@@ -128,6 +128,7 @@ public sealed class App : IDisposable
         log.Info($"Graphics quality: {QualitySettings.Of(world).Current.Name}{(options.Quality != null ? " (--quality)" : "")}");
         world.AddSystem(new CrashTrap(options.FailAtFrame));
         world.Services.Set(new NpcDebugSettings { show = options.Debug });
+        world.Services.Set(new LevelWatch { enabled = options.WatchLevels });
 
         // The sound bank is synthesised in the background while the first scene is set up.
         _ = SoundBank.Preload();

@@ -27,6 +27,7 @@ public sealed record CommandLineOptions
     public bool Report { get; init; }
     public string? OutDir { get; init; }
     public bool Debug { get; init; }
+    public bool WatchLevels { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
     /// <summary>Set by --fail-at-frame: the frame whose step throws an exception nothing catches.</summary>
@@ -69,6 +70,7 @@ public sealed record CommandLineOptions
         Text("--out", "DIR", "with --report: also write the funnel chart (PNG) into DIR", "--out needs a folder",
             (o, v) => o with { OutDir = v }),
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
+        Switch("--watch-levels", "reload the level on screen when its file is saved (messages of a broken file show in the game)", o => o with { WatchLevels = true }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
         Whole("--fail-at-frame", "N", "crash on purpose in frame N, to try the crash report", "--fail-at-frame needs a frame number of 1 or more", 1, int.MaxValue,

@@ -156,6 +156,23 @@ public static class Level1Scene
             p.spawningLocaiton_Ondeath = afterDeath.transform;
         });
 
+        if (world.Services.Get<LevelWatch>() is { enabled: true } watch)
+        {
+            // The level's file, or where it would be, so that writing it brings the level in.
+            string folder = LevelFolder.Of(world);
+            string file = library.PathOf(mode, selected) ?? Path.Combine(folder, $"mode{mode}", $"level{selected:00}.json");
+            new GameObject(world, "Level File Watch").AddComponent<LevelFileWatcher>(w =>
+            {
+                w.path = file;
+                w.shownName = Path.GetRelativePath(folder, file).Replace('\\', '/');
+                w.mode = mode;
+                w.level = selected;
+                w.interval = watch.interval;
+                w.errorPanel = hud.errorPanel;
+                w.errorText = hud.errorText;
+            });
+            world.Log.Info($"Watching {file}: saving it reloads the level");
+        }
         var broken = library.ErrorsOf(mode, selected);
         if (library.Get(mode, selected) == null)
         {
