@@ -72,6 +72,18 @@ public sealed class App : IDisposable
             return null;
         }
 
+        if (options.Soak is { } minutes)
+        {
+            int soakSeed = options.SeedGiven ? options.Seed : 1;
+            string soakDir = Path.Combine(paths.DataDir, "soak");
+            log.Info($"Soak: {minutes} min of game time, seed {soakSeed}, store in {soakDir}");
+            if (Directory.Exists(soakDir)) Directory.Delete(soakDir, recursive: true);
+            var summary = AutoplaySoak.Run(minutes, soakSeed, soakDir, r => log.Info(r.Line));
+            log.Info(summary.Line);
+            log.Dispose();
+            exitCode = summary.Exceptions == 0 && summary.StoreCheck == "ok" ? 0 : 1;
+            return null;
+        }
         if (options.AutoplayAll)
         {
             exitCode = AutoplayAll(options, paths, log);

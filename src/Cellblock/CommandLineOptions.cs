@@ -36,6 +36,7 @@ public sealed record CommandLineOptions
     public bool Autoplay { get; init; }
     public bool AutoplayAll { get; init; }
     public string? Record { get; init; }
+    public float? Soak { get; init; }
     public string? Replay { get; init; }
 
     /// <summary>Every flag, in the order the help lists them.</summary>
@@ -84,6 +85,10 @@ public sealed record CommandLineOptions
             (o, v) => o with { Record = v }),
         Text("--replay", "FILE", "play a recording back headless at its frame times and compare its state hashes", "--replay needs a recording file",
             (o, v) => o with { Replay = v }),
+        Value("--soak", "MINUTES", "with --autoplay: play random levels headless for MINUTES of game time and print one summary line",
+            "--soak needs minutes of game time, more than 0 (e.g. 30)",
+            (string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && v <= 100000f,
+            (o, v) => o with { Soak = v }),
         Switch("--autoplay-all", "the QA bot plays every level of every mode headless (seed from --seed) and prints the table", o => o with { AutoplayAll = true }),
     ];
 
@@ -114,6 +119,11 @@ public sealed record CommandLineOptions
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.InputScript != null || o.Mode != null || o.Level != null || o.Scene != null || o.SeedGiven))
         {
             error = "--replay takes its seed, start and input from the recording: it goes with none of --record, --autoplay, --input-script, --mode, --level, --scene, --seed";
+            return null;
+        }
+        if (o.Soak != null && !o.Autoplay)
+        {
+            error = "--soak goes with --autoplay";
             return null;
         }
         if (o.Autoplay && o.Scene != null)

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cellblock.Content.Autoplay;
+using Cellblock.Content.LevelFiles;
+
+// The difficulty table: the QA bot, with a player's limits, over every level with seeds 1-5 (or the given ones), headless.
+// Usage: dotnet run -c Release --project bench/Difficulty [-- --seeds 1-5] [--level M:N ...]
+var seeds = Enumerable.Range(1, 5).ToList();
+var only = new List<(int, int)>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seeds" && i + 1 < args.Length)
+    {
+        var parts = args[++i].Split('-');
+        int a = int.Parse(parts[0], CultureInfo.InvariantCulture), b = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a;
+        seeds = Enumerable.Range(a, b - a + 1).ToList();
+    }
+    else if (args[i] == "--level" && i + 1 < args.Length)
+    {
+        var mn = args[++i].Split(':');
+        only.Add((int.Parse(mn[0], CultureInfo.InvariantCulture), int.Parse(mn[1], CultureInfo.InvariantCulture)));
+    }
+    else { Console.Error.WriteLine($"Difficulty: unknown argument '{args[i]}' (use --seeds A-B, --level M:N)"); return 2; }
+}
+
+var library = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+var levels = new List<(int mode, int level)>();
+for (int m = 0; m < 3; m++)
+    for (int n = 1; n <= library.LevelCount(m); n++)
+        if (library.Get(m, n) != null && (only.Count == 0 || only.Contains((m, n)))) levels.Add((m, n));
+
+string root = Path.Combine(Path.GetTempPath(), $"cellblock-difficulty-{Environment.ProcessId}");
+var results = new List<AutoplayResult>();
+var clock = Stopwatch.StartNew();
+try
+{
+    foreach (var (mode, level) in levels)
+        foreach (int seed in seeds)
+        {
+            // Each run starts as a first-time player: a store of its own.
+            var r = AutoplaySession.Play(mode, level, seed, Path.Combine(root, $"m{mode}l{level}s{seed}"));
+            results.Add(r);
+            Console.WriteLine($"{r.Line} (coins {r.CoinsEarned}{(r.Completed ? "" : ", " + r.Reason)})");
+        }
+}
+finally { if (Directory.Exists(root)) Directory.Delete(root, recursive: true); }
+
+Console.WriteLine();
+Console.WriteLine($"Difficulty over seeds {seeds.First()}-{seeds.Last()}, {levels.Count} levels, {clock.Elapsed.TotalSeconds:F0} s wall time:");
+Console.WriteLine(AutoplayTable.Format(results));
+return 0;
