@@ -17,7 +17,12 @@ public sealed class CamelCaseEnumConverter : JsonConverterFactory
     public static IReadOnlyList<string> Names(Type enumType) =>
         Enum.GetValues(enumType).Cast<Enum>().Select(Name).Distinct().ToArray();
 
-    public static string Expected(Type enumType) => "one of: " + string.Join(", ", Names(enumType));
+    /// <summary>The names a value may take; a long enumeration is cut short (docs/levels.md lists it whole).</summary>
+    public static string Expected(Type enumType)
+    {
+        var names = Names(enumType);
+        return names.Count <= 8 ? "one of: " + string.Join(", ", names) : $"one of: {string.Join(", ", names.Take(6))}, … ({names.Count} names)";
+    }
 
     public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
 
@@ -35,7 +40,8 @@ public sealed class CamelCaseEnumConverter : JsonConverterFactory
             if (_byName.TryGetValue(text, out var value)) return value;
             var other = _byName.Keys.FirstOrDefault(k => string.Equals(k, text, StringComparison.OrdinalIgnoreCase));
             if (other != null) throw new LevelFormatException($"write '{other}': names in level files are camelCase ('{LevelText.Clip(text)}' is the old spelling)");
-            throw new LevelFormatException($"'{LevelText.Clip(text)}' is not {Expected(typeof(T))}");
+            string near = LevelText.Nearest(text, _byName.Keys);
+            throw new LevelFormatException($"'{LevelText.Clip(text)}' is not {Expected(typeof(T))}{(near.Length > 0 ? $" (did you mean '{near}'?)" : "")}");
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(Name(value));
