@@ -26,6 +26,8 @@ public sealed class UiLayer : IDesktopLayer
     {
         _fonts.Load(world.Log);
         world.Services.Set<IFontMetrics>(new DesktopFontMetrics(_fonts));
+        // The boot logo draws with the same fonts as the rest of the game.
+        world.Services.Set(_fonts);
         _ready = true;
     }
 

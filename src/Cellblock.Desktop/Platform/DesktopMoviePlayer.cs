@@ -8,7 +8,7 @@ namespace Cellblock.Desktop.Platform;
 
 /// <summary>
 /// Full-screen movies for the desktop. Raylib has no video decoder, so every movie plays as the built-in clip:
-/// a short logo animation drawn by code (bars drop, title fades in and out).
+/// a short logo animation drawn by code in the game's font (bars drop, the title rises, settles and slowly grows).
 /// Skippable movies end on Back, Enter, Space, a click or gamepad A.
 /// </summary>
 public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
@@ -51,32 +51,47 @@ public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float t = _clock.Elapsed;
         Raylib.DrawRectangle(0, 0, w, h, Raylib_cs.Color.Black);
+        var fonts = world.Services.Get<UiFonts>();
 
-        // Title fades in from 0.8 s; everything fades out over the last 0.6 s.
+        // The title rises into place from a little larger as it fades in from 0.6 s; all fades out over the last 0.6 s.
         float fadeOut = Math.Clamp((ClipSeconds - t) / 0.6f, 0f, 1f);
-        float titleAlpha = Math.Clamp((t - 0.8f) / 0.8f, 0f, 1f) * fadeOut;
+        float rise = Math.Clamp((t - 0.6f) / 0.9f, 0f, 1f);
+        float ease = 1f - (1f - rise) * (1f - rise) * (1f - rise);
+        float titleAlpha = Math.Clamp((t - 0.6f) / 0.6f, 0f, 1f) * fadeOut;
         const string title = "CELLBLOCK";
-        int size = Math.Max(24, h / 8);
-        int tw = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (w - tw) / 2, (h - size) / 2, size, Shade(new Vector3(0.95f, 0.78f, 0.25f), titleAlpha));
-
+        // Then a slow push-in, so the logo never stands still.
+        float size = MathF.Max(24f, h / 7f) * (1.12f - 0.12f * ease + 0.04f * t / ClipSeconds);
+        var titleSize = Measure(fonts, title, size, bold: true);
+        float ty = (h - titleSize.Y) / 2f + (1f - ease) * h * 0.06f;
+        Text(fonts, title, new Vector2((w - titleSize.X) / 2f, ty), size, true, Shade(new Vector3(0.95f, 0.62f, 0.16f), titleAlpha));
         // Bars drop one after another in the first second, in front of the title.
         float barW = MathF.Max(4f, w / 90f);
-        float span = tw + size;
+        float span = titleSize.X + size;
         for (int i = 0; i < Bars; i++)
         {
             float start = i * 0.06f;
             float drop = Math.Clamp((t - start) / 0.5f, 0f, 1f);
             drop = 1f - (1f - drop) * (1f - drop);
             float x = (w - span) / 2f + span * i / (Bars - 1) - barW / 2f;
-            Raylib.DrawRectangle((int)x, 0, (int)barW, (int)(h * drop), Shade(new Vector3(0.55f, 0.58f, 0.62f), fadeOut));
+            Raylib.DrawRectangle((int)x, 0, (int)barW, (int)(h * drop), Shade(new Vector3(0.55f, 0.58f, 0.62f), fadeOut * 0.85f));
         }
         if (_clock.Skippable && t > 0.5f)
         {
-            int small = Math.Max(12, h / 40);
+            float small = MathF.Max(14f, h / 36f);
             const string hint = "Press Enter to skip";
-            Raylib.DrawText(hint, w - Raylib.MeasureText(hint, small) - small, h - 2 * small, small, Shade(new Vector3(0.6f, 0.6f, 0.6f), fadeOut));
+            var hs = Measure(fonts, hint, small, bold: false);
+            Text(fonts, hint, new Vector2(w - hs.X - small, h - hs.Y - small), small, false, Shade(new Vector3(0.7f, 0.7f, 0.7f), fadeOut));
         }
+    }
+
+    // The game's font when the interface has loaded it, raylib's own only if it could not.
+    static Vector2 Measure(UiFonts? fonts, string text, float size, bool bold) =>
+        fonts == null ? new Vector2(Raylib.MeasureText(text, (int)size), size) : Raylib.MeasureTextEx(fonts.Pick(bold, size), text, size, size / 20f);
+
+    static void Text(UiFonts? fonts, string text, Vector2 at, float size, bool bold, Raylib_cs.Color color)
+    {
+        if (fonts == null) Raylib.DrawText(text, (int)at.X, (int)at.Y, (int)size, color);
+        else Raylib.DrawTextEx(fonts.Pick(bold, size), text, at, size, size / 20f, color);
     }
 
     static Raylib_cs.Color Shade(Vector3 rgb, float alpha) =>
