@@ -50,7 +50,8 @@ public sealed class AvoidAdverts : Behaviour
                 // Scaling turns round the pivot; the centre moves by that too.
                 var pivotPx = new Vector2(own.x + rt.pivot.X * own.width, own.yMax - rt.pivot.Y * own.height);
                 var centre = pivotPx + (own.center - pivotPx) * fit;
-                float cx = Math.Clamp(centre.X, free.x + w * 0.5f, MathF.Max(free.x + w * 0.5f, free.xMax - w * 0.5f));
+                // Centred in the free part across, which reads as laid out for it rather than pushed aside.
+                float cx = free.center.X;
                 float cy = Math.Clamp(centre.Y, free.y + h * 0.5f, MathF.Max(free.y + h * 0.5f, free.yMax - h * 0.5f));
                 wantPosition = _position + new Vector2(cx - centre.X, centre.Y - cy) / s;
                 wantScale = _scale * fit;

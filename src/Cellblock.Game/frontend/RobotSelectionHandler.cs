@@ -98,6 +98,9 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
         FreeOfCost?.SetActive(true);
         if (PurchaseText != null) PurchaseText.text = "Character Unlocked!";
         SetButtonInteractAbles(false);
+        // The free unlock is of the first character: arrows that could not be used are not shown either.
+        rightArrow?.SetActive(false);
+        leftArrow?.SetActive(false);
         selectedImage?.SetActive(false);
         selectButton?.SetActive(false);
         buyButton?.SetActive(true);
@@ -237,7 +240,8 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
         {
             selectButton?.SetActive(true);
             bool chosenLast = index == (Store?.GetInt(MyGameConstants.prev_robot, 0) ?? 0);
-            selectedImage?.SetActive(chosenLast);
+            // "FREE!" stands in that place during the free unlock.
+            selectedImage?.SetActive(chosenLast && !isShowingTutorial);
             World.Log.Info(chosenLast ? "con--1" : "con--2");
             buyButton?.SetActive(false);
         }
@@ -277,10 +281,9 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
 
     void ManageArrowButtons()
     {
-        rightArrow?.SetActive(false);
-        leftArrow?.SetActive(false);
-        if (currentRobot is 0 or 1 or 2) rightArrow?.SetActive(true);
-        if (currentRobot is 1 or 2 or 3) leftArrow?.SetActive(true);
+        // Every character present can be browsed to, the fifth (6500 coins) included.
+        rightArrow?.SetActive(!isShowingTutorial && currentRobot < robotSprites.Length - 1);
+        leftArrow?.SetActive(!isShowingTutorial && currentRobot > 0);
     }
 
     void SetButtonInteractAbles(bool on)

@@ -61,11 +61,16 @@ public class RobotSelectionHandlerTests
         Assert.Equal(1, world.Store().GetInt(MyGameConstants.RobotSelectionFirstTime));
         Assert.All(new[] { s.Select, s.Back, s.Right, s.Left, s.No }, b => Assert.False(b.interactable));
         Assert.True(s.Buy.activeSelf);
+        // Arrows that cannot be used are not shown, so none looks live.
+        Assert.False(s.Right.gameObject.activeSelf || s.Left.gameObject.activeSelf);
 
         s.R.BuyClicked();
         s.R.YesClicked();
         Assert.True(s.Success.activeSelf);
+        // "FREE!" and the chosen mark share a place: never both.
+        Assert.False(s.R.selectedImage!.activeSelf && s.R.FreeOfCost!.activeSelf);
         s.R.OkButtonClicked(false);
+        Assert.True(s.Right.gameObject.activeSelf);
 
         Assert.False(s.R.isShowingTutorial);
         Assert.Equal(123, world.Store().GetInt(MyGameConstants.CoinsAvailable));
@@ -163,7 +168,13 @@ public class RobotSelectionHandlerTests
         s.R.ArrowClicked(false);
         s.R.ArrowClicked(false);
         Assert.True(s.R.selectedImage!.activeSelf);
+        // The arrows reach the fifth character too, and stop there.
         s.R.ArrowClicked(false);
+        Assert.True(s.Right.gameObject.activeSelf);
+        s.R.ArrowClicked(false);
+        Assert.Equal(4, s.R.currentRobot);
+        Assert.True(s.R.robotSprites[4]!.activeSelf);
         Assert.False(s.Right.gameObject.activeSelf);
+        Assert.True(s.Left.gameObject.activeSelf);
     }
 }
