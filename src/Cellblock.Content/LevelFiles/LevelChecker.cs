@@ -181,7 +181,7 @@ public static class LevelChecker
         Func<string, int, DoorData?, bool> missing)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        var cells = new HashSet<int>();
+        var cells = new HashSet<(char, int)>();
         for (int i = 0; i < d.Doors.Count; i++)
         {
             var door = d.Doors[i];
@@ -190,9 +190,10 @@ public static class LevelChecker
             if (door.Kind == DoorKind.Cell)
             {
                 if (door.At != null) error(f + ".at", "a cell door stands in its cell's door gap; give cell, not at");
-                if (door.Cell is not { } c) error(f + ".cell", "missing required field (a cell of the block, 1 to 6)");
-                else if (c is < 1 or > 6) error(f + ".cell", "must be a cell of the block, 1 to 6");
-                else if (!cells.Add(c)) error(f + ".cell", $"cell {c} has a door already");
+                if (door.Block is not (null or "a" or "b")) error(f + ".block", $"'{LevelText.Clip(door.Block)}' is not a cell block: a or b");
+                if (door.Cell is not { } c) error(f + ".cell", "missing required field (a cell of the block, 1 to 12)");
+                else if (c is < 1 or > 12) error(f + ".cell", "must be a cell of the block, 1 to 12 (1 to 6 on the ground floor)");
+                else if (!cells.Add((door.BlockLetter, c))) error(f + ".cell", $"cell {c} of block {door.BlockLetter} has a door already");
                 if (door.Open && door.Alarm == true) error(f + ".alarm", "a cell door that starts open sets no alarm off");
             }
             else
@@ -202,6 +203,7 @@ public static class LevelChecker
                 yaw(f + ".yaw", door.Yaw);
                 if (door.Cell != null) error(f + ".cell", $"only cell doors have a cell; this one is {kind}");
                 if (door.Alarm != null) error(f + ".alarm", $"only cell doors carry an alarm; this one is {kind}");
+                if (door.Block != null) error(f + ".block", $"only cell doors stand in a block; this one is {kind}");
                 if (door.Open && door.Kind != DoorKind.Locked) error(f + ".open", "an automatic door opens by itself; only locked and cell doors can start open");
             }
             if (door.Kind == DoorKind.Cell && door.Yaw != 0f) error(f + ".yaw", "a cell door faces the way its cell does; leave yaw out");

@@ -16,11 +16,10 @@ namespace Cellblock.Content.Props;
 public static class LevelScriptBuilder
 {
     /// <summary>The centre of cell <paramref name="cell"/>'s door gap in the block and the way its bars run.</summary>
-    public static (Vector3 at, float yaw) CellDoorSpot(int cell)
+    public static (Vector3 at, float yaw) CellDoorSpot(char block, int cell)
     {
-        bool west = cell <= 3;
-        float z = 4f + 4f * ((cell - 1) % 3);
-        return (new Vector3(west ? -2f : 2f, 0f, z + 0.225f), -90f);
+        float ox = Prison.PrisonPlaces.Get($"block_{char.ToLowerInvariant(block)}.entrance").Position.X;
+        return (Prison.CellBlockBuilder.CellDoor(ox, cell), -90f);
     }
 
     /// <summary>Builds the doors, fences, background characters, waves, spawners and cutscene direction of a level.</summary>
@@ -82,10 +81,11 @@ public static class LevelScriptBuilder
     static void CellDoor(GameWorld world, Transform level, DoorData d)
     {
         int cell = d.Cell ?? 1;
-        var (at, yaw) = CellDoorSpot(cell);
+        char block = d.BlockLetter;
+        var (at, yaw) = CellDoorSpot(block, cell);
         var (door, volume) = DoorPrefabs.Cell(world, level, d.SceneName, at, yaw, new Vector3(1.6f, 2.4f, 2.2f));
         // The prison's closed bars in that gap make way for this level's door while the level is on.
-        if (world.Scenes.Find(Prison.CellBlockBuilder.CellBarsName("A", cell)) is { } bars)
+        if (world.Scenes.Find(Prison.CellBlockBuilder.CellBarsName(char.ToUpperInvariant(block).ToString(), cell)) is { } bars)
             door.AddComponent<setObjectActivity>(a => { a.setObjectsInactive = [bars]; a.setObjectsActiveOnDisable = [bars]; });
         if (d.Open)
         {
@@ -94,7 +94,7 @@ public static class LevelScriptBuilder
             door.GetComponent<DoorLeaf>()?.StartOpen();
             volume.gameObject.SetActive(false);
         }
-        else if (d.Alarm ?? true) AlarmPrefab.Build(world, level, new Vector3(0f, 3.95f, at.Z), volume);
+        else if (d.Alarm ?? true) AlarmPrefab.Build(world, level, new Vector3(Prison.PrisonPlaces.Get($"block_{block}.entrance").Position.X, at.Y + 3.95f, at.Z), volume);
     }
 
     static void Spawner(GameWorld world, Transform level, SpawnerData sp, int index)

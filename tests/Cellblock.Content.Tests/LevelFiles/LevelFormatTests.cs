@@ -35,6 +35,7 @@ public class LevelFormatTests
               { "kind": "cell", "cell": 4 },
               { "kind": "cell", "cell": 2, "alarm": false },
               { "kind": "cell", "cell": 3, "open": true },
+              { "kind": "cell", "block": "b", "cell": 9 },
               { "kind": "locked", "name": "Gym Door", "at": "yard.gym_door", "open": true }
             ],
             "triggers": [ { "kind": "cutscene", "at": "yard.gate", "size": [4, 3, 2] } ],
@@ -52,8 +53,8 @@ public class LevelFormatTests
             """));
         Assert.Empty(errors);
         var doors = data!.Doors;
-        Assert.Equal([DoorKind.Swinging, DoorKind.Sliding, DoorKind.Cell, DoorKind.Cell, DoorKind.Cell, DoorKind.Locked], doors.Select(d => d.Kind));
-        Assert.Equal(["Openable Door (2)", "Openable Door", "Cell Door 4", "Cell Door 2", "Cell Door 3", "Gym Door"], doors.Select(d => d.SceneName));
+        Assert.Equal([DoorKind.Swinging, DoorKind.Sliding, DoorKind.Cell, DoorKind.Cell, DoorKind.Cell, DoorKind.Cell, DoorKind.Locked], doors.Select(d => d.Kind));
+        Assert.Equal(["Openable Door (2)", "Openable Door", "Cell Door 4", "Cell Door 2", "Cell Door 3", "Block B Cell Door 9", "Gym Door"], doors.Select(d => d.SceneName));
         Assert.Equal(28f, doors[0].At!.Position.Z, 3);
         Assert.Equal(PrisonPlaces.Get("yard.gate").Position, doors[1].At!.Position);
         Assert.Equal(Cellblock.Engine.Tweens.Ease.OutCubic, data.Cutscenes[1].Shots[0].Ease);
@@ -64,7 +65,9 @@ public class LevelFormatTests
     }
 
     [Theory]
-    [InlineData("""{ "kind": "cell", "cell": 7 }""", "doors[0].cell", "must be a cell of the block, 1 to 6")]
+    [InlineData("""{ "kind": "cell", "cell": 13 }""", "doors[0].cell", "must be a cell of the block, 1 to 12")]
+    [InlineData("""{ "kind": "cell", "cell": 3, "block": "c" }""", "doors[0].block", "'c' is not a cell block: a or b")]
+    [InlineData("""{ "kind": "locked", "at": "yard.gate", "block": "a" }""", "doors[0].block", "only cell doors stand in a block")]
     [InlineData("""{ "kind": "cell" }""", "doors[0].cell", "missing required field")]
     [InlineData("""{ "kind": "cell", "cell": 2, "at": "yard.gate" }""", "doors[0].at", "give cell, not at")]
     [InlineData("""{ "kind": "cell", "cell": 2, "open": true, "alarm": true }""", "doors[0].alarm", "starts open sets no alarm off")]

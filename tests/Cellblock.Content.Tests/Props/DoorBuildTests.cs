@@ -51,4 +51,15 @@ public class DoorBuildTests
         Assert.Equal(!open, level.Find("Alarm") != null);
         Assert.NotNull(volume.GetComponent<PlayerCell_DoorOpenner>());
     }
+
+    [Theory]
+    [InlineData("a", 4, "Cell Door 4")]
+    [InlineData("b", 9, "Block B Cell Door 9")]
+    public void ACellDoorStandsInItsBlocksDoorGap(string block, int cell, string name)
+    {
+        var (world, level) = Build($$"""{ "kind": "cell", "block": "{{block}}", "cell": {{cell}} }""");
+        using var _ = world;
+        float ox = PrisonPlaces.Get($"block_{block}.entrance").Position.X;
+        Assert.Equal(Cellblock.Content.Prison.CellBlockBuilder.CellDoor(ox, cell), level.Find(name)!.position);
+    }
 }
