@@ -12,7 +12,7 @@ public sealed class MeleeAttackTokens
 {
     public int capacity = 2;
     /// <summary>Seconds after a token is given back before another fighter may take it.</summary>
-    public float handOverGap = 0.6f;
+    public float handOverGap = 1f;
     readonly List<object> _holders = new(4);
     float _freedAt = float.NegativeInfinity;
 

@@ -35,11 +35,13 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     /// <summary>How far apart the fighters waiting round one target try to stand, so the ring spreads rather than clumps.</summary>
     public float ringSpacing = 2.4f;
     /// <summary>Seconds between two of this NPC's attacks (plus up to half as much at random).</summary>
-    public float attackCooldown = 1.2f;
+    public float attackCooldown = 2.6f;
     /// <summary>Chance of raising the guard against a blow being wound up at it.</summary>
     public float blockChance = 0.35f;
     /// <summary>Chance that an attack is the heavy blow.</summary>
-    public float heavyChance = 0.25f;
+    public float heavyChance = 0.12f;
+    /// <summary>Chance that a turn to strike is two blows rather than one.</summary>
+    public float comboChance = 0.3f;
     /// <summary>Seconds spent noticing a target before going for it.</summary>
     public float alertTime = 0.5f;
     /// <summary>The health display's bar (child 0 of child 0 of child 3), found at start.</summary>
@@ -47,6 +49,9 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
 
     /// <summary>Shortest wind-up of any NPC blow, in seconds.</summary>
     public const float MinWindUp = 0.4f;
+
+    /// <summary>Seconds of a blow's wind-up before an NPC can see it coming and raise its guard.</summary>
+    public const float BlockReaction = 0.15f;
 
     /// <summary>Share of the detection distances at which a crouching player is noticed.</summary>
     public const float CrouchDetection = 0.5f;
@@ -433,7 +438,8 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         if (tm == null || _melee == null) return false;
         bool windUp = tm.phase == MeleePhase.WindUp;
         if (!windUp) { _sawWindUp = false; return false; }
-        if (_sawWindUp) return false;
+        // A human's reaction: a quick jab gets in before the guard comes up; a wound-up blow is seen coming.
+        if (_sawWindUp || tm.phaseTime < BlockReaction) return false;
         _sawWindUp = true;
         if (FlatDistance(tm.transform.position) > 3f || World.Random.Value >= blockChance) return false;
         _melee.SetBlocking(true);
@@ -446,7 +452,7 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     {
         if (_cooldown > 0f || _targetMelee == null || _melee == null) return false;
         if (!_targetMelee.attackTokens.TryAcquire(this, World.Time.Time)) return false;
-        _blowsLeft = World.Random.Value < 0.5f ? 2 : 1;
+        _blowsLeft = World.Random.Value < comboChance ? 2 : 1;
         SetState(MeleeNpcState.Attack);
         return true;
     }

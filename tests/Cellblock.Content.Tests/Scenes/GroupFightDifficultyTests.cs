@@ -1,0 +1,82 @@
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.thirdperson;
+
+namespace Cellblock.Content.Tests.Scenes;
+
+/// <summary>
+/// Mode 0 level 2 (seven Rust Dogs in waves) played with keys and mouse by the plainest of players: lock on, walk
+/// up, click. He never blocks or dodges, so what he has left is a floor for anyone who does.
+/// </summary>
+[Collection("GameStatics")]
+public class GroupFightDifficultyTests
+{
+    const float Frame = 1f / 60f;
+
+    static (bool won, float health, bool dead) Play(int seed, bool fight)
+    {
+        var input = new ScriptedInput();
+        using var world = SceneWorld.StartLevel(seed, mode: 0, level: 2);
+        world.Input.Source = input;
+        var gsh = Gameplay_Script_Handler.gsh!;
+        for (int i = 0; i < 60 * 40 && !gsh.Objective_Dialoug_Main!.activeSelf; i++) world.Step(Frame);
+        int f0 = world.Time.FrameCount;
+        // OK on the objective and on the banner, then out to the yard.
+        input.Tap(f0 + 2, Key.Enter, 3).Tap(f0 + 15, Key.Enter, 3).KeyDown(f0 + 40, Key.W);
+        var rig = gsh.playerTransform!.GetComponent<ThirdPersonRig>()!;
+        var lockOn = gsh.mainCamera!.GetComponent<LockOnTargeting>()!;
+        var camera = gsh.mainCamera.GetComponent<ThirdPersonCamera>()!;
+        bool engaged = false, walking = true;
+        for (int i = 0; i < 60 * 150 / 6 && !rig.isDead && !gsh.level_complete!.activeSelf; i++)
+        {
+            world.RunFrames(6);
+            int fr = world.Time.FrameCount + 1;
+            if (!engaged)
+            {
+                engaged = MeleeRoster.Of(world).Fighters.Any(m => m.fighter is MeleeNpcBrain { isDead: false, target: not null } b
+                    && (b.transform.position - rig.transform.position).Length() < 6f);
+                if (engaged) { input.KeyUp(fr, Key.W); walking = false; }
+                continue;
+            }
+            if (!fight) continue;
+            var t = lockOn.currentTarget;
+            if (t == null)
+            {
+                // Nobody in reach to lock on to: turn the view to the nearest one left (as the minimap shows him) and go.
+                input.Tap(fr, Key.T, 2);
+                var left = MeleeRoster.Of(world).Fighters.Where(m => m.fighter is MeleeNpcBrain { isDead: false } && m.CompareTag("Enemy_Nazi"))
+                    .OrderBy(m => (m.transform.position - rig.transform.position).LengthSquared()).FirstOrDefault();
+                if (left == null) continue;
+                var to = left.transform.position - rig.transform.position;
+                float goal = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+                input.MouseDelta(fr, Math.Clamp(MathUtil.DeltaAngle(camera.yaw, goal) * 0.5f, -30f, 30f), 0f);
+                if (!walking) { walking = true; input.KeyDown(fr, Key.W); }
+                continue;
+            }
+            float d = (t.transform.position - rig.transform.position).Length();
+            if (d > 1.3f != walking) { walking = !walking; if (walking) input.KeyDown(fr, Key.W); else input.KeyUp(fr, Key.W); }
+            if (d < 1.8f) input.MouseDown(fr, MouseButton.Left).MouseUp(fr + 3, MouseButton.Left);
+        }
+        return (gsh.level_complete!.activeSelf, rig.currentHealth / rig.maxHealth, rig.isDead);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void APlayerWhoOnlyLocksOnAndPunchesClearsTheYardWithHealthLeft(int seed)
+    {
+        var (won, health, dead) = Play(seed, fight: true);
+        Assert.True(won, $"seed {seed}: not cleared, {health:P0} health, dead {dead}");
+        Assert.True(health >= 0.3f, $"seed {seed}: {health:P0} health left");
+    }
+
+    [Fact]
+    public void APlayerWhoJustStandsThereIsKnockedOut()
+    {
+        var (won, _, dead) = Play(4, fight: false);
+        Assert.False(won);
+        Assert.True(dead);
+    }
+}
