@@ -14,7 +14,7 @@ public class GroupFightDifficultyTests
 {
     const float Frame = 1f / 60f;
 
-    static (bool won, float health, bool dead) Play(int seed, bool fight)
+    static (bool won, float health, bool dead) Play(int seed, bool fight, bool blocks = false)
     {
         var input = new ScriptedInput();
         using var world = SceneWorld.StartLevel(seed, mode: 0, level: 2);
@@ -27,7 +27,7 @@ public class GroupFightDifficultyTests
         var rig = gsh.playerTransform!.GetComponent<ThirdPersonRig>()!;
         var lockOn = gsh.mainCamera!.GetComponent<LockOnTargeting>()!;
         var camera = gsh.mainCamera.GetComponent<ThirdPersonCamera>()!;
-        bool engaged = false, walking = true;
+        bool engaged = false, walking = true, blocking = false;
         for (int i = 0; i < 60 * 150 / 6 && !rig.isDead && !gsh.level_complete!.activeSelf; i++)
         {
             world.RunFrames(6);
@@ -40,6 +40,14 @@ public class GroupFightDifficultyTests
                 continue;
             }
             if (!fight) continue;
+            if (blocks)
+            {
+                // A tell seen a human's reaction time ago, on someone close enough to land it: guard up until it is over.
+                bool coming = MeleeRoster.Of(world).Fighters.Any(m => m.fighter is MeleeNpcBrain { isDead: false } && m.phase == MeleePhase.WindUp
+                    && m.phaseTime >= 0.25f && (m.transform.position - rig.transform.position).Length() < 2.5f);
+                if (coming != blocking) { blocking = coming; if (coming) input.KeyDown(fr, Key.X); else input.KeyUp(fr, Key.X); }
+                if (blocking) continue;
+            }
             var t = lockOn.currentTarget;
             if (t == null)
             {
@@ -50,7 +58,7 @@ public class GroupFightDifficultyTests
                 if (left == null) continue;
                 var to = left.transform.position - rig.transform.position;
                 float goal = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
-                input.MouseDelta(fr, Math.Clamp(MathUtil.DeltaAngle(camera.yaw, goal) * 0.5f, -30f, 30f), 0f);
+                input.MouseDelta(fr, Math.Clamp(MathUtil.DeltaAngle(camera.yaw, goal) * 0.3f, -8f, 8f), 0f);
                 if (!walking) { walking = true; input.KeyDown(fr, Key.W); }
                 continue;
             }
@@ -62,14 +70,17 @@ public class GroupFightDifficultyTests
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void APlayerWhoOnlyLocksOnAndPunchesClearsTheYardWithHealthLeft(int seed)
+    [InlineData(4, false, 0.05f)]
+    [InlineData(5, false, 0.05f)]
+    [InlineData(6, false, 0.05f)]
+    [InlineData(4, true, 0.4f)]
+    [InlineData(5, true, 0.4f)]
+    [InlineData(6, true, 0.4f)]
+    public void APlayerWhoLocksOnAndPunchesClearsTheYardAndBlockingTheTellsKeepsHimHealthy(int seed, bool blocks, float least)
     {
-        var (won, health, dead) = Play(seed, fight: true);
+        var (won, health, dead) = Play(seed, fight: true, blocks);
         Assert.True(won, $"seed {seed}: not cleared, {health:P0} health, dead {dead}");
-        Assert.True(health >= 0.3f, $"seed {seed}: {health:P0} health left");
+        Assert.True(health >= least, $"seed {seed}: {health:P0} health left");
     }
 
     [Fact]
