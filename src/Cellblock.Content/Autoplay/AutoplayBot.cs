@@ -25,6 +25,8 @@ public sealed class AutoplayBot
     const float StrikeRange = 1.7f;
     /// <summary>Melee: a wind-up closer than this is answered.</summary>
     const float TellRange = 3.6f;
+    /// <summary>Seconds without getting closer after which a goal is given up.</summary>
+    const float GiveUpGoalSeconds = 8f;
 
     static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
     static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack"];
@@ -75,6 +77,15 @@ public sealed class AutoplayBot
     bool _wantCrouch;
     float _lastLeftClick = -10f;
     Vector2 _lookCarry;
+    readonly List<Vector3> _shown = new();
+    float _listOpenedAt = -1f, _lastListLook = -1f;
+    Vector3? _leadSeen;
+    float _leadSeenAt;
+    readonly Dictionary<string, int> _areaVisits = new(StringComparer.Ordinal);
+    readonly List<Vector3> _abandoned = new();
+    float _nextShotSample;
+    Vector3 _anchor;
+    float _anchorTime;
     float _pitchSign = 1f;
     float _lastPitchStep, _lastPitchError;
 
@@ -105,7 +116,7 @@ public sealed class AutoplayBot
         if (_device.IsHeld(MouseButton.Left)) _device.Button(MouseButton.Left, false);
 
         if (HandleDialogs()) { StopMoving(); return; }
-        if (!_senses.HasBody || _senses.CameraElsewhere) { StopMoving(); Activity = "watching"; return; }
+        if (!_senses.HasBody || _senses.CameraElsewhere) { StopMoving(); Activity = "watching"; RememberShot(); return; }
 
         TrackHealth();
         var threat = PickThreat();
@@ -346,8 +357,35 @@ public sealed class AutoplayBot
 
     // ---- getting around ------------------------------------------------------------------------------
 
+    /// <summary>What a cutscene shows is where the level wants the player: the spots its shots look at are visited first.</summary>
+    void RememberShot()
+    {
+        if (_now < _nextShotSample || _senses.CameraName.Length == 0) return;
+        _nextShotSample = _now + 0.5f;
+        var from = _senses.CameraPosition;
+        var dir = _senses.CameraForward;
+        Vector3 at;
+        if (Physics.Raycast(from, dir, out var hit, 60f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) at = hit.point;
+        else if (dir.Y < -0.05f) at = from + dir * (from.Y / -dir.Y);
+        else return;
+        var nav = _world.FindSystem<NavSystem>();
+        if (nav == null || !nav.SamplePosition(at, 4f, out var onFloor)) return;
+        foreach (var p in _shown) if (Vector3.Distance(Flat(p), Flat(onFloor.position)) < 6f) return;
+        _shown.Add(onFloor.position);
+    }
+
     void Explore(float dt)
     {
+        // Now and then, and whenever it has nothing better to go on, the bot opens the objective list (O) and reads it.
+        if (_listOpenedAt >= 0f)
+        {
+            if (_now - _listOpenedAt > 1.2f) { Tap(Key.O); _listOpenedAt = -1f; _lastListLook = _now; }
+        }
+        else if (_now - _lastListLook > 45f || _lastListLook < 0f && _now > 2f)
+        {
+            Tap(Key.O);
+            _listOpenedAt = _now;
+        }
         _wantCrouch = ObjectiveSays(SneakWords) && GuardNearby();
         SetCrouch(_wantCrouch);
         var goal = ChooseGoal(out string why);
@@ -378,22 +416,46 @@ public sealed class AutoplayBot
         }
         if (best != null) { why = "heading for the objective marker"; return best; }
 
-        // 2. A weapon lying in sight, when no fight is on.
-        if (NearestPickup(out var item) && Vector3.Distance(item, _senses.Self) < 10f) { why = "picking up a weapon"; return item; }
+        // 2. "Follow the guard": the person the objective names, kept a few steps ahead.
+        if (FollowTarget() is { } lead)
+        {
+            why = "following";
+            if (Vector3.Distance(Flat(lead), Flat(_senses.Self)) < 3f) return _senses.Self;
+            return lead;
+        }
 
-        // 3. The places the objective names (the prison's map, as a player learns it), then the rest, nearest first.
+        // 2b. A weapon lying in sight, when no fight is on.
+        if (NearestPickup(out var item) && Vector3.Distance(item, _senses.Self) < 10f && !Abandoned(item)) { why = "picking up a weapon"; return item; }
+
+        // 3. What the cutscene showed, the last shot first.
+        _shown.RemoveAll(p => Vector3.Distance(Flat(p), Flat(_senses.Self)) < 3f || Abandoned(p));
+        if (_shown.Count > 0) { why = "going where the cutscene looked"; return _shown[^1]; }
+
+        // 4. The places the objective names (the prison's map, as a player learns it), then the rest, nearest first.
         foreach (var (name, p) in _places)
-            if (Vector3.Distance(Flat(p), Flat(_senses.Self)) < 2.5f) _visited.Add(name);
+            if (Vector3.Distance(Flat(p), Flat(_senses.Self)) < 2.5f && _visited.Add(name))
+            {
+                string area = name[..Math.Max(0, name.IndexOf('.'))];
+                _areaVisits[area] = _areaVisits.GetValueOrDefault(area) + 1;
+            }
         string objective = _senses.Objective.ToLowerInvariant();
         string? pick = null;
         float pickScore = float.MinValue;
         foreach (var (name, p) in _places)
         {
-            if (_visited.Contains(name)) continue;
-            int words = 0;
+            if (_visited.Contains(name) || Abandoned(p)) continue;
+            // Where a sentence ends up is its destination: "through the cell block and out to the yard" means the yard.
+            int words = 0, last = -1;
             foreach (var w in name.ToLowerInvariant().Split('.', '_'))
-                if (w.Length >= 3 && !GenericPlaceWords.Contains(w) && !int.TryParse(w, out _) && objective.Contains(w, StringComparison.Ordinal)) words++;
-            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self));
+            {
+                if (w.Length < 3 || GenericPlaceWords.Contains(w) || int.TryParse(w, out _)) continue;
+                int at = objective.LastIndexOf(w, StringComparison.Ordinal);
+                if (at >= 0) { words++; last = Math.Max(last, at); }
+            }
+            if (words > 0) words = 1 + last;
+            // New parts of the prison first: a part already walked through costs as much as 15 m more.
+            string area = name[..Math.Max(0, name.IndexOf('.'))];
+            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self)) - 15f * _areaVisits.GetValueOrDefault(area);
             if (score > pickScore) { pickScore = score; pick = name; }
         }
         if (pick == null)
@@ -404,6 +466,36 @@ public sealed class AutoplayBot
         }
         why = pickScore >= 0f ? $"going where the objective says ({pick})" : $"exploring ({pick})";
         return _places[pick];
+    }
+
+    /// <summary>Where the person the objective asks to follow is (or was last seen).</summary>
+    Vector3? FollowTarget()
+    {
+        string o = _senses.Objective.ToLowerInvariant();
+        int at = o.IndexOf("follow", StringComparison.Ordinal);
+        if (at < 0) return null;
+        var words = o[at..].Split([' ', ',', '.', ';'], StringSplitOptions.RemoveEmptyEntries).Skip(1).Take(3).Where(w => w.Length >= 4).ToArray();
+        foreach (var c in _senses.People)
+        {
+            if (c.Down) continue;
+            foreach (var part in c.Tag.ToLowerInvariant().Split('_', ' '))
+                foreach (var w in words)
+                    if (part.Length >= 4 && (part.StartsWith(w, StringComparison.Ordinal) || w.StartsWith(part, StringComparison.Ordinal)))
+                    {
+                        _leadSeen = c.Position;
+                        _leadSeenAt = _now;
+                        return c.Position;
+                    }
+        }
+        // Out of sight for a moment: walk on to where they were.
+        if (_leadSeen is { } last && _now - _leadSeenAt < 20f && Vector3.Distance(Flat(last), Flat(_senses.Self)) > 2f) return last;
+        return null;
+    }
+
+    bool Abandoned(Vector3 p)
+    {
+        foreach (var a in _abandoned) if (Vector3.DistanceSquared(a, p) < 1f) return true;
+        return false;
     }
 
     bool NearestPickup(out Vector3 at)
@@ -431,6 +523,13 @@ public sealed class AutoplayBot
     void MoveToward(Vector3 goal, float dt, bool allowSprint, bool keepLook = false)
     {
         var nav = _world.FindSystem<NavSystem>();
+        // Walking without getting anywhere for a while (a locked door, a dead end the map does not show): the goal is given up.
+        if (Vector3.Distance(Flat(_senses.Self), Flat(_anchor)) > 2f) { _anchor = _senses.Self; _anchorTime = _now; }
+        else if (_now - _anchorTime > GiveUpGoalSeconds)
+        {
+            _abandoned.Add(goal);
+            _anchorTime = _now;
+        }
         if (!_hasGoal || Vector3.DistanceSquared(goal, _goal) > 1f || _now >= _nextPlan)
         {
             _goal = goal;

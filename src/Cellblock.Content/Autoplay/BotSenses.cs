@@ -31,6 +31,8 @@ public sealed class BotSenses
     public List<SeenCharacter> People { get; } = new();
     /// <summary>The line starting "Objective:" (or the objective dialog's body) last drawn.</summary>
     public string Objective { get; private set; } = "";
+    /// <summary>How many times a new objective was read (a new one means the plan may change).</summary>
+    public int ObjectiveChanges { get; private set; }
     /// <summary>The player's health bar, 0 to 1, when one is drawn.</summary>
     public float? Health { get; private set; }
     /// <summary>Rounds left in the magazine: the big number of the ammo panel, when one is drawn.</summary>
@@ -70,7 +72,8 @@ public sealed class BotSenses
         var ui = _world.FindSystem<UiSystem>();
         if (ui == null) return;
         ui.CollectDrawList(_draw);
-        string objective = "";
+        string objective = "", dialogObjective = "";
+        bool afterTitle = false;
         for (int i = 0; i < _draw.Count; i++)
         {
             var item = _draw[i];
@@ -80,7 +83,11 @@ public sealed class BotSenses
             if (g is Text t && t.text.Length > 0)
             {
                 Texts.Add(t.text);
-                if (t.text.StartsWith("Objective:", StringComparison.OrdinalIgnoreCase)) objective = t.text["Objective:".Length..].Trim();
+                // Its first line: the objective list puts the level's longer text under it.
+                if (t.text.StartsWith("Objective:", StringComparison.OrdinalIgnoreCase)) objective = t.text["Objective:".Length..].Split('\n')[0].Trim();
+                // The objective dialog: its title, then the text under it.
+                else if (afterTitle && t.text.Length > 3) { dialogObjective = t.text.Trim(); afterTitle = false; }
+                if (t.text.Trim().Equals("OBJECTIVE", StringComparison.OrdinalIgnoreCase)) afterTitle = true;
                 if (t.fontSize >= 44 && int.TryParse(t.text, out int rounds)) Magazine = rounds;
                 // The control prompts say which rig the level gives: "[LMB] Fire" or "[LMB | X] Attack".
                 if (t.text.StartsWith('[') && t.text.EndsWith("] Fire", StringComparison.OrdinalIgnoreCase)) Shooter = true;
@@ -100,7 +107,9 @@ public sealed class BotSenses
                 Buttons.Add(new SeenButton(label?.text ?? "", new Vector2(r.x + r.width / 2f, r.y + r.height / 2f), i));
             }
         }
-        if (objective.Length > 0) Objective = objective;
+        // The objective line says what to do now; the dialog's longer text is the level's story of it.
+        if (objective.Length == 0) objective = dialogObjective;
+        if (objective.Length > 0 && !objective.Equals(Objective, StringComparison.Ordinal)) { Objective = objective; ObjectiveChanges++; }
     }
 
     static bool UnderEnemyPanel(Transform t)
