@@ -156,7 +156,8 @@ public partial class Gameplay_Script_Handler : Behaviour
         if (level == null) return;
         if (level.startCutscene)
         {
-            level.HandleStartCutScene();
+            // The loading screen comes first and the opening cutscene after it, as the player expects of a level.
+            StartRoutine(LoadingThenCutscene(level));
             return;
         }
         if (!level.fpsLevel)
@@ -171,10 +172,22 @@ public partial class Gameplay_Script_Handler : Behaviour
         SpawnFpsPlayer();
     }
 
+    bool _loadingShown;
+
+    IEnumerator LoadingThenCutscene(LevelHandler level)
+    {
+        _loadingShown = true;
+        loadingScreenObject?.SetActive(true);
+        yield return new WaitForSeconds(4f);
+        loadingScreenObject?.SetActive(false);
+        level.HandleStartCutScene();
+    }
+
     public void spawnPLayer()
     {
         fpsObjects?.SetActive(false);
-        StartRoutine(loadScreenDisplay());
+        if (_loadingShown) initializeObjective_Text();
+        else StartRoutine(loadScreenDisplay());
         if (playerTransform != null && levelHandler?.SpawnPoint is { } spawn)
             playerTransform.SetPositionAndRotation(spawn.position, spawn.rotation);
         playerTransform?.gameObject.SetActive(true);
@@ -423,7 +436,8 @@ public partial class Gameplay_Script_Handler : Behaviour
         // Unlocking every frame means no held capture: the cursor is captured only while a look is in control.
         CursorLock.Of(World).Unlock();
         if (!LevelStarted) return;
-        if (InputActions.Of(World).BackPressed && !CutSceneSkip.IsPlaying(World)) pause_game_play();
+        // Back belongs to the cutscene skip while one plays and just after, and to nothing behind the loading screen.
+        if (InputActions.Of(World).BackPressed && !CutSceneSkip.OwnsBack(World) && loadingScreenObject is not { activeSelf: true }) pause_game_play();
         if (level_complete_test)
         {
             level_complete_test = false;

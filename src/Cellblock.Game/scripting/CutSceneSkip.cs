@@ -58,12 +58,22 @@ public sealed class CutSceneSkip
 
     public static bool IsPlaying(GameWorld world) => world.Services.Get<CutSceneSkip>() is { Playing: > 0 };
 
+    float _endedAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// True while a cutscene plays and for <see cref="HoldSeconds"/> after the last one ended: a Back pressed then is
+    /// the player still trying to skip, not asking for the pause menu.
+    /// </summary>
+    public static bool OwnsBack(GameWorld world) =>
+        world.Services.Get<CutSceneSkip>() is { } s && (s.Playing > 0 || world.Time.UnscaledTime - s._endedAt < HoldSeconds);
+
     /// <summary>Ends every running cutscene wait now.</summary>
     public void SkipNow()
     {
         if (Playing == 0) return;
         _skips++;
         HoldProgress = 0f;
+        if (_world != null) _endedAt = _world.Time.UnscaledTime;
     }
 
     /// <summary>Waits <paramref name="seconds"/> of scaled time, or until the player skips.</summary>
@@ -81,7 +91,11 @@ public sealed class CutSceneSkip
             yield return null;
         }
         wait.Done = true;
-        if (skip.Playing == 0) skip.HoldProgress = 0f;
+        if (skip.Playing == 0)
+        {
+            skip.HoldProgress = 0f;
+            skip._endedAt = world.Time.UnscaledTime;
+        }
     }
 
     // Once per frame however many waits are running; real time, so a hold works at any time scale.

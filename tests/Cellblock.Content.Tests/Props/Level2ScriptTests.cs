@@ -1,3 +1,4 @@
+using Cellblock.Engine.Input;
 using System.Numerics;
 using Cellblock.Content.Props;
 using Cellblock.Engine.Core;
@@ -37,7 +38,11 @@ public class Level2ScriptTests
     public void TheOpeningCutscenePlaysLetterboxedWithItsLinesForItsWait()
     {
         using var w = Start();
+        // The loading screen first, then the cutscene.
         Run(w, 2f);
+        Assert.True(Gsh.loadingScreenObject!.activeSelf);
+        Assert.False(Gsh.levelHandler!.CutScenes[0].activeSelf);
+        Run(w, 4f);
         var player = Gsh.levelHandler!.CutScenes[0].GetComponent<CutScenePlayer>()!;
         Assert.True(player.gameObject.activeSelf);
         Assert.Same(player.GetComponent<Cellblock.Engine.Rendering.Camera>(), w.GetSystem<Cellblock.Engine.Rendering.RenderRegistry>().MainCamera);
@@ -53,13 +58,13 @@ public class Level2ScriptTests
     public void SkippingTheOpeningCutsceneLeavesTheLevelAsWatchingItDoes()
     {
         using var watched = Start();
-        Run(watched, 9.5f);
+        Run(watched, 13.5f);
         var afterWatching = State(watched);
         Run(watched, 25f);
         var wavesWatched = State(watched).enemiesOut;
 
-        using var skipped = Start("60 down Escape\n+75 up Escape");
-        Run(skipped, 2.5f);
+        using var skipped = Start("300 down Escape\n+75 up Escape");
+        Run(skipped, 6.5f);
         Assert.Equal(1, Gsh.levelHandler!.CutSceneCounter);
         Assert.True(Gsh.playerTransform!.gameObject.activeSelf);
         Assert.Equal(1f, skipped.Time.TimeScale);
@@ -68,6 +73,21 @@ public class Level2ScriptTests
         Run(skipped, 25f);
         Assert.Equal(wavesWatched, State(skipped).enemiesOut);
         Assert.True(wavesWatched > 0);
+    }
+
+    [Fact]
+    public void HoldingEscapeToSkipACutsceneThatHasJustEndedOpensNoPauseButALaterTapDoes()
+    {
+        using var w = Start();
+        for (int i = 0; i < 60 * 30 && Gsh.levelHandler!.CutSceneCounter == 0; i++) w.Step(Frame);
+        Assert.Equal(1, Gsh.levelHandler!.CutSceneCounter);
+        int now = w.Time.FrameCount;
+        w.Input.Source = new ScriptedInput().KeyDown(now + 10, Key.Escape).KeyUp(now + 85, Key.Escape).Tap(now + 300, Key.Escape);
+        Run(w, 2f);
+        Assert.False(Gsh.pause_dailoug!.activeSelf);
+        Assert.Equal(1f, w.Time.TimeScale);
+        Run(w, 3.5f);
+        Assert.True(Gsh.pause_dailoug.activeSelf);
     }
 
     [Fact]
@@ -87,8 +107,8 @@ public class Level2ScriptTests
     [Fact]
     public void TheYardsSpawningVolumeBringsTwoPatrollingRustDogsThroughSwungDoorsOnce()
     {
-        using var w = Start("60 down Escape\n+75 up Escape");
-        Run(w, 3f);
+        using var w = Start("300 down Escape\n+75 up Escape");
+        Run(w, 7f);
         var volume = Assert.Single(Level.GetComponentsInChildren<Enemy_SpawningTrigger_Handler>(true));
         int Spawned() => w.Scenes.FindObjectsOfType<MeleeNpcBrain>(true)
             .Count(b => b.gameObject.activeInHierarchy && b.transform.parent == null);

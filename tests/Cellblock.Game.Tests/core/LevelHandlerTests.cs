@@ -54,24 +54,29 @@ public class LevelHandlerTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, true)]
-    public void AnOpeningCutscenePlaysWithFadesThenSpawnsThePlayerAndShowsTheArrowOnlyWithEnemies(int enemies, bool arrow)
+    public void AnOpeningCutscenePlaysAfterTheLoadingScreenWithFadesThenSpawnsThePlayerAndShowsTheArrowOnlyWithEnemies(int enemies, bool arrow)
     {
         using var lw = new LevelWorld(levelsPerMode: [1, 1, 1], setup: (_, _) => Cutscenes(true, false, enemies)).Start(0, 1);
         var g = lw.Gsh;
         var level = g.levelHandler!;
+        lw.World.RunFrames(1);
+        Assert.True(g.loadingScreenObject!.activeSelf);
+        Assert.False(level.CutScenes[0].activeSelf);
+        lw.Run(4.05f);
+        Assert.False(g.loadingScreenObject.activeSelf);
         Assert.True(level.CutScenes[0].activeSelf);
         Assert.True(g.fadeIN_OUT_Anim!.activeSelf);
         Assert.False(g.playerTransform!.gameObject.activeSelf);
         lw.Run(1f);
         Assert.False(g.fadeIN_OUT_Anim.activeSelf);
-        lw.Run(1.9f);
-        Assert.False(g.loadingScreenObject!.activeSelf);
-        lw.Run(0.2f);
+        lw.Run(2.1f);
         Assert.False(level.CutScenes[0].activeSelf);
         Assert.Equal(1, level.CutSceneCounter);
         Assert.True(g.fadeIN_OUT_Anim.activeSelf);
         Assert.True(g.playerTransform.gameObject.activeSelf);
-        Assert.True(g.loadingScreenObject.activeSelf);
+        // No second loading screen: the objective follows the cutscene.
+        Assert.False(g.loadingScreenObject.activeSelf);
+        Assert.True(g.Objective_Dialoug_Main!.activeSelf);
         lw.World.RunFrames(2);
         Assert.Equal(arrow, level.Arrow!.activeSelf);
     }
