@@ -37,6 +37,13 @@ public static class LevelLimits
         ["cutscenes[].lines"] = 24,
         ["cutscenes[].actors"] = 8,
         ["components"] = 24,
+        ["components[].objects"] = 16,
+        ["components[].others"] = 16,
+        ["components[].show"] = 16,
+        ["components[].hide"] = 16,
+        ["components[].showOnDisable"] = 16,
+        ["components[].hideOnDisable"] = 16,
+        ["components"] = 24,
         ["components[].objects"] = 24,
         ["components[].others"] = 24,
     };

@@ -49,4 +49,18 @@ public class LevelSchemaTests
         foreach (var f in files)
             Assert.Contains("\"$schema\": \"../level.schema.json\"", File.ReadAllText(f));
     }
+
+    [Fact]
+    public void TheExampleInTheDocsIsASoundLevelFile()
+    {
+        string docs = File.ReadAllText(Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(SourceLevels())))!, "docs", "levels.md"));
+        int start = docs.IndexOf("```jsonc\n", StringComparison.Ordinal) + "```jsonc\n".Length;
+        string example = docs[start..docs.IndexOf("```", start, StringComparison.Ordinal)];
+        var errors = new List<LevelFileError>();
+        var warnings = new List<LevelFileError>();
+        var data = LevelFileLoader.Parse(example, "mode0/level04.json", Cellblock.Content.Prison.PrisonPlaces.Names, errors, warnings);
+        Assert.Empty(errors);
+        Assert.Empty(warnings);
+        Assert.Equal((0, 4, 2), (data!.Mode, data.Number, data.Doors.Count));
+    }
 }
