@@ -52,11 +52,30 @@ internal static class MenuStyle
         return t;
     }
 
-    /// <summary>A centred dialog card over a dimmed screen; the dimmer takes the pointer so nothing behind it is clicked.</summary>
-    public static Image Dialog(Transform parent, string name, float width, float height, out RectTransform card)
+    static readonly Color Dimmer = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>
+    /// The one dialog builder, menus and gameplay alike: a card named "Window" centred over a dimmed "Backdrop" that
+    /// takes the pointer (nothing behind it is clicked), kept clear of the banner adverts. Returns the dialog's root.
+    /// </summary>
+    public static RectTransform Dialog(Transform parent, string name, float width, float height, out RectTransform card, Color? cardColor = null)
     {
-        var dim = UiBuilder.Panel(parent, UiPlace.Fill(), new Color(0f, 0f, 0f, 0.6f), name);
-        card = UiBuilder.Panel(dim.transform, UiPlace.Center(0, 0, width, height), Card, "Card").rectTransform;
-        return dim;
+        var root = UiBuilder.Element(parent, UiPlace.Fill(), name);
+        UiBuilder.Image(root, UiPlace.Fill(), color: Dimmer, name: "Backdrop");
+        card = UiBuilder.Panel(root, UiPlace.Center(0f, 0f, width, height), cardColor ?? Card, "Window").rectTransform;
+        card.gameObject.AddComponent<AvoidAdverts>();
+        return root;
+    }
+
+    /// <summary>A dialog with a title over a body to fill, switched off until it is shown.</summary>
+    public static GameObject Dialog(Transform parent, string name, string title, float width, float height, out Transform body,
+        Color? titleColor = null, Color? cardColor = null)
+    {
+        var root = Dialog(parent, name, width, height, out var card, cardColor);
+        var t = UiBuilder.Label(card, UiPlace.TopRow(24f, 70f), title, 54, TextAnchor.MiddleCenter, titleColor ?? Accent, "Title");
+        t.bold = true;
+        body = UiBuilder.Element(card, UiPlace.Stretch(0f, 24f, 0f, 120f), "Body");
+        root.gameObject.SetActive(false);
+        return root.gameObject;
     }
 }

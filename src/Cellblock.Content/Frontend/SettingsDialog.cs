@@ -11,10 +11,17 @@ using Cellblock.Game.core;
 
 namespace Cellblock.Content.Frontend;
 
-/// <summary>The settings dialog: the two volumes and three presets, plus the desktop settings, each stored and applied at once.</summary>
+/// <summary>
+/// The one settings dialog, in the menu and over the pause menu: the two volumes and three presets, plus the desktop
+/// settings, each applied at once and stored (<see cref="GameSettings"/>). In the menu the volumes and presets go
+/// through the menu controller, which holds their sliders and tick marks.
+/// </summary>
 internal static class SettingsDialog
 {
-    public static GameObject Build(GameWorld world, Transform canvas, Menus_Script_Handler menu)
+    /// <summary>Ranks above the pause menu, so opened from it the dialog takes the focus.</summary>
+    const int FocusPriority = 7;
+
+    public static GameObject Build(GameWorld world, Transform canvas, Menus_Script_Handler? menu, Action close)
     {
         var store = world.Services.Require<PrefsStore>();
         var dim = MenuStyle.Dialog(canvas, "Settings Dialog", 1500, 900, out var card);
@@ -24,30 +31,37 @@ internal static class SettingsDialog
         var right = UiBuilder.Element(card, UiPlace.Stretch(780f, 150f, 60f, 120f), "Controls and Extras");
 
         Row(left, 0, "Sound");
-        menu.volumeSilder_ref = MenuStyle.Slider(left, RowControl(0), 0f, 1f, store.GetFloat(MyGameConstants.SavedVolume, 1f), _ => menu.ChangeVolume(), "Sound Volume");
+        var volume = MenuStyle.Slider(left, RowControl(0), 0f, 1f, GameSettings.SoundVolume(store),
+            v => { if (menu != null) menu.ChangeVolume(); else GameSettings.SetSoundVolume(world, v); }, "Sound Volume");
         Row(left, 1, "Music");
-        menu.musicSilder_ref = MenuStyle.Slider(left, RowControl(1), 0f, 1f, store.GetFloat(MyGameConstants.SavedMusicVolume, 1f), _ => menu.ChangeMusicVolume(), "Music Volume");
+        var music = MenuStyle.Slider(left, RowControl(1), 0f, 1f, GameSettings.MusicVolume(store),
+            v => { if (menu != null) menu.ChangeMusicVolume(); else GameSettings.SetMusicVolume(world, v); }, "Music Volume");
+        if (menu != null) (menu.volumeSilder_ref, menu.musicSilder_ref) = (volume, music);
 
         Row(left, 2, "Preset");
         var presets = UiBuilder.Element(left, RowControl(2), "Presets");
         GameObject Preset(int i, string label)
         {
-            var b = MenuStyle.Button(presets, UiPlace.At(0f, 0.5f, i * 140f, 0f, 130f, 56f), label, () => menu.changeQuality_Settings(i + 1), 26, label + " Preset");
+            void Choose()
+            {
+                if (menu != null) menu.changeQuality_Settings(i + 1);
+                else if (GameSettings.PresetLevel(i + 1) is { } level) GameSettings.ChooseQuality(world, level);
+            }
+            var b = MenuStyle.Button(presets, UiPlace.At(0f, 0.5f, i * 140f, 0f, 130f, 56f), label, Choose, 26, label + " Preset");
             var tick = UiBuilder.Panel(b.transform, UiPlace.At(1f, 1f, -6f, -6f, 16f, 16f), MenuStyle.Good, "Tick");
             tick.raycastTarget = false;
             return tick.gameObject;
         }
-        menu.lowCheck = Preset(0, "Low");
-        menu.mediumCheck = Preset(1, "Medium");
-        menu.highCheck = Preset(2, "High");
+        var (low, medium, high) = (Preset(0, "Low"), Preset(1, "Medium"), Preset(2, "High"));
+        if (menu != null) (menu.lowCheck, menu.mediumCheck, menu.highCheck) = (low, medium, high);
         var quality = QualitySettings.Of(world);
         // A tick marks the preset nearest the current level, whichever control set it.
         void Ticks(QualityLevel l)
         {
-            if (menu.lowCheck.IsDestroyed) return;
-            menu.lowCheck.SetActive(l.Index <= 1);
-            menu.mediumCheck!.SetActive(l.Index == 2);
-            menu.highCheck!.SetActive(l.Index >= 3);
+            if (low.IsDestroyed) return;
+            low.SetActive(l.Index <= 1);
+            medium.SetActive(l.Index == 2);
+            high.SetActive(l.Index >= 3);
         }
         Ticks(quality.Current);
         quality.Changed += Ticks;
@@ -81,19 +95,14 @@ internal static class SettingsDialog
 
         var actions = InputActions.Of(world);
         Row(right, 0, "Mouse");
-        MenuStyle.Slider(right, RowControl(0), GameSettings.MinMouseSensitivity, GameSettings.MaxMouseSensitivity, GameSettings.MouseSensitivity(store),
-            v => { store.SetFloat(GameSettings.MouseSensitivityKey, v); actions.MouseSensitivity = v; }, "Mouse Sensitivity");
+        MenuStyle.Slider(right, RowControl(0), GameSettings.MinMouseSensitivity, GameSettings.MaxMouseSensitivity, actions.MouseSensitivity,
+            v => GameSettings.SetMouseSensitivity(world, v), "Mouse Sensitivity");
         Row(right, 1, "Field of view");
         MenuStyle.Slider(right, RowControl(1), GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, GameSettings.FieldOfView(store),
-            v => store.SetFloat(GameSettings.FieldOfViewKey, v), "Field Of View").wholeNumbers = true;
-        MenuStyle.Toggle(right, RowFull(2), "Invert look", GameSettings.InvertLook(store),
-            on => { store.SetInt(GameSettings.InvertLookKey, on ? 1 : 0); actions.InvertY = on; }, "Invert Look");
-        MenuStyle.Toggle(right, RowFull(3), "Subtitles", GameSettings.Subtitles(store), on => store.SetInt(GameSettings.SubtitlesKey, on ? 1 : 0), "Subtitles");
-        MenuStyle.Toggle(right, RowFull(4), "Adverts (off: rewards are granted at once)", GameSettings.Adverts(store), on =>
-        {
-            store.SetInt(GameSettings.AdvertsKey, on ? 1 : 0);
-            if (world.Services.Get<LocalAdService>() is { } ads) ads.AdvertsEnabled = on;
-        }, "Adverts");
+            v => GameSettings.SetFieldOfView(world, v), "Field Of View").wholeNumbers = true;
+        MenuStyle.Toggle(right, RowFull(2), "Invert look", actions.InvertY, on => GameSettings.SetInvertLook(world, on), "Invert Look");
+        MenuStyle.Toggle(right, RowFull(3), "Subtitles", GameSettings.Subtitles(store), on => GameSettings.SetSubtitles(world, on), "Subtitles");
+        MenuStyle.Toggle(right, RowFull(4), "Adverts (off: rewards are granted at once)", GameSettings.Adverts(store), on => GameSettings.SetAdverts(world, on), "Adverts");
 
         Choice(right, 5, "Frame cap", "Frame Cap", DisplayChoices.FrameCapLabel, DisplayChoices.StepFrameCap);
         Choice(right, 6, "Interface", "Interface Scale", DisplayChoices.InterfaceScaleLabel, DisplayChoices.StepInterfaceScale);
@@ -101,8 +110,8 @@ internal static class SettingsDialog
 
         var bindings = KeyBindingsPanel.Build(world, canvas);
         MenuStyle.Button(card, UiPlace.At(0.5f, 0f, -220f, 40f, 400f, 80f), "Key bindings", () => bindings.SetActive(true), name: "Key Bindings");
-        MenuStyle.Button(card, UiPlace.At(0.5f, 0f, 220f, 40f, 400f, 80f), "Close", () => menu.settingsDialoug(false), name: "Close Settings");
-        dim.gameObject.AddComponent<DialogFocus>(f => f.first = menu.volumeSilder_ref);
+        MenuStyle.Button(card, UiPlace.At(0.5f, 0f, 220f, 40f, 400f, 80f), "Close", close, name: "Close Settings");
+        dim.gameObject.AddComponent<DialogFocus>(f => { f.first = volume; f.priority = FocusPriority; });
         dim.gameObject.SetActive(false);
         return dim.gameObject;
     }

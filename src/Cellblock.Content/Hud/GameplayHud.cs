@@ -17,7 +17,6 @@ namespace Cellblock.Content.Hud;
 /// </summary>
 public static class GameplayHud
 {
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
     static readonly Color Good = new(0.35f, 0.8f, 0.4f);
     static readonly Color Bad = new(0.9f, 0.3f, 0.25f);
 
@@ -128,11 +127,15 @@ public static class GameplayHud
         p.storyBox.SetActive(false);
 
         // Pause: resume, restart, home and the settings a player reaches for mid-game.
-        v.pause_dailoug = Dialog(dlg, "Pause", "PAUSED", 760f, 760f, out var pauseBody);
+        // Settings opens the game's one settings dialog over the pause menu.
+        GameObject? settings = null;
+        v.pause_dailoug = Dialog(dlg, "Pause", "PAUSED", 760f, 500f, out var pauseBody);
         var resume = UiBuilder.Button(pauseBody, UiPlace.TopRow(0f, 76f, 40f), "Resume", () => Call(g => g.resume_game_play()), 36, "Resume");
         UiBuilder.Button(pauseBody, UiPlace.TopRow(90f, 76f, 40f), "Restart", () => Call(g => g.restart_game_play()), 36, "Restart");
         UiBuilder.Button(pauseBody, UiPlace.TopRow(180f, 76f, 40f), "Home", () => Call(g => g.home()), 36, "Home");
-        Settings(world, pauseBody, 290f);
+        UiBuilder.Button(pauseBody, UiPlace.TopRow(270f, 76f, 40f), "Settings", () => settings?.SetActive(true), 36, "Settings");
+        // Built after the pause menu, so it is drawn over it.
+        settings = Frontend.SettingsDialog.Build(world, dlg, null, () => settings!.SetActive(false));
         v.pause_dailoug.AddComponent<DialogFocus>(f => { f.first = resume; f.priority = 5; });
 
         v.level_fail = Dialog(dlg, "Level Failed", "LEVEL FAILED", 700f, 440f, out var failBody, Bad);
@@ -198,46 +201,9 @@ public static class GameplayHud
         return p;
     }
 
-    static GameObject Dialog(Transform parent, string name, string title, float width, float height, out Transform body, Color? titleColor = null)
-    {
-        var root = UiBuilder.Element(parent, UiPlace.Fill(), name).gameObject;
-        UiBuilder.Image(root.transform, UiPlace.Fill(), color: Dim, name: "Backdrop");
-        var panel = UiBuilder.Panel(root.transform, UiPlace.Center(0f, 0f, width, height), name: "Window");
-        panel.gameObject.AddComponent<Frontend.AvoidAdverts>();
-        UiBuilder.Label(panel.transform, UiPlace.TopRow(24f, 70f), title, 54, TextAnchor.MiddleCenter, titleColor ?? UiBuilder.AccentColor, "Title").bold = true;
-        body = UiBuilder.Element(panel.transform, UiPlace.Stretch(0f, 24f, 0f, 120f), "Body");
-        root.SetActive(false);
-        return root;
-    }
-
-    static void Settings(GameWorld world, Transform body, float top)
-    {
-        var store = world.Services.Get<PrefsStore>();
-        var actions = InputActions.Of(world);
-        void Row(float y, string caption, Func<Transform, Selectable> control)
-        {
-            UiBuilder.Label(body, new UiPlace(new Vector2(0f, 1f), new Vector2(0.45f, 1f), new Vector2(0f, 1f), new Vector2(40f, -y), new Vector2(-40f, 60f)), caption, 30);
-            control(body);
-        }
-        UiPlace Right(float y) => new(new Vector2(0.45f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, -y - 12f), new Vector2(-40f, 36f));
-        Row(top, "Sound", b => UiBuilder.Slider(b, Right(top), 0f, 1f, store?.GetFloat(MyGameConstants.SavedVolume, 1f) ?? 1f, v =>
-        {
-            AudioListener.volume = v;
-            store?.SetFloat(MyGameConstants.SavedVolume, v);
-        }, name: "Sound Volume"));
-        Row(top + 70f, "Music", b => UiBuilder.Slider(b, Right(top + 70f), 0f, 1f, store?.GetFloat(MyGameConstants.SavedMusicVolume, 1f) ?? 1f,
-            v => store?.SetFloat(MyGameConstants.SavedMusicVolume, v), name: "Music Volume"));
-        Row(top + 140f, "Look sensitivity", b => UiBuilder.Slider(b, Right(top + 140f), 0.03f, 0.6f, actions.MouseSensitivity, v =>
-        {
-            actions.MouseSensitivity = v;
-            if (store != null) actions.Save(store);
-        }, name: "Sensitivity"));
-        UiBuilder.Toggle(body, UiPlace.TopRow(top + 210f, 50f, 40f), "Invert look up/down", actions.InvertY, on =>
-        {
-            actions.InvertY = on;
-            if (store != null) actions.Save(store);
-        }, fontSize: 30, name: "Invert");
-    }
+    // The gameplay dialogs keep the interface's own panel colour over the menu's card colour.
+    static GameObject Dialog(Transform parent, string name, string title, float width, float height, out Transform body, Color? titleColor = null) =>
+        Frontend.MenuStyle.Dialog(parent, name, title, width, height, out body, titleColor, UiBuilder.PanelColor);
 
     static GameObject Minimap(Transform parent, string name)
     {

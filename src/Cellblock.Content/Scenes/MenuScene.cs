@@ -56,7 +56,7 @@ public static class MenuScene
         CharacterScreen(world, canvas.transform);
         menu.mode_selection = ModeSelection(world, canvas.transform, menu);
         menu.level_selection = LevelSelection(world, canvas.transform, menu);
-        menu.settings_Dialoug = SettingsDialog.Build(world, canvas.transform, menu);
+        menu.settings_Dialoug = SettingsDialog.Build(world, canvas.transform, menu, () => menu.settingsDialoug(false));
         menu.loadingScreenObject = LoadingScreen(canvas.transform);
         new GameObject(world, "Ready Probe").AddComponent<MenuReadyProbe>();
     }

@@ -182,14 +182,7 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
     public void changeQuality_Settings(int temp)
     {
         // Each preset sets the level of its own name, and is kept like any other choice in Settings.
-        int level;
-        switch (temp)
-        {
-            case 1: level = 1; break;
-            case 2: level = 2; break;
-            case 3: level = 3; break;
-            default: return;
-        }
+        if (GameSettings.PresetLevel(temp) is not { } level) return;
         GameSettings.ChooseQuality(World, level);
         lowCheck?.SetActive(temp == 1);
         mediumCheck?.SetActive(temp == 2);

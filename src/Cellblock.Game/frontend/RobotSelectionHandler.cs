@@ -62,7 +62,7 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
     static void ClickSound() => Sound?.buttonClickSound();
 
     /// <summary>Character 0 is always owned; 1 to 4 when "robot1".."robot4" hold 1.</summary>
-    public bool IsOwned(int index) => index == 0 || index is >= 1 and <= 4 && Store?.GetInt("robot" + index, 0) == 1;
+    public bool IsOwned(int index) => index == 0 || index is >= 1 and <= 4 && Store?.GetInt(MyGameConstants.RobotPref + index, 0) == 1;
 
     protected override void Awake()
     {
@@ -147,7 +147,7 @@ public sealed class RobotSelectionHandler : Behaviour, RewardedVideoListenrer
             notEnoughCoinsDialogue?.SetActive(true);
             return;
         }
-        if (currentRobot is >= 1 and <= 4) Store?.SetInt("robot" + currentRobot, 1);
+        if (currentRobot is >= 1 and <= 4) Store?.SetInt(MyGameConstants.RobotPref + currentRobot, 1);
         int current = Store?.GetInt(MyGameConstants.CoinsAvailable, 0) ?? 0;
         Store?.SetInt(MyGameConstants.CoinsAvailable, current - price);
         SetTotalCoins();

@@ -1,6 +1,5 @@
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
-using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 
@@ -39,20 +38,16 @@ public sealed class SoundManager_Script : Behaviour
     public AudioSource? JingleSource => Source(3);
     public AudioSource? ButtonSource => Source(4);
 
-    PrefsStore? Store => World.Services.Get<PrefsStore>();
-
     public void changeVolume()
     {
         if (volumeSilder == null) return;
-        AudioListener.volume = volumeSilder.value;
-        Store?.SetFloat(MyGameConstants.SavedVolume, volumeSilder.value);
+        GameSettings.SetSoundVolume(World, volumeSilder.value);
     }
 
     public void changeMusic_Vol()
     {
         if (musicSilder == null) return;
-        if (MusicSource is { } music) music.volume = musicSilder.value;
-        Store?.SetFloat(MyGameConstants.SavedMusicVolume, musicSilder.value);
+        GameSettings.SetMusicVolume(World, musicSilder.value);
     }
 
     public void set_AudioListinerVolume(float temp)

@@ -4,8 +4,10 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.UI;
+using Cellblock.Engine.Storage;
 using Rect = Cellblock.Engine.UI.Rect;
 using Cellblock.Game.core;
+using Cellblock.Game.frontend;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.services;
 
@@ -27,6 +29,32 @@ public class GameplayHudTests
         Assert.True(Under(view.BannerText!, view.objective_dailoug!));
         Assert.True(Under(view.ObjectiveDialogText!, view.Objective_Dialoug_Main!));
         Assert.True(Under(view.Joystick!, view.gp_3!));
+    }
+
+    // The pause menu opens the game's one settings dialog; a change there applies at once, music included.
+    [Fact]
+    public void PauseSettingsIsTheSettingsDialogAndItsChangesApplyAtOnce()
+    {
+        using var world = Level("");
+        var g = Gameplay_Script_Handler.gsh!;
+        var ui = world.GetSystem<UiSystem>();
+        world.RunFrames(300);
+        g.pause_game_play();
+        world.RunFrames(2);
+        Button InPause(string name) => g.pause_dailoug!.GetComponentsInChildren<Button>().Single(b => b.name == name);
+        InPause("Settings").onClick.Invoke();
+        world.RunFrames(2);
+        var dialog = GameObject.Find("Settings Dialog")!;
+        Assert.True(dialog.activeInHierarchy);
+        Assert.Equal("Sound Volume", ui.Selected?.name);
+        dialog.GetComponentsInChildren<Slider>().Single(s => s.name == "Music Volume").value = 0.3f;
+        Assert.Equal(0.3f, SoundManager_Script._instance!.MusicSource!.volume);
+        Assert.Equal(0.3f, world.Services.Require<PrefsStore>().GetFloat(MyGameConstants.SavedMusicVolume, 1f));
+        dialog.GetComponentsInChildren<Button>().Single(b => b.name == "Close Settings").onClick.Invoke();
+        world.RunFrames(2);
+        Assert.False(dialog.activeSelf);
+        Assert.True(g.pause_dailoug!.activeSelf);
+        Assert.Equal("Resume", ui.Selected?.name);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.frontend;
 using Cellblock.Game.services;
+using Cellblock.Game.core;
 
 namespace Cellblock.Content.Tests.Scenes;
 
@@ -18,7 +19,7 @@ public class DisplaySettingsDialogTests
         using var world = new GameWorld(seed: 3, log: new EngineLog { EchoToConsole = false });
         var store = PrefsStore.InMemory(world.Log);
         store.SetInt("ConsentAccepted", 1);
-        store.SetInt(GameSettings.FrameCapKey, 60);
+        store.SetInt(MyGameConstants.FrameCapKey, 60);
         world.Services.Set(store);
         HeadlessPlatform.Register(world);
         world.Services.Set(new LocalAdService(5) { FailureRate = 0f });
@@ -44,7 +45,7 @@ public class DisplaySettingsDialogTests
         Press("Interface Scale Down");
 
         Assert.Equal((WindowMode.Borderless, 120, 0.9f), (display.Mode, display.FrameCap, display.InterfaceScale));
-        Assert.Equal((1, 120, 0.9f), (store.GetInt(GameSettings.WindowModeKey), store.GetInt(GameSettings.FrameCapKey), store.GetFloat(GameSettings.InterfaceScaleKey)));
+        Assert.Equal((1, 120, 0.9f), (store.GetInt(MyGameConstants.WindowModeKey), store.GetInt(MyGameConstants.FrameCapKey), store.GetFloat(MyGameConstants.InterfaceScaleKey)));
         var labels = world.Scenes.FindObjectsOfType<Text>(false).Select(t => t.text).ToList();
         Assert.Contains("Borderless", labels);
         Assert.Contains("Desktop size", labels);

@@ -1,6 +1,7 @@
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.frontend;
+using Cellblock.Game.core;
 
 namespace Cellblock.Game.Tests.frontend;
 
@@ -41,8 +42,8 @@ public class DisplaySettingsStoreTests
                 d.VSync = null;
                 d.RenderScale = null;
                 var store = world.Store();
-                Assert.False(store.HasKey(GameSettings.VSyncKey));
-                Assert.False(store.HasKey(GameSettings.RenderScaleKey));
+                Assert.False(store.HasKey(MyGameConstants.VSyncKey));
+                Assert.False(store.HasKey(MyGameConstants.RenderScaleKey));
             }
         }
         finally
@@ -53,17 +54,17 @@ public class DisplaySettingsStoreTests
 
     public static TheoryData<Action<PrefsStore>, Action<DisplaySettings>> BadValues => new()
     {
-        { s => s.SetInt(GameSettings.WindowModeKey, 7), d => Assert.Equal(WindowMode.Windowed, d.Mode) },
-        { s => s.SetInt(GameSettings.WindowModeKey, -1), d => Assert.Equal(WindowMode.Windowed, d.Mode) },
-        { s => { s.SetInt(GameSettings.ResolutionWidthKey, 0); s.SetInt(GameSettings.ResolutionHeightKey, 100000); }, d => Assert.Equal((640, 4320), (d.Width, d.Height)) },
-        { s => s.SetString(GameSettings.ResolutionWidthKey, "wide"), d => Assert.Equal(DisplaySettings.DefaultWidth, d.Width) },
-        { s => s.SetInt(GameSettings.VSyncKey, 5), d => Assert.Null(d.VSync) },
-        { s => s.SetInt(GameSettings.FrameCapKey, -30), d => Assert.Equal(0, d.FrameCap) },
-        { s => s.SetInt(GameSettings.FrameCapKey, 5), d => Assert.Equal(30, d.FrameCap) },
-        { s => s.SetFloat(GameSettings.RenderScaleKey, float.NaN), d => Assert.Null(d.RenderScale) },
-        { s => s.SetFloat(GameSettings.RenderScaleKey, 9f), d => Assert.Equal(1f, d.RenderScale) },
-        { s => s.SetFloat(GameSettings.InterfaceScaleKey, 0f), d => Assert.Equal(0.8f, d.InterfaceScale) },
-        { s => s.SetFloat(GameSettings.InterfaceScaleKey, float.PositiveInfinity), d => Assert.Equal(1f, d.InterfaceScale) },
+        { s => s.SetInt(MyGameConstants.WindowModeKey, 7), d => Assert.Equal(WindowMode.Windowed, d.Mode) },
+        { s => s.SetInt(MyGameConstants.WindowModeKey, -1), d => Assert.Equal(WindowMode.Windowed, d.Mode) },
+        { s => { s.SetInt(MyGameConstants.ResolutionWidthKey, 0); s.SetInt(MyGameConstants.ResolutionHeightKey, 100000); }, d => Assert.Equal((640, 4320), (d.Width, d.Height)) },
+        { s => s.SetString(MyGameConstants.ResolutionWidthKey, "wide"), d => Assert.Equal(DisplaySettings.DefaultWidth, d.Width) },
+        { s => s.SetInt(MyGameConstants.VSyncKey, 5), d => Assert.Null(d.VSync) },
+        { s => s.SetInt(MyGameConstants.FrameCapKey, -30), d => Assert.Equal(0, d.FrameCap) },
+        { s => s.SetInt(MyGameConstants.FrameCapKey, 5), d => Assert.Equal(30, d.FrameCap) },
+        { s => s.SetFloat(MyGameConstants.RenderScaleKey, float.NaN), d => Assert.Null(d.RenderScale) },
+        { s => s.SetFloat(MyGameConstants.RenderScaleKey, 9f), d => Assert.Equal(1f, d.RenderScale) },
+        { s => s.SetFloat(MyGameConstants.InterfaceScaleKey, 0f), d => Assert.Equal(0.8f, d.InterfaceScale) },
+        { s => s.SetFloat(MyGameConstants.InterfaceScaleKey, float.PositiveInfinity), d => Assert.Equal(1f, d.InterfaceScale) },
     };
 
     [Theory]
@@ -81,7 +82,7 @@ public class DisplaySettingsStoreTests
     {
         using var world = FrontendWorld.New();
         GameSettings.Apply(world);
-        Assert.False(world.Store().HasKey(GameSettings.WindowModeKey));
+        Assert.False(world.Store().HasKey(MyGameConstants.WindowModeKey));
         Assert.Equal(0, DisplaySettings.Of(world).Version);
     }
 

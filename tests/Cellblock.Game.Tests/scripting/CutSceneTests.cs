@@ -224,7 +224,7 @@ public class CutSceneTests
         f.Controller(3);
         var store = f.World.Services.Get<PrefsStore>() ?? PrefsStore.InMemory();
         f.World.Services.Set(store);
-        store.SetInt(GameSettings.SubtitlesKey, setting);
+        store.SetInt(MyGameConstants.SubtitlesKey, setting);
         var subtitle = UiBuilder.Label(UiBuilder.Canvas(f.World, "Overlay", sortingOrder: 40).transform, UiPlace.Fill(), "");
         var cut = new GameObject(f.World, "Cutscene");
         cut.SetActive(false);

@@ -15,7 +15,6 @@ namespace Cellblock.Game.kits.firstperson;
 public sealed class LookController : Behaviour
 {
     /// <summary>Store key of the field of view (degrees), a setting like the look sensitivity.</summary>
-    public const string FovPrefsKey = "fieldOfView";
     /// <summary>Store key of the look smoothing (0 = raw).</summary>
     public const string SmoothingPrefsKey = "lookSmoothing";
 
@@ -51,7 +50,7 @@ public sealed class LookController : Behaviour
     {
         if (World.Services.Get<PrefsStore>() is { } store)
         {
-            fieldOfView = Math.Clamp(store.GetFloat(FovPrefsKey, fieldOfView), 40f, 110f);
+            fieldOfView = Math.Clamp(store.GetFloat(MyGameConstants.FieldOfViewKey, fieldOfView), 40f, 110f);
             smoothing = Math.Clamp(store.GetFloat(SmoothingPrefsKey, smoothing), 0f, 0.95f);
         }
         var start = transform.eulerAngles;

@@ -52,7 +52,7 @@ public class LookAndWalkTests
     [InlineData(5f, 40f)]
     public void TheFieldOfViewComesFromTheSettingsWithinSaneLimits(float? stored, float expected)
     {
-        using var fx = new RigFixture(s => { if (stored.HasValue) s.SetFloat(LookController.FovPrefsKey, stored.Value); });
+        using var fx = new RigFixture(s => { if (stored.HasValue) s.SetFloat(MyGameConstants.FieldOfViewKey, stored.Value); });
         fx.Step(3);
         Assert.Equal(expected, fx.Rig.Look.cam!.fieldOfView);
     }
