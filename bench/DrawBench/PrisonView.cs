@@ -7,7 +7,11 @@ using Cellblock.Game.core;
 /// <summary>The real prison: level 1 of mode 0 loaded as the game loads it, stepped past its loading screen.</summary>
 static class PrisonView
 {
-    public static GameWorld Build()
+    // The loading screen's four seconds, and a little of the level.
+    public static GameWorld Build() => Scene(SceneNames.Level1, 300);
+
+    /// <summary>A scene of the game, loaded as the game loads it and stepped <paramref name="frames"/> frames.</summary>
+    public static GameWorld Scene(string name, int frames)
     {
         GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
@@ -15,9 +19,8 @@ static class PrisonView
         HeadlessPlatform.Register(world);
         GameScenes.Register(world);
         MyGameConstants.currentmode = 0;
-        world.LoadSceneNow(SceneNames.Level1);
-        // The loading screen's four seconds, and a little of the level.
-        for (int i = 0; i < 300; i++) world.Step(1f / 60f);
+        world.LoadSceneNow(name);
+        for (int i = 0; i < frames; i++) world.Step(1f / 60f);
         return world;
     }
 }

@@ -12,6 +12,8 @@ using Raylib_cs;
 //                                     the naive one DrawMesh per object, along the same camera path. The world is
 //                                     stepped between frames, outside the timing.
 //                                     --walk: the bench scene at walking height; --prison: the real prison (level 1)
+//   DrawBench --fixed-costs [--frames N] [--quality N]  what a nearly empty frame costs: present, clear, sky,
+//                                     render-scale blit, the menu's 3D part, the level's interface
 //   DrawBench --floor-shot out.png [--walk]  what the floor draws, screenshot
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png [--quality 0-5]  lit room screenshot (4 and up draw sun shadows)
@@ -21,7 +23,7 @@ int frames = 300;
 string? orient = null, room = null, shot = null, floorShot = null;
 string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
-bool walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
+bool fixedCosts = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -40,9 +42,11 @@ for (int i = 0; i < args.Length; i++)
         case "--dynamic-only": dynamicOnly = true; break;
         case "--engine-only": engineOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
+        case "--fixed-costs": fixedCosts = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
+if (fixedCosts) return FixedCosts.Run(frames, quality);
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room, quality);
 if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);

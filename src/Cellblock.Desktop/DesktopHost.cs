@@ -51,7 +51,7 @@ public static class DesktopHost
 
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int frame = 0;
+        int frame = 0, coveredRun = 0;
         // Real frame times, summarised in the log at the end (a ring, so long sessions keep the recent ones), with the
         // split of each frame: world step, 3D world, interface, and the present (where a software rasteriser finishes).
         var stats = new FrameStats(4096);
@@ -74,6 +74,10 @@ public static class DesktopHost
             ApplyCursor(world, cursor, devices);
             bool covered = false;
             for (int i = 0; i < layers.Count; i++) covered |= Call(world, layers[i], LayerPhase.BeforeDraw);
+            coveredRun = covered ? coveredRun + 1 : 0;
+            // Half a second into a loading screen the scene under it is built: its garbage goes now, where the pause
+            // cannot be seen, and the memory goes back to the system instead of staying resident through play.
+            if (coveredRun == CollectAfterCoveredFrames) ReturnGarbage(world);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
             Raylib.BeginDrawing();
@@ -107,6 +111,18 @@ public static class DesktopHost
         Raylib.CloseWindow();
         // Scripts and CI wait for the picture: a run that could not save it did not do its job.
         return screenshotFailed ? 1 : 0;
+    }
+
+    const int CollectAfterCoveredFrames = 30;
+
+    static void ReturnGarbage(GameWorld world)
+    {
+        using var self = Process.GetCurrentProcess();
+        long before = self.WorkingSet64;
+        var clock = Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        self.Refresh();
+        world.Log.Info($"Under the loading screen: full collection in {clock.Elapsed.TotalMilliseconds:F0} ms, resident {before / (1024 * 1024)} -> {self.WorkingSet64 / (1024 * 1024)} MB");
     }
 
     /// <summary>Writes the frame drawn so far to <paramref name="path"/> as PNG; call before EndDrawing. False (and logged) when it could not.</summary>

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Cellblock.Content.Scenes;
+using Cellblock.Desktop;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Rendering;
+using Raylib_cs;
+
+/// <summary>
+/// What a frame costs before it draws anything of note: the present alone, a clear, the engine over an empty world
+/// (sky) with and without the render-scale target, the menu's 3D part, and the level's interface over a cleared
+/// screen. Every variant's time includes the present, where a software rasteriser finishes the frame's pixels.
+/// </summary>
+static class FixedCosts
+{
+    public static int Run(int frames, int quality)
+    {
+        using var empty = new GameWorld(seed: 1);
+        empty.Log.EchoToConsole = false;
+        var cam = new GameObject(empty, "camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        empty.Step(1f / 60f);
+        using var menu = PrisonView.Scene(SceneNames.Menu, 30);
+        using var level = PrisonView.Scene(SceneNames.Level1, 300);
+        foreach (var w in new[] { empty, menu, level }) QualitySettings.Of(w).SetLevel(quality);
+        var full = new Cellblock.Engine.Platform.DisplaySettings { RenderScale = 1f };
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "DrawBench fixed costs");
+        Raylib.SetTargetFPS(0);
+        var renderer = new WorldRenderer(empty.Log);
+        var menuRenderer = new WorldRenderer(menu.Log);
+        var ui = new UiLayer();
+        ui.Init(level);
+        foreach (var w in new[] { empty, menu, level }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
+
+        var variants = new List<(string name, Action draw, List<double> times, double[] cpu)>
+        {
+            ("present only", () => { }, new(), new double[1]),
+            ("clear", () => Raylib.ClearBackground(Raylib_cs.Color.Black), new(), new double[1]),
+            ("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720)), new(), new double[1]),
+            ($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720), new(), new double[1]),
+            ("menu 3D", () => menuRenderer.Draw(menu, 1280, 720), new(), new double[1]),
+            ("menu 3D at scale 1", () => WithScale(menu, full, () => menuRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
+            ("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.BeforeDraw(level); ui.DrawOverlay(level); }, new(), new double[1]),
+        };
+        var sw = new Stopwatch();
+        using var proc = Process.GetCurrentProcess();
+        for (int done = -20; done < frames; done += 20)
+            foreach (var v in variants)
+            {
+                proc.Refresh();
+                var cpu = proc.TotalProcessorTime;
+                for (int f = 0; f < 20; f++)
+                {
+                    sw.Restart();
+                    Raylib.BeginDrawing();
+                    v.draw();
+                    Raylib.EndDrawing();
+                    if (done >= 0) v.times.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                proc.Refresh();
+                if (done >= 0) v.cpu[0] += (proc.TotalProcessorTime - cpu).TotalMilliseconds;
+            }
+        Console.WriteLine($"fixed costs at {QualitySettings.Of(empty).Current.Name}, 1280x720, {variants[0].times.Count} frames each, cores: {Environment.ProcessorCount}; each includes the present");
+        double present = Median(variants[0].times);
+        foreach (var v in variants)
+        {
+            var s = v.times.OrderBy(x => x).ToArray();
+            double m = s[s.Length / 2], p = s[(int)(s.Length * 0.95)];
+            Console.WriteLine($"{v.name}: median {m:F2} ms, p95 {p:F2} ms (over the present alone: {m - present:F2} ms), cpu {v.cpu[0] / v.times.Count:F1} ms/frame");
+        }
+        Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles");
+        ui.Shutdown();
+        renderer.Dispose();
+        menuRenderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void WithScale(GameWorld world, Cellblock.Engine.Platform.DisplaySettings scale, Action draw)
+    {
+        var before = world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>();
+        world.Services.Set(scale);
+        draw();
+        if (before != null) world.Services.Set(before);
+        else world.Services.Remove<Cellblock.Engine.Platform.DisplaySettings>();
+    }
+
+    static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
+}
