@@ -6,6 +6,8 @@ using Cellblock.Content.Tests.LevelFiles;
 
 // The fuzz test's long run: mutated copies of the shipped level files through the loader, counting each outcome.
 // A crash (an exception out of the loader) or an error without file:line is a failure; the exit code says so.
+// `--largest [FRAMES]` instead builds and runs the largest level the limits allow.
+if (args.Length > 0 && args[0] == "--largest") return LargestLevel.Run(args.Length > 1 && int.TryParse(args[1], out var fr) ? fr : 600);
 int count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 10_000;
 int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 2026;
 var files = LevelLibrary.LevelPaths(LevelLibrary.DefaultFolder)
