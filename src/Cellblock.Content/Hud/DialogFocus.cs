@@ -63,6 +63,7 @@ public sealed class DialogFocus : Behaviour
 
     protected override void OnDisable()
     {
+        _lastInside = null;
         Open(World).Remove(this);
         InputActions.Of(World).SetGameplayBlocked(this, false);
         if (TopOf(World) == null && _before is { IsDestroyed: false } b && b.isActiveAndEnabled && !b.transform.IsChildOf(transform))
@@ -72,4 +73,24 @@ public sealed class DialogFocus : Behaviour
     }
 
     void FocusTop() => World.GetSystem<UiSystem>().SetSelected(TopOf(World)?.first);
+
+    Selectable? _lastInside;
+
+    // The keyboard and gamepad always reach the top dialog: a click on empty space or on the HUD under it takes the
+    // focus away, and Enter would then do nothing (or press a HUD prompt), so the focus comes back to the dialog.
+    protected override void LateUpdate()
+    {
+        if (TopOf(World) != this) return;
+        var ui = World.GetSystem<UiSystem>();
+        var selected = ui.Selected;
+        if (selected != null && selected.transform.IsChildOf(transform))
+        {
+            _lastInside = selected;
+            return;
+        }
+        // Something drawn above the dialogs (an advert's close button) keeps the focus it took.
+        if (selected?.rectTransform?.canvas is { } above && (transform as RectTransform)?.canvas is { } mine && above.sortingOrder > mine.sortingOrder) return;
+        var back = _lastInside is { IsDestroyed: false } l && l.IsInteractable() && l.transform.IsChildOf(transform) ? l : first;
+        if (back != null && back.IsInteractable()) ui.SetSelected(back);
+    }
 }

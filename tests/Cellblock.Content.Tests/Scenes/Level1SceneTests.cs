@@ -2,6 +2,7 @@ using System.Numerics;
 using Cellblock.Content.LevelFiles;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.Storage;
@@ -139,6 +140,26 @@ public class Level1SceneTests
             Assert.Equal(1.1f, sun.GetComponent<Light>()!.intensity);
             Assert.Equal(new Color(0.42f, 0.43f, 0.46f), look.ambientColor);
         }
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("prompt")]
+    public void EnterAdvancesTheStoryBoxEvenAfterAClickElsewhere(string clicked)
+    {
+        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+130 down W");
+        var story = Story_TextBased_Handler.mStoryBased_Dialoug!;
+        RunUntil(world, () => story.dialougText!.activeSelf, 12f);
+        Run(world, 2f);
+        int line = story.dialougNumber;
+        var at = clicked == "nothing"
+            ? new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.3f)
+            : world.Scenes.FindObjectsOfType<Cellblock.Engine.UI.Button>(true).First(b => b.name == "Jump").rectTransform!.ScreenBounds.center;
+        int now = world.Time.FrameCount;
+        world.Input.Source = new ScriptedInput().KeyDown(now, Key.W).MouseMove(now + 1, at.X, at.Y).Click(now + 2, MouseButton.Left)
+            .Tap(now + 20, Key.Enter, 3);
+        Run(world, 1f);
+        Assert.Equal(line + 1, story.dialougNumber);
     }
 
     [Fact]
