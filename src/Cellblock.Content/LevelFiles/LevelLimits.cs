@@ -43,9 +43,6 @@ public static class LevelLimits
         ["components[].hide"] = 16,
         ["components[].showOnDisable"] = 16,
         ["components[].hideOnDisable"] = 16,
-        ["components"] = 24,
-        ["components[].objects"] = 24,
-        ["components[].others"] = 24,
     };
 
     /// <summary>Lists of numbers (offsets, sizes) hold three; anything else holds at most this many.</summary>
