@@ -104,7 +104,7 @@ public sealed class AutoplayBot
     /// <summary>What the bot is doing, for the log and the debug view.</summary>
     public string Activity { get; private set; } = "starting";
     /// <summary>Where the bot is walking to, and the corners of its path there.</summary>
-    public string Route => _hasGoal ? $"goal ({_goal.X:F1}, {_goal.Z:F1}), corner {_corner}/{_path.corners.Count}" : "no goal";
+    public string Route => (_hasGoal ? $"goal ({_goal.X:F1}, {_goal.Z:F1}), corner {_corner}/{_path.corners.Count}" : "no goal") + $", given up {_abandoned.Count}";
 
     void Think()
     {

@@ -53,6 +53,7 @@ public sealed class BotSenses
     /// <summary>A cutscene or another camera than the player's holds the screen.</summary>
     public bool CameraElsewhere { get; private set; }
     Transform? _selfTransform;
+    bool _readLine;
 
     public void Update()
     {
@@ -108,7 +109,8 @@ public sealed class BotSenses
             }
         }
         // The objective line says what to do now; the dialog's longer text is the level's story of it.
-        if (objective.Length == 0) objective = dialogObjective;
+        if (objective.Length > 0) _readLine = true;
+        else if (!_readLine) objective = dialogObjective;
         if (objective.Length > 0 && !objective.Equals(Objective, StringComparison.Ordinal)) { Objective = objective; ObjectiveChanges++; }
     }
 
