@@ -23,16 +23,7 @@ public sealed class SoundManager_Script : Behaviour
     public AudioClip? levelComplete;
     public AudioClip? alarmSound;
 
-    protected override void Awake()
-    {
-        if (!WorldSingleton.ClaimPersistent(this)) return;
-        // The saved volumes hold from the first scene on, not only once the menu has applied them (a level started directly).
-        if (Store is { } store)
-        {
-            AudioListener.volume = store.GetFloat(MyGameConstants.SavedVolume, 1f);
-            if (MusicSource is { } music) music.volume = store.GetFloat(MyGameConstants.SavedMusicVolume, 1f);
-        }
-    }
+    protected override void Awake() => WorldSingleton.ClaimPersistent(this);
 
     protected override void OnDestroy()
     {

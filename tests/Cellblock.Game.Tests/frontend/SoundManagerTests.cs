@@ -54,15 +54,4 @@ public class SoundManagerTests
         Assert.Same(sound, SoundManager_Script._instance);
         Assert.Equal(0.4f, sound.MusicSource!.volume);
     }
-
-    [Fact]
-    public void TheSavedVolumesHoldFromTheFirstSceneWithoutTheMenu()
-    {
-        using var world = FrontendWorld.New();
-        world.Store().SetFloat("savedVolume", 0.6f);
-        world.Store().SetFloat("savedMusicVolume", 0.2f);
-        var sound = Build(world);
-        Assert.Equal(0.6f, AudioListener.volume);
-        Assert.Equal(0.2f, sound.MusicSource!.volume);
-    }
 }
