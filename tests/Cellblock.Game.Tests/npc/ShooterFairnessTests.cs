@@ -49,22 +49,21 @@ public class ShooterFairnessTests
     [Theory]
     [InlineData(0f, -1f)]
     [InlineData(1.3f, -1f)]
-    [InlineData(1.4f, 8f)]
-    [InlineData(3.9f, 5.25f)]
-    [InlineData(6.4f, 2.5f)]
+    [InlineData(1.4f, 10f)]
+    [InlineData(4.4f, 6.25f)]
+    [InlineData(7.4f, 2.5f)]
     [InlineData(30f, 2.5f)]
     public void TheConeNarrowsFromTheOpeningSpreadToTheGunsOwnOverTheSettleTime(float sight, float cone)
     {
         var (w, gun, _, _) = Fixture();
         using var _w = w;
         gun.spread = 2.5f;
-        // Built up by standing in sight; the gun reads its own clock, so stand the player in view for that long.
+        // The gun reads its own clock, so stand the player in view that long.
         w.RunUntil(() => gun.sightTime >= sight, sight + 10f);
-        float had = gun.sightTime;
-        float expected = cone < 0f ? -1f : Math.Clamp(8f + (2.5f - 8f) * (had - 1.4f) / 5f, 2.5f, 8f);
-        Assert.Equal(expected, gun.PlayerSpread(), 2);
-        if (cone >= 0f) Assert.InRange(gun.PlayerSpread(), cone - 0.2f, cone + 0.2f);
-        else Assert.Equal(-1f, gun.PlayerSpread());
+        // A frame or so past the mark: the cone keeps narrowing meanwhile, by at most a few hundredths of a degree.
+        float past = gun.sightTime - sight;
+        if (cone < 0f) Assert.Equal(-1f, gun.PlayerSpread());
+        else Assert.InRange(gun.PlayerSpread(), cone - 1.3f * past - 0.01f, cone + 0.01f);
     }
 
     [Fact]

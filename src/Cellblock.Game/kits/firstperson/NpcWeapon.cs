@@ -31,9 +31,9 @@ public sealed class NpcWeapon : Behaviour
     /// <summary>Seconds of sight during which every shot at the player is a near miss: the muzzle and tracers warn first.</summary>
     public float warningTime = 1.4f;
     /// <summary>Spread (degrees) once the warning is over; it narrows to <see cref="spread"/> over <see cref="settleTime"/>.</summary>
-    public float openingSpread = 8f;
+    public float openingSpread = 10f;
     /// <summary>Seconds of sight after the warning for the aim to settle to <see cref="spread"/>.</summary>
-    public float settleTime = 5f;
+    public float settleTime = 6f;
 
     /// <summary>Seconds the player has been in sight without a break (0 when the target is not the player).</summary>
     public float seenFor { get; private set; }

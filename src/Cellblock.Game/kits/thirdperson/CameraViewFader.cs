@@ -15,6 +15,8 @@ public sealed class CameraViewFader
     public float fadedAlpha = 0.28f;
     /// <summary>A body this close to the line from the camera to the player, or to the camera itself, blocks the view (metres).</summary>
     public float blockRadius = 0.55f;
+    /// <summary>A body standing this near the lens (measured along the ground) fills the view wherever it stands, and fades (metres).</summary>
+    public float lensRadius = 1.4f;
     /// <summary>The player's own body fades when the camera is nearer his head than this (metres).</summary>
     public float selfFadeDistance = 1.05f;
 
@@ -42,7 +44,9 @@ public sealed class CameraViewFader
     bool Blocks(Vector3 eye, Vector3 chest, Vector3 head, Vector3 feet)
     {
         var body = feet + Vector3.UnitY * 1.2f;
-        if (Vector3.Distance(body, eye) < blockRadius + 0.25f) return true;
+        // Right at the lens (a fighter stepping round behind the player), or head and shoulders in the frame's foreground.
+        var flat = new Vector2(feet.X - eye.X, feet.Z - eye.Z);
+        if (flat.LengthSquared() < lensRadius * lensRadius) return true;
         return NearSegment(eye, chest, body) || NearSegment(eye, head, feet + Vector3.UnitY * 1.6f);
     }
 

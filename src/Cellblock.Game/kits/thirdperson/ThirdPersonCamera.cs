@@ -77,7 +77,7 @@ public sealed class ThirdPersonCamera : Behaviour
     protected override void OnCloned(Component source)
     {
         var f = fader;
-        fader = new CameraViewFader { fadedAlpha = f.fadedAlpha, blockRadius = f.blockRadius, selfFadeDistance = f.selfFadeDistance };
+        fader = new CameraViewFader { fadedAlpha = f.fadedAlpha, blockRadius = f.blockRadius, lensRadius = f.lensRadius, selfFadeDistance = f.selfFadeDistance };
         _fighter = null;
     }
 

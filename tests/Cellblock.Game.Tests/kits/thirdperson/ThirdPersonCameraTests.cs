@@ -167,6 +167,12 @@ public class ThirdPersonCameraTests
         Assert.All(body.Renderers, r => Assert.True(r.material!.transparent && r.material.color.a < 0.5f));
         Assert.False(cam.fader.IsFaded(rig.GetComponent<HumanoidRig>()!));
 
+        // Beside the camera, off the sight line but filling a corner of the frame: faded too.
+        var cp = camGo.transform.position;
+        npc.transform.position = new Vector3(cp.X + 0.9f, 0f, cp.Z + 0.3f);
+        f.Run(0.05f);
+        Assert.True(cam.fader.IsFaded(body), $"camera {camGo.transform.position}, npc {npc.transform.position}");
+
         // A hit flash under the fade, then he steps away: every piece wears its own material again.
         npc.melee!.Flash();
         f.Run(0.05f);
