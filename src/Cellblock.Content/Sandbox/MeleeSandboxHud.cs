@@ -29,6 +29,8 @@ internal sealed class MeleeSandboxHud : Behaviour
             var side = t != null ? MeleeGang.ForTag(t.tag) : null;
             targetLabel.text = t == null ? "" : side != null ? $"Locked on: {side.displayName}" : "Locked on";
         }
+        var backing = message?.transform.parent?.gameObject;
+        if (backing != null && backing.activeSelf != rig.isDead) backing.SetActive(rig.isDead);
         if (message != null && rig.isDead)
         {
             message.text = "Knocked out. Press Enter to get back up.";

@@ -114,7 +114,11 @@ public static class MeleeSandboxScene
         var stamina = UiBuilder.Bar(c, UiPlace.At(0f, 1f, 40f, -152f, 420f, 30f), 1f, new Color(0.95f, 0.75f, 0.2f));
         var target = UiBuilder.Label(c, UiPlace.At(0f, 1f, 40f, -200f, 600f, 44f), "", 34, TextAnchor.MiddleLeft, UiBuilder.AccentColor);
         target.raycastTarget = false;
-        var message = UiBuilder.Label(c, UiPlace.Center(0f, 80f, 1400f, 90f), "", 52, TextAnchor.MiddleCenter);
+        // A dark backing, so the white line reads over the gym's light walls.
+        var backing = UiBuilder.Panel(c, UiPlace.Center(0f, 80f, 1200f, 110f), new Color(0f, 0f, 0f, 0.72f), "Message Backing");
+        backing.raycastTarget = false;
+        backing.gameObject.SetActive(false);
+        var message = UiBuilder.Label(backing.transform, UiPlace.Fill(10f), "", 52, TextAnchor.MiddleCenter);
         message.raycastTarget = false;
         UiBuilder.Panel(c, UiPlace.At(0.5f, 0f, 0f, 40f, 1760f, 54f), new Color(0f, 0f, 0f, 0.5f), "Hint backdrop").raycastTarget = false;
         UiBuilder.Label(c, UiPlace.At(0.5f, 0f, 0f, 40f, 1700f, 44f),

@@ -72,9 +72,15 @@ public class MeleeSandboxTests
         var rig = first.playerTransform!.GetComponent<ThirdPersonRig>()!;
         world.RunFrames(10);
         var npc = first.aiControllers[0];
+        Assert.Null(GameObject.Find("Message Backing"));
         rig.TakeHit(npc.melee!, 1000f, Vector3.Zero, 0f);
         Assert.True(rig.isDead);
-        world.RunFrames(80);
+        world.RunFrames(2);
+        // The line sits on a dark backing, so it reads over the gym's light walls.
+        var backing = GameObject.Find("Message Backing");
+        Assert.NotNull(backing);
+        Assert.StartsWith("Knocked out.", backing.GetComponentInChildren<Cellblock.Engine.UI.Text>()!.text);
+        world.RunFrames(78);
         var second = Gameplay_Script_Handler.gsh!;
         Assert.NotSame(first, second);
         Assert.Equal(4, second.aiControllers.Count);

@@ -26,6 +26,8 @@ public sealed class FirstPersonPlayer : Behaviour
     public const float ReviveGraceSeconds = 3f;
     /// <summary>Length of the fade to black on death (seconds).</summary>
     public const float DeathFadeTime = 1.2f;
+    /// <summary>How dark the death fade gets: never fully black, so the cut to what follows shows no black frame.</summary>
+    public const float DeathFadeDepth = 0.85f;
 
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
@@ -194,10 +196,10 @@ public sealed class FirstPersonPlayer : Behaviour
         while (t < DeathFadeTime)
         {
             t += World.Time.DeltaTime;
-            HudComponent?.SetFade(Math.Clamp(t / DeathFadeTime, 0f, 1f));
+            HudComponent?.SetFade(DeathFadeDepth * Math.Clamp(t / DeathFadeTime, 0f, 1f));
             yield return null;
         }
-        HudComponent?.SetFade(1f);
+        HudComponent?.SetFade(DeathFadeDepth);
         Gameplay_Script_Handler.gsh?.PlayerDied();
         onDeathFaded?.Invoke();
     }

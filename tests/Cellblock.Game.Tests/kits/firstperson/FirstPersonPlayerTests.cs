@@ -139,10 +139,15 @@ public class FirstPersonPlayerTests
         fx.Rig.PlayerState.firstTime = false;
         fx.Rig.PlayerState.ApplyDamage(150f, null);
         Assert.True(fx.Rig.PlayerState.dead);
-        fx.Seconds(1.1f);
+        // The fade darkens the view but never to full black: no black frame before the cut.
+        var fade = fx.World.Scenes.FindObjectsOfType<Cellblock.Engine.UI.Image>(true).Single(i => i.name == "Fade");
+        float darkest = 0f;
+        for (int i = 0; i < 66; i++) { fx.Step(1); darkest = MathF.Max(darkest, fade.color.a); }
         Assert.Equal(0, reports);
+        Assert.InRange(darkest, 0.6f, 0.9f);
         fx.Seconds(0.2f);
         Assert.Equal(1, reports);
+        Assert.True(fade.color.a < 1f);
         fx.Rig.PlayerState.ApplyDamage(10f, null);
         fx.Seconds(2f);
         Assert.Equal(1, reports);
