@@ -202,10 +202,11 @@ public static class MenuScene
     {
         var panel = UiBuilder.Panel(canvas, UiPlace.Fill(), MenuStyle.Backdrop, "Level Selection");
         var modes = new GameObject?[3];
+        var locks = new GameObject[3][];
         for (int m = 0; m < 3; m++)
         {
+            locks[m] = new GameObject[LevelsPerMode];
             var modePanel = UiBuilder.Element(panel.transform, UiPlace.Fill(), $"Mode {m} Levels");
-            // Child 0 holds the level buttons in order; each button's child 1 is its lock overlay.
             var buttons = UiBuilder.Element(modePanel, UiPlace.Center(0f, 40f, 1500f, 520f), "Level Buttons");
             MenuStyle.Title(modePanel, UiPlace.TopRow(60f, 110f), ModeNames[m].ToUpperInvariant() + " - LEVELS", 72);
             for (int i = 0; i < LevelsPerMode; i++)
@@ -215,12 +216,14 @@ public static class MenuScene
                 var b = MenuStyle.Button(buttons, UiPlace.Center(x, y, 250f, 220f), level.ToString(), () => menu.PlayLevel(level), 80, $"Level {level}");
                 var lockOverlay = UiBuilder.Panel(b.transform, UiPlace.Fill(), new Color(0f, 0f, 0f, 0.72f), "Lock");
                 lockOverlay.raycastTarget = false;
+                locks[m][i] = lockOverlay.gameObject;
                 UiBuilder.Label(lockOverlay.transform, UiPlace.Stretch(0f, 12f, 0f, 160f), "LOCKED", 30, TextAnchor.MiddleCenter, MenuStyle.Dim);
             }
             modes[m] = modePanel.gameObject;
             if (m != 0) modePanel.gameObject.SetActive(false);
         }
         menu.Modes = modes;
+        menu.levelLocks = locks;
         var watch = MenuStyle.Button(panel.transform, UiPlace.At(0.5f, 0f, 250f, 60f, 640f, 96f), "Watch a video: unlock next level", menu.watchVid_Pressed, 32, "Watch Video");
         menu.watchVid_Button = watch.gameObject;
         MenuStyle.Button(panel.transform, UiPlace.At(0.5f, 0f, -330f, 60f, 300f, 96f), "Back", menu.backButton, 36, "Levels Back");

@@ -24,6 +24,8 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
     public GameObject? settings_Dialoug;
     public GameObject? lowCheck, mediumCheck, highCheck;
     public GameObject?[] Modes = [];
+    /// <summary>The lock overlay of each level button, by mode: entry n − 1 covers level n.</summary>
+    public GameObject[][] levelLocks = [];
     public int playerPrefUnlockValue;
     public bool inLevelSelection;
     public bool enableHints_loadingScreen = true;
@@ -107,9 +109,7 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
 
     GameObject? ModePanel(int mode) => mode >= 0 && mode < Modes.Length ? Modes[mode] : null;
 
-    Transform? LevelButtons(int mode) => ModePanel(mode) is { } panel && panel.transform.childCount > 0 ? panel.transform.GetChild(0) : null;
-
-    static GameObject? LockOverlay(Transform button) => button.childCount > 1 ? button.GetChild(1).gameObject : null;
+    GameObject[] LevelLocks(int mode) => mode >= 0 && mode < levelLocks.Length ? levelLocks[mode] : [];
 
     public void playButton()
     {
@@ -150,10 +150,8 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
 
     public void PlayLevel(int levelNumber)
     {
-        var buttons = LevelButtons(MyGameConstants.currentmode);
-        if (buttons != null && levelNumber - 1 >= 0 && levelNumber - 1 < buttons.childCount
-            && LockOverlay(buttons.GetChild(levelNumber - 1)) is { activeSelf: true })
-            return;
+        var locks = LevelLocks(MyGameConstants.currentmode);
+        if (levelNumber - 1 >= 0 && levelNumber - 1 < locks.Length && locks[levelNumber - 1].activeSelf) return;
         ButtonSound();
         loadingScreenObject?.SetActive(true);
         StartRoutine(DelayedInterstitial());
@@ -226,9 +224,9 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
     public void level_selection_initaliztion()
     {
         World.Time.TimeScale = 1f;
-        var buttons = LevelButtons(MyGameConstants.currentmode);
+        var locks = LevelLocks(MyGameConstants.currentmode);
         int unlocked = Store?.GetInt(UnlockKey, 0) ?? 0;
-        if (buttons != null && unlocked >= buttons.childCount) watchVid_Button?.SetActive(false);
+        if (locks.Length > 0 && unlocked >= locks.Length) watchVid_Button?.SetActive(false);
         levelCheck();
     }
 
@@ -236,9 +234,7 @@ public sealed class Menus_Script_Handler : Behaviour, RewardedVideoListenrer
     {
         playerPrefUnlockValue = Store?.GetInt(UnlockKey, 1) ?? 1;
         World.Log.Info("Unlock Pref " + playerPrefUnlockValue);
-        var buttons = LevelButtons(MyGameConstants.currentmode);
-        if (buttons == null) return;
-        for (int i = 0; i < playerPrefUnlockValue && i < buttons.childCount; i++)
-            LockOverlay(buttons.GetChild(i))?.SetActive(false);
+        var locks = LevelLocks(MyGameConstants.currentmode);
+        for (int i = 0; i < playerPrefUnlockValue && i < locks.Length; i++) locks[i].SetActive(false);
     }
 }

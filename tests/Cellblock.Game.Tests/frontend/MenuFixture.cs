@@ -44,6 +44,7 @@ internal sealed class MenuFixture
             h.watchVid_Button = WatchVideo;
             h.lowCheck = Low; h.mediumCheck = Medium; h.highCheck = High;
             h.Modes = modes;
+            h.levelLocks = Locks;
         });
     }
 
