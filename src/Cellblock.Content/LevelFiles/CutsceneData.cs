@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 using Cellblock.Content.Cutscenes;
 
@@ -10,8 +11,11 @@ namespace Cellblock.Content.LevelFiles;
 /// </summary>
 public sealed class CutsceneData
 {
+    [Description("A still camera's place (when there are no shots).")]
     public PlaceRef? At { get; init; }
+    [Description("Where the still camera looks.")]
     public PlaceRef? LookAt { get; init; }
+    [Description("How long it plays; default the shots' total.")]
     public float? Seconds { get; init; }
     public List<ShotData> Shots { get; init; } = new();
     public List<LineData> Lines { get; init; } = new();

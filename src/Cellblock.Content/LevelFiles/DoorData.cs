@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 namespace Cellblock.Content.LevelFiles;
 
@@ -7,14 +8,22 @@ namespace Cellblock.Content.LevelFiles;
 /// </summary>
 public sealed class DoorData
 {
+    [Description("sliding and swinging open by themselves; cell is a block cell's barred door; locked never opens.")]
     public required DoorKind Kind { get; init; }
+    [Description("The scene name (some levels' objectives find a door by it).")]
     public string? Name { get; init; }
+    [Description("Where a sliding, swinging or locked door stands.")]
     public PlaceRef? At { get; init; }
+    [Description("The way the door faces, degrees.")]
     public float Yaw { get; init; }
+    [Description("Cell doors: the cell, 1 to 12 (1-3 west, 4-6 east, 7-12 the floor above).")]
     public int? Cell { get; init; }
     /// <summary>The block of a cell door: "a" (the default) or "b".</summary>
+    [Description("Cell doors: block a (default) or b.")]
     public string? Block { get; init; }
+    [Description("Cell doors: the alarm above it (default true).")]
     public bool? Alarm { get; init; }
+    [Description("Locked and cell doors: stands open from the start.")]
     public bool Open { get; init; }
 
     /// <summary>The scene name: the file's, or the kind's usual one (objectives and rules find some doors by it).</summary>

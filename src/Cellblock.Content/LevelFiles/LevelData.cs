@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Text.Json.Serialization;
 using Cellblock.Content.Props;
 
@@ -9,34 +10,59 @@ public sealed class LevelData
     /// <summary>The schema an editor checks the file against; the game does not read it.</summary>
     [JsonPropertyName("$schema")]
     public string? Schema { get; init; }
+    [Description("The mode, 0 to 2; the file is modeM/levelNN.json.")]
     public required int Mode { get; init; }
+    [Description("The level number within the mode, from 1.")]
     public required int Number { get; init; }
+    [Description("thirdPerson (melee) or firstPerson (shooting).")]
     public required LevelRig Rig { get; init; }
+    [Description("Where the player starts, facing the place's way.")]
     public required PlaceRef Spawn { get; init; }
+    [Description("The objective dialog's text; on modes 1 and 2 the objective list's too.")]
     public string Objective { get; init; } = "";
+    [Description("First-person levels: the gun to start with (the best owned one below it when not owned).")]
     public LevelWeapon FirstWeapon { get; init; } = LevelWeapon.Knife;
     /// <summary>
     /// The level's one enemy count: on a third-person level the enemies to defeat (the count the level's number may
     /// complete by); on a first-person level the shooters, which it must match when given.
     /// </summary>
+    [Description("The one enemy count: enemies to defeat on a third-person level; on a first-person level the shooters (default).")]
     public int? TotalEnemies { get; init; }
+    [Description("Coins paid on completion.")]
     public int RewardedCoins { get; init; }
+    [Description("The first-person player's hit points.")]
     public float InitialHealth { get; init; } = 100f;
+    [Description("Sun, ambient light and sky.")]
     public TimeOfDay TimeOfDay { get; init; } = TimeOfDay.Day;
+    [Description("The guided walk (level 1).")]
     public bool WalkOnly { get; init; }
+    [Description("The first cutscene opens the level.")]
     public bool StartCutscene { get; init; }
+    [Description("The last cutscene closes the level before the completion dialog.")]
     public bool EndCutscene { get; init; }
+    [Description("NPCs with their tag, brain, place and patrol area.")]
     public List<NpcData> Npcs { get; init; } = new();
+    [Description("Named patrol areas, places in walking order.")]
     public List<PatrolAreaData> PatrolAreas { get; init; } = new();
+    [Description("The checkpoint route, in order.")]
     public List<CheckpointData> Checkpoints { get; init; } = new();
+    [Description("Volumes: complete, leaveArea, objective, cutscene.")]
     public List<TriggerData> Triggers { get; init; } = new();
+    [Description("Melee weapons lying about.")]
     public List<PickupData> Pickups { get; init; } = new();
+    [Description("Every door: sliding, swinging, cell or locked.")]
     public List<DoorData> Doors { get; init; } = new();
+    [Description("Laser fences.")]
     public List<FenceData> Fences { get; init; } = new();
+    [Description("Background characters at a repertoire.")]
     public List<ExtraData> Extras { get; init; } = new();
+    [Description("Melee enemies that come in waves.")]
     public List<WaveData> Waves { get; init; } = new();
+    [Description("Volumes that bring two NPCs in through two doors.")]
     public List<SpawnerData> Spawners { get; init; } = new();
+    [Description("Every cutscene, in playing order: opening, one per cutscene trigger, closing.")]
     public List<CutsceneData> Cutscenes { get; init; } = new();
+    [Description("The smaller level components placed by kind (README: Level files).")]
     public List<PlacedComponentData> Components { get; init; } = new();
 
     /// <summary>The shooters of a first-person level.</summary>

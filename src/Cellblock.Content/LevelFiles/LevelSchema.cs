@@ -36,9 +36,16 @@ public static class LevelSchema
         var type = context.TypeInfo.Type;
         JsonObject result;
         if (type == typeof(PlaceRef))
+        {
             result = PlaceSchema();
+            // A field's own description (the exporter takes it from [Description]) says more than the generic one.
+            if (node is JsonObject own && own["description"]?.GetValue<string>() is { } d) result["description"] = d;
+        }
         else if (type.IsEnum)
+        {
             result = new JsonObject { ["enum"] = new JsonArray(CamelCaseEnumConverter.Names(type).Select(n => (JsonNode)n).ToArray()) };
+            if (node is JsonObject own && own["description"]?.GetValue<string>() is { } d) result.Insert(0, "description", d);
+        }
         else if (node is JsonObject o)
             result = o;
         else
@@ -52,7 +59,10 @@ public static class LevelSchema
         if (property != null)
         {
             if (property.AttributeProvider?.GetCustomAttributes(typeof(DescriptionAttribute), true).FirstOrDefault() is DescriptionAttribute d)
+            {
+                result.Remove("description");
                 result.Insert(0, "description", d.Description);
+            }
             if (property.PropertyType == typeof(float[])) { result["minItems"] = 3; result["maxItems"] = 3; }
             string shape = ShapeOf(context);
             if (property.PropertyType.IsGenericType && LevelLimits.MaxEntries.TryGetValue(shape, out int max)) result["maxItems"] = max;
