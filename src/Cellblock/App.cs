@@ -150,7 +150,8 @@ public sealed class App : IDisposable
         world.LoadSceneNow(start);
         if (options.Autoplay)
         {
-            var run = new AutoplayRun(world, MyGameConstants.currentmode, options.Level ?? 1, options.SeedGiven ? options.Seed : 1) { Trace = options.Debug, TraceEvery = float.TryParse(Environment.GetEnvironmentVariable("CELLBLOCK_AUTOPLAY_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float every) ? every : 2f };
+            // With --frames the run goes on to that frame after the outcome line (a minute of sound, a screenshot of the result).
+            var run = new AutoplayRun(world, MyGameConstants.currentmode, options.Level ?? 1, options.SeedGiven ? options.Seed : 1, quitWhenDone: options.Frames == 0) { Trace = options.Debug, TraceEvery = float.TryParse(Environment.GetEnvironmentVariable("CELLBLOCK_AUTOPLAY_TRACE"), System.Globalization.CultureInfo.InvariantCulture, out float every) ? every : 2f };
             log.Info($"Autoplay: the bot plays mode {MyGameConstants.currentmode} level {options.Level ?? 1} (reaction {run.Settings.ReactionSeconds} s, look at most {run.Settings.MaxLookDegreesPerSecond} degrees/s)");
         }
         var app = new App(options, world, log, headless, platformLayers) { _audioOut = audioOut, _replay = replay };

@@ -1,5 +1,6 @@
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
 using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 
@@ -23,7 +24,12 @@ public sealed class SoundManager_Script : Behaviour
     public AudioClip? levelComplete;
     public AudioClip? alarmSound;
 
-    protected override void Awake() => WorldSingleton.ClaimPersistent(this);
+    protected override void Awake()
+    {
+        if (!WorldSingleton.ClaimPersistent(this)) return;
+        // The settings were applied before this woke (a run that starts straight in a level): the music takes its volume now.
+        if (World.Services.Get<PrefsStore>() is { } store && MusicSource is { } music) music.volume = GameSettings.MusicVolume(store);
+    }
 
     protected override void OnDestroy()
     {

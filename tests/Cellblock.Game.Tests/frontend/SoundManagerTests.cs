@@ -54,4 +54,14 @@ public class SoundManagerTests
         Assert.Same(sound, SoundManager_Script._instance);
         Assert.Equal(0.4f, sound.MusicSource!.volume);
     }
+
+    [Fact]
+    public void TheSavedMusicVolumeHoldsWhenTheManagerWakesAfterTheSettingsWereApplied()
+    {
+        using var world = FrontendWorld.New();
+        world.Store().SetFloat("savedMusicVolume", 0.2f);
+        GameSettings.Apply(world, includeQuality: false);
+        var sound = Build(world);
+        Assert.Equal(0.2f, sound.MusicSource!.volume);
+    }
 }
