@@ -47,6 +47,8 @@ public class AdvertLayoutTests
             else if (screen == "complete") g.level_complete_dailoug();
             else if (screen == "fail") g.level_fail_dailoug();
             ShowBanners(world, ads, big: screen != "hud");
+            // A new objective in play: its line must clear the HUD's controls and health as well.
+            if (screen == "hud") g.objective_text("Walk to the yard");
         }
         world.RunFrames(3);
 
@@ -61,8 +63,12 @@ public class AdvertLayoutTests
             .Concat(Named(world, "Player Status", "Objective Banner", "Window"))
             .ToList();
         Assert.NotEmpty(checkedRects);
+        var objective = Named(world, "Objective Banner").Select(o => o.Item2).ToList();
+        if (screen == "hud") Assert.Single(objective);
         foreach (var (name, r) in checkedRects)
         {
+            if (name != "Objective Banner")
+                foreach (var o in objective) Assert.False(o.Overlaps(r), $"{screen} at {width}x{height}: {name} {r} is under the objective line {o}");
             foreach (var a in adverts) Assert.False(a.Overlaps(r), $"{screen} at {width}x{height}: {name} {r} is under an advert {a}");
             Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{name} {r} is off the {width}x{height} screen");
         }
