@@ -11,7 +11,8 @@ using RMesh = Raylib_cs.Mesh;
 /// <summary>
 /// The floor: the best plain raylib program drawing the same picture as the engine. It draws the same meshes (the
 /// still ones merged at load per material and cell, hidden faces dropped; the moving ones instanced per mesh and
-/// material, with the same low-detail stand-ins), culls by the same rules (draw distance, view volume), samples the
+/// material, with the same low-detail stand-ins), culls by the same rules (draw distance, view volume, rooms seen through
+/// doorways), samples the
 /// same textures the same way (mipmapped, trilinear), shades with the same GLSL and the same lights per draw, and
 /// draws the sky behind the world. What it leaves out is the engine's general machinery: no per-frame plan objects,
 /// caches keyed by version, variant tables or eviction; lists are reused and every uniform is sent only when it changes.
@@ -32,7 +33,7 @@ sealed unsafe class FloorRenderer : IDisposable
     // [point lights? 1 : 0, instanced? 1 : 0]
     readonly Program[,] _programs = new Program[2, 2];
     RMaterial _material;
-    readonly List<(RMesh mesh, EMaterial material, Aabb bounds, int layer)> _static = new();
+    readonly List<(RMesh mesh, EMaterial material, Aabb bounds, int layer, ulong areas)> _static = new();
     readonly List<int> _visibleStatic = new();
     readonly Dictionary<EMesh, RMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
@@ -68,7 +69,7 @@ sealed unsafe class FloorRenderer : IDisposable
         foreach (var r in registry.Renderers) if (merge.IsMerged(r)) _merged.Add(r);
         foreach (var b in merge.StaticBatches)
             foreach (var piece in MeshSplitter.Split(b.Mesh))
-                _static.Add((BareView.Upload(piece), b.Material, b.Bounds, b.Layer));
+                _static.Add((BareView.Upload(piece), b.Material, b.Bounds, b.Layer, b.AreaMask));
     }
 
     public int DrawCalls { get; private set; }
@@ -101,8 +102,13 @@ sealed unsafe class FloorRenderer : IDisposable
         _eye = camera.transform.position;
         float maxDist = MathF.Min(level.DrawDistance, camera.farClipPlane);
         float maxDistSq = maxDist * maxDist;
-        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+        var frustum = new Frustum(viewProjection);
         int mask = camera.cullingMask;
+        // The rooms seen through their doorways, as the engine culls them.
+        var areas = registry.Areas;
+        areas?.Update(_eye, viewProjection);
+        bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         SetFrameUniforms(registry);
 
         _visibleStatic.Clear();
@@ -110,6 +116,7 @@ sealed unsafe class FloorRenderer : IDisposable
         {
             var s = _static[i];
             if ((mask & (1 << s.layer)) == 0) continue;
+            if (byArea && !areas!.IsVisible(s.areas)) continue;
             if (s.bounds.DistanceSquared(_eye) > maxDistSq || !frustum.Intersects(s.bounds)) continue;
             _visibleStatic.Add(i);
         }
@@ -132,6 +139,7 @@ sealed unsafe class FloorRenderer : IDisposable
             var world = r.transform.localToWorldMatrix;
             var bounds = Aabb.Of(mesh).Transformed(world);
             float distSq = bounds.DistanceSquared(_eye);
+            if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) continue;
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) continue;
             if (distSq > 15f * 15f && _lods.TryGetValue(mesh, out var low)) mesh = low;
             if (material.transparent) { _transparent.Add((mesh, material, world, bounds, Vector3.DistanceSquared(bounds.Center, _eye))); continue; }

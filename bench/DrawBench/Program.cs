@@ -52,7 +52,8 @@ if (room != null) return VisualChecks.Room(room, quality);
 if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
 
 const int warmup = 20;
-const int block = 20;
+// Short blocks taking turns: a burst of load from other processes then falls on every variant nearly alike.
+const int block = 5;
 const float Dt = 1f / 60f;
 using var world = prison ? PrisonView.Build() : new GameWorld(seed: 1);
 world.Log.EchoToConsole = false;
@@ -156,6 +157,7 @@ if (!engineOnly)
     var (fm, fp) = Stats(variants[1].times);
     var (nm, np) = Stats(variants[2].times);
     Console.WriteLine($"ratio engine/floor: median {em / fm:F2}, p95 {ep / fp:F2}");
+    Console.WriteLine($"ratio engine/floor cpu (all threads): {variants[0].cpu[0] / variants[1].cpu[0]:F2}");
     Console.WriteLine($"ratio engine/naive: median {em / nm:F2}, p95 {ep / np:F2}");
 }
 engine.Dispose();
