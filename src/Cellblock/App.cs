@@ -105,6 +105,11 @@ public sealed class App : IDisposable
 
         // A window without a display kills the process, so decide before any drawing call.
         bool headless = options.Headless || replay != null || !DesktopHost.DisplayAvailable;
+        if (options.Tour != null && headless)
+        {
+            log.Dispose();
+            return Refuse("--tour takes pictures and needs a window: run it with a display or under xvfb-run, without --headless", out exitCode);
+        }
         if (!options.Headless && headless) log.Info("No display found (DISPLAY and WAYLAND_DISPLAY are unset): running headless");
 
         // A new run: the game's static singletons start fresh before its world is built.
@@ -202,6 +207,7 @@ public sealed class App : IDisposable
             WrapInput = _recorder != null ? devices => { _recorder.SetInner(devices); return _recorder; } : null,
         };
         var layers = new List<IDesktopLayer> { new UiLayer(), new AudioLayer(), new StoreNoticeLayer() };
+        if (_options.Tour != null) layers.Add(new TourLayer(_options.Tour));
         layers.AddRange(_platformLayers);
         return DesktopHost.Run(_world, desktop, layers);
     }
@@ -264,6 +270,7 @@ public sealed class App : IDisposable
             world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, options.Level ?? 1);
             return SceneNames.Level1;
         }
+        if (options.Tour != null) return SceneNames.PrisonTour;
         if (options.Scene == null) return world.Scenes.NameOf(0);
         if (int.TryParse(options.Scene, out int index))
         {

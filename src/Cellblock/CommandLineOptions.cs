@@ -30,6 +30,8 @@ public sealed record CommandLineOptions
     public bool WatchLevels { get; init; }
     /// <summary>Set by --check-levels: the folder to check ("" for the game's own level files).</summary>
     public string? CheckLevels { get; init; }
+    /// <summary>Set by --tour: the folder the prison tour's pictures go into.</summary>
+    public string? Tour { get; init; }
     /// <summary>Set by --fail-at-frame: the frame whose step throws an exception nothing catches.</summary>
     public int? FailAtFrame { get; init; }
     public string? AudioOut { get; init; }
@@ -72,6 +74,8 @@ public sealed record CommandLineOptions
             (o, v) => o with { OutDir = v }),
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         Switch("--watch-levels", "reload the level on screen when its file is saved (messages of a broken file show in the game)", o => o with { WatchLevels = true }),
+        Text("--tour", "DIR", "visit every area of the prison by day and by night, write one PNG each into DIR and exit (needs a window)",
+            "--tour needs a folder for the pictures", (o, v) => o with { Tour = v }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),
         Whole("--fail-at-frame", "N", "crash on purpose in frame N, to try the crash report", "--fail-at-frame needs a frame number of 1 or more", 1, int.MaxValue,

@@ -11,13 +11,14 @@ namespace Cellblock.Content.Prefabs;
 public static class FirstPersonRigPrefab
 {
     /// <summary>The rig's root (tagged "Player"), holding the player object and the camera named "Fps_Camera".</summary>
-    public static GameObject Build(GameWorld world, Transform? parent) => BuildRig(world, parent, Vector3.Zero, 0f).Root;
+    public static GameObject Build(GameWorld world, Transform? parent, PlayableCharacters.Character? character = null) =>
+        BuildRig(world, parent, Vector3.Zero, 0f, character).Root;
 
     /// <summary>The rig's "Fps_Camera" object (it sits under the look pivot, at "Camera Pivot/Fps_Camera").</summary>
     public static GameObject? FpsCamera(GameObject root) => root.GetComponentInChildren<CameraControl>(true)?.gameObject;
 
     /// <summary>The whole rig at a spawn position and yaw, with its parts for the caller to set up.</summary>
-    public static FirstPersonRig BuildRig(GameWorld world, Transform? parent, Vector3 position, float yaw)
+    public static FirstPersonRig BuildRig(GameWorld world, Transform? parent, Vector3 position, float yaw, PlayableCharacters.Character? character = null)
     {
         var rig = FirstPersonRig.Assemble(world, parent, position, yaw);
         var sounds = SoundBank.Shared;
@@ -45,7 +46,7 @@ public static class FirstPersonRigPrefab
         rig.PlayerState.die = rig.PlayerState.dieFemale = sounds.Get(SoundBank.BodyFall);
 
         // The body seen in third person, holding a copy of each weapon placed by the aim and hip markers.
-        var humanoid = HumanoidRig.Build(rig.Body, HumanoidLook.Player());
+        var humanoid = HumanoidRig.Build(rig.Body, character?.Look ?? HumanoidLook.Player());
         rig.BodyModel.poser = rig.Body.GetComponent<HumanoidPoser>();
         if (rig.BodyModel.poser != null) rig.BodyModel.poser.followAnimator = false;
         for (int i = 0; i < rig.Weapons.Length; i++)

@@ -62,7 +62,7 @@ public static class FpsNpcPrefab
         var gunAudio = go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 1f; a.minDistance = 3f; a.maxDistance = 80f; });
 
         var model = new GameObject(world, ModelName, go.transform);
-        var look = kind switch { FpsNpcPrefabKind.Guard => HumanoidLook.Guard(), FpsNpcPrefabKind.Inmate => HumanoidLook.Inmate(), _ => HumanoidLook.Gang() };
+        var look = kind switch { FpsNpcPrefabKind.Guard => HumanoidLook.Guard(), FpsNpcPrefabKind.Inmate => HumanoidLook.Inmate(), _ => PeoplePalette.Companion(new Color(0.55f, 0.38f, 0.27f)) };
         var humanoid = HumanoidRig.Build(model, look);
         model.AddComponent<Animator>(a => a.runtimeAnimatorController = Controller.Value);
 

@@ -35,15 +35,8 @@ public static class MeleeFighterPrefab
         var go = new GameObject(world, name, parent) { tag = boss ? gang.bossTag : gang.memberTag };
         go.transform.position = position;
         go.transform.rotation = MathUtil.FromEuler(0f, yaw, 0f);
-        var isGuard = gang == MeleeGang.Guards;
-        var look = isGuard ? HumanoidLook.Guard() : HumanoidLook.Inmate();
-        look.name = $"{gang.displayName}-{person}";
-        look.skin = Skins[person % Skins.Length];
-        look.shirt = gang.shirt;
-        if (!isGuard) look.trousers = new Color(0.9f, 0.45f, 0.1f);
-        look.hasHair = person % 3 != 1;
-        var rig = HumanoidRig.Build(go, look, height: boss ? 1.9f : 1.8f - 0.03f * (person % 3));
-        Dress(world, rig, gang, isGuard);
+        var rig = Body(go, gang, person, boss);
+        var isGuard = gang.IsGuardsSide;
 
         var tell = new GameObject(world, "Tell", go.transform);
         tell.transform.localPosition = new Vector3(0f, 2.0f, 0f);
@@ -88,6 +81,29 @@ public static class MeleeFighterPrefab
         return go;
     }
 
+    /// <summary>The dressed body alone (no brain): the gang's shirt and marks on person <paramref name="person"/>'s skin, hair and build.</summary>
+    public static HumanoidRig Body(GameObject go, MeleeGang gang, int person, bool boss = false)
+    {
+        var world = go.World;
+        var isGuard = gang.IsGuardsSide;
+        var look = gang == MeleeGang.Warden ? PeoplePalette.Warden() : gang == MeleeGang.GuardsBoss ? PeoplePalette.GuardsBoss()
+            : isGuard ? HumanoidLook.Guard() : HumanoidLook.Inmate();
+        look.name = $"{gang.displayName}-{person}";
+        // Skin, hair and build go by the person, never by the gang.
+        if (gang != MeleeGang.Warden && gang != MeleeGang.GuardsBoss)
+        {
+            look.skin = Skins[person % Skins.Length];
+            look.hasHair = person % 3 != 1;
+            look.beard = person % 4 == 3;
+            look.build = (boss ? 1.25f : 1f) + 0.08f * ((person * 7) % 3 - 1);
+        }
+        look.shirt = gang.shirt;
+        if (!isGuard) look.trousers = new Color(0.9f, 0.45f, 0.1f);
+        var rig = HumanoidRig.Build(go, look, height: boss ? 1.9f : 1.8f - 0.03f * (person % 3));
+        Dress(world, rig, gang, isGuard);
+        return rig;
+    }
+
     /// <summary>Every NPC blow is telegraphed: a wind-up of at least 0.4 s with the tell lit.</summary>
     static void NpcTimings(MeleeManager m)
     {
@@ -104,21 +120,40 @@ public static class MeleeFighterPrefab
         return clips.ToArray();
     }
 
-    // Gang marks: a bandana round the head and a tattoo band on the forearm; guards get a cap instead.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Color), Material> Marks = new();
+
+    // One material per mark colour for every fighter, so a crowd's marks draw instanced.
+    static Material Mark(string what, Color c) => Marks.GetOrAdd((what, c), k => new Material($"{k.Item1}", k.Item2));
+
+    // Gang marks: a bandana round the head and a tattoo band on the forearm; guards get a cap instead, their boss a
+    // peaked cap with a gold band, the warden a white collar and a tie.
     static void Dress(GameWorld world, HumanoidRig rig, MeleeGang gang, bool isGuard)
     {
         var head = rig.GetBone(HumanoidBone.Head);
         float s = rig.Scale;
-        if (isGuard)
+        if (gang == MeleeGang.Warden)
         {
-            Piece(world, head, Primitives.Cylinder, new Vector3(0f, 0.215f, 0f) * s, new Vector3(0.235f, 0.03f, 0.235f) * s, new Material("guard-cap", gang.bandana));
-            Piece(world, head, Primitives.Cube, new Vector3(0f, 0.19f, 0.12f) * s, new Vector3(0.2f, 0.015f, 0.1f) * s, new Material("guard-brim", gang.bandana));
+            var chest = rig.GetBone(HumanoidBone.Chest);
+            Piece(world, chest, Primitives.Cube, new Vector3(0f, 0.22f, 0.1f) * s, new Vector3(0.12f, 0.1f, 0.04f) * s, Mark("collar", new Color(0.95f, 0.95f, 0.93f)));
+            Piece(world, chest, Primitives.Cube, new Vector3(0f, 0.1f, 0.115f) * s, new Vector3(0.04f, 0.2f, 0.02f) * s, Mark("tie", gang.bandana));
             return;
         }
-        var band = new Material($"{gang.displayName}-bandana", gang.bandana);
+        if (isGuard)
+        {
+            var cap = gang == MeleeGang.GuardsBoss ? Mark("boss-cap", new Color(0.06f, 0.08f, 0.16f)) : Mark("guard-cap", gang.bandana);
+            Piece(world, head, Primitives.Cylinder, new Vector3(0f, 0.215f, 0f) * s, new Vector3(0.235f, 0.03f, 0.235f) * s, cap);
+            Piece(world, head, Primitives.Cube, new Vector3(0f, 0.19f, 0.12f) * s, new Vector3(0.2f, 0.015f, 0.1f) * s, cap);
+            if (gang == MeleeGang.GuardsBoss)
+            {
+                Piece(world, head, Primitives.Cylinder, new Vector3(0f, 0.245f, 0f) * s, new Vector3(0.26f, 0.02f, 0.26f) * s, cap);
+                Piece(world, head, Primitives.Cylinder, new Vector3(0f, 0.23f, 0f) * s, new Vector3(0.24f, 0.012f, 0.24f) * s, Mark("gold-band", gang.bandana));
+            }
+            return;
+        }
+        var band = Mark($"{gang.displayName}-bandana", gang.bandana);
         Piece(world, head, Primitives.Cylinder, new Vector3(0f, 0.17f, -0.005f) * s, new Vector3(0.232f, 0.028f, 0.24f) * s, band);
         Piece(world, head, Primitives.Cube, new Vector3(0f, 0.15f, -0.125f) * s, new Vector3(0.05f, 0.09f, 0.02f) * s, band);
-        var ink = new Material($"{gang.displayName}-tattoo", gang.tattoo);
+        var ink = Mark($"{gang.displayName}-tattoo", gang.tattoo);
         var arm = rig.GetBone(HumanoidBone.RightLowerArm);
         Piece(world, arm, Primitives.Cylinder, new Vector3(0f, -0.1f, 0f) * s, new Vector3(0.09f, 0.025f, 0.09f) * s, ink);
         Piece(world, arm, Primitives.Cylinder, new Vector3(0f, -0.15f, 0f) * s, new Vector3(0.088f, 0.012f, 0.088f) * s, ink);

@@ -11,11 +11,11 @@ namespace Cellblock.Content.Prefabs;
 /// <summary>The third-person player: body, character mover, melee manager and rig, with the weapon list in the right hand.</summary>
 public static class ThirdPersonRigPrefab
 {
-    /// <summary>Builds the player rig's root, tagged "Player".</summary>
-    public static GameObject Build(GameWorld world, Transform? parent)
+    /// <summary>Builds the player rig's root, tagged "Player", dressed as <paramref name="character"/> (the plain player look when null).</summary>
+    public static GameObject Build(GameWorld world, Transform? parent, PlayableCharacters.Character? character = null)
     {
         var go = new GameObject(world, "ThirdPersonPlayer", parent) { tag = "Player" };
-        var rig = HumanoidRig.Build(go, HumanoidLook.Player());
+        var rig = HumanoidRig.Build(go, character?.Look ?? HumanoidLook.Player(), character?.Height ?? HumanoidRig.ReferenceHeight);
         MeleeWeaponPrefabs.BuildPlayerWeapons(world, rig.weaponSocket);
         go.AddComponent<CharacterMover>(m => { m.radius = 0.33f; m.height = 1.8f; m.center = new Vector3(0f, 0.9f, 0f); });
         var audio = go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatialBlend = 0.5f; a.minDistance = 3f; });

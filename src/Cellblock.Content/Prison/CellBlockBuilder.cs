@@ -52,7 +52,7 @@ internal static class CellBlockBuilder
             p.WallAlongX("North Wall", Length, ox - HalfWidth - 0.15f, ox + HalfWidth + 0.15f, 0f, Roof, wall, openings: door);
             p.WallAlongZ("West Wall", ox - HalfWidth, 0.15f, Length - 0.15f, 0f, Roof, wall);
             p.WallAlongZ("East Wall", ox + HalfWidth, 0.15f, Length - 0.15f, 0f, Roof, wall);
-            p.Span("Roof", new Vector3(ox - HalfWidth - 0.15f, Roof, -0.15f), new Vector3(ox + HalfWidth + 0.15f, Roof + 0.2f, Length + 0.15f), k.Concrete);
+            p.Span("Roof", new Vector3(ox - HalfWidth - 0.15f, Roof, -0.15f), new Vector3(ox + HalfWidth + 0.15f, Roof + 0.2f, Length + 0.15f), k.Ceiling);
             p.Mask = area;
 
             Cells(p, ox, 0f, letter);

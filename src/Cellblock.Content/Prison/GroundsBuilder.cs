@@ -185,7 +185,7 @@ internal static class GroundsBuilder
         p.In("Gym", me, () =>
         {
             const float x0 = -12f, x1 = 12f, z0 = YardNorth, z1 = 80f, h = 5.5f;
-            p.Room("Hall", new Vector3(x0, 0f, z0), new Vector3(x1, h, z1), k.Rubber, k.GymWall, k.Concrete,
+            p.Room("Hall", new Vector3(x0, 0f, z0), new Vector3(x1, h, z1), k.Rubber, k.GymWall, k.Ceiling,
                 south: [new PrisonPieces.Opening(-2f, 2f, 3f)], southMask: OutdoorsBit, northMask: OutdoorsBit, westMask: OutdoorsBit, eastMask: OutdoorsBit);
             p.Sign("GYM", new Vector3(0f, 3.7f, z0 - 0.2f), 180f, height: 0.8f, field: new Color(0.2f, 0.4f, 0.3f), mask: me | OutdoorsBit);
             p.Sign("GYM", new Vector3(0f, 3.7f, z0 + 0.2f), 0f, height: 0.6f, field: new Color(0.2f, 0.4f, 0.3f));

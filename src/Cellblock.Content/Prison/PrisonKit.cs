@@ -20,6 +20,8 @@ internal sealed class PrisonKit
     public readonly Surface BlockBWall = S("block b wall", Color.white, PrisonTextures.TwoTone(new Color(0.5f, 0.36f, 0.28f), new Color(0.8f, 0.76f, 0.68f)), 0.25f);
     public readonly Surface Concrete = S("concrete", new Color(0.66f, 0.65f, 0.62f), ProceduralTextures.Concrete(tint: new Color(0.85f, 0.84f, 0.8f)), 0.35f);
     public readonly Surface Floor = S("block floor", new Color(0.6f, 0.62f, 0.64f), ProceduralTextures.FloorTiles(), 0.5f);
+    // Ceilings glow a little: there is no bounced light, and without it a lit room has a black lid.
+    public readonly Surface Ceiling = new(new Material("ceiling", new Color(0.72f, 0.72f, 0.7f), ProceduralTextures.FloorTiles(tile: new Color(0.86f, 0.86f, 0.84f), grout: new Color(0.6f, 0.6f, 0.58f), seed: 21)) { emission = new Color(0.16f, 0.16f, 0.15f) }, 0.8f);
     public readonly Surface Slab = S("slab", new Color(0.55f, 0.55f, 0.54f), ProceduralTextures.Concrete(tint: new Color(0.75f, 0.75f, 0.73f), seed: 9), 0.35f);
     public readonly Surface Steel = S("steel", new Color(0.36f, 0.38f, 0.42f), ProceduralTextures.MetalPlate(), 0.8f);
     public readonly Surface Rail = S("rail", new Color(0.72f, 0.6f, 0.18f));

@@ -47,12 +47,12 @@ internal static class PrisonTextures
         return keyFill ? new Color(0.62f, 0.2f, 0.16f) : paint;
     });
 
-    /// <summary>Asphalt with a dashed centre line along the picture's length (v).</summary>
-    public static Texture Road() => Make("road", 64, 256, (x, y) =>
+    /// <summary>Asphalt with a dashed centre line along the picture's width (u), so it runs along a road laid east to west.</summary>
+    public static Texture Road() => Make("road", 256, 64, (x, y) =>
     {
         float n = 0.85f + 0.15f * Hash(x, y);
-        bool dash = MathF.Abs(x - 31.5f) < 2f && (y / 32) % 2 == 0;
-        bool edge = x < 3 || x > 60;
+        bool dash = MathF.Abs(y - 31.5f) < 1.5f && (x / 32) % 2 == 0;
+        bool edge = y < 3 || y > 60;
         if (dash) return new Color(0.92f, 0.8f, 0.25f);
         if (edge) return new Color(0.85f, 0.85f, 0.82f);
         return Shade(new Color(0.2f, 0.2f, 0.22f), n);

@@ -39,7 +39,7 @@ internal static class WingsBuilder
             p.WallAlongX("North Wall East", 0f, 8f, CorridorEast + 0.15f, 0f, CorridorHeight, k.BlockWall);
             p.WallAlongZ("West End", CorridorWest, CorridorSouth, 0f, 0f, CorridorHeight, k.BlockWall);
             p.WallAlongZ("East End", CorridorEast, CorridorSouth, 0f, 0f, CorridorHeight, k.BlockWall);
-            p.Span("Roof", new Vector3(CorridorWest - 0.15f, CorridorHeight, CorridorSouth - 0.15f), new Vector3(CorridorEast + 0.15f, CorridorHeight + 0.2f, 0.15f), k.Concrete);
+            p.Span("Roof", new Vector3(CorridorWest - 0.15f, CorridorHeight, CorridorSouth - 0.15f), new Vector3(CorridorEast + 0.15f, CorridorHeight + 0.2f, 0.15f), k.Ceiling);
             // South side: each stretch belongs to the corridor and to what lies behind it.
             void South(float x0, float x1, ulong behind, params PrisonPieces.Opening[] doors)
             {
@@ -107,7 +107,7 @@ internal static class WingsBuilder
             p.WallAlongZ("West", x0, z0, z1, 0f, h, k.CafeWall);
             p.WallAlongZ("East", x1, z0, z1, 0f, h, k.CafeWall);
             p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.KitchenTiles);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Concrete);
+            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
             p.Mask = me;
             // The corridor wall is its north side; the upper part of it belongs here as well.
             p.Span("North Upper", new Vector3(x0, CorridorHeight, z1 - 0.15f), new Vector3(x1, h, z1 + 0.15f), k.CafeWall);
@@ -153,7 +153,7 @@ internal static class WingsBuilder
             p.WallAlongZ("West", x0, z0, z1, 0f, h, k.LaundryWall);
             p.WallAlongZ("East", x1, z0, z1, 0f, h, k.LaundryWall);
             p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.LaundryWall);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Concrete);
+            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
             p.Mask = me;
             // Washers along the west wall, dryers stacked on the east, folding tables and carts between.
             for (int i = 0; i < 5; i++)
@@ -189,7 +189,7 @@ internal static class WingsBuilder
             p.WallAlongZ("West", x0, z0, z1, 0f, h, k.WhiteTiles);
             p.WallAlongZ("East", x1, z0, z1, 0f, h, k.WhiteTiles);
             p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.WhiteTiles);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Concrete);
+            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
             p.Mask = me;
             // Beds along both walls with curtains between, a desk and a medicine cabinet.
             for (int i = 0; i < 4; i++)
@@ -225,7 +225,7 @@ internal static class WingsBuilder
             p.Span("Hall Floor", new Vector3(hx0, -0.1f, z0), new Vector3(hx1, 0f, z1), k.Carpet);
             p.Mask = Bit(Admin) | OutdoorsBit;
             p.WallAlongX("Hall South", z0, hx0, hx1, 0f, h, k.OfficeWall);
-            p.Span("Hall Roof", new Vector3(hx0, h, z0 - 0.15f), new Vector3(hx1, h + 0.2f, z1), k.Concrete);
+            p.Span("Hall Roof", new Vector3(hx0, h, z0 - 0.15f), new Vector3(hx1, h + 0.2f, z1), k.Ceiling);
             p.Mask = Bit(Admin);
             p.Lamp("Hall Lamp 0", new Vector3(38f, h - 0.1f, -10f), 8f, 0.8f, new Color(1f, 0.93f, 0.8f), k.WarmLamp);
             p.Lamp("Hall Lamp 1", new Vector3(38f, h - 0.1f, -24f), 8f, 0.8f, new Color(1f, 0.93f, 0.8f), k.WarmLamp);
@@ -246,7 +246,7 @@ internal static class WingsBuilder
                 p.Mask = me | OutdoorsBit;
                 p.WallAlongZ("Outer Side", hallOnEast ? ax0 : ax1, az0, az1, 0f, h, wall);
                 if (az0 <= z0 + 0.01f) p.WallAlongX("South", az0, ax0 - 0.15f, ax1 + 0.15f, 0f, h, wall);
-                p.Span("Roof", new Vector3(ax0 - 0.15f, h, az0 - 0.15f), new Vector3(ax1 + 0.15f, h + 0.2f, az1), k.Concrete);
+                p.Span("Roof", new Vector3(ax0 - 0.15f, h, az0 - 0.15f), new Vector3(ax1 + 0.15f, h + 0.2f, az1), k.Ceiling);
                 p.Mask = me;
             });
         }

@@ -13,5 +13,6 @@ public static class GameScenes
         world.Scenes.Register(SceneNames.EngineDemo, _ => EngineDemoScene.Build(world));
         world.Scenes.Register(SceneNames.SandboxMelee, _ => Sandbox.MeleeSandboxScene.Build(world));
         world.Scenes.Register(SceneNames.SandboxFps, _ => Sandbox.FpsSandboxScene.Build(world));
+        world.Scenes.Register(SceneNames.PrisonTour, _ => PrisonTourScene.Build(world));
     }
 }

@@ -26,11 +26,6 @@ public static class Level1Scene
 {
     public const int ModeCount = 3;
 
-    static readonly Color[] CharacterSkins =
-    {
-        new(0.85f, 0.65f, 0.5f), new(0.55f, 0.38f, 0.26f), new(0.95f, 0.78f, 0.62f), new(0.4f, 0.28f, 0.2f), new(0.75f, 0.55f, 0.4f),
-    };
-
     static readonly string[] Hints =
     {
         "Walk slowly behind the guard: running gets you noticed.",
@@ -44,10 +39,7 @@ public static class Level1Scene
     public static void Build(GameWorld world)
     {
         var look = world.GetSystem<RenderRegistry>().Settings;
-        look.skyTop = new Color(0.3f, 0.52f, 0.85f);
-        look.skyHorizon = new Color(0.75f, 0.84f, 0.92f);
-        look.skyBottom = new Color(0.35f, 0.34f, 0.32f);
-        look.ambientColor = new Color(0.42f, 0.43f, 0.46f);
+        ApplyDayLook(look);
 
         var library = LevelLibrary.Load(LevelFolder.Of(world));
         foreach (var e in library.Errors) world.Log.Error("Level file: " + e);
@@ -63,7 +55,9 @@ public static class Level1Scene
         sun.transform.eulerAngles = new Vector3(50f, 150f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; l.color = new Color(1f, 0.96f, 0.88f); });
 
-        var tpPlayer = ThirdPersonRigPrefab.Build(world, null);
+        // The player is dressed as the character chosen on the character screen; the controller then puts that character's head material on.
+        var character = PlayableCharacters.Get(prefs?.GetInt(MyGameConstants.characterPrefs, 0) ?? 0);
+        var tpPlayer = ThirdPersonRigPrefab.Build(world, null, character);
         tpPlayer.SetActive(false);
         var tpCamera = new GameObject(world, "ThirdPersonCamera") { tag = "MainCamera" };
         tpCamera.transform.position = new Vector3(0f, 5f, -4f);
@@ -72,7 +66,7 @@ public static class Level1Scene
         var lockOn = tpCamera.AddComponent<LockOnTargeting>(l => l.player = tpPlayer.transform);
         tpCamera.AddComponent<ThirdPersonCamera>(c => { c.target = tpPlayer.transform; c.lockOn = lockOn; });
         if (tpPlayer.GetComponent<ThirdPersonRig>() is { } tpRig) { tpRig.cameraTransform = tpCamera.transform; tpRig.lockOn = lockOn; }
-        var fpsRoot = FirstPersonRigPrefab.Build(world, null);
+        var fpsRoot = FirstPersonRigPrefab.Build(world, null, character);
         var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
         var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
         // The first-person NPCs register with, and find their targets through, the roster on "NPC Manager".
@@ -115,7 +109,7 @@ public static class Level1Scene
         // The guided walk tells the first day's story.
         story.storyBased_DialougAssign(1);
 
-        var headMaterials = CharacterSkins.Select((c, i) => new Material($"head {i}", c)).ToArray();
+        var headMaterials = PlayableCharacters.HeadMaterials();
         var tattoos = new[] { new Color(0.2f, 0.2f, 0.25f), new Color(0.25f, 0.3f, 0.5f), new Color(0.15f, 0.15f, 0.15f), new Color(0.5f, 0.2f, 0.2f) }
             .Select((c, i) => ProceduralTextures.RadialGradient(64, c, Color.clear)).ToArray();
 
@@ -128,7 +122,8 @@ public static class Level1Scene
             g.Fps_Camera = fpsCamera;
             g.thirdPersonPlayer = tpPlayer;
             g.thirdPersonCamera = tpCamera;
-            g.thirdPersonCharacterHead = FindDeep(tpPlayer.transform, "Head")?.gameObject;
+            // The head sphere (the rig names each piece after its bone; the head is the first under the head bone).
+            g.thirdPersonCharacterHead = FindDeep(tpPlayer.transform, "HeadMesh")?.gameObject;
             g.HeadMaterial = headMaterials;
             g.objectiveText = objectives[0];
             g.shootModeObjectiveText = objectives[1];
@@ -141,7 +136,7 @@ public static class Level1Scene
             g.bodyMaterial = new Material("tattoo", Color.white);
             g.playerTransform = tpPlayer.transform;
             g.playerWeapon = ThirdPersonRigPrefab.PlayerWeapons(tpPlayer);
-            g.nightTimeSkyBox = SkyMaterial.Create("night sky", new Color(0.02f, 0.03f, 0.08f), new Color(0.12f, 0.13f, 0.2f));
+            g.nightTimeSkyBox = NightSky();
             g.afternoonSkyBox = SkyMaterial.Create("afternoon sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.98f, 0.72f, 0.45f));
         });
         controllerObject.AddComponent<ObjectiveList_Handler>();
@@ -189,6 +184,17 @@ public static class Level1Scene
             world.Log.Error($"Level {selected} of mode {mode} could not be started:\n{why}");
         }
     }
+
+    /// <summary>The scene's daytime sky and ambient light; the level's time of day changes them from here.</summary>
+    public static void ApplyDayLook(RenderSettings look)
+    {
+        look.skyTop = new Color(0.3f, 0.52f, 0.85f);
+        look.skyHorizon = new Color(0.75f, 0.84f, 0.92f);
+        look.skyBottom = new Color(0.35f, 0.34f, 0.32f);
+        look.ambientColor = new Color(0.42f, 0.43f, 0.46f);
+    }
+
+    public static Material NightSky() => SkyMaterial.Create("night sky", new Color(0.02f, 0.03f, 0.08f), new Color(0.12f, 0.13f, 0.2f));
 
     static Transform? FindDeep(Transform t, string name)
     {

@@ -260,7 +260,7 @@ public static class MenuScene
         for (int i = 0; i < chars.Count; i++)
         {
             var model = new GameObject(world, chars[i].Name, stage.transform);
-            HumanoidRig.Build(model, chars[i].Look);
+            HumanoidRig.Build(model, chars[i].Look, Prefabs.PlayableCharacters.All[i].Height);
             model.AddComponent<Animator>(a => a.runtimeAnimatorController = MenuCharacters.PoseController("animID", "Talk"));
             model.AddComponent<SelectingDefault_AnimationState>();
             model.AddComponent<Turntable>(t => t.speed = 35f);

@@ -9,4 +9,5 @@ public static class SceneNames
     public const string EngineDemo = "engine-demo";
     public const string SandboxMelee = "sandbox-melee";
     public const string SandboxFps = "sandbox-fps";
+    public const string PrisonTour = "prison-tour";
 }

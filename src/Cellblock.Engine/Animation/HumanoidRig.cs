@@ -17,7 +17,7 @@ public sealed class HumanoidRig : Component
     /// <summary>Foot joint to sole, at the reference height.</summary>
     internal const float AnkleHeight = 0.07f;
 
-    enum Part { Skin, Shirt, Trousers, Shoes, Hair, Eyes, Head, Sleeve }
+    enum Part { Skin, Shirt, Trousers, Shoes, Hair, Eyes, Head, Sleeve, Brows, Mouth, Beard, EyeWhite }
 
     // Parent, local position at 1.8 m.
     static readonly (HumanoidBone bone, int parent, Vector3 at)[] Layout =
@@ -44,34 +44,63 @@ public sealed class HumanoidRig : Component
     // Visible pieces: bone, part, mesh, centre and size (of the unit mesh's bounds) at 1.8 m.
     static readonly (HumanoidBone bone, Part part, int mesh, Vector3 centre, Vector3 size)[] Pieces =
     {
-        (HumanoidBone.Hips, Part.Trousers, 0, new(0f, 0f, 0f), new(0.34f, 0.18f, 0.2f)),
-        (HumanoidBone.Spine, Part.Shirt, 0, new(0f, 0.1f, 0f), new(0.3f, 0.22f, 0.18f)),
-        (HumanoidBone.Chest, Part.Shirt, 0, new(0f, 0.14f, 0f), new(0.42f, 0.28f, 0.22f)),
+        (HumanoidBone.Hips, Part.Trousers, 3, new(0f, 0f, 0f), new(0.34f, 0.22f, 0.21f)),
+        (HumanoidBone.Spine, Part.Shirt, 3, new(0f, 0.1f, 0f), new(0.31f, 0.26f, 0.19f)),
+        (HumanoidBone.Chest, Part.Shirt, 3, new(0f, 0.14f, 0f), new(0.43f, 0.34f, 0.23f)),
         (HumanoidBone.Neck, Part.Skin, 2, new(0f, 0.04f, 0f), new(0.1f, 0.1f, 0.1f)),
         (HumanoidBone.Head, Part.Head, 1, new(0f, 0.11f, 0.01f), new(0.2f, 0.23f, 0.22f)),
         (HumanoidBone.Head, Part.Hair, 1, new(0f, 0.16f, -0.015f), new(0.215f, 0.16f, 0.22f)),
         (HumanoidBone.Head, Part.Skin, 0, new(0f, 0.095f, 0.115f), new(0.03f, 0.05f, 0.04f)),
         (HumanoidBone.Head, Part.Eyes, 0, new(-0.045f, 0.125f, 0.105f), new(0.03f, 0.02f, 0.02f)),
         (HumanoidBone.Head, Part.Eyes, 0, new(0.045f, 0.125f, 0.105f), new(0.03f, 0.02f, 0.02f)),
-        (HumanoidBone.LeftUpperArm, Part.Shirt, 3, new(0f, -0.14f, 0f), new(0.1f, 0.32f, 0.1f)),
-        (HumanoidBone.LeftLowerArm, Part.Sleeve, 3, new(0f, -0.13f, 0f), new(0.085f, 0.28f, 0.085f)),
-        (HumanoidBone.LeftHand, Part.Skin, 0, new(0f, -0.05f, 0f), new(0.045f, 0.1f, 0.08f)),
-        (HumanoidBone.RightUpperArm, Part.Shirt, 3, new(0f, -0.14f, 0f), new(0.1f, 0.32f, 0.1f)),
-        (HumanoidBone.RightLowerArm, Part.Sleeve, 3, new(0f, -0.13f, 0f), new(0.085f, 0.28f, 0.085f)),
-        (HumanoidBone.RightHand, Part.Skin, 0, new(0f, -0.05f, 0f), new(0.045f, 0.1f, 0.08f)),
+        (HumanoidBone.LeftUpperArm, Part.Shirt, 5, new(0f, -0.14f, 0f), new(0.1f, 0.32f, 0.1f)),
+        (HumanoidBone.LeftLowerArm, Part.Sleeve, 5, new(0f, -0.13f, 0f), new(0.085f, 0.28f, 0.085f)),
+        (HumanoidBone.LeftHand, Part.Skin, 4, new(0f, -0.05f, 0f), new(0.05f, 0.11f, 0.085f)),
+        (HumanoidBone.RightUpperArm, Part.Shirt, 5, new(0f, -0.14f, 0f), new(0.1f, 0.32f, 0.1f)),
+        (HumanoidBone.RightLowerArm, Part.Sleeve, 5, new(0f, -0.13f, 0f), new(0.085f, 0.28f, 0.085f)),
+        (HumanoidBone.RightHand, Part.Skin, 4, new(0f, -0.05f, 0f), new(0.05f, 0.11f, 0.085f)),
         (HumanoidBone.LeftUpperLeg, Part.Trousers, 3, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
-        (HumanoidBone.LeftLowerLeg, Part.Trousers, 3, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
+        (HumanoidBone.LeftLowerLeg, Part.Trousers, 5, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
         (HumanoidBone.LeftFoot, Part.Shoes, 0, new(0f, -0.035f, 0.05f), new(0.1f, 0.07f, 0.25f)),
         (HumanoidBone.RightUpperLeg, Part.Trousers, 3, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
-        (HumanoidBone.RightLowerLeg, Part.Trousers, 3, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
+        (HumanoidBone.RightLowerLeg, Part.Trousers, 5, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
         (HumanoidBone.RightFoot, Part.Shoes, 0, new(0f, -0.035f, 0.05f), new(0.1f, 0.07f, 0.25f)),
+        // The face and the finish: whites behind the pupils, brows, a mouth, ears, a beard when the look has one,
+        // rounded toe caps and thumbs.
+        (HumanoidBone.Head, Part.EyeWhite, 4, new(-0.045f, 0.125f, 0.096f), new(0.045f, 0.03f, 0.025f)),
+        (HumanoidBone.Head, Part.EyeWhite, 4, new(0.045f, 0.125f, 0.096f), new(0.045f, 0.03f, 0.025f)),
+        (HumanoidBone.Head, Part.Brows, 0, new(-0.046f, 0.152f, 0.104f), new(0.055f, 0.013f, 0.02f)),
+        (HumanoidBone.Head, Part.Brows, 0, new(0.046f, 0.152f, 0.104f), new(0.055f, 0.013f, 0.02f)),
+        (HumanoidBone.Head, Part.Mouth, 0, new(0f, 0.058f, 0.105f), new(0.055f, 0.012f, 0.02f)),
+        (HumanoidBone.Head, Part.Skin, 4, new(-0.1f, 0.11f, 0f), new(0.035f, 0.065f, 0.045f)),
+        (HumanoidBone.Head, Part.Skin, 4, new(0.1f, 0.11f, 0f), new(0.035f, 0.065f, 0.045f)),
+        (HumanoidBone.Head, Part.Beard, 4, new(0f, 0.05f, 0.045f), new(0.19f, 0.12f, 0.165f)),
+        (HumanoidBone.LeftFoot, Part.Shoes, 4, new(0f, -0.03f, 0.16f), new(0.1f, 0.075f, 0.09f)),
+        (HumanoidBone.RightFoot, Part.Shoes, 4, new(0f, -0.03f, 0.16f), new(0.1f, 0.075f, 0.09f)),
+        (HumanoidBone.LeftHand, Part.Skin, 5, new(0.028f, -0.03f, 0.02f), new(0.022f, 0.06f, 0.022f)),
+        (HumanoidBone.RightHand, Part.Skin, 5, new(-0.028f, -0.03f, 0.02f), new(0.022f, 0.06f, 0.022f)),
+    };
+
+    // How much of the look's build each bone's pieces take across (torso all of it, limbs less), and its joints' spread.
+    static float BuildShare(HumanoidBone b) => b switch
+    {
+        HumanoidBone.Hips or HumanoidBone.Spine or HumanoidBone.Chest => 1f,
+        HumanoidBone.LeftUpperArm or HumanoidBone.RightUpperArm or HumanoidBone.LeftUpperLeg or HumanoidBone.RightUpperLeg => 0.8f,
+        HumanoidBone.LeftLowerArm or HumanoidBone.RightLowerArm or HumanoidBone.LeftLowerLeg or HumanoidBone.RightLowerLeg or HumanoidBone.Neck => 0.6f,
+        _ => 0f,
     };
 
     // Unit mesh bounds: the cube is 1 m, the sphere 1 m across, cylinder and capsule 1 m across and 2 m tall.
+    // Kinds 4 and 5 are the eight-sided sphere and capsule: small parts (hands, ears, forearms, shins) never show
+    // more sides, and software GL pays for every triangle of forty people.
     static Mesh MeshOf(int kind, out Vector3 unitSize)
     {
-        unitSize = kind is 2 or 3 ? new Vector3(1f, 2f, 1f) : Vector3.One;
-        return kind switch { 1 => Primitives.Sphere, 2 => Primitives.Cylinder, 3 => Primitives.Capsule, _ => Primitives.Cube };
+        unitSize = kind is 2 or 3 or 5 ? new Vector3(1f, 2f, 1f) : Vector3.One;
+        return kind switch
+        {
+            1 => Primitives.Sphere, 2 => Primitives.Cylinder, 3 => Primitives.Capsule,
+            4 => Primitives.SphereLow, 5 => Primitives.CapsuleLow, _ => Primitives.Cube,
+        };
     }
 
     Transform[] _bones = Array.Empty<Transform>();
@@ -105,12 +134,16 @@ public sealed class HumanoidRig : Component
         }
         look ??= new HumanoidLook();
         float s = height / ReferenceHeight;
+        float build = float.IsFinite(look.build) ? Math.Clamp(look.build, 0.6f, 1.6f) : 1f;
         var bones = new Transform[Layout.Length];
         var rest = new Vector3[Layout.Length];
         foreach (var (bone, parent, at) in Layout)
         {
             var go = new GameObject(owner.World, bone.ToString(), parent < 0 ? owner.transform : bones[parent]);
-            go.transform.localPosition = rest[(int)bone] = at * s;
+            // Shoulders and hips spread with the build; bone lengths stay, so every pose fits every body.
+            var spread = bone is HumanoidBone.LeftUpperArm or HumanoidBone.RightUpperArm or HumanoidBone.LeftUpperLeg or HumanoidBone.RightUpperLeg
+                ? new Vector3(1f + (build - 1f) * 0.9f, 1f, 1f) : Vector3.One;
+            go.transform.localPosition = rest[(int)bone] = at * spread * s;
             bones[(int)bone] = go.transform;
         }
 
@@ -121,12 +154,14 @@ public sealed class HumanoidRig : Component
             var (bone, part, kind, centre, size) = Pieces[i];
             var mesh = MeshOf(kind, out var unit);
             var go = new GameObject(owner.World, $"{bone}Mesh", bones[(int)bone]);
+            float wide = 1f + (build - 1f) * BuildShare(bone);
             go.transform.localPosition = centre * s;
-            go.transform.localScale = size / unit * s;
+            go.transform.localScale = size * new Vector3(wide, 1f, wide) / unit * s;
             renderers[i] = go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = MaterialFor(look, part); });
             parts[i] = (int)part;
         }
-        if (!look.hasHair) renderers[Array.FindIndex(Pieces, p => p.part == Part.Hair)].enabled = false;
+        for (int i = 0; i < Pieces.Length; i++)
+            if ((Pieces[i].part == Part.Hair && !look.hasHair) || (Pieces[i].part == Part.Beard && !look.beard)) renderers[i].enabled = false;
 
         var socket = new GameObject(owner.World, "WeaponSocket", bones[(int)HumanoidBone.RightHand]).transform;
         socket.localPosition = new Vector3(0f, -0.07f, 0.01f) * s;
@@ -159,6 +194,7 @@ public sealed class HumanoidRig : Component
             var part = (Part)_rendererParts[i];
             _renderers[i].material = MaterialFor(newLook, part);
             if (part == Part.Hair) _renderers[i].enabled = newLook.hasHair;
+            if (part == Part.Beard) _renderers[i].enabled = newLook.beard;
         }
     }
 
@@ -171,6 +207,9 @@ public sealed class HumanoidRig : Component
         Part.Eyes => look.Eyes,
         Part.Head => look.Head,
         Part.Sleeve => look.longSleeves ? look.Shirt : look.Skin,
+        Part.Brows or Part.Beard => look.Hair,
+        Part.Mouth => look.Mouth,
+        Part.EyeWhite => look.EyeWhites,
         _ => look.Skin,
     };
 }
