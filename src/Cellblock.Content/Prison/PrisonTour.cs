@@ -40,6 +40,7 @@ public sealed class PrisonTour : Behaviour
         new("back_gate", new(30f, 1.8f, 88f), new(30f, 2.2f, 104f)),
         new("outside", new(14f, 3.2f, 109f), new(44f, 0f, 126f)),
         new("lineup_characters", new(PrisonPeople.CharactersX, 1.45f, PrisonPeople.CharactersZ - 4.6f), new(PrisonPeople.CharactersX, 1.0f, PrisonPeople.CharactersZ)),
+        new("lineup_faces", new(PrisonPeople.CharactersX - 1.1f, 1.6f, PrisonPeople.CharactersZ - 2.2f), new(PrisonPeople.CharactersX - 1.1f, 1.3f, PrisonPeople.CharactersZ)),
         new("lineup_groups_20m", new(0f, 1.6f, PrisonPeople.GroupsZ - 20f), new(0f, 1.0f, PrisonPeople.GroupsZ)),
         new("lineup_groups", new(0f, 1.5f, PrisonPeople.GroupsZ - 10.5f), new(0f, 1.0f, PrisonPeople.GroupsZ)),
     ];
