@@ -18,8 +18,8 @@ public static class PlayableCharacters
     public static readonly IReadOnlyList<Character> All =
     [
         // Rookie: issue orange from head to toe, white sneakers, short brown hair.
-        new("Rookie", 1.78f, Make("rookie", skin: new(0.86f, 0.66f, 0.52f), hair: new(0.32f, 0.2f, 0.1f), shirt: PeoplePalette.InmateOrange,
-            trousers: new(0.92f, 0.43f, 0.07f), shoes: new(0.9f, 0.9f, 0.88f), build: 0.95f)),
+        new("Rookie", 1.8f, Make("rookie", skin: new(0.86f, 0.66f, 0.52f), hair: new(0.32f, 0.2f, 0.1f), shirt: PeoplePalette.InmateOrange,
+            trousers: new(0.92f, 0.43f, 0.07f), shoes: new(0.9f, 0.9f, 0.88f), build: 1f)),
         // Brawler: broad, shaved head, grey vest with bare arms, black boots.
         new("Brawler", 1.86f, Make("brawler", skin: new(0.42f, 0.28f, 0.2f), hair: new(0.08f, 0.06f, 0.05f), shirt: new(0.55f, 0.56f, 0.58f),
             trousers: new(0.88f, 0.42f, 0.08f), shoes: new(0.08f, 0.08f, 0.08f), build: 1.25f, hasHair: false)),

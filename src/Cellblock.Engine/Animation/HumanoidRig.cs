@@ -140,10 +140,8 @@ public sealed class HumanoidRig : Component
         foreach (var (bone, parent, at) in Layout)
         {
             var go = new GameObject(owner.World, bone.ToString(), parent < 0 ? owner.transform : bones[parent]);
-            // Shoulders and hips spread with the build; bone lengths stay, so every pose fits every body.
-            var spread = bone is HumanoidBone.LeftUpperArm or HumanoidBone.RightUpperArm or HumanoidBone.LeftUpperLeg or HumanoidBone.RightUpperLeg
-                ? new Vector3(1f + (build - 1f) * 0.9f, 1f, 1f) : Vector3.One;
-            go.transform.localPosition = rest[(int)bone] = at * spread * s;
+            // The build widens the pieces only: joints stay where they are, so every pose and every blow's reach fits every body.
+            go.transform.localPosition = rest[(int)bone] = at * s;
             bones[(int)bone] = go.transform;
         }
 

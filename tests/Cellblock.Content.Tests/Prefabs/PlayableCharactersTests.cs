@@ -47,9 +47,12 @@ public class PlayableCharactersTests
         Assert.Equal(5, looks.Distinct().Count());
         Assert.Equal(5, looks.Select(l => l.shirt).Distinct().Count());
         Assert.Equal(5, PlayableCharacters.HeadMaterials().Distinct().Count());
-        // Builds run from slim to heavy, and shoulders spread with them.
+        // Builds run from slim to heavy: the chest is wider, the joints (and so every blow's reach) stay put.
         using var world = new GameWorld(seed: 1);
-        float Shoulders(int i) => HumanoidRig.Build(new GameObject(world, $"c{i}"), PlayableCharacters.All[i].Look, addPoser: false).GetRestPosition(HumanoidBone.RightUpperArm).X;
-        Assert.True(Shoulders(3) > Shoulders(0) * 1.2f && Shoulders(2) < Shoulders(0));
+        HumanoidRig Rig(int i) => HumanoidRig.Build(new GameObject(world, $"c{i}"), PlayableCharacters.All[i].Look, addPoser: false);
+        float Chest(HumanoidRig r) => r.GetBone(HumanoidBone.Chest).Find("ChestMesh")!.localScale.X;
+        var (rookie, fixer, enforcer) = (Rig(0), Rig(2), Rig(3));
+        Assert.True(Chest(enforcer) > Chest(rookie) * 1.2f && Chest(fixer) < Chest(rookie));
+        Assert.Equal(rookie.GetRestPosition(HumanoidBone.RightUpperArm), enforcer.GetRestPosition(HumanoidBone.RightUpperArm));
     }
 }
