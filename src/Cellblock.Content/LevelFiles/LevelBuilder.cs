@@ -50,7 +50,7 @@ public static class LevelBuilder
             if (n.Brain == NpcBrainKind.Melee)
             {
                 var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
-                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.At.Yaw, person: melees++);
+                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.Yaw ?? n.At.Yaw, person: melees++);
                 fighter.tag = n.Tag;
                 var brain = fighter.GetComponent<MeleeNpcBrain>()!;
                 brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
@@ -58,7 +58,7 @@ public static class LevelBuilder
             }
             // Shooters are the full first-person NPCs; each death counts toward the level's kills.
             var kind = n.Tag.Contains("Guard") ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
-            var shooter = FpsNpcPrefab.Build(world, kind, n.At.Position, n.At.Yaw, parent, name: n.Name);
+            var shooter = FpsNpcPrefab.Build(world, kind, n.At.Position, n.Yaw ?? n.At.Yaw, parent, name: n.Name);
             shooter.gameObject.tag = n.Tag;
             shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
         }

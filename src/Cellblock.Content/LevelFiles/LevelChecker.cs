@@ -92,6 +92,7 @@ public static class LevelChecker
             var n = d.Npcs[i];
             if (Missing("npcs", i, n)) continue;
             Place($"npcs[{i}].at", n.At);
+            if (n.Yaw is { } npcYaw) Yaw($"npcs[{i}].yaw", npcYaw);
             if (string.IsNullOrWhiteSpace(n.Name)) Error($"npcs[{i}].name", "must not be empty");
             if (n.Route != null && !areas.Contains(n.Route)) Error($"npcs[{i}].route", $"no patrol area named '{LevelText.Clip(n.Route)}' in this level");
             if (n.Brain == NpcBrainKind.Shooter && !fps) Error($"npcs[{i}].brain", "shooter NPCs belong to first-person levels");

@@ -1,11 +1,13 @@
 namespace Cellblock.Content.LevelFiles;
 
-/// <summary>An NPC: its name, scene tag, which brain drives it, where it stands (facing the place's way) and the patrol area it walks.</summary>
+/// <summary>An NPC: its name, scene tag, which brain drives it, where it stands (facing the place's way unless it has its own yaw) and the patrol area it walks.</summary>
 public sealed class NpcData
 {
     public required string Name { get; init; }
     public string Tag { get; init; } = "Untagged";
     public NpcBrainKind Brain { get; init; } = NpcBrainKind.Melee;
     public required PlaceRef At { get; init; }
+    /// <summary>The way to face, degrees; the place's own way when left out.</summary>
+    public float? Yaw { get; init; }
     public string? Route { get; init; }
 }

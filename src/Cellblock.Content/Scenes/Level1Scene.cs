@@ -43,6 +43,7 @@ public static class Level1Scene
 
         var library = LevelLibrary.Load(LevelFolder.Of(world));
         foreach (var e in library.Errors) world.Log.Error("Level file: " + e);
+        foreach (var w in library.Warnings) world.Log.Info("Level file: " + w);
         var prefs = world.Services.Get<PrefsStore>();
         int mode = MyGameConstants.currentmode;
         int selected = prefs?.GetInt(MyGameConstants.selectedPref, 1) ?? 1;

@@ -98,6 +98,7 @@ public class LevelFormatTests
     [InlineData("\"cutscenes\": [ { \"shots\": [ { \"from\": \"yard.gate\", \"look\": \"yard.center\", \"seconds\": 0 } ] } ]", "cutscenes[0].shots[0].seconds", "must be more than 0")]
     [InlineData("\"cutscenes\": [ { \"at\": \"yard.gate\", \"lookAt\": \"yard.north\", \"lines\": [ { \"at\": 1, \"text\": \" \" } ] } ]", "cutscenes[0].lines[0].text", "must not be empty")]
     [InlineData("\"fences\": [ { \"at\": \"yard.gate\", \"width\": 0 } ]", "fences[0].width", "must be more than 0")]
+    [InlineData("\"npcs\": [ { \"name\": \"n\", \"at\": \"yard.gate\", \"yaw\": 1000 } ]", "npcs[0].yaw", "must be a turn in degrees")]
     public void BrokenEntriesAreReportedByTheirField(string fields, string field, string message)
     {
         var (data, errors, _) = Parse(Level(fields));
