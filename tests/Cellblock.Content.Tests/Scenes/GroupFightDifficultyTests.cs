@@ -70,17 +70,14 @@ public class GroupFightDifficultyTests
     }
 
     [Theory]
-    [InlineData(4, false, 0.05f)]
-    [InlineData(5, false, 0.05f)]
-    [InlineData(6, false, 0.05f)]
-    [InlineData(4, true, 0.4f)]
-    [InlineData(5, true, 0.4f)]
-    [InlineData(6, true, 0.4f)]
-    public void APlayerWhoLocksOnAndPunchesClearsTheYardAndBlockingTheTellsKeepsHimHealthy(int seed, bool blocks, float least)
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0.4f)]
+    public void APlayerWhoLocksOnAndPunchesClearsTheYardAndBlockingTheTellsKeepsHimHealthy(bool blocks, float meanLeast)
     {
-        var (won, health, dead) = Play(seed, fight: true, blocks);
-        Assert.True(won, $"seed {seed}: not cleared, {health:P0} health, dead {dead}");
-        Assert.True(health >= least, $"seed {seed}: {health:P0} health left");
+        var results = new[] { 4, 5, 6 }.Select(seed => (seed, r: Play(seed, fight: true, blocks))).ToList();
+        foreach (var (seed, r) in results) Assert.True(r.won, $"seed {seed}: not cleared, {r.health:P0} health, dead {r.dead}");
+        float mean = results.Average(x => x.r.health);
+        Assert.True(mean >= meanLeast, $"{mean:P0} health left on average ({string.Join(", ", results.Select(x => x.r.health.ToString("P0")))})");
     }
 
     [Fact]

@@ -13,8 +13,11 @@ public sealed class MeleeAttackTokens
     public int capacity = 2;
     /// <summary>Seconds after a token is given back before another fighter may take it.</summary>
     public float handOverGap = 1f;
+    /// <summary>Seconds after a blow lands on the target before anyone new may take a token: a breath to get out.</summary>
+    public float afterHitGap = 1f;
     readonly List<object> _holders = new(4);
     float _freedAt = float.NegativeInfinity;
+    float _struckAt = float.NegativeInfinity;
 
     public int InUse => _holders.Count;
 
@@ -24,7 +27,7 @@ public sealed class MeleeAttackTokens
     public bool TryAcquire(object fighter, float now)
     {
         if (_holders.Contains(fighter)) return true;
-        if (_holders.Count >= capacity || now < _freedAt + handOverGap) return false;
+        if (_holders.Count >= capacity || now < _freedAt + handOverGap || now < _struckAt + afterHitGap) return false;
         _holders.Add(fighter);
         return true;
     }
@@ -38,6 +41,9 @@ public sealed class MeleeAttackTokens
     }
 
     public void Release(object fighter) => _holders.Remove(fighter);
+
+    /// <summary>A blow got through to the target at time <paramref name="now"/>.</summary>
+    public void Struck(float now) => _struckAt = now;
 
     public void Clear() => _holders.Clear();
 }

@@ -119,7 +119,7 @@ public sealed class MeleeManager : Behaviour
         hitProperties = hitProperties.Copy();
         onHitTaken = null;
         _tellMaterial = null;
-        attackTokens = new MeleeAttackTokens { capacity = attackTokens.capacity };
+        attackTokens = new MeleeAttackTokens { capacity = attackTokens.capacity, handOverGap = attackTokens.handOverGap, afterHitGap = attackTokens.afterHitGap };
         lightCombo = lightCombo.Select(a => a.Copy()).ToArray();
         heavyAttack = heavyAttack.Copy();
         weaponSwing = weaponSwing.Copy();
@@ -348,6 +348,7 @@ public sealed class MeleeManager : Behaviour
         else
         {
             vf.TakeHit(this, dmg, dir * a.knockback, a.heavy ? 0.6f : 0.35f);
+            victim.attackTokens.Struck(World.Time.Time);
             victim.Flash();
             if (hitClips.Length > 0) victim.audioSource?.PlayOneShot(hitClips[World.Random.Range(0, hitClips.Length)]);
         }

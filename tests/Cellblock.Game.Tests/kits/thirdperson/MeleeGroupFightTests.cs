@@ -89,6 +89,23 @@ public class MeleeGroupFightTests
     }
 
 
+    [Theory]
+    [InlineData(10.5f, false, false)]
+    [InlineData(11.05f, false, true)]
+    [InlineData(11.05f, true, false)]
+    [InlineData(12.1f, true, true)]
+    public void AFreedTokenWaitsTheHandOverGapAndNoneIsTakenJustAfterABlowLands(float askAt, bool struckAt11, bool granted)
+    {
+        var tokens = new MeleeAttackTokens { capacity = 2, handOverGap = 1f, afterHitGap = 1f };
+        object a = new(), b = new(), c = new();
+        Assert.True(tokens.TryAcquire(a, 0f) && tokens.TryAcquire(b, 0f));
+        Assert.False(tokens.TryAcquire(c, 5f));
+        tokens.Release(a, 10f);
+        if (struckAt11) tokens.Struck(11f);
+        Assert.Equal(granted, tokens.TryAcquire(c, askAt));
+        Assert.True(tokens.InUse <= 2);
+    }
+
     [Fact]
     public void EveryNpcBlowIsWoundUpWithItsTellShowing()
     {
