@@ -56,8 +56,7 @@ public static class MeleeFighterPrefab
         bar.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = BarMat; r.castShadows = false; });
         display.SetActive(false);
 
-        if (viewCone) ViewCone(world, go.transform);
-        else new GameObject(world, "Extra", go.transform);
+        var extra = viewCone ? ViewCone(world, go.transform) : new GameObject(world, "Extra", go.transform);
 
         go.AddComponent<CharacterMover>(m => { m.radius = 0.33f; m.height = 1.8f; m.center = new Vector3(0f, 0.9f, 0f); m.pushPower = 0.5f; });
         var audio = go.AddComponent<AudioSource>(a => { a.spatialBlend = 1f; a.minDistance = 2f; a.maxDistance = 25f; a.playOnAwake = false; });
@@ -75,6 +74,9 @@ public static class MeleeFighterPrefab
         });
         go.AddComponent<MeleeNpcBrain>(b =>
         {
+            b.healthCanvas = display;
+            b.healthDisplay = bar;
+            b.levelExtra = extra;
             b.maxHealth = boss ? 160f : isGuard ? 120f : 80f;
             b.runSpeed = isGuard ? 3.6f : 3.9f;
         });
@@ -168,7 +170,7 @@ public static class MeleeFighterPrefab
     }
 
     /// <summary>A translucent cone of light ahead of the NPC that alerts it when the player walks in.</summary>
-    static void ViewCone(GameWorld world, Transform npc)
+    static GameObject ViewCone(GameWorld world, Transform npc)
     {
         const float length = 6f, radius = 2f;
         var cone = new GameObject(world, "ViewCone", npc);
@@ -176,6 +178,7 @@ public static class MeleeFighterPrefab
         cone.AddComponent<MeshRenderer>(r => { r.mesh = ConeMesh(length, radius); r.material = ConeIdle; r.castShadows = false; });
         cone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 1f, length * 0.55f); c.size = new Vector3(radius * 1.6f, 2f, length * 0.9f); });
         cone.AddComponent<Cellblock.Game.npc.DetectionCone_Handler>(d => { d.detection = ConeAlert; d.undetected = ConeIdle; });
+        return cone;
     }
 
     static readonly Dictionary<(float, float), Mesh> Cones = new();

@@ -37,7 +37,7 @@ public sealed class DetectionCone_Handler : Behaviour
                     npc.sensor.maxDetectionDistance = 1000f;
                     npc.sensor.minDetectionDistance = 99f;
                     npc.maxHealth = 100f;
-                    if (npc.transform.childCount > 4) GameObject.Destroy(npc.transform.GetChild(4).gameObject);
+                    if (npc.levelExtra != null) GameObject.Destroy(npc.levelExtra);
                 }
             var animator = transform.parent?.gameObject.GetComponent<Animator>();
             if (animator != null) animator.enabled = false;

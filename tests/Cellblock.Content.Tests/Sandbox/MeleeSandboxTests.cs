@@ -39,7 +39,7 @@ public class MeleeSandboxTests
         world.RunFrames(10);
         var target = lockOn.currentTarget;
         Assert.NotNull(target);
-        Assert.True(target!.transform.GetChild(3).gameObject.activeSelf, "the target's health bar shows");
+        Assert.True(target!.GetComponent<MeleeNpcBrain>()!.healthCanvas!.activeSelf, "the target's health bar shows");
         world.RunFrames(260);
         Assert.Contains(gsh.aiControllers, n => n.currentHealth < n.maxHealth);
         Assert.Equal(0, errors);

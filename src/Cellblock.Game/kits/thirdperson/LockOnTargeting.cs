@@ -161,7 +161,7 @@ public sealed class LockOnTargeting : Behaviour
         if (currentTarget != null && currentTarget != t) HideDisplay(currentTarget);
         currentTarget = t;
         // The level's enemy health display becomes the target's own.
-        var display = t.transform.childCount > 3 ? t.transform.GetChild(3).gameObject : null;
+        var display = t.GetComponent<MeleeNpcBrain>()?.healthCanvas;
         display?.SetActive(true);
         var gsh = Gameplay_Script_Handler.gsh;
         if (gsh != null) gsh.enemyHealth_Canvas = display;
@@ -181,8 +181,8 @@ public sealed class LockOnTargeting : Behaviour
 
     static void HideDisplay(GameObject t)
     {
-        // A dead fighter's display is already gone; its child 3 may be another object by now.
-        if (t.IsDestroyed || t.GetComponent<IMeleeFighter>()?.isDead != false) return;
-        if (t.transform.childCount > 3) t.transform.GetChild(3).gameObject.SetActive(false);
+        // A dead fighter's display is already gone.
+        if (t.IsDestroyed || t.GetComponent<MeleeNpcBrain>() is not { isDead: false } npc) return;
+        if (npc.healthCanvas is { IsDestroyed: false } display) display.SetActive(false);
     }
 }

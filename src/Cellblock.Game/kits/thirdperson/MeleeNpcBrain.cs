@@ -44,8 +44,12 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     public float comboChance = 0.3f;
     /// <summary>Seconds spent noticing a target before going for it.</summary>
     public float alertTime = 0.5f;
-    /// <summary>The health display's bar (child 0 of child 0 of child 3), found at start.</summary>
+    /// <summary>The health display over the head, shown while the player is locked on; it goes when the NPC dies.</summary>
+    public GameObject? healthCanvas;
+    /// <summary>The health display's bar, scaled to the health left.</summary>
     public GameObject? healthDisplay;
+    /// <summary>The NPC's extra object that some levels remove (its view cone, when it has one).</summary>
+    public GameObject? levelExtra;
 
     /// <summary>Shortest wind-up of any NPC blow, in seconds.</summary>
     public const float MinWindUp = 0.4f;
@@ -122,12 +126,8 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
         var gsh = Gameplay_Script_Handler.gsh;
         gsh?.aiControllers.Add(this);
         onDeath += onDeadEnemy;
-        if (transform.childCount > 3)
-        {
-            _display = transform.GetChild(3);
-            if (_display.childCount > 0 && _display.GetChild(0).childCount > 0) healthDisplay = _display.GetChild(0).GetChild(0).gameObject;
-        }
-        else World.Log.Error($"MeleeNpcBrain on {gameObject.name}: no health display (child 3)");
+        _display = healthCanvas?.transform;
+        if (healthCanvas == null) World.Log.Error($"MeleeNpcBrain on {gameObject.name}: no health display");
     }
 
     protected override void OnDisable() => DropToken();
@@ -136,13 +136,13 @@ public sealed class MeleeNpcBrain : Behaviour, IMeleeFighter
     public void onDeadEnemy(GameObject deadObject)
     {
         World.Log.Info("Enemy Dead:");
-        if (transform.childCount > 3) GameObject.Destroy(transform.GetChild(3).gameObject);
+        if (healthCanvas != null) GameObject.Destroy(healthCanvas);
         GetComponentInChildren<MinimapMarker>(includeInactive: true)?.removeMarker();
         var gsh = Gameplay_Script_Handler.gsh;
         if (gsh == null) return;
         var rules = gsh.Rules;
         if (rules.Counts(rules.Kills == KillCount.TagContains ? tag : deadObject.tag)) gsh.totalNumber_Enemies--;
-        if (rules.DeathRemovesMarker && transform.childCount > 4) GameObject.Destroy(transform.GetChild(4).gameObject);
+        if (rules.DeathRemovesMarker && levelExtra != null) GameObject.Destroy(levelExtra);
         if (rules.BossDeathCompletes)
         {
             var objectives = gsh.GetComponent<ObjectiveList_Handler>();

@@ -55,7 +55,7 @@ internal sealed class MeleeFixture : IDisposable
         return rig;
     }
 
-    /// <summary>A melee NPC: body (child 0), tell, minimap icon, health display (child 3) and an extra object (child 4).</summary>
+    /// <summary>A melee NPC: body, tell, minimap icon, health display and an extra object, as the prefab builds one.</summary>
     public MeleeNpcBrain Npc(string tag, Vector3 at, float yaw = 180f, string name = "EnemyAI", bool thinking = true)
     {
         var go = new GameObject(World, name) { tag = tag };
@@ -66,12 +66,16 @@ internal sealed class MeleeFixture : IDisposable
         new GameObject(World, "MinimapIcon", go.transform).AddComponent<MinimapMarker>();
         var display = new GameObject(World, "HealthDisplay", go.transform);
         var frame = new GameObject(World, "Frame", display.transform);
-        new GameObject(World, "Bar", frame.transform);
+        var bar = new GameObject(World, "Bar", frame.transform);
         display.SetActive(false);
-        new GameObject(World, "Extra", go.transform);
+        var extra = new GameObject(World, "Extra", go.transform);
         go.AddComponent<CharacterMover>(m => { m.radius = 0.33f; m.height = 1.8f; m.center = new Vector3(0f, 0.9f, 0f); });
         go.AddComponent<MeleeManager>(m => { m.hitProperties.damageTags.Add("Player"); m.tell = tell; });
-        return go.AddComponent<MeleeNpcBrain>(b => b.enabled = thinking);
+        return go.AddComponent<MeleeNpcBrain>(b =>
+        {
+            b.enabled = thinking;
+            (b.healthCanvas, b.healthDisplay, b.levelExtra) = (display, bar, extra);
+        });
     }
 
     /// <summary>A weapon in the right hand: a durability holder under the hand with the weapon as its first child.</summary>

@@ -152,7 +152,7 @@ public class MeleeGroupFightTests
 
         Assert.True(lockOn.LockNearest());
         Assert.Same(ahead.gameObject, lockOn.currentTarget);
-        var display = ahead.transform.GetChild(3).gameObject;
+        var display = ahead.healthCanvas!;
         Assert.True(display.activeSelf);
         Assert.Same(display, gsh.enemyHealth_Canvas);
 
@@ -170,9 +170,10 @@ public class MeleeGroupFightTests
     static (MeleeNpcBrain npc, DetectionCone_Handler cone, Material alert) ConeNpc(MeleeFixture f, Vector3 at)
     {
         var npc = f.Npc("Boss_Guards", at, yaw: 0f, thinking: false);
-        // The view cone replaces the extra object as child 4.
-        GameObject.DestroyImmediate(npc.transform.GetChild(4).gameObject);
+        // The view cone is the NPC's extra object.
+        GameObject.DestroyImmediate(npc.levelExtra!);
         var go = new GameObject(f.World, "ViewCone", npc.transform);
+        npc.levelExtra = go;
         go.AddComponent<MeshRenderer>(r => r.mesh = Primitives.Cube);
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0f, 1f, 3.5f); c.size = new Vector3(3f, 2f, 6f); });
         var alert = new Material("alert", Color.red);
@@ -222,7 +223,7 @@ public class MeleeGroupFightTests
         var cone = light.AddComponent<DetectionCone_Handler>(d => d.isSearch_light = true);
         var rig = f.Player(new Vector3(0f, 0f, -30f));
         f.Run(0.2f);
-        var extras = new[] { a.transform.GetChild(4).gameObject, b.transform.GetChild(4).gameObject };
+        var extras = new[] { a.levelExtra!, b.levelExtra! };
         rig.transform.position = new Vector3(0f, 0f, -20f);
         f.Run(0.1f);
         Assert.Equal(2, gsh.aiControllers.Count);

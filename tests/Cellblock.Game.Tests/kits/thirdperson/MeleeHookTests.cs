@@ -28,7 +28,7 @@ public class MeleeHookTests
         var npc = f.Npc(tag, new Vector3(0f, 0f, 20f));
         f.Run(0.1f);
         Assert.Contains(npc, gsh.aiControllers);
-        var display = npc.transform.GetChild(3).gameObject;
+        var display = npc.healthCanvas!;
         Assert.Same(display.transform.GetChild(0).GetChild(0).gameObject, npc.healthDisplay);
 
         npc.TakeHit(f.Player(new Vector3(30f, 0f, 0f)).melee!, 1000f, Vector3.Zero, 0f);
@@ -64,7 +64,7 @@ public class MeleeHookTests
         f.Controller(8);
         var npc = f.Npc("Enemy_Nazi", new Vector3(0f, 0f, 20f));
         f.Run(0.1f);
-        var extra = npc.transform.GetChild(4).gameObject;
+        var extra = npc.levelExtra!;
         npc.TakeHit(f.Player(new Vector3(30f, 0f, 0f)).melee!, 1000f, Vector3.Zero, 0f);
         f.Step();
         Assert.True(extra.IsDestroyed);
