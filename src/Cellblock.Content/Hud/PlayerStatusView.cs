@@ -71,8 +71,12 @@ public sealed class PlayerStatusView : Behaviour
     protected override void LateUpdate()
     {
         var rig = Rig;
-        health.fillAmount = rig == null ? 0f : Math.Clamp(rig.currentHealth / MathF.Max(1f, rig.maxHealth), 0f, 1f);
-        stamina.fillAmount = rig == null ? 0f : Math.Clamp(rig.currentStamina / MathF.Max(1f, rig.maxStamina), 0f, 1f);
+        // Once the level is over the player object goes; the bars keep what they last showed rather than read as dead.
+        if (rig != null)
+        {
+            health.fillAmount = Math.Clamp(rig.currentHealth / MathF.Max(1f, rig.maxHealth), 0f, 1f);
+            stamina.fillAmount = Math.Clamp(rig.currentStamina / MathF.Max(1f, rig.maxStamina), 0f, 1f);
+        }
         bool down = rig != null && rig.isDead;
         if (knockedOut.activeSelf != down) knockedOut.SetActive(down);
 

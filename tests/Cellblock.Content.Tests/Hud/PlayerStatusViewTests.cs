@@ -54,6 +54,12 @@ public class PlayerStatusViewTests
             Assert.True(diff < 20f, $"marker at {view.MarkerAngle}, wanted {markerAngle}");
             world.RunFrames((int)(PlayerStatusView.MarkerSeconds / Frame) + 2);
             Assert.False(view.MarkerShown);
+
+            // A completed level takes the player away; the bars do not drop to empty as if he had died.
+            float shown = view.health.fillAmount;
+            Gameplay_Script_Handler.gsh!.level_complete_dailoug();
+            world.RunFrames(3);
+            Assert.Equal(shown, view.health.fillAmount);
         }
     }
 
