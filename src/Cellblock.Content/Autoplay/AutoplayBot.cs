@@ -319,7 +319,7 @@ public sealed class AutoplayBot
         float left = Turn(wantYaw, wantPitch, dt);
         // Off by the error at most: a hand fires once the view stopped swinging.
         float miss = MathF.Sqrt(Square(AngleDelta(Yaw(_senses.CameraForward), Yaw(to))) + Square(Pitch(_senses.CameraForward) - Pitch(to)));
-        if (fire && left < 1.5f && miss < _settings.FireConeDegrees + 1.5f && _now - _lastShot > 0.22f)
+        if (fire && left < 1.5f && miss < _settings.FireConeDegrees && _now - _lastShot > 0.22f)
         {
             Tap(Key.None, MouseButton.Left);
             _lastShot = _now;

@@ -14,7 +14,7 @@ public sealed record AutoplaySettings
     /// <summary>Standard deviation of the slow wander of the hand that never settles, in degrees.</summary>
     public float AimDriftDegrees { get; init; } = 0.8f;
     /// <summary>Fire only while the aim is within this many degrees of the target's chest.</summary>
-    public float FireConeDegrees { get; init; } = 2.5f;
+    public float FireConeDegrees { get; init; } = 1.5f;
     /// <summary>Shortest gap between two presses of the same button (a finger cannot drum faster).</summary>
     public float MinPressGapSeconds { get; init; } = 0.12f;
     /// <summary>Chance to block (rather than dodge) a telegraphed blow.</summary>

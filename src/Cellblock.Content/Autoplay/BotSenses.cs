@@ -97,7 +97,9 @@ public sealed class BotSenses
             if (g is Image img)
             {
                 string name = go.name;
-                if (name.Contains("health", StringComparison.OrdinalIgnoreCase) && !UnderEnemyPanel(go.transform)) Health = img.fillAmount;
+                // A bar is its back (named for what it shows) with the fill inside: the fill's length is the reading.
+                if (name == "Fill" && go.transform.parent is { } bar && bar.gameObject.name.Contains("health", StringComparison.OrdinalIgnoreCase) && !UnderEnemyPanel(go.transform))
+                    Health = img.fillAmount;
                 if (name.Contains("crosshair", StringComparison.OrdinalIgnoreCase) || name.Contains("cross hair", StringComparison.OrdinalIgnoreCase)) Crosshair = true;
             }
             var button = go.GetComponent<Button>();
