@@ -101,6 +101,10 @@ public sealed class AutoplayBot
     }
 
     public BotSenses Senses => _senses;
+    /// <summary>Telegraphed blows noticed in time, and how many were blocked or dodged (the rest were missed on purpose).</summary>
+    public int TellsSeen { get; private set; }
+    public int Blocks { get; private set; }
+    public int Dodges { get; private set; }
     /// <summary>What the bot is doing, for the log and the debug view.</summary>
     public string Activity { get; private set; } = "starting";
     /// <summary>Where the bot is walking to, and the corners of its path there.</summary>
@@ -247,8 +251,9 @@ public sealed class AutoplayBot
             if (!_tellSeen.ContainsKey(c.Id)) _tellSeen[c.Id] = _now;
             if (_answered.Contains(c.Id) || _now - _tellSeen[c.Id] < _settings.ReactionSeconds) continue;
             _answered.Add(c.Id);
+            TellsSeen++;
             if (_random.Value < _settings.MissedTellChance) continue;
-            if (_random.Value < _settings.BlockChance) _blockUntil = _now + 0.6f;
+            if (_random.Value < _settings.BlockChance) { _blockUntil = _now + 0.6f; Blocks++; }
             else
             {
                 // A dodge sideways and back, away from the blow.
@@ -258,6 +263,7 @@ public sealed class AutoplayBot
                 HoldFor(side, 0.3f);
                 HoldFor(Key.S, 0.3f);
                 Tap(Key.Space);
+                Dodges++;
             }
         }
     }
