@@ -74,7 +74,7 @@ public sealed record CommandLineOptions
             (o, v) => o with { OutDir = v }),
         Switch("--debug", "show the NPC debug drawing and the log view from the start (F3 toggles)", o => o with { Debug = true }),
         Switch("--watch-levels", "reload the level on screen when its file is saved (messages of a broken file show in the game)", o => o with { WatchLevels = true }),
-        Text("--tour", "DIR", "visit every area of the prison by day and by night, write one PNG each into DIR and exit (needs a window)",
+        Text("--tour", "DIR", "visit every area of the prison by day, afternoon and night, write one PNG each into DIR and exit (needs a window)",
             "--tour needs a folder for the pictures", (o, v) => o with { Tour = v }),
         OptionalText("--check-levels", "[DIR]", "check every level file (of DIR, laid out like the game's) and exit",
             (o, v) => o with { CheckLevels = v }),

@@ -6,7 +6,7 @@ using Cellblock.Game.core;
 namespace Cellblock.Content.Prison;
 
 /// <summary>
-/// Walks a camera through every area of the prison, by day and by night, holding each view for a few frames so
+/// Walks a camera through every area of the prison, by day, in the afternoon and by night, holding each view for a few frames so
 /// whoever drives it (the app's --tour) can take a picture; then asks the world to quit.
 /// </summary>
 public sealed class PrisonTour : Behaviour
@@ -45,11 +45,12 @@ public sealed class PrisonTour : Behaviour
         new("lineup_groups", new(0f, 1.5f, PrisonPeople.GroupsZ - 10.5f), new(0f, 1.0f, PrisonPeople.GroupsZ)),
     ];
 
-    public static readonly LevelHandler.Time[] Times = [LevelHandler.Time.Day, LevelHandler.Time.Night];
+    public static readonly LevelHandler.Time[] Times = [LevelHandler.Time.Day, LevelHandler.Time.Afternoon, LevelHandler.Time.Night];
 
     public Camera? eye;
     public Light? sun;
     public Material? nightSky;
+    public Material? afternoonSky;
     /// <summary>Frames each view settles before it is ready (lights switch, merged geometry is built).</summary>
     public int settleFrames = 4;
     /// <summary>Only the shots whose names start with this, when set.</summary>
@@ -101,7 +102,13 @@ public sealed class PrisonTour : Behaviour
     {
         var look = World.GetSystem<RenderRegistry>().Settings;
         if (!_dayKept) { _dayKept = true; (_dayAmbient, _daySkyTop, _daySkyHorizon, _daySkyBottom) = (look.ambientColor, look.skyTop, look.skyHorizon, look.skyBottom); }
-        if (time == LevelHandler.Time.Night)
+        if (time == LevelHandler.Time.Afternoon)
+        {
+            if (sun != null) { sun.transform.eulerAngles = new Vector3(18f, -94.8f, 0f); sun.intensity = 1.1f; }
+            look.ambientColor = new Color(0.7837753f, 0.8687267f, 0.9716981f, 1f);
+            SkyMaterial.Apply(look, afternoonSky);
+        }
+        else if (time == LevelHandler.Time.Night)
         {
             if (sun != null) { sun.transform.eulerAngles = new Vector3(60f, -30f, 0f); sun.intensity = 0.15f; }
             look.ambientColor = new Color(0.2315227f, 0.2191616f, 0.2358491f, 1f);

@@ -138,7 +138,7 @@ public static class Level1Scene
             g.playerTransform = tpPlayer.transform;
             g.playerWeapon = ThirdPersonRigPrefab.PlayerWeapons(tpPlayer);
             g.nightTimeSkyBox = NightSky();
-            g.afternoonSkyBox = SkyMaterial.Create("afternoon sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.98f, 0.72f, 0.45f));
+            g.afternoonSkyBox = AfternoonSky();
         });
         controllerObject.AddComponent<ObjectiveList_Handler>();
         var afterDeath = new GameObject(world, "Spawn After Death");
@@ -194,6 +194,8 @@ public static class Level1Scene
         look.skyBottom = new Color(0.35f, 0.34f, 0.32f);
         look.ambientColor = new Color(0.42f, 0.43f, 0.46f);
     }
+
+    public static Material AfternoonSky() => SkyMaterial.Create("afternoon sky", new Color(0.35f, 0.45f, 0.7f), new Color(0.98f, 0.72f, 0.45f));
 
     public static Material NightSky() => SkyMaterial.Create("night sky", new Color(0.02f, 0.03f, 0.08f), new Color(0.12f, 0.13f, 0.2f));
 

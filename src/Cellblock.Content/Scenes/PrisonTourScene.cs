@@ -25,6 +25,7 @@ public static class PrisonTourScene
             t.eye = camera;
             t.sun = light;
             t.nightSky = Level1Scene.NightSky();
+            t.afternoonSky = Level1Scene.AfternoonSky();
         });
     }
 }

@@ -44,8 +44,8 @@ public sealed class HumanoidRig : Component
     // Visible pieces: bone, part, mesh, centre and size (of the unit mesh's bounds) at 1.8 m.
     static readonly (HumanoidBone bone, Part part, int mesh, Vector3 centre, Vector3 size)[] Pieces =
     {
-        (HumanoidBone.Hips, Part.Trousers, 3, new(0f, 0f, 0f), new(0.34f, 0.22f, 0.21f)),
-        (HumanoidBone.Spine, Part.Shirt, 3, new(0f, 0.1f, 0f), new(0.31f, 0.26f, 0.19f)),
+        (HumanoidBone.Hips, Part.Trousers, 5, new(0f, 0f, 0f), new(0.34f, 0.22f, 0.21f)),
+        (HumanoidBone.Spine, Part.Shirt, 5, new(0f, 0.1f, 0f), new(0.31f, 0.26f, 0.19f)),
         (HumanoidBone.Chest, Part.Shirt, 3, new(0f, 0.14f, 0f), new(0.43f, 0.34f, 0.23f)),
         (HumanoidBone.Neck, Part.Skin, 2, new(0f, 0.04f, 0f), new(0.1f, 0.1f, 0.1f)),
         (HumanoidBone.Head, Part.Head, 1, new(0f, 0.11f, 0.01f), new(0.2f, 0.23f, 0.22f)),
@@ -59,10 +59,10 @@ public sealed class HumanoidRig : Component
         (HumanoidBone.RightUpperArm, Part.Shirt, 5, new(0f, -0.14f, 0f), new(0.1f, 0.32f, 0.1f)),
         (HumanoidBone.RightLowerArm, Part.Sleeve, 5, new(0f, -0.13f, 0f), new(0.085f, 0.28f, 0.085f)),
         (HumanoidBone.RightHand, Part.Skin, 4, new(0f, -0.05f, 0f), new(0.05f, 0.11f, 0.085f)),
-        (HumanoidBone.LeftUpperLeg, Part.Trousers, 3, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
+        (HumanoidBone.LeftUpperLeg, Part.Trousers, 5, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
         (HumanoidBone.LeftLowerLeg, Part.Trousers, 5, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
         (HumanoidBone.LeftFoot, Part.Shoes, 0, new(0f, -0.035f, 0.05f), new(0.1f, 0.07f, 0.25f)),
-        (HumanoidBone.RightUpperLeg, Part.Trousers, 3, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
+        (HumanoidBone.RightUpperLeg, Part.Trousers, 5, new(0f, -0.21f, 0f), new(0.15f, 0.46f, 0.15f)),
         (HumanoidBone.RightLowerLeg, Part.Trousers, 5, new(0f, -0.2f, 0f), new(0.115f, 0.44f, 0.115f)),
         (HumanoidBone.RightFoot, Part.Shoes, 0, new(0f, -0.035f, 0.05f), new(0.1f, 0.07f, 0.25f)),
         // The face and the finish: whites behind the pupils, brows, a mouth, ears, a beard when the look has one,
@@ -91,8 +91,8 @@ public sealed class HumanoidRig : Component
     };
 
     // Unit mesh bounds: the cube is 1 m, the sphere 1 m across, cylinder and capsule 1 m across and 2 m tall.
-    // Kinds 4 and 5 are the eight-sided sphere and capsule: small parts (hands, ears, forearms, shins) never show
-    // more sides, and software GL pays for every triangle of forty people.
+    // Kinds 4 and 5 are the eight-sided sphere and capsule: only the head, hair and chest need sixteen sides to look
+    // round at play distance, and software GL pays for every triangle of forty people.
     static Mesh MeshOf(int kind, out Vector3 unitSize)
     {
         unitSize = kind is 2 or 3 or 5 ? new Vector3(1f, 2f, 1f) : Vector3.One;

@@ -63,6 +63,8 @@ public sealed class AppTests : IDisposable
     [InlineData("--scene", "9")]
     [InlineData("--input-script", "/nonexistent/script.txt")]
     [InlineData("--frames", "-1")]
+    // The tour takes pictures: without a window it has nothing to take them with.
+    [InlineData("--tour", "/tmp/cellblock-tour")]
     public void BadStartIsRefusedWithExitCodeTwo(string flag, string value)
     {
         var app = App.Init(["--headless", "--data-dir", _dir, flag, value], out int code);

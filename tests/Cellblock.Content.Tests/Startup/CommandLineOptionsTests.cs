@@ -42,6 +42,7 @@ public class CommandLineOptionsTests
     [InlineData("--data-dir --bogus", "--data-dir needs")]
     [InlineData("stray", "'stray' is not an option")]
     [InlineData("--frames 5 --frames 6", "--frames")]
+    [InlineData("--tour", "--tour needs a folder")]
     public void BadFlagOrValueIsRefusedWithAClearMessage(string args, string expected)
     {
         var o = CommandLineOptions.Parse(args.Split(' '), out var error);
