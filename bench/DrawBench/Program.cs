@@ -11,7 +11,8 @@ using Raylib_cs;
 //                                     DIR, default the temp folder) and prints their difference; then times both, and
 //                                     the naive one DrawMesh per object, along the same camera path. The world is
 //                                     stepped between frames, outside the timing.
-//                                     --walk: the bench scene at walking height; --prison: the real prison (level 1)
+//                                     --walk: the bench scene at walking height; --prison: the real prison (level 1);
+//                                     --self-check adds a second engine and floor, to show the run's noise
 //   DrawBench --fixed-costs [--frames N] [--quality N]  what a nearly empty frame costs: present, clear, sky,
 //                                     render-scale blit, the menu's 3D part, the level's interface
 //   DrawBench --floor-shot out.png [--walk]  what the floor draws, screenshot
@@ -23,7 +24,7 @@ int frames = 300;
 string? orient = null, room = null, shot = null, floorShot = null;
 string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
-bool fixedCosts = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
+bool fixedCosts = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -43,6 +44,7 @@ for (int i = 0; i < args.Length; i++)
         case "--engine-only": engineOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
         case "--fixed-costs": fixedCosts = true; break;
+        case "--self-check": selfCheck = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
@@ -90,6 +92,14 @@ var variants = new List<(string name, Action draw, List<double> times, double[] 
     ("naive: DrawMesh each", () => bare.Draw(1280, 720), new(), new double[1]),
     ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new(), new double[1]),
 };
+// A second engine and floor: how far two identical variants drift apart is the noise of this run.
+if (selfCheck)
+{
+    var floor2 = new FloorRenderer(world);
+    var engine2 = new WorldRenderer(world.Log);
+    variants.Add(("floor again", () => floor2.Draw(1280, 720), new(), new double[1]));
+    variants.Add(("engine again", () => engine2.Draw(world, 1280, 720), new(), new double[1]));
+}
 if (facingSplit) variants.Add(("engine, facing split", () => engineSplit.Draw(world, 1280, 720), new(), new double[1]));
 // For profiling: only the engine variant runs, the others keep their slots with no frames.
 if (engineOnly) variants.RemoveRange(1, variants.Count - 1);
@@ -116,8 +126,10 @@ var sw = new Stopwatch();
 using var proc = Process.GetCurrentProcess();
 for (int done = 0; done < frames; done += block)
 {
-    foreach (var v in variants)
+    // The first variant of a round follows the last one's frames: rotate who goes first, so no variant always pays for another.
+    for (int k = 0; k < variants.Count; k++)
     {
+        var v = variants[(k + done / block) % variants.Count];
         for (int f = 0; f < block; f++)
         {
             // The world steps outside the timed frame; every variant walks the same camera path.
