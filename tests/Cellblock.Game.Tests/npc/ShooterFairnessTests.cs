@@ -48,12 +48,12 @@ public class ShooterFairnessTests
 
     [Theory]
     [InlineData(0f, -1f)]
-    [InlineData(1.3f, -1f)]
-    [InlineData(1.4f, 10f)]
-    [InlineData(4.4f, 6.25f)]
-    [InlineData(7.4f, 2.5f)]
-    [InlineData(30f, 2.5f)]
-    public void TheConeNarrowsFromTheOpeningSpreadToTheGunsOwnOverTheSettleTime(float sight, float cone)
+    [InlineData(1.9f, -1f)]
+    [InlineData(2f, 12f)]
+    [InlineData(6f, 8.25f)]
+    [InlineData(10f, 4.5f)]
+    [InlineData(30f, 4.5f)]
+    public void TheConeNarrowsFromTheOpeningSpreadToItsFloorOverTheSettleTime(float sight, float cone)
     {
         var (w, gun, _, _) = Fixture();
         using var _w = w;
@@ -63,7 +63,7 @@ public class ShooterFairnessTests
         // A frame or so past the mark: the cone keeps narrowing meanwhile, by at most a few hundredths of a degree.
         float past = gun.sightTime - sight;
         if (cone < 0f) Assert.Equal(-1f, gun.PlayerSpread());
-        else Assert.InRange(gun.PlayerSpread(), cone - 1.3f * past - 0.01f, cone + 0.01f);
+        else Assert.InRange(gun.PlayerSpread(), cone - past - 0.01f, cone + 0.01f);
     }
 
     [Fact]

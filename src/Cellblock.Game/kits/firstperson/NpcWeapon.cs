@@ -29,11 +29,14 @@ public sealed class NpcWeapon : Behaviour
     /// <summary>Seconds the player must stay in sight, without a break, before this gun opens up on him.</summary>
     public float reactionTime = 0.7f;
     /// <summary>Seconds of sight during which every shot at the player is a near miss: the muzzle and tracers warn first.</summary>
-    public float warningTime = 1.4f;
+    public float warningTime = 2f;
     /// <summary>Spread (degrees) once the warning is over; it narrows to <see cref="spread"/> over <see cref="settleTime"/>.</summary>
-    public float openingSpread = 10f;
+    public float openingSpread = 12f;
     /// <summary>Seconds of sight after the warning for the aim to settle to <see cref="spread"/>.</summary>
-    public float settleTime = 6f;
+    public float settleTime = 8f;
+
+    /// <summary>The tightest cone (degrees) shots at the player ever get: three guns settled on him must not be a wall of lead.</summary>
+    public float playerSpreadFloor = 4.5f;
 
     /// <summary>Seconds the player has been in sight without a break (0 when the target is not the player).</summary>
     public float seenFor { get; private set; }
@@ -56,7 +59,10 @@ public sealed class NpcWeapon : Behaviour
     {
         float dt = World.Time.DeltaTime;
         var ai = AIComponent;
+        // A player just back on his feet ("Keep fighting") is lost from sight for his moment of grace, so the guns
+        // start over with their warnings instead of finishing him the moment it ends.
         if (ai == null || !ai.TargetIsPlayerOrLean || ai.target == null) _inSight = false;
+        else if (RevivedPlayer(ai.target)) { _inSight = false; sightTime = 0f; }
         else if ((_sightCheck -= dt) <= 0f)
         {
             _sightCheck = SightInterval;
@@ -64,6 +70,15 @@ public sealed class NpcWeapon : Behaviour
         }
         seenFor = _inSight ? seenFor + dt : 0f;
         sightTime = _inSight ? sightTime + dt : MathF.Max(0f, sightTime - 2f * dt);
+    }
+
+    FirstPersonPlayer? _player;
+    Transform? _playerOf;
+
+    bool RevivedPlayer(Transform target)
+    {
+        if (_playerOf != target) { _playerOf = target; _player = target.GetComponentInParent<FirstPersonPlayer>(); }
+        return _player != null && _player.inReviveGrace;
     }
 
     // Nothing but the target itself (or this NPC's own body) lies on the line.
@@ -86,7 +101,8 @@ public sealed class NpcWeapon : Behaviour
     {
         float t = sightTime - warningTime;
         if (t < 0f) return -1f;
-        return MathUtil.Lerp(openingSpread, spread, Math.Clamp(t / MathF.Max(settleTime, 0.01f), 0f, 1f));
+        float settled = MathF.Max(spread, playerSpreadFloor);
+        return MathUtil.Lerp(MathF.Max(openingSpread, settled), settled, Math.Clamp(t / MathF.Max(settleTime, 0.01f), 0f, 1f));
     }
 
     /// <summary>Starts one attack at the current target; ignored while one is under way.</summary>
