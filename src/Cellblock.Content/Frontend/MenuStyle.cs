@@ -58,10 +58,11 @@ internal static class MenuStyle
     /// The one dialog builder, menus and gameplay alike: a card named "Window" centred over a dimmed "Backdrop" that
     /// takes the pointer (nothing behind it is clicked), kept clear of the banner adverts. Returns the dialog's root.
     /// </summary>
-    public static RectTransform Dialog(Transform parent, string name, float width, float height, out RectTransform card, Color? cardColor = null)
+    public static RectTransform Dialog(Transform parent, string name, float width, float height, out RectTransform card, Color? cardColor = null,
+        Color? backdrop = null)
     {
         var root = UiBuilder.Element(parent, UiPlace.Fill(), name);
-        UiBuilder.Image(root, UiPlace.Fill(), color: Dimmer, name: "Backdrop");
+        UiBuilder.Image(root, UiPlace.Fill(), color: backdrop ?? Dimmer, name: "Backdrop");
         card = UiBuilder.Panel(root, UiPlace.Center(0f, 0f, width, height), cardColor ?? Card, "Window").rectTransform;
         card.gameObject.AddComponent<AvoidAdverts>();
         return root;

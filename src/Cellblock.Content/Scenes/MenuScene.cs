@@ -149,8 +149,8 @@ public static class MenuScene
 
     static void ConsentDialog(Transform root, Consent consent)
     {
-        UiBuilder.Panel(root, UiPlace.Fill(), new Color(0.02f, 0.02f, 0.03f, 0.94f), "Backdrop");
-        var card = UiBuilder.Panel(root, UiPlace.Center(0, 0, 1300, 700), MenuStyle.Card, "Card").rectTransform;
+        // Nearly opaque: the first question a new player meets stands on its own.
+        MenuStyle.Dialog(root, "Consent", 1300, 700, out var card, backdrop: new Color(0.02f, 0.02f, 0.03f, 0.94f));
         MenuStyle.Title(card, UiPlace.TopRow(40f, 90f), "YOUR PRIVACY", 60);
         var text = UiBuilder.Label(card, UiPlace.TopRow(150f, 260f, 80f),
             "Cellblock shows adverts for its own modes and characters. May we pick them by how you play (personalised adverts)? " +
