@@ -268,6 +268,7 @@ public sealed class App : IDisposable
             // Straight into a level, as the menu would do it: the mode in memory, the level in the store.
             MyGameConstants.currentmode = options.Mode ?? 0;
             world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, options.Level ?? 1);
+            if (options.Autoplay) AutoplaySession.ArriveAt(world.Services.Require<PrefsStore>(), options.Mode ?? 0, options.Level ?? 1);
             return SceneNames.Level1;
         }
         if (options.Tour != null) return SceneNames.PrisonTour;

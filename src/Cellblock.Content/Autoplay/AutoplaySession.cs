@@ -40,6 +40,16 @@ public static class AutoplaySession
         }
     }
 
+    /// <summary>
+    /// The bot plays a level as a player who got there: the level is unlocked (so he owns the guns the levels up to it
+    /// hand out). Progress only ever rises here.
+    /// </summary>
+    public static void ArriveAt(PrefsStore prefs, int mode, int level)
+    {
+        string key = MyGameConstants.UnlockPref + mode.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (prefs.GetInt(key, 1) < level) prefs.SetInt(key, level);
+    }
+
     /// <summary>A fresh world on the store in <paramref name="dataDir"/>, in the level as the menu starts it, headless; no input source yet.</summary>
     public static GameWorld StartLevel(int mode, int level, int seed, string dataDir, EngineLog log, string? levelFolder = null)
     {
@@ -54,7 +64,9 @@ public static class AutoplaySession
         _ = SoundBank.Preload();
         GameScenes.Register(world);
         MyGameConstants.currentmode = mode;
-        world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, level);
+        var prefs = world.Services.Require<PrefsStore>();
+        prefs.SetInt(MyGameConstants.selectedPref, level);
+        ArriveAt(prefs, mode, level);
         world.LoadSceneNow(SceneNames.Level1);
         return world;
     }

@@ -4,6 +4,7 @@ using Cellblock.Content.Props;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
+using Cellblock.Engine.UI;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
@@ -15,7 +16,8 @@ namespace Cellblock.Content.LevelFiles;
 /// <summary>Builds one checked level file as the level object under its mode's container, with its <see cref="LevelHandler"/>.</summary>
 public static class LevelBuilder
 {
-    public static GameObject Build(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer)
+    /// <param name="headShotText">The on-screen "HEADSHOT!" the first-person NPCs flash when the player's shot to the head kills.</param>
+    public static GameObject Build(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer, Text? headShotText = null)
     {
         var level = new GameObject(world, $"Level {d.Number}", container);
         level.SetActive(false);
@@ -36,12 +38,26 @@ public static class LevelBuilder
             areas[a.Name] = area;
         }
 
+        // The shooters' routes are the same patrol areas, walked as the first-person kit's routes.
+        var routes = new Dictionary<string, PatrolRoute>(StringComparer.Ordinal);
+        PatrolRoute? RouteOf(string? name)
+        {
+            if (name == null || !areas.TryGetValue(name, out var area)) return null;
+            if (!routes.TryGetValue(name, out var route))
+            {
+                var go = new GameObject(world, name + " Route", level.transform);
+                foreach (var wp in area.transform.Children) new GameObject(world, wp.gameObject.name, go.transform).transform.position = wp.position;
+                routes[name] = route = go.AddComponent<PatrolRoute>();
+            }
+            return route;
+        }
+
         GameObject? fpsEnemies = null;
         int melees = 0;
         foreach (var n in d.Npcs)
         {
             Transform parent = level.transform;
-            if (n.Brain == NpcBrainKind.Shooter)
+            if (n.Brain != NpcBrainKind.Melee)
             {
                 fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
                 fpsEnemies.SetActive(false);
@@ -56,11 +72,41 @@ public static class LevelBuilder
                 brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
                 continue;
             }
+            if (n.Brain == NpcBrainKind.Companion)
+            {
+                // The companion waits where he stands until the player tells him to follow (use key), unless told to follow from the start.
+                var mate = FpsNpcPrefab.Build(world, FpsNpcPrefabKind.Companion, n.At.Position, n.Yaw ?? n.At.Yaw, parent, headShotText, name: n.Name,
+                    configure: a =>
+                    {
+                        a.followPlayer = n.Start == NpcStart.Follow;
+                        a.waypointGroup = RouteOf(n.Route);
+                        a.standWatch = n.Start != NpcStart.Patrol;
+                    });
+                if (n.Tag != "Untagged") mate.gameObject.tag = n.Tag;
+                continue;
+            }
             // Shooters are the full first-person NPCs; each death counts toward the level's kills.
             var kind = n.Tag.Contains("Guard") ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
-            var shooter = FpsNpcPrefab.Build(world, kind, n.At.Position, n.Yaw ?? n.At.Yaw, parent, name: n.Name);
+            var shooter = FpsNpcPrefab.Build(world, kind, n.At.Position, n.Yaw ?? n.At.Yaw, parent, headShotText, name: n.Name, configure: a =>
+            {
+                a.huntPlayer = n.Start == NpcStart.Hunt;
+                a.waypointGroup = RouteOf(n.Route);
+                a.standWatch = n.Start == NpcStart.Watch;
+            });
             shooter.gameObject.tag = n.Tag;
+            if (n.Marksman) FpsNpcPrefab.MakeMarksman(world, shooter);
             shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
+        }
+
+        // Reinforcements come with the fight: their spawn points sit with the enemies and wake when those are switched on.
+        if (d.Reinforcements.Count > 0)
+        {
+            fpsEnemies ??= new GameObject(world, "FpsEnemies", level.transform);
+            fpsEnemies.SetActive(false);
+            var templates = new GameObject(world, "Reinforcement Templates", level.transform);
+            templates.SetActive(false);
+            for (int i = 0; i < d.Reinforcements.Count; i++)
+                ReinforcementBuilder.Build(world, fpsEnemies.transform, templates.transform, d.Reinforcements[i], i, RouteOf(d.Reinforcements[i].Route), fpsPlayer, headShotText);
         }
 
         if (d.Checkpoints.Count > 0)

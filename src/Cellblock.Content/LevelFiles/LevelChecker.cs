@@ -73,7 +73,7 @@ public static class LevelChecker
         if (d.RewardedCoins < 0) Error("rewardedCoins", "must not be negative");
         if (d.TotalEnemies < 0) Error("totalEnemies", "must not be negative");
         if (fps && d.TotalEnemies is { } given && given != d.Shooters)
-            Error("totalEnemies", $"a first-person level counts its shooters: {d.Shooters} in npcs, but totalEnemies says {given} (leave it out to count them)");
+            Error("totalEnemies", $"a first-person level counts its shooters: {d.Shooters} in npcs and reinforcements, but totalEnemies says {given} (leave it out to count them)");
         if (fps && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
         if (!fps && d.FirstWeapon != LevelWeapon.Knife) Warn("firstWeapon", "only first-person levels hand out a gun; a third-person level ignores it");
         Place("spawn", d.Spawn);
@@ -97,6 +97,30 @@ public static class LevelChecker
             if (n.Route != null && !areas.Contains(n.Route)) Error($"npcs[{i}].route", $"no patrol area named '{LevelText.Clip(n.Route)}' in this level");
             if (n.Brain == NpcBrainKind.Shooter && !fps) Error($"npcs[{i}].brain", "shooter NPCs belong to first-person levels");
             if (n.Brain == NpcBrainKind.Melee && fps) Error($"npcs[{i}].brain", "melee NPCs belong to third-person levels");
+            if (n.Brain == NpcBrainKind.Companion && !fps) Error($"npcs[{i}].brain", "the companion belongs to first-person levels");
+            if (n.Brain == NpcBrainKind.Melee && n.Start != NpcStart.Watch) Error($"npcs[{i}].start", "a melee fighter walks its patrol area; start is for first-person NPCs");
+            if (n.Start == NpcStart.Patrol && n.Route == null) Error($"npcs[{i}].route", "a patrolling NPC needs a route (a patrol area of this level)");
+            if (n.Start == NpcStart.Follow && n.Brain != NpcBrainKind.Companion) Error($"npcs[{i}].start", "only the companion follows the player");
+            if (n.Start == NpcStart.Hunt && n.Brain == NpcBrainKind.Companion) Error($"npcs[{i}].start", "the companion never hunts the player");
+            if (n.Marksman && n.Brain != NpcBrainKind.Shooter) Error($"npcs[{i}].marksman", "only a shooter can be a marksman");
+            if (n.Marksman && n.Start is NpcStart.Hunt or NpcStart.Patrol) Error($"npcs[{i}].start", "a marksman holds his post: leave start out");
+        }
+        for (int i = 0; i < d.Reinforcements.Count; i++)
+        {
+            var r = d.Reinforcements[i];
+            if (Missing("reinforcements", i, r)) continue;
+            string f = $"reinforcements[{i}]";
+            if (!fps) Error(f, "reinforcements belong to first-person levels; third-person levels use waves and spawners");
+            Place(f + ".at", r.At);
+            Place(f + ".when", r.When, false);
+            Size(f + ".size", r.Size);
+            if (r.Count is < 1 or > 8) Error(f + ".count", "must be 1 to 8");
+            if (!(r.After >= 0f) || r.After > 600f) Error(f + ".after", "must be 0 to 600 seconds");
+            Positive(f + ".gap", r.Gap, 600f);
+            if (!r.Tag.Contains("Guard", StringComparison.Ordinal) && !r.Tag.Contains("Inmate", StringComparison.Ordinal))
+                Error(f + ".tag", "must name guards or inmates (a tag with Guard or Inmate)");
+            if (r.Route != null && !areas.Contains(r.Route)) Error(f + ".route", $"no patrol area named '{LevelText.Clip(r.Route)}' in this level");
+            if (!r.Hunt && r.Route == null) Error(f + ".route", "reinforcements that do not hunt need a route to walk");
         }
         for (int i = 0; i < d.Checkpoints.Count; i++)
         {
@@ -171,9 +195,10 @@ public static class LevelChecker
             string field = d.EndCutscene ? "endCutscene" : d.StartCutscene ? "startCutscene" : "triggers";
             Error(field, $"needs {needed} cutscene(s) in 'cutscenes' (opening, one per cutscene trigger, closing), the file has {d.Cutscenes.Count}");
         }
-        int characters = d.Npcs.Count + d.Extras.Count + d.Waves.Sum(w => w?.Spots.Count ?? 0) + 2 * d.Spawners.Count;
+        int characters = d.Npcs.Count + d.Extras.Count + d.Waves.Sum(w => w?.Spots.Count ?? 0) + 2 * d.Spawners.Count
+            + d.Reinforcements.Sum(r => r == null ? 0 : Math.Max(0, r.Count));
         if (characters > MaxCharacters)
-            Error("npcs", $"{characters} characters (npcs, extras, wave spots, two per spawner); a level holds at most {MaxCharacters}");
+            Error("npcs", $"{characters} characters (npcs, extras, wave spots, two per spawner, reinforcements); a level holds at most {MaxCharacters}");
 
         if (errors.Count == 0) CheckRules(d, Warn);
     }

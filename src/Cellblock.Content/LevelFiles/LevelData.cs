@@ -60,14 +60,16 @@ public sealed class LevelData
     public List<WaveData> Waves { get; init; } = new();
     [Description("Volumes that bring two NPCs in through two doors.")]
     public List<SpawnerData> Spawners { get; init; } = new();
+    [Description("First-person levels: spawn points that bring shooters during the fight; each counts toward the kills.")]
+    public List<ReinforcementData> Reinforcements { get; init; } = new();
     [Description("Every cutscene, in playing order: opening, one per cutscene trigger, closing.")]
     public List<CutsceneData> Cutscenes { get; init; } = new();
     [Description("The smaller level components placed by kind (README: Level files).")]
     public List<PlacedComponentData> Components { get; init; } = new();
 
-    /// <summary>The shooters of a first-person level.</summary>
+    /// <summary>The shooters of a first-person level: those placed and those its spawn points bring (companions are no enemies).</summary>
     [JsonIgnore]
-    public int Shooters => Npcs.Count(n => n.Brain == NpcBrainKind.Shooter);
+    public int Shooters => Npcs.Count(n => n?.Brain == NpcBrainKind.Shooter) + Reinforcements.Sum(r => r == null ? 0 : Math.Max(0, r.Count));
 
     /// <summary>The one enemy count the level runs with.</summary>
     [JsonIgnore]

@@ -30,6 +30,7 @@ public static class LevelLimits
         ["waves"] = 6,
         ["waves[].spots"] = 12,
         ["spawners"] = 6,
+        ["reinforcements"] = 6,
         ["spawners[].firstRoute"] = 12,
         ["spawners[].secondRoute"] = 12,
         ["cutscenes"] = 12,

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+
 namespace Cellblock.Content.LevelFiles;
 
 /// <summary>An NPC: its name, scene tag, which brain drives it, where it stands (facing the place's way unless it has its own yaw) and the patrol area it walks.</summary>
@@ -9,5 +11,10 @@ public sealed class NpcData
     public required PlaceRef At { get; init; }
     /// <summary>The way to face, degrees; the place's own way when left out.</summary>
     public float? Yaw { get; init; }
+    [Description("The patrol area (patrolAreas) the NPC walks: a melee fighter's area, a shooter's route.")]
     public string? Route { get; init; }
+    [Description("First-person NPCs: watch (default), patrol (needs a route), hunt the player, or follow him (companions).")]
+    public NpcStart Start { get; init; } = NpcStart.Watch;
+    [Description("A shooter with a scoped rifle: long sight, one hard shot, and a glint on the scope while he aims.")]
+    public bool Marksman { get; init; }
 }

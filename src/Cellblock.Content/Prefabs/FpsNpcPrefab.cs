@@ -150,4 +150,41 @@ public static class FpsNpcPrefab
         foreach (var p in parts) p.AIComponent = brain;
         return brain;
     }
+
+    static readonly Material GlintMaterial = new("scope glint", new Color(1f, 0.97f, 0.8f)) { unlit = true, emission = new Color(1f, 0.95f, 0.75f) };
+
+    /// <summary>
+    /// Turns a built shooter into a marksman: long sight, one hard shot at a time after a long look, and a glint on the
+    /// scope while he aims (<see cref="ScopeGlint"/>), which the player sees well before the shot.
+    /// </summary>
+    public static void MakeMarksman(GameWorld world, AI brain)
+    {
+        brain.shootRange = 60f;
+        brain.attackRange = 70f;
+        brain.attackRangeAmt = 70f;
+        brain.listenRange = 40f;
+        brain.shotDuration = 2.2f;
+        var weapon = brain.GetComponent<NpcWeapon>();
+        if (weapon == null) return;
+        weapon.burstShots = 1;
+        weapon.damage = 16f;
+        weapon.spread = 0.6f;
+        weapon.openingSpread = 2.5f;
+        weapon.range = 120f;
+        weapon.reactionTime = 1.6f;
+        weapon.warningTime = 1.2f;
+        weapon.settleTime = 4f;
+        // Two crossed bars and a core: a star that reads at 40 m.
+        var glint = new GameObject(world, "Scope Glint", weapon.muzzle ?? brain.transform);
+        glint.transform.localPosition = weapon.muzzle != null ? new Vector3(0f, 0.06f, -0.35f) : new Vector3(0f, 1.5f, 0.3f);
+        foreach (var (size, yaw) in new[] { (new Vector3(0.7f, 0.05f, 0.05f), 0f), (new Vector3(0.05f, 0.7f, 0.05f), 0f), (new Vector3(0.16f, 0.16f, 0.16f), 45f) })
+        {
+            var bar = new GameObject(world, "Flare", glint.transform);
+            bar.transform.localScale = size;
+            bar.transform.localEulerAngles = new Vector3(0f, yaw, yaw);
+            bar.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = GlintMaterial; r.castShadows = false; });
+        }
+        glint.SetActive(false);
+        brain.gameObject.AddComponent<ScopeGlint>(g => { g.weapon = weapon; g.glint = glint; });
+    }
 }

@@ -88,6 +88,12 @@ public static class Level1Scene
         hud.view.gp_Fps!.SetActive(fps);
         hud.view.CrossHair!.SetActive(fps);
 
+        // The first-person NPCs flash this when a shot to the head kills (the hit location component shows it).
+        var headShotCanvas = UiBuilder.Canvas(world, "Headshot", sortingOrder: 6);
+        var headShotText = UiBuilder.Label(headShotCanvas.transform, UiPlace.Center(0f, 140f, 600f, 80f), "HEADSHOT!", 56, TextAnchor.MiddleCenter, new Color(1f, 0.25f, 0.2f));
+        headShotText.raycastTarget = false;
+        headShotText.gameObject.SetActive(false);
+
         var modes = new GameObject[ModeCount];
         var objectives = new string[ModeCount][];
         for (int m = 0; m < ModeCount; m++)
@@ -100,7 +106,7 @@ public static class Level1Scene
             {
                 var data = library.Get(m, n);
                 objectives[m][n - 1] = data?.Objective ?? "";
-                if (data != null) TryBuildLevel(world, modes[m].transform, data, fpsPlayer, library);
+                if (data != null) TryBuildLevel(world, modes[m].transform, data, fpsPlayer, library, headShotText);
                 else new GameObject(world, $"Level {n} (broken)", modes[m].transform).SetActive(false);
             }
         }
@@ -209,11 +215,11 @@ public static class Level1Scene
 
     static Vector3 At(string place) => PrisonPlaces.Get(place).Position;
     /// <summary>Builds one level; a level that cannot be built costs only its own slot, with its message kept.</summary>
-    static bool TryBuildLevel(GameWorld world, Transform container, LevelData data, FirstPersonPlayer? fpsPlayer, LevelLibrary library)
+    static bool TryBuildLevel(GameWorld world, Transform container, LevelData data, FirstPersonPlayer? fpsPlayer, LevelLibrary library, Text headShotText)
     {
         try
         {
-            LevelBuilder.Build(world, container, data, fpsPlayer);
+            LevelBuilder.Build(world, container, data, fpsPlayer, headShotText);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

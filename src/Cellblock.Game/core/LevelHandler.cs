@@ -37,7 +37,13 @@ public class LevelHandler : Behaviour
 
     protected override void Awake()
     {
-        if (fpsLevel) GunSelection();
+        if (fpsLevel)
+        {
+            // Which guns are his comes from his progress, before the choice looks at them.
+            if (World.Services.Get<Cellblock.Engine.Storage.PrefsStore>() is { } prefs)
+                OwnedGuns.Prepare(prefs, transform.parent?.gameObject, MyGameConstants.currentmode, Rack);
+            GunSelection();
+        }
         else Gsh?.fpsObjects?.SetActive(false);
     }
 
@@ -55,10 +61,12 @@ public class LevelHandler : Behaviour
         setLevelTimeScene();
     }
 
+    // The rig keeps its rack with the weapons under the camera, beside the player object rather than in it.
+    PlayerWeaponRack? Rack => player?.weaponObj?.GetComponentInChildren<PlayerWeaponRack>(true) ?? player?.GetComponentInChildren<PlayerWeaponRack>(true);
+
     public void GunSelection()
     {
-        // The rig keeps its rack with the weapons under the camera, beside the player object rather than in it.
-        var rack = player?.weaponObj?.GetComponentInChildren<PlayerWeaponRack>(true) ?? player?.GetComponentInChildren<PlayerWeaponRack>(true);
+        var rack = Rack;
         while (true)
         {
             World.Log.Info("gunSlection" + FirstWeapon);
