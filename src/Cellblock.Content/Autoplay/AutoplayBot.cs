@@ -73,6 +73,10 @@ public sealed class AutoplayBot
     float _lastShot = -10f;
     int _shotsSinceReload;
     float _reloadUntil;
+    // A player whose gun is dry after a reload draws another; one whose shots do not drop the target walks closer.
+    float _emptySince = -1f;
+    int _slotToTry = 5;
+    int _shotsAtTarget;
     bool _crouched;
     bool _wantCrouch;
     float _lastLeftClick = -10f;
@@ -274,6 +278,16 @@ public sealed class AutoplayBot
     {
         _drift = _drift * MathF.Exp(-dt / 1.5f) + new Vector2(Gauss(), Gauss()) * (_settings.AimDriftDegrees * MathF.Sqrt(2f * dt / 1.5f));
         if (_senses.Magazine == 0 && _now > _reloadUntil) { Tap(Key.R); _reloadUntil = _now + 2f; _shotsSinceReload = 0; }
+        if (_senses.Magazine != 0) _emptySince = -1f;
+        else if (_emptySince < 0f) _emptySince = _now;
+        else if (_now - _emptySince > 3f)
+        {
+            // Out of rounds: try the guns down the slots, the way a player thumbs the number keys.
+            Tap(Key.One + _slotToTry - 1);
+            _slotToTry = _slotToTry <= 2 ? 5 : _slotToTry - 1;
+            _emptySince = _now;
+            _reloadUntil = _now + 0.8f;
+        }
 
         bool hurtFast = _now - _lastHurt < 1.2f && _healthAtHurtWindow - _lastHealth > 0.15f;
         if (threat is { } t && !_inCover && hurtFast && _lastHealth < 0.6f && FindCover(t.Position, out var cover))
@@ -297,8 +311,8 @@ public sealed class AutoplayBot
         {
             float d = Vector3.Distance(target.Position, _senses.Self);
             Activity = $"shooting at {d:F1} m";
-            // Close the distance to a far target, stand and shoot at a near one.
-            if (d > 22f) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
+            // Close the distance to a far target, stand and shoot at a near one; closer still when the shots do not tell.
+            if (d > 22f || _shotsAtTarget > 8 && d > 7f) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
             else StopMoving();
             Aim(target, dt, fire: _now > _reloadUntil);
             return;
@@ -313,6 +327,7 @@ public sealed class AutoplayBot
         {
             _target = t.Id;
             _targetSince = _now;
+            _shotsAtTarget = 0;
             float a = _random.Range(0f, MathF.PI * 2f);
             _acquireError = new Vector2(MathF.Cos(a), MathF.Sin(a)) * _settings.AimErrorDegrees;
         }
@@ -330,6 +345,7 @@ public sealed class AutoplayBot
             Tap(Key.None, MouseButton.Left);
             _lastShot = _now;
             _shotsSinceReload++;
+            _shotsAtTarget++;
         }
     }
 

@@ -73,7 +73,7 @@ public static class LevelChecker
         if (d.RewardedCoins < 0) Error("rewardedCoins", "must not be negative");
         if (d.TotalEnemies < 0) Error("totalEnemies", "must not be negative");
         if (fps && d.TotalEnemies is { } given && given != d.Shooters)
-            Error("totalEnemies", $"a first-person level counts its shooters: {d.Shooters} in npcs and reinforcements, but totalEnemies says {given} (leave it out to count them)");
+            Error("totalEnemies", $"a first-person level counts its shooters, placed and brought by reinforcements: {d.Shooters} in npcs, but totalEnemies says {given} (leave it out to count them)");
         if (fps && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
         if (!fps && d.FirstWeapon != LevelWeapon.Knife) Warn("firstWeapon", "only first-person levels hand out a gun; a third-person level ignores it");
         Place("spawn", d.Spawn);

@@ -16,7 +16,7 @@ public sealed class ReinforcementData
     [Description("Seconds after the objective is confirmed (or after the player walks into the volume) before the first comes.")]
     public float After { get; init; } = 20f;
     public float Gap { get; init; } = 8f;
-    [Description("A volume (at, with size) the player walks into to call them; without one the clock starts at the fight's start.")]
+    /// <summary>A volume (with <see cref="Size"/>) the player walks into to call them; without one the clock starts with the fight.</summary>
     public PlaceRef? When { get; init; }
     public float[] Size { get; init; } = [6f, 3f, 6f];
     [Description("Run at the player (default), or walk the named patrol area from its first point.")]
