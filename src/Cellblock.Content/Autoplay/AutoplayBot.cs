@@ -333,7 +333,7 @@ public sealed class AutoplayBot
         }
         float settle = MathF.Exp(-(_now - _targetSince) / _settings.AimSettleSeconds * 1.1f);
         var error = _acquireError * settle + _drift;
-        var chest = t.Position + new Vector3(0f, BotSenses.ChestHeight, 0f);
+        var chest = t.Position + new Vector3(0f, t.AimHeight, 0f);
         var to = chest - _senses.CameraPosition;
         float wantYaw = Yaw(to) + error.X;
         float wantPitch = Pitch(to) + error.Y;

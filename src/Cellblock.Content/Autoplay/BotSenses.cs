@@ -19,6 +19,7 @@ public sealed class BotSenses
     const float SightRange = 40f;
     /// <summary>Height of the chest above a character's feet; sight lines and aim go there.</summary>
     public const float ChestHeight = 1.25f;
+    public const float HeadHeight = 1.62f;
 
     readonly GameWorld _world;
     readonly List<UiDrawItem> _draw = new();
@@ -183,9 +184,13 @@ public sealed class BotSenses
             var dir = to / dist;
             // Someone right beside the player is felt, not only seen.
             if (dist > 2.5f && Vector3.Dot(dir, CameraForward) < cosHalfH) continue;
-            if (physics != null && Physics.Raycast(CameraPosition, dir, out var hit, dist - 0.3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-                && !hit.transform.IsChildOf(body) && !(_selfTransform != null && hit.transform.IsChildOf(_selfTransform)))
-                continue;
+            // The chest, or over a parapet only the head.
+            float aimHeight = ChestHeight;
+            if (physics != null && !Clear(body, chest))
+            {
+                aimHeight = HeadHeight;
+                if (!Clear(body, feet + new Vector3(0f, HeadHeight, 0f))) continue;
+            }
             var pose = poser.CurrentPose;
             bool friendly = false;
             foreach (var m in Markers) if (m.OnPerson && m.Friendly && Vector3.DistanceSquared(m.Position, feet) < 1f) friendly = true;
@@ -199,7 +204,16 @@ public sealed class BotSenses
             string tag = "Untagged";
             for (var t = body; t != null; t = t.parent)
                 if (t.gameObject.tag is { Length: > 0 } found && found != "Untagged") { tag = found; break; }
-            People.Add(new SeenCharacter(poser, feet, body.forward, tag, pose, pose == HumanoidPose.Death, friendly, tell));
+            People.Add(new SeenCharacter(poser, feet, body.forward, tag, pose, pose == HumanoidPose.Death, friendly, tell, aimHeight));
         }
+    }
+
+    bool Clear(Transform body, Vector3 point)
+    {
+        var to = point - CameraPosition;
+        float dist = to.Length();
+        if (dist < 0.01f) return true;
+        return !Physics.Raycast(CameraPosition, to / dist, out var hit, dist - 0.3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            || hit.transform.IsChildOf(body) || _selfTransform != null && hit.transform.IsChildOf(_selfTransform);
     }
 }
