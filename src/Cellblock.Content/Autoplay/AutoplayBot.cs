@@ -77,6 +77,7 @@ public sealed class AutoplayBot
     float _emptySince = -1f;
     int _slotToTry = 5;
     int _shotsAtTarget;
+    float _lastSwap = -10f;
     bool _crouched;
     bool _wantCrouch;
     float _lastLeftClick = -10f;
@@ -312,7 +313,16 @@ public sealed class AutoplayBot
             float d = Vector3.Distance(target.Position, _senses.Self);
             Activity = $"shooting at {d:F1} m";
             // Close the distance to a far target, stand and shoot at a near one; closer still when the shots do not tell.
-            if (d > 22f || _shotsAtTarget > 8 && d > 7f) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
+            // A slow gun that does not drop someone close by is the wrong gun: draw the rifle (slot 5) and go on.
+            if (_shotsAtTarget > 8 && d < 12f && _now - _lastSwap > 6f)
+            {
+                Tap(Key.Five);
+                _lastSwap = _now;
+                _shotsAtTarget = 0;
+            }
+            // Someone up on a tower or a wall is shot from where he shows: walking under him only loses the line.
+            bool above = target.Position.Y - _senses.Self.Y > 4.5f;
+            if (!above && (d > 22f || _shotsAtTarget > 8 && d > 7f)) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
             else StopMoving();
             Aim(target, dt, fire: _now > _reloadUntil);
             return;

@@ -167,7 +167,7 @@ public static class FpsNpcPrefab
         var weapon = brain.GetComponent<NpcWeapon>();
         if (weapon == null) return;
         weapon.burstShots = 1;
-        weapon.damage = 16f;
+        weapon.damage = 12f;
         weapon.spread = 0.6f;
         weapon.openingSpread = 2.5f;
         weapon.range = 120f;
