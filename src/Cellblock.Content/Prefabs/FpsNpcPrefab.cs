@@ -174,10 +174,11 @@ public static class FpsNpcPrefab
         weapon.reactionTime = 1.6f;
         weapon.warningTime = 1.2f;
         weapon.settleTime = 4f;
-        // Two crossed bars and a core: a star that reads at 40 m.
-        var glint = new GameObject(world, "Scope Glint", weapon.muzzle ?? brain.transform);
-        glint.transform.localPosition = weapon.muzzle != null ? new Vector3(0f, 0.06f, -0.35f) : new Vector3(0f, 1.5f, 0.3f);
-        foreach (var (size, yaw) in new[] { (new Vector3(0.7f, 0.05f, 0.05f), 0f), (new Vector3(0.05f, 0.7f, 0.05f), 0f), (new Vector3(0.16f, 0.16f, 0.16f), 45f) })
+        // Two crossed bars and a core: a star that reads at 40 m. It sits at the scope, before his eye, so it shows over a
+        // tower's parapet whenever his eye does.
+        var glint = new GameObject(world, "Scope Glint", brain.transform);
+        glint.transform.localPosition = new Vector3(0.05f, brain.eyeHeight + 0.02f, 0.35f);
+        foreach (var (size, yaw) in new[] { (new Vector3(0.9f, 0.06f, 0.06f), 0f), (new Vector3(0.06f, 0.9f, 0.06f), 0f), (new Vector3(0.2f, 0.2f, 0.2f), 45f) })
         {
             var bar = new GameObject(world, "Flare", glint.transform);
             bar.transform.localScale = size;
