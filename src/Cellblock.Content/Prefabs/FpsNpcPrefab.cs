@@ -178,7 +178,7 @@ public static class FpsNpcPrefab
         // tower's parapet whenever his eye does.
         var glint = new GameObject(world, "Scope Glint", brain.transform);
         glint.transform.localPosition = new Vector3(0.05f, brain.eyeHeight + 0.02f, 0.35f);
-        foreach (var (size, yaw) in new[] { (new Vector3(0.9f, 0.06f, 0.06f), 0f), (new Vector3(0.06f, 0.9f, 0.06f), 0f), (new Vector3(0.2f, 0.2f, 0.2f), 45f) })
+        foreach (var (size, yaw) in new[] { (new Vector3(1.5f, 0.08f, 0.08f), 0f), (new Vector3(0.08f, 1.5f, 0.08f), 0f), (new Vector3(0.3f, 0.3f, 0.3f), 45f) })
         {
             var bar = new GameObject(world, "Flare", glint.transform);
             bar.transform.localScale = size;
