@@ -70,6 +70,8 @@ public static class Level1Scene
         var fpsRoot = FirstPersonRigPrefab.Build(world, null, character);
         var fpsCamera = FindDeep(fpsRoot.transform, "Fps_Camera")?.gameObject;
         var fpsPlayer = fpsRoot.GetComponentInChildren<FirstPersonPlayer>(true);
+        // In the levels the player has the knife and the pistol; his progress hands him the rest (OwnedGuns).
+        if (fpsRoot.GetComponentInChildren<PlayerWeaponRack>(true) is { } rack) OwnedGuns.StartWithKnifeAndPistol(rack);
         // The first-person NPCs register with, and find their targets through, the roster on "NPC Manager".
         new GameObject(world, NpcRoster.ObjectName).AddComponent<NpcRoster>(r =>
         {

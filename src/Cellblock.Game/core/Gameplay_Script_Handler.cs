@@ -149,6 +149,9 @@ public partial class Gameplay_Script_Handler : Behaviour
     {
         var container = ModeContainer;
         if (container == null || levelNumber < 0 || levelNumber >= container.transform.childCount) return;
+        // Which guns are his comes from his progress, before the level's gun choice looks at them.
+        if (container.transform.GetChild(levelNumber).GetComponent<LevelHandler>() is { fpsLevel: true } next)
+            OwnedGuns.Prepare(Prefs, container, MyGameConstants.currentmode, next.Rack);
         container.transform.GetChild(levelNumber).gameObject.SetActive(true);
         var level = selectedLevel_Prefs >= 0 && selectedLevel_Prefs < container.transform.childCount
             ? container.transform.GetChild(selectedLevel_Prefs).GetComponent<LevelHandler>()

@@ -37,13 +37,7 @@ public class LevelHandler : Behaviour
 
     protected override void Awake()
     {
-        if (fpsLevel)
-        {
-            // Which guns are his comes from his progress, before the choice looks at them.
-            if (World.Services.Get<Cellblock.Engine.Storage.PrefsStore>() is { } prefs)
-                OwnedGuns.Prepare(prefs, transform.parent?.gameObject, MyGameConstants.currentmode, Rack);
-            GunSelection();
-        }
+        if (fpsLevel) GunSelection();
         else Gsh?.fpsObjects?.SetActive(false);
     }
 
@@ -62,7 +56,7 @@ public class LevelHandler : Behaviour
     }
 
     // The rig keeps its rack with the weapons under the camera, beside the player object rather than in it.
-    PlayerWeaponRack? Rack => player?.weaponObj?.GetComponentInChildren<PlayerWeaponRack>(true) ?? player?.GetComponentInChildren<PlayerWeaponRack>(true);
+    public PlayerWeaponRack? Rack => player?.weaponObj?.GetComponentInChildren<PlayerWeaponRack>(true) ?? player?.GetComponentInChildren<PlayerWeaponRack>(true);
 
     public void GunSelection()
     {
