@@ -83,7 +83,7 @@ public static class GameplayHud
         // Dialogs, in front of the HUD; these take keyboard and gamepad focus.
         var dlgCanvas = UiBuilder.Canvas(world, "Dialogs", sortingOrder: 10);
         var dlg = dlgCanvas.transform;
-        v.objectiveList_Object = UiBuilder.Panel(dlg, UiPlace.At(0f, 1f, 30f, -200f, 620f, 300f), name: "Objective List").gameObject;
+        v.objectiveList_Object = UiBuilder.Panel(dlg, UiPlace.At(0f, 1f, 30f, -220f, 620f, 300f), name: "Objective List").gameObject;
         UiBuilder.Label(v.objectiveList_Object.transform, UiPlace.TopRow(12f, 44f, 20f), "OBJECTIVES", 32, TextAnchor.MiddleLeft, UiBuilder.AccentColor).bold = true;
         var listLine = UiBuilder.Label(v.objectiveList_Object.transform, UiPlace.Stretch(20f, 20f, 20f, 64f), "", 28, TextAnchor.UpperLeft);
         v.objectiveList_Object.AddComponent<ObjectiveListPanel>(o => o.line = listLine);

@@ -48,7 +48,11 @@ public class AdvertLayoutTests
             else if (screen == "fail") g.level_fail_dailoug();
             ShowBanners(world, ads, big: screen != "hud");
             // A new objective in play: its line must clear the HUD's controls and health as well.
-            if (screen == "hud") g.objective_text("Walk to the yard");
+            if (screen == "hud")
+            {
+                g.objective_text("Walk to the yard");
+                g.listObjective_Shower(true);
+            }
         }
         world.RunFrames(3);
 
@@ -60,11 +64,20 @@ public class AdvertLayoutTests
             .Where(s => s.IsInteractable() && s.rectTransform?.canvas is { isActiveAndEnabled: true } c && c.GetComponent<AdOverlay>() == null
                 && !UnderBackdrop(s))
             .Select(s => (s.name, s.rectTransform!.ScreenBounds))
-            .Concat(Named(world, "Player Status", "Objective Banner", "Window"))
+            .Concat(Named(world, "Player Status", "Objective Banner", "Objective List", "Window"))
             .ToList();
         Assert.NotEmpty(checkedRects);
         var objective = Named(world, "Objective Banner").Select(o => o.Item2).ToList();
-        if (screen == "hud") Assert.Single(objective);
+        if (screen == "hud")
+        {
+            Assert.Single(objective);
+            // The objective line, the list the player opened and the health keep clear of each other too.
+            var panels = Named(world, "Player Status", "Objective Banner", "Objective List").ToList();
+            Assert.Equal(3, panels.Count);
+            for (int i = 0; i < panels.Count; i++)
+                for (int j = i + 1; j < panels.Count; j++)
+                    Assert.False(panels[i].Item2.Overlaps(panels[j].Item2), $"{width}x{height}: {panels[i].Item1} overlaps {panels[j].Item1}");
+        }
         foreach (var (name, r) in checkedRects)
         {
             if (name != "Objective Banner")
