@@ -15,9 +15,12 @@ public sealed class MeleeAttackTokens
     public float handOverGap = 1f;
     /// <summary>Seconds after a blow lands on the target before anyone new may take a token: a breath to get out.</summary>
     public float afterHitGap = 1f;
+    /// <summary>Seconds between two tokens being taken, so two attackers never wind up together: each blow can be answered.</summary>
+    public float takeGap = 0.8f;
     readonly List<object> _holders = new(4);
     float _freedAt = float.NegativeInfinity;
     float _struckAt = float.NegativeInfinity;
+    float _takenAt = float.NegativeInfinity;
 
     public int InUse => _holders.Count;
 
@@ -28,7 +31,9 @@ public sealed class MeleeAttackTokens
     {
         if (_holders.Contains(fighter)) return true;
         if (_holders.Count >= capacity || now < _freedAt + handOverGap || now < _struckAt + afterHitGap) return false;
+        if (_holders.Count > 0 && now < _takenAt + takeGap) return false;
         _holders.Add(fighter);
+        _takenAt = now;
         return true;
     }
 

@@ -119,7 +119,7 @@ public sealed class MeleeManager : Behaviour
         hitProperties = hitProperties.Copy();
         onHitTaken = null;
         _tellMaterial = null;
-        attackTokens = new MeleeAttackTokens { capacity = attackTokens.capacity, handOverGap = attackTokens.handOverGap, afterHitGap = attackTokens.afterHitGap };
+        attackTokens = new MeleeAttackTokens { capacity = attackTokens.capacity, handOverGap = attackTokens.handOverGap, afterHitGap = attackTokens.afterHitGap, takeGap = attackTokens.takeGap };
         lightCombo = lightCombo.Select(a => a.Copy()).ToArray();
         heavyAttack = heavyAttack.Copy();
         weaponSwing = weaponSwing.Copy();

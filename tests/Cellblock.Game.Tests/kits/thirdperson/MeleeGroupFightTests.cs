@@ -98,7 +98,10 @@ public class MeleeGroupFightTests
     {
         var tokens = new MeleeAttackTokens { capacity = 2, handOverGap = 1f, afterHitGap = 1f };
         object a = new(), b = new(), c = new();
-        Assert.True(tokens.TryAcquire(a, 0f) && tokens.TryAcquire(b, 0f));
+        Assert.True(tokens.TryAcquire(a, 0f));
+        // Not both at once: the second waits until the first attacker's blow is on its way.
+        Assert.False(tokens.TryAcquire(b, 0.5f));
+        Assert.True(tokens.TryAcquire(b, 0.8f));
         Assert.False(tokens.TryAcquire(c, 5f));
         tokens.Release(a, 10f);
         if (struckAt11) tokens.Struck(11f);
