@@ -16,7 +16,7 @@ const float Half = 80f;
 if (args.Length > 0 && int.TryParse(args[0], out var n)) { Run(n); return; }
 var small = Run(1000);
 var big = Run(4000);
-Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p95 {big.p95 / small.p95:0.00} (navigation {big.nav / small.nav:0.00})");
+Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p95 {big.p95 / small.p95:0.00} (navigation in the step, median: {big.nav / small.nav:0.00})");
 
 (double median, double p95, double nav) Run(int count)
 {
@@ -103,15 +103,19 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     int warm = 180;
     for (int i = 0; i < warm; i++) world.Step(Dt);
     var times = new double[frames];
+    var navTimes = new double[frames];
+    var nav = world.GetSystem<NavSystem>();
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
         long t0 = Stopwatch.GetTimestamp();
         world.Step(Dt);
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        navTimes[i] = nav.LastStepMilliseconds;
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
     Array.Sort(times);
+    Array.Sort(navTimes);
     int shooting = 0, moving = 0;
     foreach (var ai in world.Scenes.FindObjectsOfType<AI>(false))
     {
@@ -120,16 +124,14 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     }
     // Where a frame goes: each engine system stepped once more on its own (after the timed run, so it does not disturb it).
     var share = new List<string>();
-    double navMs = 0;
     foreach (var sys in world.Systems)
     {
         long a = Stopwatch.GetTimestamp();
         for (int k = 0; k < 20; k++) sys.LateStep(world.Time);
         double ms = Stopwatch.GetElapsedTime(a).TotalMilliseconds / 20;
         if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
-        if (sys is NavSystem) navMs = ms;
     }
     Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
-    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames}");
-    return (times[frames / 2], times[(int)(frames * 0.95)], navMs);
+    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00}");
+    return (times[frames / 2], times[(int)(frames * 0.95)], navTimes[frames / 2]);
 }

@@ -256,7 +256,17 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         (_world ?? GameWorld.Current).Log.Error($"Navigation: no walkable surface is baked; {name} gets no path");
     }
 
+    /// <summary>Wall time of the last <see cref="LateStep"/> (carving, paths, steering), in milliseconds, for benches.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
     public void LateStep(GameTime time)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepAgents(time); }
+        finally { LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    void StepAgents(GameTime time)
     {
         if (Surface != null)
             foreach (var o in _obstacles)
