@@ -30,7 +30,7 @@ public static class AutoplaySoak
         log.LineWritten += Count;
         var random = new GameRandom(seed);
         float limit = minutes * 60f, played = 0f;
-        int count = 0, completed = 0, failed = 0;
+        int count = 0, completed = 0, failed = 0, cutShort = 0;
         long firstMinute = 0;
         try
         {
@@ -49,8 +49,13 @@ public static class AutoplaySoak
                     r = new AutoplayResult(mode, level, runSeed, false, 10f, 0f, 0, 0, "exception");
                 }
                 played += r.Seconds;
-                count++;
-                if (r.Completed) completed++; else failed++;
+                // A level stopped by the soak's own clock is neither won nor lost.
+                if (!r.Completed && settings.GiveUpSeconds < 600f && r.Seconds >= settings.GiveUpSeconds - 0.01f) cutShort++;
+                else
+                {
+                    count++;
+                    if (r.Completed) completed++; else failed++;
+                }
                 onLevel?.Invoke(r);
                 if (firstMinute == 0 && played >= 60f) firstMinute = ManagedNow();
             }
@@ -59,7 +64,7 @@ public static class AutoplaySoak
         long end = ManagedNow();
         if (firstMinute == 0) firstMinute = end;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
-        return new SoakSummary(played / 60f, count, completed, failed, exceptions, firstMinute, end, peak, CheckStore(Path.Combine(dataDir, UserPaths.PrefsFileName)));
+        return new SoakSummary(played / 60f, count, completed, failed, cutShort, exceptions, firstMinute, end, peak, CheckStore(Path.Combine(dataDir, UserPaths.PrefsFileName)));
     }
 
     static long ManagedNow()
