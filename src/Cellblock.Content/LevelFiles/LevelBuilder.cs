@@ -9,6 +9,7 @@ using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.player;
 using Cellblock.Game.scripting;
 
 namespace Cellblock.Content.LevelFiles;
@@ -16,6 +17,18 @@ namespace Cellblock.Content.LevelFiles;
 /// <summary>Builds one checked level file as the level object under its mode's container, with its <see cref="LevelHandler"/>.</summary>
 public static class LevelBuilder
 {
+    static readonly Material PickupGlow = new("pickup glow", new Color(1f, 0.85f, 0.3f, 0.45f)) { unlit = true, transparent = true, emission = new Color(0.6f, 0.45f, 0.1f) };
+
+    /// <summary>The melee kit's weapon for a file's pickup kind (a shank is the kit's knife, a chair its chair leg); −1 draws one at start.</summary>
+    public static int PickupWeapon(PickupKind kind) => kind switch
+    {
+        PickupKind.Pipe => 1,
+        PickupKind.Bat => 2,
+        PickupKind.Knife or PickupKind.Shank => 3,
+        PickupKind.Chair => 5,
+        _ => -1,
+    };
+
     /// <param name="headShotText">The on-screen "HEADSHOT!" the first-person NPCs flash when the player's shot to the head kills.</param>
     public static GameObject Build(GameWorld world, Transform container, LevelData d, FirstPersonPlayer? fpsPlayer, Text? headShotText = null)
     {
@@ -66,7 +79,7 @@ public static class LevelBuilder
             if (n.Brain == NpcBrainKind.Melee)
             {
                 var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
-                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.Yaw ?? n.At.Yaw, person: melees++);
+                var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.Yaw ?? n.At.Yaw, person: melees++, viewCone: n.ViewCone);
                 fighter.tag = n.Tag;
                 var brain = fighter.GetComponent<MeleeNpcBrain>()!;
                 brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
@@ -144,15 +157,18 @@ public static class LevelBuilder
             }
         }
 
-        var wood = new Material("pickup", new Color(0.6f, 0.42f, 0.25f));
         foreach (var pickup in d.Pickups)
         {
-            // The weapon itself comes with the melee kit's pickups; the level places where it lies.
+            // A weapon spawner: the kit's display models as child 0, the file's weapon shown (or one drawn at start), a glow under it.
             var item = new GameObject(world, $"Pickup {pickup.Weapon}", level.transform);
-            item.transform.position = pickup.At.Position + new Vector3(0f, 0.1f, 0f);
-            item.transform.eulerAngles = new Vector3(0f, 30f, 90f);
-            item.transform.localScale = new Vector3(0.08f, 0.45f, 0.08f);
-            item.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = wood; });
+            item.transform.position = pickup.At.Position + new Vector3(0f, 0.05f, 0f);
+            var models = new GameObject(world, "Models", item.transform);
+            for (int k = 0; k < MeleeWeaponPrefabs.Count; k++) MeleeWeaponPrefabs.BuildDisplayModel(world, k, models.transform);
+            var glow = new GameObject(world, "Pickup Glow", item.transform);
+            glow.transform.localScale = new Vector3(0.9f, 0.01f, 0.9f);
+            glow.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cylinder; r.material = PickupGlow; r.castShadows = false; });
+            item.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.9f; c.center = new Vector3(0f, 0.8f, 0f); });
+            item.AddComponent<RandomWeapon_Spawner>(w => w.weaponNum = PickupWeapon(pickup.Weapon));
         }
 
         var shots = new GameObject[d.Cutscenes.Count];

@@ -142,6 +142,13 @@ public static class LevelChecker
             Place($"pickups[{i}].at", d.Pickups[i].At);
         }
         CheckDoors(d, Error, Place, Yaw, Missing);
+        for (int i = 0; i < d.SearchLights.Count; i++)
+        {
+            if (Missing("searchLights", i, d.SearchLights[i])) continue;
+            Place($"searchLights[{i}].at", d.SearchLights[i].At);
+            Positive($"searchLights[{i}].radius", d.SearchLights[i].Radius, 30f);
+            Positive($"searchLights[{i}].speed", d.SearchLights[i].Speed, 180f);
+        }
         for (int i = 0; i < d.Fences.Count; i++)
         {
             if (Missing("fences", i, d.Fences[i])) continue;

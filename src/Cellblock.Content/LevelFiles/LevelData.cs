@@ -54,6 +54,8 @@ public sealed class LevelData
     public List<DoorData> Doors { get; init; } = new();
     [Description("Laser fences.")]
     public List<FenceData> Fences { get; init; } = new();
+    [Description("Search lights: a pool of light sweeping round a place; the player caught in it alerts every melee NPC.")]
+    public List<SearchLightData> SearchLights { get; init; } = new();
     [Description("Background characters at a repertoire.")]
     public List<ExtraData> Extras { get; init; } = new();
     [Description("Melee enemies that come in waves.")]

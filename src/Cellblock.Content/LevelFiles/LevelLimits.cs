@@ -26,6 +26,7 @@ public static class LevelLimits
         ["pickups"] = 16,
         ["doors"] = 24,
         ["fences"] = 12,
+        ["searchLights"] = 6,
         ["extras"] = 16,
         ["waves"] = 6,
         ["waves[].spots"] = 12,

@@ -17,4 +17,6 @@ public sealed class NpcData
     public NpcStart Start { get; init; } = NpcStart.Watch;
     [Description("A shooter with a scoped rifle: long sight, one hard shot, and a glint on the scope while he aims.")]
     public bool Marksman { get; init; }
+    [Description("Melee NPCs: a cone of light ahead that alerts the NPC when the player walks into it (the sneaking level).")]
+    public bool ViewCone { get; init; }
 }

@@ -27,7 +27,8 @@ public static class PlacedComponentsBuilder
         string label = c.Name ?? c.Kind.ToString();
         GameObject? Named(string name)
         {
-            var found = Find(level, name);
+            // The level's own objects first, then the prison's (the laser fence's gate a level switches off).
+            var found = Find(level, name) ?? world.Scenes.Find(name)?.transform;
             if (found == null) world.Log.Error($"Level component {label}: no object named '{name}' in {level.gameObject.name}");
             return found?.gameObject;
         }

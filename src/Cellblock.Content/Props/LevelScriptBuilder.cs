@@ -47,6 +47,8 @@ public static class LevelScriptBuilder
             }
         }
         foreach (var f in s.Fences) LaserFencePrefab.Build(world, level, f.At.Position, f.Yaw, f.Width);
+        for (int i = 0; i < s.SearchLights.Count; i++)
+            SearchLightPrefab.Build(world, level, s.SearchLights[i].At.Position, s.SearchLights[i].Radius, s.SearchLights[i].Speed, i);
         for (int i = 0; i < s.Extras.Count; i++)
         {
             var e = s.Extras[i];
