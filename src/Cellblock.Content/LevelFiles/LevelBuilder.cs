@@ -108,6 +108,7 @@ public static class LevelBuilder
             });
             shooter.gameObject.tag = n.Tag;
             if (n.Marksman) FpsNpcPrefab.MakeMarksman(world, shooter);
+            if (shooter.GetComponent<NpcWeapon>() is { } gun) gun.damage *= d.ShooterDamage;
             shooter.GetComponent<NpcHealth>()?.deathEvent.AddListener(_ => Gameplay_Script_Handler.gsh?.EnemyKilled());
         }
 
@@ -119,7 +120,7 @@ public static class LevelBuilder
             var templates = new GameObject(world, "Reinforcement Templates", level.transform);
             templates.SetActive(false);
             for (int i = 0; i < d.Reinforcements.Count; i++)
-                ReinforcementBuilder.Build(world, fpsEnemies.transform, templates.transform, d.Reinforcements[i], i, RouteOf(d.Reinforcements[i].Route), fpsPlayer, headShotText);
+                ReinforcementBuilder.Build(world, fpsEnemies.transform, templates.transform, d.Reinforcements[i], i, RouteOf(d.Reinforcements[i].Route), fpsPlayer, headShotText, d.ShooterDamage);
         }
 
         if (d.Checkpoints.Count > 0)

@@ -75,6 +75,8 @@ public static class LevelChecker
         if (fps && d.TotalEnemies is { } given && given != d.Shooters)
             Error("totalEnemies", $"a first-person level counts its shooters, placed and brought by reinforcements: {d.Shooters} in npcs, but totalEnemies says {given} (leave it out to count them)");
         if (fps && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
+        if (!(d.ShooterDamage >= 0.25f && d.ShooterDamage <= 4f)) Error("shooterDamage", "must be 0.25 to 4");
+        else if (!fps && d.ShooterDamage != 1f) Warn("shooterDamage", "only first-person levels have shooters; a third-person level ignores it");
         if (!fps && d.FirstWeapon != LevelWeapon.Knife) Warn("firstWeapon", "only first-person levels hand out a gun; a third-person level ignores it");
         Place("spawn", d.Spawn);
 

@@ -62,6 +62,8 @@ public sealed class LevelData
     public List<WaveData> Waves { get; init; } = new();
     [Description("Volumes that bring two NPCs in through two doors.")]
     public List<SpawnerData> Spawners { get; init; } = new();
+    [Description("First-person levels: a factor on every shooter's damage (1 = as the prefab has it), how hard the level hits.")]
+    public float ShooterDamage { get; init; } = 1f;
     [Description("First-person levels: spawn points that bring shooters during the fight; each counts toward the kills.")]
     public List<ReinforcementData> Reinforcements { get; init; } = new();
     [Description("Every cutscene, in playing order: opening, one per cutscene trigger, closing.")]

@@ -13,11 +13,12 @@ namespace Cellblock.Content.LevelFiles;
 public static class ReinforcementBuilder
 {
     public static void Build(GameWorld world, Transform enemies, Transform templates, ReinforcementData r, int index, PatrolRoute? route,
-        FirstPersonPlayer? player, Text? headShotText)
+        FirstPersonPlayer? player, Text? headShotText, float damage = 1f)
     {
         var kind = r.Tag.Contains("Guard", StringComparison.Ordinal) ? FpsNpcPrefabKind.Guard : FpsNpcPrefabKind.Inmate;
         var template = FpsNpcPrefab.Build(world, kind, r.At.Position, r.At.Yaw, templates, headShotText, name: $"Reinforcement {index + 1}");
         template.gameObject.tag = r.Tag;
+        if (template.GetComponent<NpcWeapon>() is { } gun) gun.damage *= damage;
         // What each one carries on his back besides his gun is drawn when he arrives: nothing, a pistol, a shotgun or an SMG.
         var holder = new GameObject(world, "NPC Weapons", template.transform);
         holder.transform.localPosition = new Vector3(0.12f, 1.25f, -0.22f);

@@ -84,6 +84,10 @@ public class ShootoutLevelsTests
             Assert.True(level.TotalNoEnemies > 0, $"level {n} has no enemies");
             if (Gsh.Rules.CompletesByCount) Assert.True(Gsh.totalNumber_Enemies > 0, $"level {n} would complete at once");
             enemies.Add(level.TotalNoEnemies);
+            // The level's shooter damage reaches every gun, the reinforcements' templates too.
+            var factor = LevelLibrary.Load(LevelFolder.Of(world)).Get(1, n)!.ShooterDamage;
+            foreach (var gun in level.GetComponentsInChildren<NpcWeapon>(true).Where(g => g.GetComponent<ScopeGlint>() == null && g.GetComponent<AI>()?.factionNum != 1))
+                Assert.Equal(4f * factor, gun.damage, 3);
         }
         // Later levels bring more: none has fewer enemies than the first, and the last has the most.
         Assert.All(enemies, e => Assert.True(e >= enemies[0]));
