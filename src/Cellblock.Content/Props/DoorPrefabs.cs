@@ -18,6 +18,8 @@ public static class DoorPrefabs
     static readonly Material Window = new("door window", new Color(0.55f, 0.7f, 0.8f, 0.45f)) { transparent = true };
 
     public const float Width = 1.4f, Height = 2.4f;
+    /// <summary>How far the solid over a door reaches above its leaf (metres).</summary>
+    const float HeaderHeight = 0.6f;
 
     /// <summary>An automatic door that slides sideways into the wall while a character stands in its volume.</summary>
     public static GameObject Sliding(GameWorld world, Transform? parent, string name, Vector3 at, float yaw)
@@ -105,6 +107,12 @@ public static class DoorPrefabs
         Box(world, root.transform, "FrameLeft", new Vector3(-Width / 2f - 0.08f, Height / 2f, 0f), new Vector3(0.16f, Height, 0.25f), Frame);
         Box(world, root.transform, "FrameRight", new Vector3(Width / 2f + 0.08f, Height / 2f, 0f), new Vector3(0.16f, Height, 0.25f), Frame);
         Box(world, root.transform, "FrameTop", new Vector3(0f, Height + 0.08f, 0f), new Vector3(Width + 0.32f, 0.16f, 0.25f), Frame);
+        // Solid above the leaf, up to the top of the widest doorway it is put in (3 m): the follow camera's wall check
+        // then stops in front of the door instead of slipping over the lintel, where the frame would fill the view.
+        // It starts at the leaf's top, so no one walking through touches it.
+        var header = new GameObject(world, "Header", root.transform);
+        header.transform.localPosition = new Vector3(0f, Height + HeaderHeight / 2f, 0f);
+        header.AddComponent<BoxCollider>(b => b.size = new Vector3(Width + 0.32f, HeaderHeight, 0.25f));
         return root;
     }
 

@@ -127,4 +127,70 @@ public class Level2ScriptTests
         Assert.All(spawned, b => Assert.Equal("Enemy_Nazi", b.tag));
         Assert.Equal(new[] { volume.area1, volume.area2 }.OrderBy(a => a!.name), spawned.Select(b => b.patrolArea).OrderBy(a => a!.name));
     }
+
+    [Fact]
+    public void AfterTheYardCutsceneIsSkippedTheViewOfThePlayerIsClearBeforeHeMoves()
+    {
+        // Walked out of Block A, the player stops where the yard's cutscene starts, a stride past the door he came
+        // through; the follow camera then sits right behind the door. It once slipped over the lintel there, and the
+        // frame filled the lower half of the picture until he walked on.
+        var input = new ScriptedInput();
+        using var w = Start("300 down Escape\n+75 up Escape");
+        for (int i = 0; i < 60 * 30 && !Gsh.Objective_Dialoug_Main!.activeSelf; i++) w.Step(Frame);
+        Assert.True(Gsh.Objective_Dialoug_Main!.activeSelf);
+        w.Input.Source = input;
+        int f = w.Time.FrameCount;
+        input.Tap(f + 2, Key.Enter, 3).KeyDown(f + 60, Key.W);
+        for (int i = 0; i < 60 * 20 && !CutSceneSkip.IsPlaying(w); i++) w.Step(Frame);
+        Assert.True(CutSceneSkip.IsPlaying(w));
+        f = w.Time.FrameCount;
+        input.KeyUp(f + 1, Key.W).KeyDown(f + 1, Key.Escape).KeyUp(f + 80, Key.Escape);
+        for (int i = 0; i < 120 && CutSceneSkip.IsPlaying(w); i++) w.Step(Frame);
+        Assert.False(CutSceneSkip.IsPlaying(w));
+        Run(w, 1.5f);
+
+        var player = Gsh.playerTransform!;
+        var eye = Cellblock.Engine.Rendering.Camera.main!.transform.position;
+        Assert.True(player.position.Z - eye.Z > 2f, $"camera at {eye}, player at {player.position}");
+        foreach (float height in new[] { 0.3f, 1.0f, 1.5f })
+        {
+            var to = player.position + Vector3.UnitY * height;
+            foreach (var r in w.Scenes.FindObjectsOfType<Cellblock.Engine.Rendering.MeshRenderer>(false))
+            {
+                if (r.mesh == null || r.transform.IsChildOf(player) || r.material is { transparent: true }) continue;
+                var (min, max) = WorldBox(r);
+                Assert.False(SegmentHitsBox(eye, to, min, max), $"{r.gameObject.name} of {r.transform.parent?.name} between the camera {eye} and the player's {height} m {to}");
+            }
+        }
+    }
+
+    static (Vector3 min, Vector3 max) WorldBox(Cellblock.Engine.Rendering.MeshRenderer r)
+    {
+        var m = r.transform.localToWorldMatrix;
+        Vector3 lo = r.mesh!.BoundsMin, hi = r.mesh.BoundsMax, min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        for (int k = 0; k < 3; k++)
+        {
+            float o = a[k], v = d[k];
+            if (MathF.Abs(v) < 1e-7f) { if (o < min[k] || o > max[k]) return false; continue; }
+            float ta = (min[k] - o) / v, tb = (max[k] - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
 }
