@@ -129,7 +129,8 @@ public class LevelHandler : Behaviour
         if (endCutScene) StartRoutine(EndCutScene());
     }
 
-    public float currentCutSceneWait() => CutSceneTimer[CutSceneCounter];
+    /// <summary>How long the cutscene now due plays; 0 when the level has none left (a level without cutscenes).</summary>
+    public float currentCutSceneWait() => CutSceneCounter >= 0 && CutSceneCounter < CutSceneTimer.Length ? CutSceneTimer[CutSceneCounter] : 0f;
 
     GameObject CurrentCutScene => CutScenes[CutSceneCounter];
 

@@ -44,15 +44,19 @@ public class SpawningTests
         for (int i = 0; i < Active(waves); i++) Assert.True(waves.transform.GetChild(i).gameObject.activeSelf);
     }
 
-    [Fact]
-    public void TheFirstWaveWaitsForTheCurrentCutsceneAndTheInitialGap()
+    // A level with no cutscene (or all of them played) waits for the initial gap alone.
+    [Theory]
+    [InlineData(new[] { 6f, 2f }, 1, 3.5f)]
+    [InlineData(new float[0], 0, 1.5f)]
+    [InlineData(new[] { 4f }, 1, 1.5f)]
+    public void TheFirstWaveWaitsForTheCurrentCutsceneAndTheInitialGap(float[] timers, int counter, float startsAt)
     {
         using var f = new MeleeFixture();
         var gsh = f.Controller(3);
-        gsh.levelHandler = new GameObject(f.World, "Level").AddComponent<LevelHandler>(l => { l.CutSceneTimer = [6f, 2f]; l.CutSceneCounter = 1; });
+        gsh.levelHandler = new GameObject(f.World, "Level").AddComponent<LevelHandler>(l => { l.CutSceneTimer = timers; l.CutSceneCounter = counter; });
         var waves = Waves(f, 3, 3, 3, initial: 1.5f);
         f.Step();
-        f.Run(3.4f);
+        f.Run(startsAt - 0.1f);
         Assert.Equal(0, Active(waves));
         f.Run(0.2f);
         Assert.Equal(3, Active(waves));
