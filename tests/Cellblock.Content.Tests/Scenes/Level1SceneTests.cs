@@ -255,7 +255,7 @@ public class Level1SceneTests
     }
 
     [Theory]
-    [InlineData(2, 2)]
+    [InlineData(2, 11)]
     [InlineData(0, 9)]
     public void ALevelThatCannotStartReportsNoStartNoOutcomeAndShowsOnlyItsError(int mode, int level)
     {
