@@ -52,7 +52,9 @@ public sealed class AutoplayReferee
             if (gsh != null && !gsh.IsDestroyed && gsh.level_complete_or_fail_event)
             {
                 _completed = gsh.level_complete != null && gsh.level_complete.activeSelf;
-                Decide(_completed, _completed ? "completed" : "the level failed");
+                // The failure as the fail screen words it ("You left the area"), so the table says why.
+                string why = string.IsNullOrWhiteSpace(gsh.FailReason) ? "the level failed" : $"the level failed: {gsh.FailReason}";
+                Decide(_completed, _completed ? "completed" : why);
             }
             else if (Seconds >= _giveUpSeconds) Decide(false, $"gave up after {_giveUpSeconds:F0} s");
             return;
