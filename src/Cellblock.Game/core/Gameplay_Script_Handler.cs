@@ -601,6 +601,9 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void pause_game_play()
     {
+        // The revive panel already holds the game still and waits for its answer; a pause over it would take the focus and
+        // its Resume would set the game running under the panel.
+        if (revivePanel is { activeSelf: true }) return;
         AdsUtility.hideBanner();
         Sound?.buttonSound_Play();
         Sound?.gp_Sound_Stop();

@@ -50,4 +50,42 @@ public class RevivePanelTests
         Assert.False(player.dead);
         Assert.False(gsh.revivePanel.activeSelf);
     }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("enter")]
+    public void EscapeOverThePanelLeavesKeepFightingWorking(string answer)
+    {
+        using var world = SceneWorld.StartLevel(seed: 4, mode: 1, level: 1);
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        var gsh = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(480);
+        gsh.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(60);
+        var player = gsh.levelHandler!.player!;
+        var guard = gsh.levelHandler.fpsEnemies!.GetComponentsInChildren<NpcWeapon>()[0].transform;
+        player.ApplyDamage(player.hitPoints - 1f, guard);
+        Assert.True(gsh.revivePanel!.activeSelf);
+        world.RunFrames(10);
+
+        // Escape with the panel up: the panel is already the pause, and it keeps the answer.
+        input.Tap(world.Time.FrameCount + 2, Key.Escape, 3);
+        world.RunFrames(10);
+        Assert.True(gsh.revivePanel.activeSelf);
+        Assert.True(world.Time.TimeScale < 0.01f);
+
+        int now = world.Time.FrameCount;
+        if (answer == "enter") input.Tap(now + 2, Key.Enter, 3);
+        else
+        {
+            var at = gsh.revivePanel.GetComponentsInChildren<Cellblock.Engine.UI.Button>().Single(b => b.name == "Keep Fighting").rectTransform!.ScreenBounds.center;
+            input.MouseMove(now + 2, at.X, at.Y).Click(now + 4, MouseButton.Left);
+        }
+        world.RunFrames(12);
+        Assert.False(gsh.revivePanel.activeSelf);
+        Assert.False(gsh.pause_dailoug!.activeSelf);
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal(player.maximumHitPoints * FirstPersonPlayer.ReviveHealthShare, player.hitPoints);
+    }
 }
