@@ -569,7 +569,8 @@ public partial class Gameplay_Script_Handler : Behaviour
     public IEnumerator coinsHandler()
     {
         int amount = levelHandler?.RewardedCoins ?? 0;
-        int steps = amount / 50;
+        // Steps of 50, the last one short when the reward is not a multiple: the count ends on the coins actually added.
+        int steps = (amount + 49) / 50;
         yield return new WaitForSeconds(0.15f);
         var prefs = Prefs;
         prefs.SetInt(MyGameConstants.CoinsAvailable, prefs.GetInt(MyGameConstants.CoinsAvailable, 0) + amount);
@@ -578,7 +579,7 @@ public partial class Gameplay_Script_Handler : Behaviour
             yield return new WaitForSeconds(0.2f);
             if (LevelReward != null)
             {
-                LevelReward.text = (i * 50).ToString(CultureInfo.InvariantCulture);
+                LevelReward.text = Math.Min(i * 50, amount).ToString(CultureInfo.InvariantCulture);
                 LevelReward.GetComponent<Cellblock.Engine.Audio.AudioSource>()?.Play();
             }
             if (i == steps && TotalReward != null) TotalReward.text = prefs.GetInt(MyGameConstants.CoinsAvailable, 0).ToString(CultureInfo.InvariantCulture);

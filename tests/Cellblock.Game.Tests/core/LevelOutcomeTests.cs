@@ -77,10 +77,10 @@ public class LevelOutcomeTests
 
     [Theory]
     [InlineData(250, "50,100,150,200,250", 1.15f)]
-    [InlineData(275, "50,100,150,200,250", 1.15f)]
-    [InlineData(30, "", 0f)]
+    [InlineData(275, "50,100,150,200,250,275", 1.35f)]
+    [InlineData(30, "30", 0.35f)]
     [InlineData(50, "50", 0.35f)]
-    public void CoinsAreBankedFirstThenCountedUpInFifties(int reward, string shown, float lastStepAt)
+    public void CoinsAreBankedFirstThenCountedUpInFiftiesToTheExactReward(int reward, string shown, float lastStepAt)
     {
         using var lw = StartPlaying(coins: reward);
         var g = lw.Gsh;
@@ -90,10 +90,10 @@ public class LevelOutcomeTests
         Assert.Equal("1000", g.TotalReward!.text);
         var seen = WatchCountUp(lw, 2f);
         Assert.Equal(shown, string.Join(",", seen.Select(s => s.text)));
-        if (seen.Count > 0) Assert.InRange(seen[^1].t, lastStepAt - 0.02f, lastStepAt + 0.02f);
+        Assert.InRange(seen[^1].t, lastStepAt - 0.02f, lastStepAt + 0.02f);
         Assert.Equal(1000 + reward, lw.Prefs.GetInt(MyGameConstants.CoinsAvailable, 0));
-        // Below 50 nothing is counted, so the balance text keeps the value from before the award.
-        Assert.Equal(reward >= 50 ? (1000 + reward).ToString() : "1000", g.TotalReward.text);
+        // The count ends on the exact reward and the balance then shows it added, a short last step included.
+        Assert.Equal((1000 + reward).ToString(), g.TotalReward.text);
     }
 
     [Fact]
