@@ -120,7 +120,9 @@ public partial class Gameplay_Script_Handler : Behaviour
         tatooNumber = Prefs.GetInt(MyGameConstants.GangSelected, 0);
         World.Time.TimeScale = 1f;
         tempLevelNo = selectedLevel_Prefs.ToString(CultureInfo.InvariantCulture);
-        bool found = selectedLevel_Prefs >= 1 && selectedLevel_Prefs < ModeChildCount;
+        // A slot inside the range may be a placeholder (a missing or broken file between two good ones): no level there.
+        bool found = selectedLevel_Prefs >= 1 && selectedLevel_Prefs < ModeChildCount
+            && ModeContainer!.transform.GetChild(selectedLevel_Prefs).GetComponent<LevelHandler>() != null;
         LevelStarted = found;
         if (found)
         {

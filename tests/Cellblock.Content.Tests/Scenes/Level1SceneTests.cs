@@ -260,7 +260,17 @@ public class Level1SceneTests
     public void ALevelThatCannotStartReportsNoStartNoOutcomeAndShowsOnlyItsError(int mode, int level)
     {
         // Levels 2-5 and 9 complete when their enemy count is 0, which a missing level also has; Escape must not pause either.
-        using var world = StartLevel(mode, level, "30 tap Escape\n200 tap Escape");
+        // The shipped levels without this one's file, so the level is missing whatever ships.
+        string folder = Path.Combine(Path.GetTempPath(), "cellblock-missing-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(folder, Path.GetRelativePath(LevelLibrary.DefaultFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var missing = Path.Combine(folder, $"mode{mode}", $"level{level:00}.json");
+        if (File.Exists(missing)) File.Delete(missing);
+        using var world = StartLevel(mode, level, "30 tap Escape\n200 tap Escape", levelFolder: folder);
         Run(world, 8f);
         Assert.DoesNotContain(world.Log.Recent, l => l.StartsWith("Analytics:", StringComparison.Ordinal));
         Assert.True(GameObject.Find("Level Error")!.activeInHierarchy);
