@@ -94,6 +94,20 @@ internal static class WingsBuilder
         p.Sign("CHECKPOINT", new Vector3(x + 0.14f, 3.1f, zc), 90f, height: 0.35f, field: new Color(0.85f, 0.7f, 0.1f), ink: new Color(0.08f, 0.08f, 0.08f));
     }
 
+    /// <summary>
+    /// The west, east and south walls and the roof of a wing room off the corridor's south side; seen from outdoors
+    /// too, so they carry the outdoors bit. The corridor wall closes the north side.
+    /// </summary>
+    static void Shell(PrisonPieces p, ulong me, float x0, float x1, float z0, float z1, float h, PrisonKit.Surface sides, PrisonKit.Surface south)
+    {
+        p.Mask = me | OutdoorsBit;
+        p.WallAlongZ("West", x0, z0, z1, 0f, h, sides);
+        p.WallAlongZ("East", x1, z0, z1, 0f, h, sides);
+        p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, south);
+        p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), p.Kit.Ceiling);
+        p.Mask = me;
+    }
+
     static void BuildCafeteria(PrisonPieces p)
     {
         var k = p.Kit;
@@ -103,12 +117,7 @@ internal static class WingsBuilder
             const float x0 = -30f, x1 = -8f, z0 = -31f, zKitchen = -23f, z1 = CorridorSouth, h = 4.2f;
             p.Span("Floor", new Vector3(x0, -0.1f, zKitchen), new Vector3(x1, 0f, z1), k.CafeFloor);
             p.Span("Kitchen Floor", new Vector3(x0, -0.1f, z0), new Vector3(x1, 0f, zKitchen), k.Vinyl);
-            p.Mask = me | OutdoorsBit;
-            p.WallAlongZ("West", x0, z0, z1, 0f, h, k.CafeWall);
-            p.WallAlongZ("East", x1, z0, z1, 0f, h, k.CafeWall);
-            p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.KitchenTiles);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
-            p.Mask = me;
+            Shell(p, me, x0, x1, z0, z1, h, k.CafeWall, k.KitchenTiles);
             // The corridor wall is its north side; the upper part of it belongs here as well.
             p.Span("North Upper", new Vector3(x0, CorridorHeight, z1 - 0.15f), new Vector3(x1, h, z1 + 0.15f), k.CafeWall);
             // Serving line: the kitchen wall opens over a steel counter; a staff door at its west end.
@@ -149,12 +158,7 @@ internal static class WingsBuilder
         {
             const float x0 = -6f, x1 = 8f, z0 = -19f, z1 = CorridorSouth, h = CorridorHeight;
             p.Span("Floor", new Vector3(x0, -0.1f, z0), new Vector3(x1, 0f, z1), k.Slab);
-            p.Mask = me | OutdoorsBit;
-            p.WallAlongZ("West", x0, z0, z1, 0f, h, k.LaundryWall);
-            p.WallAlongZ("East", x1, z0, z1, 0f, h, k.LaundryWall);
-            p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.LaundryWall);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
-            p.Mask = me;
+            Shell(p, me, x0, x1, z0, z1, h, k.LaundryWall, k.LaundryWall);
             // Washers along the west wall, dryers stacked on the east, folding tables and carts between.
             for (int i = 0; i < 5; i++)
             {
@@ -185,12 +189,7 @@ internal static class WingsBuilder
         {
             const float x0 = 10f, x1 = 24f, z0 = -19f, z1 = CorridorSouth, h = CorridorHeight;
             p.Span("Floor", new Vector3(x0, -0.1f, z0), new Vector3(x1, 0f, z1), k.Vinyl);
-            p.Mask = me | OutdoorsBit;
-            p.WallAlongZ("West", x0, z0, z1, 0f, h, k.WhiteTiles);
-            p.WallAlongZ("East", x1, z0, z1, 0f, h, k.WhiteTiles);
-            p.WallAlongX("South", z0, x0 - 0.15f, x1 + 0.15f, 0f, h, k.WhiteTiles);
-            p.Span("Roof", new Vector3(x0 - 0.15f, h, z0 - 0.15f), new Vector3(x1 + 0.15f, h + 0.2f, z1), k.Ceiling);
-            p.Mask = me;
+            Shell(p, me, x0, x1, z0, z1, h, k.WhiteTiles, k.WhiteTiles);
             // Beds along both walls with curtains between, a desk and a medicine cabinet.
             for (int i = 0; i < 4; i++)
             {

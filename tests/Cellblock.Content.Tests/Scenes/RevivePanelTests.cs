@@ -12,14 +12,7 @@ public class RevivePanelTests
     public void KeepFightingHealsAndGivesAMomentOfSafetyInTheCrossfire()
     {
         using var world = SceneWorld.StartLevel(seed: 4, mode: 1, level: 1);
-        var input = new ScriptedInput();
-        world.Input.Source = input;
-        var gsh = Gameplay_Script_Handler.gsh!;
-        world.RunFrames(480);
-        gsh.ok_objective_Dialoug_Main_Handler();
-        world.RunFrames(60);
-        var player = gsh.levelHandler!.player!;
-        var guard = gsh.levelHandler.fpsEnemies!.GetComponentsInChildren<NpcWeapon>()[0].transform;
+        var (input, gsh, player, guard) = InTheCrossfire(world);
 
         // Shot down to the panel: the game all but stops on 1 hit point.
         player.ApplyDamage(player.hitPoints - 1f, guard);
@@ -57,14 +50,7 @@ public class RevivePanelTests
     public void EscapeOverThePanelLeavesKeepFightingWorking(string answer)
     {
         using var world = SceneWorld.StartLevel(seed: 4, mode: 1, level: 1);
-        var input = new ScriptedInput();
-        world.Input.Source = input;
-        var gsh = Gameplay_Script_Handler.gsh!;
-        world.RunFrames(480);
-        gsh.ok_objective_Dialoug_Main_Handler();
-        world.RunFrames(60);
-        var player = gsh.levelHandler!.player!;
-        var guard = gsh.levelHandler.fpsEnemies!.GetComponentsInChildren<NpcWeapon>()[0].transform;
+        var (input, gsh, player, guard) = InTheCrossfire(world);
         player.ApplyDamage(player.hitPoints - 1f, guard);
         Assert.True(gsh.revivePanel!.activeSelf);
         world.RunFrames(10);
@@ -87,5 +73,19 @@ public class RevivePanelTests
         Assert.False(gsh.pause_dailoug!.activeSelf);
         Assert.Equal(1f, world.Time.TimeScale);
         Assert.Equal(player.maximumHitPoints * FirstPersonPlayer.ReviveHealthShare, player.hitPoints);
+    }
+
+    /// <summary>Mode 1 level 1 past its objective, played through scripted input, with a guard to take the blame.</summary>
+    static (ScriptedInput input, Gameplay_Script_Handler gsh, FirstPersonPlayer player, Cellblock.Engine.Core.Transform guard) InTheCrossfire(Cellblock.Engine.Core.GameWorld world)
+    {
+        var input = new ScriptedInput();
+        world.Input.Source = input;
+        var gsh = Gameplay_Script_Handler.gsh!;
+        world.RunFrames(480);
+        gsh.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(60);
+        var player = gsh.levelHandler!.player!;
+        var guard = gsh.levelHandler.fpsEnemies!.GetComponentsInChildren<NpcWeapon>()[0].transform;
+        return (input, gsh, player, guard);
     }
 }
