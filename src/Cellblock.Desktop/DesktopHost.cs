@@ -43,7 +43,8 @@ public static class DesktopHost
         world.HasDisplay = true;
         // A scripted source (--input-script) stands in for the devices.
         bool ownInput = world.Input.Source == null;
-        var devices = ownInput ? new DesktopInputSource() : null;
+        using var rawMouse = ownInput ? Platform.X11RawMouseButtons.TryOpen(world.Log) : null;
+        var devices = ownInput ? new DesktopInputSource(rawMouse, world.Log) : null;
         if (devices != null) world.Input.Source = options.WrapInput?.Invoke(devices) ?? devices;
         var cursor = CursorLock.Of(world);
         using var renderer = new WorldRenderer(world.Log);

@@ -15,6 +15,17 @@ public sealed class DesktopInputSource : IInputSource
     static readonly HashSet<int> KnownKeys = AllKeys.Select(k => (int)k).ToHashSet();
     const int Gamepad = 0;
     readonly StringBuilder _typed = new();
+    readonly IRawButtonEvents? _rawMouse;
+    readonly ButtonPressLatch _mouseLatch = new(3);
+    readonly Cellblock.Engine.Core.EngineLog? _log;
+    bool _toldShortClick;
+
+    /// <summary><paramref name="rawMouse"/>: the device's own button queue, where there is one; without it buttons are polled only.</summary>
+    public DesktopInputSource(IRawButtonEvents? rawMouse = null, Cellblock.Engine.Core.EngineLog? log = null)
+    {
+        _rawMouse = rawMouse;
+        _log = log;
+    }
 
     /// <summary>Set by the host while the cursor is captured: the pointer sits at the window's centre and only the motion counts.</summary>
     public bool Captured { get; set; }
@@ -26,7 +37,7 @@ public sealed class DesktopInputSource : IInputSource
         state.KeysDown.Clear();
         foreach (var k in AllKeys) if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
         // The key queue keeps a press that was released again before this poll, which the held state has lost.
-        // Raylib keeps no such queue for mouse and gamepad buttons, so those still need to be down at a poll.
+        // Raylib keeps no such queue for mouse and gamepad buttons; mouse presses come from the raw queue where there is one.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (KnownKeys.Contains(k)) state.KeysPressed.Add((Key)k);
 
@@ -37,6 +48,21 @@ public sealed class DesktopInputSource : IInputSource
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(RMouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(RMouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(RMouseButton.Middle);
+        if (_rawMouse != null)
+        {
+            // A press over another window, or outside ours while the cursor is free, is not the game's.
+            _mouseLatch.Drain(_rawMouse, Raylib.IsWindowFocused() && (Captured || Raylib.IsCursorOnScreen()));
+            _mouseLatch.TakeInto(state.MouseButtonsPressed);
+            if (!_toldShortClick && _log != null)
+                for (int b = 0; b < 3; b++)
+                    if (state.MouseButtonsPressed[b] && !state.MouseButtons[b])
+                    {
+                        // Once a run: it shows the queue at work without a line per click.
+                        _log.Info($"Mouse input: a {(Cellblock.Engine.Input.MouseButton)b} click shorter than a frame was kept (the poll saw it up)");
+                        _toldShortClick = true;
+                        break;
+                    }
+        }
 
         state.GamepadConnected = Raylib.IsGamepadAvailable(Gamepad);
         if (state.GamepadConnected)
