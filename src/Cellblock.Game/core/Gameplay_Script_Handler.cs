@@ -477,6 +477,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public IEnumerator LevelOver(bool isComplete)
     {
+        outcomeUnderway = true;
         hide_all_game_play_buttons();
         yield return new WaitForSeconds(2f);
         if (isComplete) level_complete_dailoug();
@@ -485,6 +486,7 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public IEnumerator delayedlevelComplete()
     {
+        outcomeUnderway = true;
         hide_all_game_play_buttons();
         yield return new WaitForSeconds(4f);
         level_complete_dailoug();
@@ -504,10 +506,17 @@ public partial class Gameplay_Script_Handler : Behaviour
     public IEnumerator delayedDeathCounter()
     {
         FailReason = KnockedOut;
+        outcomeUnderway = true;
         hide_all_game_play_buttons();
         yield return new WaitForSeconds(4f);
         level_fail_dailoug();
     }
+
+    /// <summary>The outcome is on its way (the wait before its dialog): the play buttons are already hidden.</summary>
+    bool outcomeUnderway;
+
+    /// <summary>The level is still being played: no outcome decided or on its way, and no revive panel waiting.</summary>
+    public bool CanPause => !level_complete_or_fail_event && !outcomeUnderway && revivePanel is not { activeSelf: true };
 
     /// <summary>The player is in the level: set, and not destroyed by an earlier outcome.</summary>
     bool PlayerAlive => playerTransform != null && !playerTransform.IsDestroyed;
@@ -604,9 +613,9 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void pause_game_play()
     {
-        // The revive panel already holds the game still and waits for its answer; a pause over it would take the focus and
-        // its Resume would set the game running under the panel.
-        if (revivePanel is { activeSelf: true }) return;
+        // The revive panel and the outcome dialogs already hold the game and wait for their answer; a pause over them would
+        // take the focus, and its Resume would set the game running (and the play buttons back) under them.
+        if (!CanPause) return;
         AdsUtility.hideBanner();
         Sound?.buttonSound_Play();
         Sound?.gp_Sound_Stop();
