@@ -35,9 +35,12 @@ public sealed class StoreNoticeLayer : IDesktopLayer
     public void DrawOverlay(GameWorld world)
     {
         if (_store?.Notice is not { } notice) return;
-        int width = Raylib.MeasureText(notice, FontSize);
-        int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - FontSize - 14;
-        Raylib.DrawRectangle(x - 10, y - 6, width + 20, FontSize + 12, new Raylib_cs.Color(20, 20, 20, 210));
-        Raylib.DrawText(notice, x, y, FontSize, new Raylib_cs.Color(255, 200, 80, 255));
+        // The interface's font, like every other line of the game (raylib's own only if that font could not load).
+        var fonts = world.Services.Get<UiFonts>();
+        var size = UiFonts.Measure(fonts, notice, FontSize, bold: false);
+        int width = (int)MathF.Ceiling(size.X), height = (int)MathF.Ceiling(size.Y);
+        int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - height - 14;
+        Raylib.DrawRectangle(x - 10, y - 6, width + 20, height + 12, new Raylib_cs.Color(20, 20, 20, 210));
+        UiFonts.Draw(fonts, notice, new System.Numerics.Vector2(x, y), FontSize, false, new Raylib_cs.Color(255, 200, 80, 255));
     }
 }

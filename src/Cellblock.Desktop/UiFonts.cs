@@ -138,6 +138,17 @@ internal sealed class UiFonts : IDisposable
         return list[^1];
     }
 
+    /// <summary>Size of a line drawn outside the widget tree (logo, notices): the game's font once the interface has loaded it, raylib's own before.</summary>
+    public static System.Numerics.Vector2 Measure(UiFonts? fonts, string text, float size, bool bold) =>
+        fonts == null ? new System.Numerics.Vector2(Raylib.MeasureText(text, (int)size), size) : Raylib.MeasureTextEx(fonts.Pick(bold, size), text, size, size / 20f);
+
+    /// <summary>Draws a line outside the widget tree, in the font <see cref="Measure"/> measured it with.</summary>
+    public static void Draw(UiFonts? fonts, string text, System.Numerics.Vector2 at, float size, bool bold, Raylib_cs.Color color)
+    {
+        if (fonts == null) Raylib.DrawText(text, (int)at.X, (int)at.Y, (int)size, color);
+        else Raylib.DrawTextEx(fonts.Pick(bold, size), text, at, size, size / 20f, color);
+    }
+
     /// <summary>The largest atlas, whose glyph advances are the most precise.</summary>
     public Font Reference(bool bold) => (bold ? _bold : _regular)[^1];
 

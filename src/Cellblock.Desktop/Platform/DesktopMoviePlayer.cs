@@ -84,15 +84,9 @@ public sealed class DesktopMoviePlayer : IMoviePlayer, IDesktopLayer
         }
     }
 
-    // The game's font when the interface has loaded it, raylib's own only if it could not.
-    static Vector2 Measure(UiFonts? fonts, string text, float size, bool bold) =>
-        fonts == null ? new Vector2(Raylib.MeasureText(text, (int)size), size) : Raylib.MeasureTextEx(fonts.Pick(bold, size), text, size, size / 20f);
+    static Vector2 Measure(UiFonts? fonts, string text, float size, bool bold) => UiFonts.Measure(fonts, text, size, bold);
 
-    static void Text(UiFonts? fonts, string text, Vector2 at, float size, bool bold, Raylib_cs.Color color)
-    {
-        if (fonts == null) Raylib.DrawText(text, (int)at.X, (int)at.Y, (int)size, color);
-        else Raylib.DrawTextEx(fonts.Pick(bold, size), text, at, size, size / 20f, color);
-    }
+    static void Text(UiFonts? fonts, string text, Vector2 at, float size, bool bold, Raylib_cs.Color color) => UiFonts.Draw(fonts, text, at, size, bold, color);
 
     static Raylib_cs.Color Shade(Vector3 rgb, float alpha) =>
         new((byte)(rgb.X * 255), (byte)(rgb.Y * 255), (byte)(rgb.Z * 255), (byte)(Math.Clamp(alpha, 0f, 1f) * 255));
