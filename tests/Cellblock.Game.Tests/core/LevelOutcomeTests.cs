@@ -219,31 +219,19 @@ public class LevelOutcomeTests
     }
 
     [Fact]
-    public void PauseFreezesTheCountUpUntilResume()
+    public void EscapeOnTheCompleteDialogOpensNoPauseAndTheCountUpRunsOn()
     {
         using var lw = StartPlaying(coins: 250);
         var g = lw.Gsh;
+        lw.World.Input.Source = Cellblock.Engine.Input.ScriptedInput.Parse($"{lw.World.Time.FrameCount + 30} down Escape\n+2 up Escape");
         g.level_complete_dailoug();
         lw.Run(0.6f);
-        string atPause = g.LevelReward!.text;
-        Assert.Equal("100", atPause);
+        // The pause (Escape, the pause button, a lost focus) has nothing to hold once the level is decided.
         g.pause_game_play();
-        lw.Run(30f);
-        Assert.Equal(atPause, g.LevelReward.text);
-        g.resume_game_play();
+        Assert.False(g.pause_dailoug!.activeSelf);
+        Assert.True(g.level_complete!.activeSelf);
+        Assert.Equal(1f, lw.World.Time.TimeScale);
         lw.Run(1f);
-        Assert.Equal("250", g.LevelReward.text);
-    }
-
-    [Fact]
-    public void EscapePausesWhateverDialogIsOpen()
-    {
-        using var lw = StartPlaying();
-        lw.World.Input.Source = Cellblock.Engine.Input.ScriptedInput.Parse($"{lw.World.Time.FrameCount + 2} down Escape\n+2 up Escape");
-        lw.Gsh.level_complete_dailoug();
-        lw.Run(0.2f);
-        Assert.True(lw.Gsh.pause_dailoug!.activeSelf);
-        Assert.True(lw.Gsh.level_complete!.activeSelf);
-        Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, lw.World.Time.TimeScale);
+        Assert.Equal("250", g.LevelReward!.text);
     }
 }
