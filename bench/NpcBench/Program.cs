@@ -16,9 +16,9 @@ const float Half = 80f;
 if (args.Length > 0 && int.TryParse(args[0], out var n)) { Run(n); return; }
 var small = Run(1000);
 var big = Run(4000);
-Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p95 {big.p95 / small.p95:0.00} (navigation in the step, median: {big.nav / small.nav:0.00})");
+Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p95 {big.p95 / small.p95:0.00} (navigation in the step, median: {big.nav / small.nav:0.00}; physics sync: {big.sync / small.sync:0.00}, Jitter's step: {big.jitter / small.jitter:0.00})");
 
-(double median, double p95, double nav) Run(int count)
+(double median, double p95, double nav, double sync, double jitter) Run(int count)
 {
     using var world = new GameWorld(7);
     world.MakeCurrent();
@@ -105,6 +105,9 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     var times = new double[frames];
     var navTimes = new double[frames];
     var nav = world.GetSystem<NavSystem>();
+    var physics = world.GetSystem<PhysicsWorld>();
+    double sync0 = physics.SyncMilliseconds, jitter0 = physics.EngineStepMilliseconds;
+    int steps0 = physics.StepCount;
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
@@ -114,6 +117,14 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         navTimes[i] = nav.LastStepMilliseconds;
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+    { var jw = (Jitter2.World)typeof(PhysicsWorld).GetProperty("Engine", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(physics)!;
+      double[] acc = new double[jw.DebugTimings.Length], tacc = new double[jw.DynamicTree.DebugTimings.Length];
+      for (int k = 0; k < 100; k++) { world.Step(Dt); for (int q = 0; q < acc.Length; q++) acc[q] += jw.DebugTimings[q]; for (int q = 0; q < tacc.Length; q++) tacc[q] += jw.DynamicTree.DebugTimings[q]; }
+      Console.WriteLine("DBG world " + string.Join(" ", Enumerable.Range(0, acc.Length).Select(q => ((Jitter2.World.Timings)q) + "=" + (acc[q] / 83).ToString("0.000"))));
+      Console.WriteLine("DBG tree " + string.Join(" ", Enumerable.Range(0, tacc.Length).Select(q => ((Jitter2.Collision.DynamicTree.Timings)q) + "=" + (tacc[q] / 83).ToString("0.000"))) + $" bodies {jw.RigidBodies.Count} contacts {jw.RawData.ActiveContacts.Length}");
+    }
+    int steps = Math.Max(1, physics.StepCount - steps0);
+    double sync = (physics.SyncMilliseconds - sync0) / steps, jitter = (physics.EngineStepMilliseconds - jitter0) / steps;
     Array.Sort(times);
     Array.Sort(navTimes);
     int shooting = 0, moving = 0;
@@ -132,6 +143,6 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
     }
     Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
-    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00}");
-    return (times[frames / 2], times[(int)(frames * 0.95)], navTimes[frames / 2]);
+    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00} physics_sync_ms {sync:0.00} physics_step_ms {jitter:0.00}");
+    return (times[frames / 2], times[(int)(frames * 0.95)], navTimes[frames / 2], sync, jitter);
 }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     readonly OrderedRegistry<Rigidbody> _bodies = new();
     readonly OrderedRegistry<CharacterMover> _movers = new();
     readonly List<Collider> _dirty = new();
+    readonly List<Collider> _driven = new();
     readonly uint[] _layerCollides = new uint[32];
     readonly HashSet<long> _ignoredPairs = new(PairKeyHash.Instance);
     int _lastColliderId;
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     {
         _world = new World { Gravity = new JVector(0, -9.81f, 0) };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = PairWorthKeeping;
         Array.Fill(_layerCollides, uint.MaxValue);
         _onBeginCollide = OnBeginCollide;
         _pre = PreFilter;
@@ -65,6 +67,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
 
     /// <summary>How many fixed steps this world has run.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>Milliseconds spent over all steps pushing moved transforms into Jitter, and in Jitter's own step (for benches).</summary>
+    public double SyncMilliseconds { get; private set; }
+    public double EngineStepMilliseconds { get; private set; }
 
     internal World Engine => _world;
     /// <summary>Jitter bodies in the world: one per static collider, rigidbody and mover.</summary>
@@ -326,12 +332,26 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
+    /// <summary>
+    /// Keeps out of Jitter's pair list what can never push: shapes of one body, and two bodies neither of which
+    /// is dynamic. A crowd of NPC capsules overlaps itself quadratically, and every listed pair is walked every step.
+    /// Jitter looks at the pairs of a body again when its motion type changes (a kinematic crate let go).
+    /// </summary>
+    static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        return a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+    }
+
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         // May run on Jitter's worker threads: it only reads.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            // Two bodies that nothing pushes (static, kinematic, movers) make no contact worth solving; a crowd makes many.
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             if (!owner._byShape.TryGetValue(sa.ShapeId, out var a) || !owner._byShape.TryGetValue(sb.ShapeId, out var b)) return true;
             if (a.IsTriggerVolume || b.IsTriggerVolume) return false;
             return owner.Collides(a, b);
@@ -343,10 +363,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     void IWorldSystem.FixedStep(float dt)
     {
         if (_disposed) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Flush();
         SyncBeforeStep(dt);
+        long synced = System.Diagnostics.Stopwatch.GetTimestamp();
         try { _world.Step(dt, MultiThreaded); }
         catch (Exception e) { _game.Log.Exception(e, "Physics step"); }
+        long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started, synced).TotalMilliseconds;
+        EngineStepMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(synced, stepped).TotalMilliseconds;
         StepCount++;
         SyncAfterStep();
         DetectTriggers();
@@ -371,8 +396,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
             if (t.Version == c._syncedVersion) continue;
             c._syncedVersion = t.Version;
             if (c.CurrentParams() != c._builtParams) { Rebuild(c); continue; }
-            c._body!.Position = t.TransformPoint(c.LocalCenter);
-            c._body.Orientation = t.rotation;
+            MoveStatic(c, t.TransformPoint(c.LocalCenter), t.rotation, dt);
         }
         foreach (var m in _movers)
         {
@@ -423,6 +447,52 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         }
     }
 
+    /// <summary>
+    /// Moves a collider without a rigidbody (an NPC's capsule, a door) to its transform. Every teleport of a
+    /// static body re-files it in Jitter's tree at once, which grows faster than the crowd; so a collider that
+    /// moves again once it has a body turns kinematic and gets there by velocity: Jitter refits moving proxies
+    /// in bulk and re-files one only when it leaves its enlarged box. Long jumps, and syncs outside a step, teleport.
+    /// </summary>
+    void MoveStatic(Collider c, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = c._body!;
+        if (dt <= 0f || Vector3.DistanceSquared(position, body.Position) > MaxDrivenStep * MaxDrivenStep)
+        {
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            body.Position = position;
+            body.Orientation = rotation;
+            return;
+        }
+        if (body.MotionType == MotionType.Static)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        body.Velocity = (position - (Vector3)body.Position) / dt;
+        body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+        _driven.Add(c);
+    }
+
+    /// <summary>Farthest a collider without a rigidbody travels by velocity in one step; farther is a teleport (nothing gets swept along).</summary>
+    const float MaxDrivenStep = 1f;
+
+    /// <summary>Stops the colliders moved by velocity in the last step; their pose stays where integration put it (within a millimetre of the target).</summary>
+    void StopDriven()
+    {
+        foreach (var c in _driven)
+        {
+            var body = c._body;
+            if (body == null || body.MotionType != MotionType.Kinematic) continue;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        _driven.Clear();
+    }
+
     static bool ChildMoved(Collider c, Rigidbody rb)
     {
         c._syncedVersion = c.transform.Version;
@@ -445,6 +515,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
 
     void SyncAfterStep()
     {
+        StopDriven();
         foreach (var rb in _bodies)
         {
             var body = rb._body!;
