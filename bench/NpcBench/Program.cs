@@ -9,7 +9,8 @@ using Cellblock.Game.npc;
 
 // 1,000 first-person NPC brains in one 160 x 160 m yard with a player: a quarter each hunting, patrolling,
 // standing watch and following, stepping their routines, sight rays, roster queries and navigation.
-// Usage: NpcBench [brains] [frames]; with no count it runs 1,000 and 4,000 (same yard) and prints their ratio.
+// Usage: NpcBench [brains] [frames]; with no count it runs 1,000 and 4,000 (same yard) and prints their ratio,
+// with navigation, the physics sync of moved colliders and Jitter's own step per fixed step beside it.
 int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
 const float Dt = 1f / 60f;
 const float Half = 80f;
@@ -117,12 +118,6 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         navTimes[i] = nav.LastStepMilliseconds;
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-    { var jw = (Jitter2.World)typeof(PhysicsWorld).GetProperty("Engine", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(physics)!;
-      double[] acc = new double[jw.DebugTimings.Length], tacc = new double[jw.DynamicTree.DebugTimings.Length];
-      for (int k = 0; k < 100; k++) { world.Step(Dt); for (int q = 0; q < acc.Length; q++) acc[q] += jw.DebugTimings[q]; for (int q = 0; q < tacc.Length; q++) tacc[q] += jw.DynamicTree.DebugTimings[q]; }
-      Console.WriteLine("DBG world " + string.Join(" ", Enumerable.Range(0, acc.Length).Select(q => ((Jitter2.World.Timings)q) + "=" + (acc[q] / 83).ToString("0.000"))));
-      Console.WriteLine("DBG tree " + string.Join(" ", Enumerable.Range(0, tacc.Length).Select(q => ((Jitter2.Collision.DynamicTree.Timings)q) + "=" + (tacc[q] / 83).ToString("0.000"))) + $" bodies {jw.RigidBodies.Count} contacts {jw.RawData.ActiveContacts.Length}");
-    }
     int steps = Math.Max(1, physics.StepCount - steps0);
     double sync = (physics.SyncMilliseconds - sync0) / steps, jitter = (physics.EngineStepMilliseconds - jitter0) / steps;
     Array.Sort(times);

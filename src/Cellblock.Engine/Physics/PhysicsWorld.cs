@@ -456,21 +456,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
     void MoveStatic(Collider c, Vector3 position, Quaternion rotation, float dt)
     {
         var body = c._body!;
-        if (dt <= 0f || Vector3.DistanceSquared(position, body.Position) > MaxDrivenStep * MaxDrivenStep)
-        {
-            if (body.MotionType == MotionType.Kinematic)
-            {
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-            }
-            body.Position = position;
-            body.Orientation = rotation;
-            return;
-        }
-        if (body.MotionType == MotionType.Static)
+        bool first = body.MotionType == MotionType.Static;
+        if (first)
         {
             body.MotionType = MotionType.Kinematic;
             body.AffectedByGravity = false;
+            // A sleeping body would miss the step it is next moved in and trail by that step.
+            body.DeactivationTime = TimeSpan.MaxValue;
+        }
+        if (first || dt <= 0f || Vector3.DistanceSquared(position, body.Position) > MaxDrivenStep * MaxDrivenStep)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Position = position;
+            body.Orientation = rotation;
+            return;
         }
         body.Velocity = (position - (Vector3)body.Position) / dt;
         body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);

@@ -209,6 +209,60 @@ public class QueryTests
     }
 
     [Fact]
+    public void CollidersWithoutARigidbodyThatWalkAreFoundWhereTheyStandAfterEveryStep()
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Floor(world);
+        var go = new GameObject(world, "walker");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0); });
+        var door = PhysicsScene.Box(world, "door", new Vector3(-5, 1, 0), new Vector3(2, 2, 0.1f));
+        world.Steps(1);
+        for (int i = 1; i <= 60; i++)
+        {
+            // Walking at 1.5-4 m/s and turning; then one long jump (a respawn) that must land exactly.
+            float x = i == 60 ? 30f : i * (i < 30 ? 0.03f : 0.08f);
+            go.transform.SetPositionAndRotation(new Vector3(x, 0, 5), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f));
+            door.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Min(i, 45) * MathF.PI / 180f);
+            world.Steps(1);
+            Assert.True(PhysicsApi.Raycast(new Vector3(x - 5, 1, 5), Vector3.UnitX, out var hit, 10f));
+            Assert.Equal("walker", hit.collider.name);
+            Assert.Equal(4.7f, hit.distance, 0.002f);
+            // The door swung about its middle: a ray along its turned face's normal meets it at 1 m.
+            float a = MathF.Min(i, 45) * MathF.PI / 180f;
+            var normal = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
+            Assert.True(PhysicsApi.Raycast(new Vector3(-5, 1, 0) + normal * 1.05f, -normal, out hit, 5f));
+            Assert.Equal("door", hit.collider.name);
+            Assert.Equal(1f, hit.distance, 0.002f);
+        }
+        // Standing still again, it stays put (nothing keeps drifting by an old velocity).
+        world.Steps(10);
+        Assert.True(PhysicsApi.Raycast(new Vector3(25, 1, 5), Vector3.UnitX, out var still, 10f));
+        Assert.Equal(4.7f, still.distance, 0.002f);
+    }
+
+    [Fact]
+    public void AWalkingColliderPushesACrateInsteadOfPassingThroughAndAKinematicCrateLetGoRestsOnTheFloor()
+    {
+        using var world = new GameWorld(seed: 1);
+        PhysicsScene.Floor(world);
+        var crate = PhysicsScene.Crate(world, "crate", new Vector3(1.5f, 0.5f, 0));
+        var held = PhysicsScene.Crate(world, "held", new Vector3(-6, 0.5f, 0));
+        held.isKinematic = true;
+        var wall = PhysicsScene.Box(world, "pusher", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1, 2));
+        world.Steps(5);
+        held.isKinematic = false;
+        for (int i = 1; i <= 50; i++)
+        {
+            wall.transform.position = new Vector3(i * 0.04f, 0.5f, 0);
+            world.Steps(1);
+        }
+        // The pusher's face ends at 2.25 m; the crate went ahead of it, not through it.
+        Assert.True(crate.transform.position.X > 2.6f, $"crate at {crate.transform.position}");
+        Assert.InRange(held.transform.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void StaticsThatSurviveAMassDestroyAreAllSyncedWhenTheyMoveAndGrowInOneStep()
     {
         using var world = new GameWorld(seed: 1);
