@@ -78,11 +78,13 @@ public static class LevelBuilder
             }
             if (n.Brain == NpcBrainKind.Melee)
             {
-                var gang = MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
+                var gang = n.Partner ? MeleeGang.JadeCobras : MeleeGang.ForTag(n.Tag) ?? (n.Tag.Contains("Guard") ? MeleeGang.Guards : MeleeGang.RustDogs);
                 var fighter = MeleeFighterPrefab.Build(world, parent, gang, n.Name, n.At.Position, n.Yaw ?? n.At.Yaw, person: melees++, viewCone: n.ViewCone);
-                fighter.tag = n.Tag;
+                fighter.tag = n.Partner ? ProtectedPartner.Tag : n.Tag;
                 var brain = fighter.GetComponent<MeleeNpcBrain>()!;
+                if (n.Health is { } hp) brain.maxHealth = hp;
                 brain.SetPatrolArea(n.Route != null ? areas[n.Route] : null);
+                if (n.Partner) MakePartner(fighter, brain);
                 continue;
             }
             if (n.Brain == NpcBrainKind.Companion)
@@ -189,6 +191,7 @@ public static class LevelBuilder
 
         LevelScriptBuilder.Build(world, level.transform, d, shots);
         PlacedComponentsBuilder.Build(world, level.transform, d.Components);
+        Strengthen(level, d);
 
         level.AddComponent<LevelHandler>(l =>
         {
@@ -209,5 +212,32 @@ public static class LevelBuilder
             l.LevelScene = (LevelHandler.Time)(int)d.TimeOfDay;
         });
         return level;
+    }
+
+    /// <summary>He stands at his work: he targets no one and his blows hurt no one; his marker is a friend's.</summary>
+    static void MakePartner(GameObject fighter, MeleeNpcBrain brain)
+    {
+        brain.sensor.detectionTags.Clear();
+        brain.melee?.hitProperties.damageTags.Clear();
+        if (fighter.GetComponentInChildren<MinimapMarker>(includeInactive: true) is { } marker) marker.iconColor = new Color(0.2f, 0.9f, 0.3f);
+        fighter.AddComponent<ProtectedPartner>();
+    }
+
+    /// <summary>
+    /// The level's factors on every melee enemy, those waves and spawners bring included (their templates are here);
+    /// with a partner in the level, every enemy goes for him as well as for the player.
+    /// </summary>
+    static void Strengthen(GameObject level, LevelData d)
+    {
+        bool partner = d.Npcs.Any(n => n is { Partner: true });
+        foreach (var brain in level.GetComponentsInChildren<MeleeNpcBrain>(includeInactive: true))
+        {
+            if (brain.GetComponent<ProtectedPartner>() != null) continue;
+            brain.maxHealth *= d.MeleeHealth;
+            if (brain.melee is { } melee) melee.damage *= d.MeleeDamage;
+            if (!partner) continue;
+            brain.sensor.detectionTags.Add(ProtectedPartner.Tag);
+            brain.melee?.hitProperties.damageTags.Add(ProtectedPartner.Tag);
+        }
     }
 }

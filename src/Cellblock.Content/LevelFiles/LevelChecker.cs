@@ -77,6 +77,11 @@ public static class LevelChecker
         if (fps && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
         if (!(d.ShooterDamage >= 0.25f && d.ShooterDamage <= 4f)) Error("shooterDamage", "must be 0.25 to 4");
         else if (!fps && d.ShooterDamage != 1f) Warn("shooterDamage", "only first-person levels have shooters; a third-person level ignores it");
+        foreach (var (field, factor) in new[] { ("meleeHealth", d.MeleeHealth), ("meleeDamage", d.MeleeDamage) })
+        {
+            if (!(factor >= 0.25f && factor <= 4f)) Error(field, "must be 0.25 to 4");
+            else if (fps && factor != 1f) Warn(field, "only third-person levels have melee enemies; a first-person level ignores it");
+        }
         if (!fps && d.FirstWeapon != LevelWeapon.Knife) Warn("firstWeapon", "only first-person levels hand out a gun; a third-person level ignores it");
         Place("spawn", d.Spawn);
 
@@ -105,6 +110,9 @@ public static class LevelChecker
             if (n.Start == NpcStart.Follow && n.Brain != NpcBrainKind.Companion) Error($"npcs[{i}].start", "only the companion follows the player");
             if (n.Start == NpcStart.Hunt && n.Brain == NpcBrainKind.Companion) Error($"npcs[{i}].start", "the companion never hunts the player");
             if (n.Marksman && n.Brain != NpcBrainKind.Shooter) Error($"npcs[{i}].marksman", "only a shooter can be a marksman");
+            if (n.Health is { } hp) { if (n.Brain != NpcBrainKind.Melee) Error($"npcs[{i}].health", "hit points are set for melee NPCs"); else Positive($"npcs[{i}].health", hp, 2000f); }
+            if (n.Partner && n.Brain != NpcBrainKind.Melee) Error($"npcs[{i}].partner", "the partner is a melee character of a third-person level");
+            if (n.Partner && n.Tag is not ("Untagged" or ProtectedPartner.Tag)) Error($"npcs[{i}].tag", $"the partner's tag is {ProtectedPartner.Tag}: leave tag out");
             if (n.Marksman && n.Start is NpcStart.Hunt or NpcStart.Patrol) Error($"npcs[{i}].start", "a marksman holds his post: leave start out");
         }
         for (int i = 0; i < d.Reinforcements.Count; i++)

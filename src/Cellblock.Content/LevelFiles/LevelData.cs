@@ -64,6 +64,10 @@ public sealed class LevelData
     public List<SpawnerData> Spawners { get; init; } = new();
     [Description("First-person levels: a factor on every shooter's damage (1 = as the prefab has it), how hard the level hits.")]
     public float ShooterDamage { get; init; } = 1f;
+    [Description("Third-person levels: a factor on the hit points of every melee enemy (placed, in waves, from spawners), how long each takes to beat.")]
+    public float MeleeHealth { get; init; } = 1f;
+    [Description("Third-person levels: a factor on how hard every melee enemy hits (placed, in waves, from spawners).")]
+    public float MeleeDamage { get; init; } = 1f;
     [Description("First-person levels: spawn points that bring shooters during the fight; each counts toward the kills.")]
     public List<ReinforcementData> Reinforcements { get; init; } = new();
     [Description("Every cutscene, in playing order: opening, one per cutscene trigger, closing.")]

@@ -19,4 +19,8 @@ public sealed class NpcData
     public bool Marksman { get; init; }
     [Description("Melee NPCs: a cone of light ahead that alerts the NPC when the player walks into it (the sneaking level).")]
     public bool ViewCone { get; init; }
+    [Description("Melee NPCs: hit points before the level's meleeHealth factor (default by rank: 80 inmates, 120 guards, 160 bosses).")]
+    public float? Health { get; init; }
+    [Description("Melee NPCs: the player's partner (tag Partner, the Jade Cobras' colours). He does not fight, the player cannot hurt him, every other melee NPC of the level goes for him, and the level fails when he falls.")]
+    public bool Partner { get; init; }
 }

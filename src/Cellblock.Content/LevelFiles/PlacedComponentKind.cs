@@ -21,4 +21,6 @@ public enum PlacedComponentKind
     Level10CutSceneHandler,
     /// <summary><c>Game_CurrenyCalculator</c>: a time reward that starts at <c>minutes</c> and falls by one a minute, never below 0.</summary>
     GameCurrenyCalculator,
+    /// <summary><c>FactionSelector_Handler</c>: at the start, the player's own gang (the companion of the level he last finished) turns friendly.</summary>
+    FactionSelectorHandler,
 }

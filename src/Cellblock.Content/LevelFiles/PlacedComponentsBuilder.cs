@@ -118,6 +118,9 @@ public static class PlacedComponentsBuilder
                 Host().AddComponent<Level10CutSceneHandler>(h => h.animator = animators);
                 break;
             }
+            case PlacedComponentKind.FactionSelectorHandler:
+                Host().AddComponent<FactionSelector_Handler>();
+                break;
             case PlacedComponentKind.GameCurrenyCalculator:
             {
                 var host = Host();
