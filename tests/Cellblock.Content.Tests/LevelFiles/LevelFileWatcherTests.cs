@@ -39,7 +39,7 @@ public sealed class LevelFileWatcherTests : IDisposable
         var player = first.playerTransform!;
         player.position += new Vector3(1.5f, 0f, 3f);
 
-        File.WriteAllText(file, good.Replace("\"corridor.start\"", "\"corridor.attic\""));
+        File.WriteAllText(file, good.Replace("\"spawn\": \"block_a.cell_4\"", "\"spawn\": \"corridor.attic\""));
         Run(world, 1f);
         Assert.Same(first, Gameplay_Script_Handler.gsh);
         var panel = GameObject.Find("Level Error");
@@ -48,7 +48,7 @@ public sealed class LevelFileWatcherTests : IDisposable
         Assert.Contains("mode0/level01.json:7: spawn: no place named 'corridor.attic' in the prison", shown);
         Assert.Contains(world.Log.Recent, l => l.Contains("the level plays on as it was"));
 
-        File.WriteAllText(file, good.Replace("\"spawn\": \"corridor.start\"", "\"spawn\": \"yard.east\""));
+        File.WriteAllText(file, good.Replace("\"spawn\": \"block_a.cell_4\"", "\"spawn\": \"yard.east\""));
         Run(world, 1f);
         var second = Gameplay_Script_Handler.gsh!;
         Assert.NotSame(first, second);

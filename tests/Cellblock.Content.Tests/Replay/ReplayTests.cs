@@ -92,7 +92,7 @@ public sealed class ReplayTests : IDisposable
             File.Copy(f, to);
         }
         string wave = Path.Combine(levels, "mode0", "level02.json");
-        File.WriteAllText(wave, File.ReadAllText(wave).Replace("\"corridor.start\"", "\"cellblock.entrance\""));
+        File.WriteAllText(wave, File.ReadAllText(wave).Replace("\"spawn\": \"block_a.hall_south\"", "\"spawn\": \"block_a.entrance\""));
         var (hash, check) = Replay(path, Path.Combine(_dir, "replay"), levels);
         Assert.True(check.LevelsChanged);
         Assert.Contains(check.Messages, m => m.Contains("level files differ from the recording's"));

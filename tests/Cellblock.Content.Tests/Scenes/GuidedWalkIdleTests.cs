@@ -28,6 +28,15 @@ public class GuidedWalkIdleTests
             return until();
         }
 
+        // As a player does when a stretch of the story ends: turn the view to the checkpoint that came on.
+        void TurnToTheNextCheckpoint()
+        {
+            var next = CheckpointSystem_Handler.mCheckpointSystem_Handler!.transform.Children.FirstOrDefault(c => c.gameObject.activeSelf);
+            if (next == null) return;
+            var d = next.position - gsh.playerTransform!.position;
+            world.Scenes.FindObjectsOfType<ThirdPersonCamera>(true).Single().yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        }
+
         int stops = 0;
         while (!gsh.level_complete!.activeSelf)
         {
@@ -46,6 +55,7 @@ public class GuidedWalkIdleTests
                 Run(() => false, 2.5f);
             }
             Assert.False(story.dialougText!.activeSelf);
+            TurnToTheNextCheckpoint();
             input.KeyDown(Now() + 1, Key.W);
         }
         Assert.Equal(2, stops);

@@ -32,8 +32,16 @@ public class Level1SceneTests
         Assert.True(done(), "timed out");
     }
 
+    /// <summary>As a player does when a stretch of the story ends: turn the view to the checkpoint that came on.</summary>
+    static void TurnToTheNextCheckpoint(GameWorld w)
+    {
+        var next = CheckpointSystem_Handler.mCheckpointSystem_Handler!.transform.Children.First(c => c.gameObject.activeSelf);
+        var d = next.position - Gameplay_Script_Handler.gsh!.playerTransform!.position;
+        w.Scenes.FindObjectsOfType<Cellblock.Game.kits.thirdperson.ThirdPersonCamera>(true).Single().yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+    }
+
     [Theory]
-    [InlineData(0, 1, "Go to Gym to meet union Leader", "Follow the guard through the cell block")]
+    [InlineData(0, 1, "Go to Gym to meet union Leader", "Walk to your cell door, then follow the guard")]
     [InlineData(1, 1, "Armed guards hold the yard. Take them down.", "Armed guards hold the yard. Take them down.")]
     public void TheObjectivesComeFromTheLevelFilesByModeAndTheListShowsModeZerosStoryOnlyOnModeZero(int mode, int level, string listed, string dialog)
     {
@@ -72,7 +80,7 @@ public class Level1SceneTests
         Run(world, 0.2f);
         Assert.False(Gsh.loadingScreenObject.activeSelf);
         Assert.True(Gsh.Objective_Dialoug_Main.activeSelf);
-        Assert.StartsWith("Follow the guard", Gsh.ObjectiveDialogText!.text);
+        Assert.StartsWith("Walk to your cell door", Gsh.ObjectiveDialogText!.text);
         Assert.Equal("Objective: Go to Gym to meet union Leader", Gsh.BannerText!.text);
         Assert.False(Gsh.objective_dailoug!.activeSelf);
         Run(world, 0.5f);
@@ -165,7 +173,7 @@ public class Level1SceneTests
     [Fact]
     public void TheGuidedWalkTellsItsStoryAtTheCheckpointsAndEndsAtTheGymWithTheReward()
     {
-        // OK both dialogs, then hold W: the walk rig goes up the corridor to the guard's checkpoint.
+        // OK both dialogs, then hold W: the walk rig goes out of the cell to the guard's checkpoint.
         using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter\n+130 down W");
         var story = Story_TextBased_Handler.mStoryBased_Dialoug!;
         RunUntil(world, () => story.dialougText!.activeSelf, 12f);
@@ -184,8 +192,9 @@ public class Level1SceneTests
         Assert.True(route.transform.GetChild(1).gameObject.activeSelf);
         Assert.True(Gsh.initialVersion);
 
-        // Still holding W: out of the block into the yard to the second checkpoint.
-        RunUntil(world, () => story.dialougText.activeSelf, 20f);
+        // Still holding W, turned up the hall: out of the block into the yard to the second checkpoint.
+        TurnToTheNextCheckpoint(world);
+        RunUntil(world, () => story.dialougText.activeSelf, 30f);
         Assert.Equal(2, route.currentChild_Number);
         Assert.Equal(1, story.dialougNumber);
         story.nextDialoug();
@@ -193,7 +202,8 @@ public class Level1SceneTests
         story.nextDialoug();
         Assert.False(story.dialougText.activeSelf);
 
-        // On to the gym door: the level completes and pays.
+        // On to the gym: the level completes and pays.
+        TurnToTheNextCheckpoint(world);
         RunUntil(world, () => Gsh.level_complete!.activeSelf, 20f);
         Assert.Equal(1, world.Log.Recent.Count(l => l == "Analytics:_LevelCompleted_1"));
         Run(world, 1.5f);
@@ -211,7 +221,7 @@ public class Level1SceneTests
         {
             Directory.CreateDirectory(Path.Combine(dir, "mode0"));
             string good = File.ReadAllText(Path.Combine(saved, "mode0", "level01.json"));
-            File.WriteAllText(Path.Combine(dir, "mode0", "level01.json"), good.Replace("\"corridor.start\"", "\"corridor.attic\""));
+            File.WriteAllText(Path.Combine(dir, "mode0", "level01.json"), good.Replace("\"spawn\": \"block_a.cell_4\"", "\"spawn\": \"corridor.attic\""));
             File.WriteAllText(Path.Combine(dir, "mode0", "level02.json"), good.Replace("\"number\": 1", "\"number\": 2"));
             using (var world = StartLevel(0, 1, levelFolder: dir))
             {

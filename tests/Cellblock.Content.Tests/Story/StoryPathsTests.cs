@@ -12,7 +12,7 @@ public class StoryPathsTests
     static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
 
     [Theory]
-    [InlineData(1, "yard.gym_door", 0f)]
+    [InlineData(1, "gym.entrance", 0f)]
     [InlineData(4, "grounds.north", 16f)]
     public void WalkingIntoTheGoalCompletesTheLevel(int level, string goal, float east)
     {

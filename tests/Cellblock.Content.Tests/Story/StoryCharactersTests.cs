@@ -1,0 +1,108 @@
+using System.Numerics;
+using Cellblock.Engine.Core;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.core;
+using Cellblock.Game.kits.minimap;
+using Cellblock.Game.kits.thirdperson;
+using Cellblock.Game.npc;
+
+namespace Cellblock.Content.Tests.Story;
+
+/// <summary>The story's people as their level files place them: the partner to protect, the companion gang, the level's strength factors.</summary>
+[Collection("GameStatics")]
+public class StoryCharactersTests
+{
+    static Gameplay_Script_Handler Gsh => Gameplay_Script_Handler.gsh!;
+
+    static MeleeNpcBrain Brain(string name) =>
+        Gsh.aiControllers.FirstOrDefault(b => b.gameObject.name == name)
+        ?? throw new Xunit.Sdk.XunitException($"no melee NPC named {name} in the level: {string.Join(", ", Gsh.aiControllers.Select(b => b.gameObject.name))}");
+
+    [Fact]
+    public void TheRustDogsGoForSparksAndHisFallLosesLevelNineWithTheReason()
+    {
+        using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: 9);
+        world.RunFrames(900);
+        var sparks = Brain("Sparks");
+        Assert.Equal(ProtectedPartner.Tag, sparks.tag);
+        // The player's fists and lock-on never take him.
+        Assert.DoesNotContain(ProtectedPartner.Tag, Gsh.playerTransform!.GetComponent<MeleeManager>()!.hitProperties.damageTags);
+
+        // The player out in the yard, too far for anyone to keep after him; a Rust Dog next to Sparks goes for him and hurts him.
+        Gsh.playerTransform!.position = sparks.transform.position + new Vector3(0f, 0f, -20f);
+        var dog = Gsh.aiControllers.First(b => b.tag == "Enemy_Nazi" && !b.isDead);
+        dog.transform.position = sparks.transform.position + new Vector3(1.2f, 0f, -0.5f);
+        float before = sparks.currentHealth;
+        world.RunFrames(600);
+        Assert.Same(sparks.gameObject, dog.target);
+        Assert.True(sparks.currentHealth < before, $"Sparks still has {sparks.currentHealth} of {before}");
+
+        sparks.TakeHit(dog.melee!, 10_000f, Vector3.Zero, 0f);
+        world.RunFrames(240);
+        Assert.Equal("Sparks is down", Gsh.FailReason);
+        Assert.Contains(world.Log.Recent, l => l == "Analytics:_LevelFailed_9");
+        Assert.DoesNotContain(world.Log.Recent, l => l.Contains("LevelCompleted", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryRustDogOfLevelNineWavesIncludedHuntsThePartner()
+    {
+        using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: 9);
+        world.RunFrames(5);
+        var enemies = Gsh.levelHandler!.GetComponentsInChildren<MeleeNpcBrain>(includeInactive: true).Where(b => b.tag != ProtectedPartner.Tag).ToList();
+        // Two placed, four in the first wave, two in the bosses' wave.
+        Assert.Equal(8, enemies.Count);
+        Assert.All(enemies, b =>
+        {
+            Assert.True(b.sensor.Detects(ProtectedPartner.Tag), $"{b.name} does not look for the partner");
+            Assert.True(b.melee!.hitProperties.Damages(ProtectedPartner.Tag), $"{b.name}'s blows do not hurt the partner");
+        });
+    }
+
+    [Fact]
+    public void LevelThreesFactorReachesTheWavesRustDogsToo()
+    {
+        using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: 3);
+        world.RunFrames(5);
+        var dogs = Gsh.levelHandler!.GetComponentsInChildren<MeleeNpcBrain>(includeInactive: true);
+        Assert.Equal(8, dogs.Length);
+        // 5 a blow for an inmate, times the file's 0.85.
+        Assert.All(dogs, b => Assert.Equal(4.25f, b.melee!.damage, 3));
+    }
+
+    [Fact]
+    public void LevelThreesFriendInDistressIsTheCompanionGangThatLevelFourMakesFriendly()
+    {
+        var store = PrefsStore.InMemory();
+        int gang;
+        using (var world = SceneWorld.StartLevel(seed: 4, mode: 0, level: 3, store: store))
+        {
+            world.RunFrames(5);
+            var spawner = Gsh.levelHandler!.GetComponentsInChildren<RandomFriend_InDestress_Spawner>(includeInactive: true).Single();
+            gang = spawner.randomFriend;
+            Assert.InRange(gang, 1, 2);
+            Assert.Equal(gang, Gsh.tempFaction);
+            // Only the drawn gang's man stands by the kitchen.
+            Assert.True(spawner.transform.GetChild(gang).gameObject.activeInHierarchy);
+            Assert.False(spawner.transform.GetChild(3 - gang).gameObject.activeInHierarchy);
+            Gsh.level_complete_dailoug();
+        }
+        Assert.Equal(gang, store.GetInt("Gang_selected", 0));
+
+        // The next level is set up from the stored gang (a store of its own: the first world took its store with it).
+        var next = PrefsStore.InMemory();
+        next.SetInt("Gang_selected", gang);
+        using (var world = SceneWorld.StartLevel(seed: 4, mode: 0, level: 4, store: next))
+        {
+            world.RunFrames(900);
+            var (friend, foe) = gang == 1 ? (Brain("Cobra Hong"), Brain("Raven Deke")) : (Brain("Raven Deke"), Brain("Cobra Hong"));
+            Assert.False(friend.sensor.Detects("Player"));
+            Assert.False(friend.melee!.hitProperties.Damages("Player"));
+            Assert.Equal(new Color(0f, 1f, 0f, 1f), friend.GetComponentInChildren<MinimapMarker>(includeInactive: true)!.iconColor);
+            Assert.True(foe.sensor.Detects("Player"));
+            var fists = Gsh.playerTransform!.GetComponent<MeleeManager>()!.hitProperties;
+            Assert.False(fists.Damages(friend.tag));
+            Assert.True(fists.Damages(foe.tag));
+        }
+    }
+}
