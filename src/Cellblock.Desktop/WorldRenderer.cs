@@ -190,6 +190,8 @@ public sealed class WorldRenderer : IDisposable
         // The areas seen from this camera; the shadow pass draws the same ones, which keeps hidden rooms out of both.
         var areas = registry.Areas;
         areas?.Update(eye, viewProjection);
+        // Level of detail by size on screen, in the pixels actually drawn (after the render scale).
+        _plan.PixelsPerMetre = camera.orthographic ? 0f : vh / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathUtil.Deg2Rad));
         GatherLighting(registry, eye);
         _lighting.Shadows = false;
         _lightsPerDraw = false;

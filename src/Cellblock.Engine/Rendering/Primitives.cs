@@ -23,6 +23,9 @@ public static class Primitives
     public static Mesh CylinderLow { get; } = BuildCylinder(LowSegments, "CylinderLow");
     public static Mesh CapsuleLow { get; } = BuildCapsule(LowSegments, 2, "CapsuleLow");
 
+    /// <summary>A capsule with cone caps (32 triangles) for copies only a few pixels across, such as a limb 20 m away.</summary>
+    public static Mesh CapsuleFar { get; } = BuildCapsule(LowSegments, 1, "CapsuleFar");
+
     static Mesh BuildCube()
     {
         var b = new MeshBuilder();

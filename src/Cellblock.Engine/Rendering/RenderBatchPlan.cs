@@ -23,6 +23,13 @@ public sealed class RenderBatchPlan
         [Primitives.Capsule] = Primitives.CapsuleLow,
         [Primitives.Cylinder] = Primitives.CylinderLow,
     };
+    readonly Dictionary<Mesh, Mesh> _farLods = new()
+    {
+        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Capsule] = Primitives.CapsuleFar,
+        [Primitives.CapsuleLow] = Primitives.CapsuleFar,
+        [Primitives.Cylinder] = Primitives.CylinderLow,
+    };
     Comparison<StaticBatch>? _byDistance;
     Vector3 _eyeForSort;
 
@@ -41,6 +48,20 @@ public sealed class RenderBatchPlan
 
     /// <summary>Beyond this distance in metres a mesh with a low-detail version is drawn with that; software GL pays per triangle.</summary>
     public float LodDistance { get; set; } = 15f;
+
+    /// <summary>
+    /// Screen pixels a 1 m object covers 1 m from the eye (viewport height over twice the tangent of half the field of
+    /// view); the renderer sets it per camera. Above 0 it turns on the rules by size on screen below; 0 leaves distance alone.
+    /// </summary>
+    public float PixelsPerMetre { get; set; }
+    /// <summary>A moving renderer whose bounding sphere is under this many pixels in radius is not drawn (an eye or a thumb far off).</summary>
+    public float MinPixelRadius { get; set; } = 0.75f;
+    /// <summary>Under this radius in pixels a round primitive is drawn eight-sided, whatever the distance.</summary>
+    public float LowPixelRadius { get; set; } = 12f;
+    /// <summary>Under this radius in pixels a sphere or cylinder is drawn eight-sided and a capsule with cone caps.</summary>
+    public float FarPixelRadius { get; set; } = 5f;
+    /// <summary>Moving renderers left out this frame for being too small on screen (also counted in <see cref="CulledCount"/>).</summary>
+    public int TooSmallCount { get; private set; }
 
     /// <summary>Registers (or with null removes) the low-detail stand-in for <paramref name="high"/>; the round primitives have one already.</summary>
     public void SetLod(Mesh high, Mesh? low)
@@ -244,6 +265,7 @@ public sealed class RenderBatchPlan
         foreach (var g in _groupOrder) { g.Transforms.Clear(); g.MemberBounds.Clear(); }
         CulledCount = 0;
         AreaCulledCount = 0;
+        TooSmallCount = 0;
         bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         float maxDistSq = drawDistance * drawDistance;
         float lodSq = LodDistance * LodDistance;
@@ -269,7 +291,16 @@ public sealed class RenderBatchPlan
             float distSq = bounds.DistanceSquared(eye);
             if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) { CulledCount++; AreaCulledCount++; continue; }
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
-            if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            if (PixelsPerMetre > 0f)
+            {
+                // Size on screen decides for people and props: far-off limbs and faces are a few pixels, and software GL
+                // pays per triangle on one thread however small it is.
+                float pixels = PixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
+                if (pixels < MinPixelRadius) { CulledCount++; TooSmallCount++; continue; }
+                if (pixels < FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
+                else if ((pixels < LowPixelRadius || distSq > lodSq) && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            }
+            else if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;
 
             if (material.transparent)
             {

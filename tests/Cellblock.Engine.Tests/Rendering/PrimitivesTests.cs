@@ -15,6 +15,7 @@ public class PrimitivesTests
         { "SphereLow", new Vector3(0.5f), MathF.PI / 6f, 0.4f },
         { "CylinderLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f * 2f, 0.15f },
         { "CapsuleLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.3f },
+        { "CapsuleFar", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.3f },
     };
 
     static Mesh Get(string name) => name switch
@@ -26,6 +27,7 @@ public class PrimitivesTests
         "SphereLow" => Primitives.SphereLow,
         "CylinderLow" => Primitives.CylinderLow,
         "CapsuleLow" => Primitives.CapsuleLow,
+        "CapsuleFar" => Primitives.CapsuleFar,
         _ => Primitives.Plane,
     };
 

@@ -125,6 +125,30 @@ public class RenderBatchPlanTests
         Assert.True(Primitives.SphereLow.TriangleCount * 3 < Primitives.Sphere.TriangleCount);
     }
 
+    [Theory]
+    // A 1 m capsule (bounding radius 1.22 m) at 500 pixels per metre: round up close, eight-sided, then with cone caps
+    // as it shrinks on screen; a 2 cm one 20 m off is under a pixel and left out, close by it is a small far shape.
+    [InlineData(1f, 5f, "Capsule")]
+    [InlineData(1f, 70f, "CapsuleLow")]
+    [InlineData(1f, 150f, "CapsuleFar")]
+    [InlineData(0.02f, 20f, null)]
+    [InlineData(0.02f, 4f, "CapsuleFar")]
+    [InlineData(0.02f, 0.5f, "Capsule")]
+    public void SizeOnScreenPicksTheDetailOrLeavesTinyPiecesOut(float size, float distance, string? expected)
+    {
+        using var world = new GameWorld(seed: 1);
+        var r = Add(world, new Vector3(0, 0, distance), Primitives.Capsule, _stone, false);
+        r.transform.localScale = new Vector3(size);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan { PixelsPerMetre = 500f, LodDistance = 1000f };
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 200f);
+
+        Assert.Equal(expected, plan.Singles.Select(s => s.Mesh.Name).SingleOrDefault());
+        Assert.Equal(expected == null ? 1 : 0, plan.TooSmallCount);
+    }
+
     [Fact]
     public void TransparentItemsComeFurthestFirst()
     {
