@@ -246,15 +246,24 @@ internal static class GroundsBuilder
             float inner = WallThickness / 2f;
             // Posts every 4 m; five long beams either side of the crossing; a gate unit at the crossing a level can switch off.
             foreach (var (a, b) in new[] { (WallWest + inner, GateX - 2f), (GateX + 2f, WallEast - inner) })
-            {
                 for (float x = a; x <= b + 0.01f; x += MathF.Max(1f, (b - a) / MathF.Round((b - a) / 4f)))
                     p.Box($"Laser Post {x:0}", new Vector3(x, 1.2f, LaserZ), new Vector3(0.18f, 2.4f, 0.18f), k.Iron);
+            // What the power feeds goes under one object the console (or a level) switches off: beams, blockers, the gate.
+            var power = new GameObject(p.World, LaserFenceControl.PowerName, p.Parent);
+            p.LaserPower = power;
+            var parent = p.Parent;
+            p.Parent = power.transform;
+            foreach (var (a, b) in new[] { (WallWest + inner, GateX - 2f), (GateX + 2f, WallEast - inner) })
+            {
+                // Beams are not merged with the static world, so switching them off costs no rebuild.
                 for (int i = 0; i < 5; i++)
-                    p.Span($"Laser Beam {a:0} {i}", new Vector3(a, 0.3f + i * 0.42f, LaserZ - 0.012f), new Vector3(b, 0.325f + i * 0.42f, LaserZ + 0.012f), k.Laser, collide: false);
-                p.Blocker($"Laser Blocker {a:0}", new Vector3(a, 0f, LaserZ - 0.15f), new Vector3(b, 2.4f, LaserZ + 0.15f));
+                    p.Span($"Laser Beam {a:0} {i}", new Vector3(a, 0.3f + i * 0.42f, LaserZ - 0.012f), new Vector3(b, 0.325f + i * 0.42f, LaserZ + 0.012f), k.Laser, collide: false).isStatic = false;
+                // Stops walkers only: bullets and eyes go through between the beams, as they would through light.
+                p.Blocker($"Laser Blocker {a:0}", new Vector3(a, 0f, LaserZ - 0.15f), new Vector3(b, 2.4f, LaserZ + 0.15f)).layer = LaserFencePrefab.WalkBlockerLayer;
             }
             var gate = LaserFencePrefab.Build(p.World, p.Parent, new Vector3(GateX, 0f, LaserZ), 0f, 4f);
             gate.gameObject.name = "Laser Fence Gate";
+            p.Parent = parent;
             p.Sign("DANGER  LASER", new Vector3(GateX + 3.5f, 2.8f, LaserZ - 0.1f), 180f, height: 0.35f, field: new Color(0.85f, 0.7f, 0.1f), ink: new Color(0.1f, 0.05f, 0.05f));
         });
     }

@@ -20,6 +20,11 @@ public static class PrisonBuilder
         WingsBuilder.Build(pieces);
         GroundsBuilder.Build(pieces);
         world.GetSystem<RenderRegistry>().Areas = PrisonAreas.Create();
+        pieces.LaserConsole?.AddComponent<LaserFenceControl>(c =>
+        {
+            c.power = pieces.LaserPower;
+            c.lamps = pieces.LaserPanel != null ? [pieces.LaserPanel] : [];
+        });
         root.AddComponent<PrisonLighting>(l =>
         {
             l.nightLights = pieces.NightLights.ToArray();

@@ -21,6 +21,8 @@ internal sealed class PrisonPieces
     public const float StairRun = 0.38f;
     public readonly List<Light> NightLights = new();
     public readonly List<GameObject> NightOnly = new();
+    /// <summary>The laser fence's power, its console and the console's red panel, wired together once all stand.</summary>
+    public GameObject? LaserPower, LaserConsole, LaserPanel;
 
     public PrisonPieces(GameWorld world, PrisonKit kit, Transform parent)
     {

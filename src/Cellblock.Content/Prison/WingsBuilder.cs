@@ -306,8 +306,10 @@ internal static class WingsBuilder
                 p.Box($"Server Lights {i}", new Vector3(48.97f, 1.4f, -29.4f + i * 1.6f), new Vector3(0.04f, 0.8f, 0.6f), k.ScreenGreen, collide: false);
             }
             // The laser fence's control: a console with a red panel, facing the door.
-            p.Span("Laser Fence Control", new Vector3(43f, 0f, -20f), new Vector3(46f, 1.0f, -19f), k.Steel);
-            p.Box("Laser Fence Panel", new Vector3(44.5f, 1.05f, -19.3f), new Vector3(2.6f, 0.08f, 0.5f), k.Laser, collide: false);
+            p.LaserConsole = p.Span("Laser Fence Control", new Vector3(43f, 0f, -20f), new Vector3(46f, 1.0f, -19f), k.Steel);
+            // The red panel goes dark with the fence; not merged, so that costs no rebuild.
+            p.LaserPanel = p.Box("Laser Fence Panel", new Vector3(44.5f, 1.05f, -19.3f), new Vector3(2.6f, 0.08f, 0.5f), k.Laser, collide: false);
+            p.LaserPanel.isStatic = false;
             p.Box("Laser Fence Screen", new Vector3(44.5f, 1.5f, -19.05f), new Vector3(1.4f, 0.7f, 0.06f), k.Screen, collide: false);
             p.Sign("LASER FENCE", new Vector3(44.5f, 2.2f, -18.95f), 0f, height: 0.25f, field: new Color(0.35f, 0.05f, 0.05f));
             p.Span("Desk Row", new Vector3(44.5f, 0f, -30.5f), new Vector3(45.5f, 0.78f, -25.5f), k.Desk);

@@ -5,14 +5,17 @@ using Cellblock.Engine.Rendering;
 
 namespace Cellblock.Content.Props;
 
-/// <summary>Two posts with horizontal laser beams between them and a solid blocker across the gap.</summary>
+/// <summary>Two posts with horizontal laser beams between them and a blocker across the gap that stops walkers, not shots.</summary>
 public static class LaserFencePrefab
 {
+    /// <summary>The blocker's layer: movers collide with it, the rays of guns, eyes and the camera (default raycast layers) do not.</summary>
+    public const int WalkBlockerLayer = 2;
+
     static readonly Material Post = new("laser post", new Color(0.22f, 0.23f, 0.26f));
 
     public static LaserFence Build(GameWorld world, Transform? parent, Vector3 at, float yaw, float width = 4f, int beamCount = 5)
     {
-        var root = new GameObject(world, "Laser Fence", parent);
+        var root = new GameObject(world, "Laser Fence", parent) { layer = WalkBlockerLayer };
         root.transform.position = at;
         root.transform.rotation = MathUtil.FromEuler(0f, yaw, 0f);
         DoorPrefabs.Box(world, root.transform, "PostLeft", new Vector3(-width / 2f, 1.2f, 0f), new Vector3(0.2f, 2.4f, 0.2f), Post);
