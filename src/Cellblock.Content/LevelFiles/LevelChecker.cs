@@ -1,4 +1,5 @@
 using Cellblock.Content.Prefabs;
+using Cellblock.Content.Prison;
 using Cellblock.Game.core;
 
 namespace Cellblock.Content.LevelFiles;
@@ -45,6 +46,11 @@ public static class LevelChecker
                 Error(field + (lines.ContainsKey(field + ".place") ? ".place" : ""),
                     $"no place named '{LevelText.Clip(at.Place)}' in the prison{(near.Length > 0 ? $" (did you mean '{near}'?)" : "")}");
             }
+            else if (PrisonPlaces.Aliases.TryGetValue(at.Place, out var target) && PrisonPlaces.AreaOf(at.Place) is var area
+                && area != PrisonPlaces.AreaOf(target) && PrisonPlaces.Areas.Contains(area))
+                // corridor.start/mid/end are the first levels' names for block A's hall, not places in the corridor.
+                Warn(field + (lines.ContainsKey(field + ".place") ? ".place" : ""),
+                    $"'{at.Place}' is an old name kept for stored files: it is {target}, not in the {area}; write '{target}'");
             if (at.Offset.Length != 3 || at.Offset.Any(v => !float.IsFinite(v) || MathF.Abs(v) > 60f))
                 Error(field + ".offset", "needs three numbers (x, y, z) of at most 60 m");
         }

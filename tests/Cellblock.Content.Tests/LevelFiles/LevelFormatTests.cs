@@ -12,7 +12,7 @@ public class LevelFormatTests
           "mode": 0,
           "number": {{number}},
           "rig": "{{rig}}",
-          "spawn": "corridor.start",
+          "spawn": "block_a.hall_south",
           {{fields}}
         }
         """;
@@ -205,6 +205,25 @@ public class LevelFormatTests
         Assert.NotNull(data);
         Assert.Equal(warned, warnings.Any(w => w.Field == "totalEnemies" && w.Message.Contains("completes as soon as it starts")));
         Assert.All(warnings, w => Assert.True(w.Warning));
+    }
+
+    [Theory]
+    // The first levels' corridor.* names stand in block A's hall: still read, but the checker points at the real name.
+    [InlineData("corridor.start", "block_a.hall_south")]
+    [InlineData("corridor.end", "block_a.north_door")]
+    [InlineData("corridor.west", null)]
+    [InlineData("cellblock.cell_2", null)]
+    [InlineData("tower.view", null)]
+    public void OldCorridorNamesStillLoadButWarnWhereTheyPoint(string place, string? target)
+    {
+        var (data, errors, warnings) = Parse(Level($$"""
+            "checkpoints": [ { "name": "1", "at": { "place": "{{place}}", "offset": [0, 0, 1] } } ]
+            """));
+        Assert.Empty(errors);
+        Assert.Equal(PrisonPlaces.Get(place).Position, data!.Checkpoints[0].At.Position - new System.Numerics.Vector3(0, 0, 1));
+        if (target == null) Assert.Empty(warnings);
+        else Assert.Equal($"checkpoints[0].at.place: '{place}' is an old name kept for stored files: it is {target}, not in the corridor; write '{target}'",
+            $"{warnings.Single().Field}: {warnings.Single().Message}");
     }
 
     [Fact]
