@@ -73,6 +73,25 @@ public class LevelFileLoaderTests
         Assert.StartsWith($"mode0/level02.json:{line}: {field}: ", e.ToString());
     }
 
+    // Gun names are read in any case (older files say mP5 and aK47); every other name keeps the one camelCase spelling.
+    [Theory]
+    [InlineData("mp5", LevelWeapon.MP5)]
+    [InlineData("MP5", LevelWeapon.MP5)]
+    [InlineData("mP5", LevelWeapon.MP5)]
+    [InlineData("ak47", LevelWeapon.AK47)]
+    [InlineData("AK47", LevelWeapon.AK47)]
+    [InlineData("aK47", LevelWeapon.AK47)]
+    [InlineData("M4", LevelWeapon.M4)]
+    [InlineData("Sniper", LevelWeapon.Sniper)]
+    public void AGunIsReadInAnyCaseAndWrittenInOne(string written, LevelWeapon gun)
+    {
+        var (data, errors) = Parse(Good.Replace("\"rewardedCoins\": 100", $"\"rewardedCoins\": 100, \"firstWeapon\": \"{written}\""));
+        Assert.Empty(errors);
+        Assert.Equal(gun, data!.FirstWeapon);
+        Assert.Equal(written.ToLowerInvariant(), CamelCaseEnumConverter.Name(gun));
+        Assert.Contains(written.ToLowerInvariant(), CamelCaseEnumConverter.Names(typeof(LevelWeapon)));
+    }
+
     [Fact]
     public void EveryMissingPlaceIsListed()
     {
