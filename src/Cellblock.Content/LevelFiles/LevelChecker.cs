@@ -81,6 +81,7 @@ public static class LevelChecker
         if (fps && d.TotalEnemies is { } given && given != d.Shooters)
             Error("totalEnemies", $"a first-person level counts its shooters, placed and brought by reinforcements: {d.Shooters} in npcs, but totalEnemies says {given} (leave it out to count them)");
         if (fps && !(d.InitialHealth > 0f)) Error("initialHealth", "must be more than 0 on a first-person level");
+        if (fps && d.StartCutscene) Error("startCutscene", "a first-person level opens straight into the fight; only a closing cutscene (endCutscene) plays, when the last shooter falls");
         if (!(d.ShooterDamage >= 0.25f && d.ShooterDamage <= 4f)) Error("shooterDamage", "must be 0.25 to 4");
         else if (!fps && d.ShooterDamage != 1f) Warn("shooterDamage", "only first-person levels have shooters; a third-person level ignores it");
         foreach (var (field, factor) in new[] { ("meleeHealth", d.MeleeHealth), ("meleeDamage", d.MeleeDamage) })

@@ -86,8 +86,18 @@ public class LevelHandler : Behaviour
     {
         RemainingNoEnemies--;
         UpdateTargets();
-        if (RemainingNoEnemies <= 0) Gsh?.LevelComplete();
+        if (RemainingNoEnemies > 0 || _won) return;
+        _won = true;
+        // A shooting level with a closing cutscene plays it over the cleared ground before the completion dialog.
+        if (endCutScene && CutSceneCounter < CutScenes.Length)
+        {
+            Gsh?.hide_all_game_play_buttons();
+            HandleEndCutScene();
+        }
+        else Gsh?.LevelComplete();
     }
+
+    bool _won;
 
     public void setLevelTimeScene()
     {

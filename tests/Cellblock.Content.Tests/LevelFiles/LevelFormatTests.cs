@@ -106,6 +106,18 @@ public class LevelFormatTests
         Assert.Contains(errors, e => e.Field == field && e.Message.Contains(message));
     }
 
+    [Fact]
+    public void AShootingLevelMayCloseOnACutsceneButNeverOpenOnOne()
+    {
+        const string fight = "\"npcs\": [ { \"name\": \"g\", \"brain\": \"shooter\", \"at\": \"yard.north\" } ], \"cutscenes\": [ { \"at\": \"yard.gate\", \"lookAt\": \"yard.north\" } ]";
+        var (opens, errors, _) = Parse(Level("\"startCutscene\": true, " + fight, rig: "firstPerson"));
+        Assert.Null(opens);
+        Assert.Contains(errors, e => e.Field == "startCutscene" && e.Message.Contains("opens straight into the fight"));
+        var (closes, none, _) = Parse(Level("\"endCutscene\": true, " + fight, rig: "firstPerson"));
+        Assert.Empty(none);
+        Assert.True(closes!.EndCutscene);
+    }
+
     public static TheoryData<string> Lists => new()
     {
         "npcs", "patrolAreas", "checkpoints", "triggers", "pickups", "doors", "fences", "extras", "waves", "spawners", "cutscenes",

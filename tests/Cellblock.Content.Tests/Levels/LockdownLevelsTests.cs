@@ -4,6 +4,9 @@ using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Navigation;
 using Cellblock.Engine.Physics;
+using Cellblock.Engine.Rendering;
+using Cellblock.Engine.Storage;
+using Cellblock.Game.frontend;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.thirdperson;
 using Cellblock.Game.npc;
@@ -42,12 +45,16 @@ public class LockdownLevelsTests
         var spawn = level.SpawnPoint!.position;
         if (!OnSurface(nav, spawn)) problems.Add($"the player's spawn {spawn} is off the surface");
 
-        var people = level.GetComponentsInChildren<MeleeNpcBrain>(true).Select(b => b.transform)
-            .Concat(level.GetComponentsInChildren<AI>(true).Select(a => a.transform)).ToList();
+        // A spawning volume's template waits switched off at the origin; the people it brings start at its two spots.
+        var spawners = level.GetComponentsInChildren<Enemy_SpawningTrigger_Handler>(true);
+        var people = level.GetComponentsInChildren<MeleeNpcBrain>(true).Where(b => b.transform.parent?.name.EndsWith("Templates", StringComparison.Ordinal) != true)
+            .Select(b => b.transform)
+            .Concat(level.GetComponentsInChildren<AI>(true).Select(a => a.transform))
+            .Concat(spawners.SelectMany(h => new[] { h.spawningArea1!, h.spawningArea2! })).ToList();
         Assert.NotEmpty(people);
         foreach (var p in people)
             if (!OnSurface(nav, p.position)) problems.Add($"{p.name} at {p.position} is off the surface");
-        foreach (var p in level.GetComponentsInChildren<MeleeNpcBrain>(true))
+        foreach (var p in people.Where(p => p.GetComponent<AI>() == null))
         {
             nav.CalculatePath(spawn, p.transform.position, path);
             if (path.status != NavPathStatus.PathComplete) problems.Add($"{p.name} cannot be reached from the spawn: {path.status}");
@@ -59,6 +66,8 @@ public class LockdownLevelsTests
         if (!Inside(leave[0], spawn + Vector3.UnitY)) problems.Add("the spawn is outside the leave area");
         foreach (var p in people)
             if (!Inside(leave[0], p.position + Vector3.UnitY)) problems.Add($"{p.name} stands outside the leave area");
+        foreach (var h in spawners)
+            if (!Inside(leave[0], h.transform.position)) problems.Add($"{h.name} is outside the leave area");
         foreach (var done in level.GetComponentsInChildren<LevelComplete_Handler>(true))
         {
             var at = done.transform.position - new Vector3(0f, done.GetComponent<BoxCollider>()!.size.Y / 2f, 0f);
@@ -115,5 +124,89 @@ public class LockdownLevelsTests
         }
         Assert.True(nights >= 8, $"only {nights} of the escape's levels are at night");
         for (int i = 1; i < coins.Count; i++) Assert.True(coins[i] > coins[i - 1], $"level {i + 1} pays no more than level {i}");
+    }
+
+    const float Frame = 1f / 60f;
+
+    static void Run(GameWorld w, float seconds) => w.RunFrames((int)MathF.Round(seconds / Frame), Frame);
+
+    [Fact]
+    public void TheEscapeOpensOnACutsceneAndTheCellDoorsAlarmBringsTwoMoreGuards()
+    {
+        using var world = Start(1);
+        var level = Gsh.levelHandler!;
+        Run(world, 6f);
+        // After the loading screen the opening plays through the cutscene's own camera, the player not yet in the block.
+        Assert.True(level.CutScenes[0].activeSelf);
+        Assert.Same(level.CutScenes[0].GetComponent<Camera>(), world.GetSystem<RenderRegistry>().MainCamera);
+        Assert.False(Gsh.playerTransform!.gameObject.activeSelf);
+        Run(world, 8f);
+        Assert.Equal(1, level.CutSceneCounter);
+        Assert.True(Gsh.playerTransform!.gameObject.activeSelf);
+
+        int Guards() => world.Scenes.FindObjectsOfType<MeleeNpcBrain>(false).Count(b => b.CompareTag("Boss_Guards"));
+        int before = Guards();
+        Assert.Equal(3, before);
+        var volume = Assert.Single(level.GetComponentsInChildren<Enemy_SpawningTrigger_Handler>(true));
+        Gsh.playerTransform.position = volume.transform.position - new Vector3(0f, 1.5f, 0f);
+        Run(world, 0.5f);
+        Assert.Equal(before + 2, Guards());
+    }
+
+    [Fact]
+    public void TheLastLevelEndsOnTheRunToTheTreeLineOnceItsLastShooterFalls()
+    {
+        using var world = Start(10);
+        var level = Gsh.levelHandler!;
+        Run(world, 5f);
+        Gsh.ok_objective_Dialoug_Main_Handler();
+        Run(world, 1f);
+        Assert.True(level.endCutScene);
+        for (int i = 1; i < level.TotalNoEnemies; i++) Gsh.EnemyKilled();
+        Run(world, 1f);
+        Assert.False(level.CutScenes[0].activeSelf);
+        Gsh.EnemyKilled();
+        Run(world, 1f);
+        // The closing cutscene takes the camera, and the completion dialog waits for its end.
+        Assert.True(level.CutScenes[0].activeSelf);
+        Assert.Same(level.CutScenes[0].GetComponent<Camera>(), world.GetSystem<RenderRegistry>().MainCamera);
+        Assert.False(Gsh.level_complete_or_fail_event);
+        Run(world, level.CutSceneTimer[0] + 1f);
+        Assert.False(level.CutScenes[0].activeSelf);
+        Assert.True(Gsh.level_complete_or_fail_event);
+        Assert.True(Gsh.level_complete!.activeSelf);
+    }
+
+    [Fact]
+    public void OnePlayerWalksTheWholeModeUnlockingEachLevelAndComesBackToTheMenuAfterTheLast()
+    {
+        var store = PrefsStore.InMemory(new EngineLog { EchoToConsole = false });
+        store.SetInt("ConsentAccepted", 2);
+        using var world = SceneWorld.StartLevel(seed: 2, mode: Mode, level: 1, store: store);
+        string unlockKey = MyGameConstants.UnlockPref + Mode;
+        for (int n = 1; n <= 10; n++)
+        {
+            Run(world, 0.5f);
+            Assert.Equal(SceneNames.Level1, world.Scenes.ActiveScene.name);
+            Assert.Equal(n, Gsh.selectedLevel_Prefs);
+            Assert.True(Gsh.LevelStarted, $"level {n} did not start");
+            Assert.Equal(Gsh.Modes[Mode].transform.GetChild(n).GetComponent<LevelHandler>(), Gsh.levelHandler);
+            // Only the levels played so far are open; completing this one opens the next (there is none after 10).
+            Assert.Equal(n, store.GetInt(unlockKey, 1));
+            Gsh.level_complete_dailoug();
+            Assert.Equal(Math.Min(n + 1, 10), store.GetInt(unlockKey, 1));
+            Gsh.next_button_pressed();
+            Assert.Equal(n < 10 ? "" : "Yes", store.GetString(MyGameConstants.LastLevelNext));
+            world.RunFrames(1, Frame);
+        }
+        Run(world, 1f);
+        Assert.Equal(SceneNames.Menu, world.Scenes.ActiveScene.name);
+        var menu = world.Scenes.FindObjectOfType<Menus_Script_Handler>(true)!;
+        // The menu opens on the mode just finished, all ten of its levels open, and the flag is spent.
+        Assert.True(menu.Modes[Mode]!.activeSelf);
+        Assert.Equal("No", store.GetString(MyGameConstants.LastLevelNext));
+        menu.levelCheck();
+        Assert.Equal(10, menu.levelLocks[Mode].Length);
+        Assert.All(menu.levelLocks[Mode], l => Assert.False(l.activeSelf));
     }
 }
