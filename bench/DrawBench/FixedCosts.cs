@@ -7,8 +7,8 @@ using Raylib_cs;
 
 /// <summary>
 /// What a frame costs before it draws anything of note: the present alone, a clear, the engine over an empty world
-/// (sky) with and without the render-scale target, the menu's 3D part, and the level's interface over a cleared
-/// screen. Every variant's time includes the present, where a software rasteriser finishes the frame's pixels.
+/// (sky) with and without the render-scale target, the menu's 3D part, the level's interface over a cleared
+/// screen (its dialog backdrop blended, and mixed into the world instead), and one full-screen panel per shader. Every variant's time includes the present, where a software rasteriser finishes the frame's pixels.
 /// </summary>
 static class FixedCosts
 {
@@ -29,6 +29,8 @@ static class FixedCosts
         Raylib.SetTargetFPS(0);
         var renderer = new WorldRenderer(empty.Log);
         var menuRenderer = new WorldRenderer(menu.Log);
+        var flat = new FlatShader();
+        flat.Ensure();
         var ui = new UiLayer();
         ui.Init(level);
         foreach (var w in new[] { empty, menu, level }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
@@ -42,6 +44,27 @@ static class FixedCosts
             ("menu 3D", () => menuRenderer.Draw(menu, 1280, 720), new(), new double[1]),
             ("menu 3D at scale 1", () => WithScale(menu, full, () => menuRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
             ("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.BeforeDraw(level); ui.DrawOverlay(level); }, new(), new double[1]),
+            ("clear + level interface, backdrop mixed into the world", () =>
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ui.BeforeDraw(level);
+                ui.WorldDimmed(ui.WorldDim);
+                ui.DrawOverlay(level);
+            }, new(), new double[1]),
+            // What the interface's shader choice is worth on one full-screen panel.
+            ("clear + see-through panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); }, new(), new double[1]),
+            ("clear + see-through panel, flat shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.BeginShaderMode(flat.Shader); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); Raylib.EndShaderMode(); }, new(), new double[1]),
+            ("clear + opaque panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(30, 30, 40, 255)); }, new(), new double[1]),
+            ("clear + opaque panel, flat shader, blending off", () =>
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Gray);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(flat.Shader);
+                Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(30, 30, 40, 255));
+                Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
+            }, new(), new double[1]),
         };
         var sw = new Stopwatch();
         using var proc = Process.GetCurrentProcess();
@@ -71,6 +94,7 @@ static class FixedCosts
         }
         Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles");
         ui.Shutdown();
+        flat.Dispose();
         renderer.Dispose();
         menuRenderer.Dispose();
         Raylib.CloseWindow();

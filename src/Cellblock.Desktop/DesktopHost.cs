@@ -4,6 +4,7 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
+using Color = Cellblock.Engine.Core.Color;
 
 namespace Cellblock.Desktop;
 
@@ -81,16 +82,25 @@ public static class DesktopHost
             if (coveredRun == CollectAfterCoveredFrames) ReturnGarbage(world);
 
             bool lastFrame = options.Frames > 0 && frame + 1 >= options.Frames;
+            // A see-through layer over everything (a dialog's backdrop) is cheaper mixed into the world than blended over it.
+            Color dim = default;
+            for (int i = 0; i < layers.Count && !covered && dim.a <= 0f; i++) dim = layers[i].WorldDim;
+            Color dimmed = default;
             Raylib.BeginDrawing();
             // Under an opaque full-screen layer nothing of the world would show.
             if (!covered)
             {
-                try { renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+                try
+                {
+                    renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dim);
+                    if (renderer.DimApplied) dimmed = dim;
+                }
                 catch (Exception e) { world.Log.Exception(e, "world drawing"); }
                 // Finishing the world's pixels here charges them to the world, not to the interface drawn over them.
                 Rlgl.DrawRenderBatchActive();
             }
             double uiStart = clock.Elapsed.TotalSeconds;
+            for (int i = 0; i < layers.Count; i++) layers[i].WorldDimmed(dimmed);
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.DrawOverlay);
             Rlgl.DrawRenderBatchActive();
             if (lastFrame && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(world, options.ScreenshotPath);

@@ -19,4 +19,6 @@ internal sealed class FrameLighting
     public bool Shadows;
     public Matrix4x4 LightViewProjection;
     public float ShadowTexel;
+    /// <summary>The interface's see-through backdrop over the whole world (opacity 0: none), mixed in by the shaders.</summary>
+    public Cellblock.Engine.Core.Color Dim;
 }

@@ -17,6 +17,12 @@ public interface IDesktopLayer
     /// </summary>
     bool BeforeDraw(GameWorld world) => false;
 
+    /// <summary>After <see cref="BeforeDraw"/>: the see-through layer this layer lays over the whole world (a dialog's backdrop), alpha 0 for none.</summary>
+    Color WorldDim => default;
+
+    /// <summary>Told before <see cref="DrawOverlay"/> which dim the world was drawn with (alpha 0 when none was).</summary>
+    void WorldDimmed(Color dim) { }
+
     /// <summary>Called inside the frame's drawing, after the 3D world (interface canvases).</summary>
     void DrawOverlay(GameWorld world) { }
 

@@ -102,6 +102,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec3 emission;
         uniform vec3 fogColor;
+        uniform vec4 worldDim;
         out vec4 finalColor;
         #if defined(POINTS) || defined(PIXEL_LIT)
         in vec3 fragNormal;
@@ -176,7 +177,9 @@ internal sealed class LitShader : IDisposable
             tint += fragBase * points;
         #endif
             vec3 rgb = mix(tex.rgb * tint + emission, fogColor, clamp(fragFog, 0.0, 1.0));
-            finalColor = vec4(rgb, tex.a * fragTint.a);
+            // The interface's see-through full-screen backdrop (colour times opacity, opacity), mixed in here instead of
+            // blended over the whole screen; clamped first, as the framebuffer would have been.
+            finalColor = vec4(clamp(rgb, 0.0, 1.0) * (1.0 - worldDim.a) + worldDim.rgb, tex.a * fragTint.a);
         #endif
         }
         """;
@@ -190,7 +193,7 @@ internal sealed class LitShader : IDisposable
 
     readonly int _texScale, _sunDir, _sunColor, _ambientSky, _ambientGround, _emission, _unlit;
     readonly int _pointCount, _pointPosRange, _pointColor, _eyePos, _fogOn, _fogColor, _fogRange;
-    readonly int _lightVP, _shadowMap, _shadowTexel;
+    readonly int _lightVP, _shadowMap, _shadowTexel, _worldDim;
     /// <summary>Texture unit the shadow map stays bound to; material maps use the low units.</summary>
     public const int ShadowSlot = 10;
     Material? _lastMaterial;
@@ -214,7 +217,7 @@ internal sealed class LitShader : IDisposable
         _ambientSky = Loc("ambientSky"); _ambientGround = Loc("ambientGround"); _emission = Loc("emission"); _unlit = Loc("unlit");
         _pointCount = Loc("pointCount"); _pointPosRange = Loc("pointPosRange"); _pointColor = Loc("pointColor");
         _eyePos = Loc("eyePos"); _fogOn = Loc("fogOn"); _fogColor = Loc("fogColor"); _fogRange = Loc("fogRange");
-        _lightVP = Loc("lightVP"); _shadowMap = Loc("shadowMap"); _shadowTexel = Loc("shadowTexel");
+        _lightVP = Loc("lightVP"); _shadowMap = Loc("shadowMap"); _shadowTexel = Loc("shadowTexel"); _worldDim = Loc("worldDim");
     }
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -254,6 +257,7 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, l.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Set(_fogColor, l.FogColor);
         Raylib.SetShaderValue(Shader, _fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        if (_worldDim >= 0) Raylib.SetShaderValue(Shader, _worldDim, new Vector4(l.Dim.r * l.Dim.a, l.Dim.g * l.Dim.a, l.Dim.b * l.Dim.a, l.Dim.a), ShaderUniformDataType.Vec4);
         if (l.Shadows)
         {
             Raylib.SetShaderValueMatrix(Shader, _lightVP, RaylibConvert.ToRaylib(l.LightViewProjection));

@@ -15,10 +15,17 @@ public sealed class UiLayer : IDesktopLayer
     readonly UiTextureCache _textures = new();
     readonly List<UiDrawItem> _items = new();
     readonly List<UiVertex> _vertices = new();
+    readonly FlatShader _flat = new();
     bool _ready;
+    // Large plain panels draw through the flat shader, opaque ones with blending off; kept on across neighbours.
+    bool _flatOn, _blendOff;
     // The draw list collected by BeforeDraw for this frame, and the first item not hidden under an opaque cover.
     bool _collected;
     int _firstVisible;
+    // The backdrop the world took as a darker picture (-1 for none), and the colour scale of the items drawn under it.
+    int _dimIndex = -1, _dimCandidate = -1;
+    Color _dim;
+    bool _under;
     bool _scissorOn;
     Rect _scissor;
 
@@ -39,8 +46,14 @@ public sealed class UiLayer : IDesktopLayer
         _collected = true;
         int cover = UiOcclusion.TopCover(_items, world.Screen.Width, world.Screen.Height);
         _firstVisible = Math.Max(0, cover);
+        _dimCandidate = cover >= 0 ? -1 : UiOcclusion.TopDim(_items, world.Screen.Width, world.Screen.Height, 0, out _dim);
+        _dimIndex = -1;
         return cover >= 0;
     }
+
+    public Color WorldDim => _dimCandidate >= 0 ? _dim : default;
+
+    public void WorldDimmed(Color dim) => _dimIndex = dim.a > 0f && dim == WorldDim ? _dimCandidate : -1;
 
     public void DrawOverlay(GameWorld world)
     {
@@ -49,19 +62,29 @@ public sealed class UiLayer : IDesktopLayer
         if (ui == null) return;
         try
         {
-            if (!_collected) { ui.CollectDrawList(_items); _firstVisible = 0; }
+            if (!_collected) { ui.CollectDrawList(_items); _firstVisible = 0; _dimIndex = -1; }
             _collected = false;
             if (_items.Count == 0) return;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling(); // mirrored or flipped elements must still show
             Rlgl.DisableDepthTest();
-            for (int i = _firstVisible; i < _items.Count; i++) DrawItem(_items[i]);
+            _flat.Ensure();
+            for (int i = _firstVisible; i < _items.Count; i++)
+            {
+                // What lies under the backdrop the world already took is darkened the same way; the backdrop itself is done.
+                _under = i < _dimIndex;
+                if (i != _dimIndex) DrawItem(_items[i]);
+            }
+            _under = false;
+            _dimIndex = -1;
+            SetFlat(false, false);
             SetClip(false, default);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
         catch (Exception e)
         {
+            SetFlat(false, false);
             SetClip(false, default);
             world.Log.Exception(e, "interface drawing");
         }
@@ -79,7 +102,27 @@ public sealed class UiLayer : IDesktopLayer
         SetClip(item.Clipped, item.Clip);
         if (item.Clipped && (item.Clip.width < 1f || item.Clip.height < 1f)) return;
         if (g is Image image) DrawImage(image, rt, colour, alpha);
-        else if (g is Text text) DrawText(text, rt, colour, alpha);
+        else if (g is Text text) { SetFlat(false, false); DrawText(text, rt, colour, alpha); }
+    }
+
+    /// <summary>Switches the flat shader and blending for what follows; each change flushes the batch.</summary>
+    void SetFlat(bool flat, bool opaque)
+    {
+        bool blendOff = flat && opaque;
+        if (flat == _flatOn && blendOff == _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (blendOff != _blendOff)
+        {
+            if (blendOff) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+            _blendOff = blendOff;
+        }
+        if (flat != _flatOn)
+        {
+            if (flat) Raylib.BeginShaderMode(_flat.Shader);
+            else Raylib.EndShaderMode();
+            _flatOn = flat;
+        }
     }
 
     void SetClip(bool on, Rect clip)
@@ -99,11 +142,13 @@ public sealed class UiLayer : IDesktopLayer
         if (_vertices.Count == 0) return;
         var m = rt.LocalToScreen;
         // Small plain panels sample the white patch of the text atlas, so they and the text around them share one draw
-        // call. Large ones keep the 1x1 default texture: under software GL a pixel of it is cheaper than one of the atlas.
+        // call. Large ones draw through the flat shader (no texture fetch; blending off when opaque): under software GL
+        // their pixels, not their draw calls, are what costs.
         bool plain = image.sprite == null;
         bool white = plain && _fonts.AtlasId != 0 && IsSmall(rt);
         uint textureId = !plain ? _textures.Get(image.sprite!).Id : white ? _fonts.AtlasId : Rlgl.GetTextureIdDefault();
         var c = ToRl(colour, alpha);
+        SetFlat(plain && !white && _flat.Valid, c.A == 255);
         // Raylib's batch starts a fresh draw with the default texture whenever the primitive mode changes, and text
         // uses quads; so triangles go out as quads with a repeated last corner, as raylib's own textured triangles do.
         Rlgl.CheckRenderBatchLimit(_vertices.Count / 3 * 4);
@@ -190,14 +235,16 @@ public sealed class UiLayer : IDesktopLayer
         }
     }
 
-    static RlColor ToRl(Color c, float alpha)
+    RlColor ToRl(Color c, float alpha)
     {
+        if (_under) c = WorldRenderer.Dimmed(c, _dim);
         var (r, g, b, _) = c.ToBytes();
         return new RlColor(r, g, b, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
     }
 
     public void Shutdown()
     {
+        _flat.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         _ready = false;

@@ -20,6 +20,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GpuTextureCache _textures = new();
     readonly RenderBatchPlan _plan = new();
     readonly FrameLighting _lighting = new();
+    readonly FlatShader _flat = new();
     readonly List<Light> _pointLights = new();
     readonly List<Camera> _cameras = new();
     Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -69,6 +70,7 @@ public sealed class WorldRenderer : IDisposable
     void Init()
     {
         _initialised = true;
+        _flat.Ensure();
         _lit = _litVariants[0] = LitShader.Load(instanced: false);
         _litInstanced = _instancedVariants[0] = LitShader.Load(instanced: true);
         _plainMaterial = Raylib.LoadMaterialDefault();
@@ -100,11 +102,18 @@ public sealed class WorldRenderer : IDisposable
         return s.Valid ? s : table[0];
     }
 
+    /// <summary>True when the last <see cref="Draw"/> mixed in the dim it was given (false without the lit shader).</summary>
+    public bool DimApplied { get; private set; }
+
     /// <summary>Draws the sky and every enabled camera's view; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameWorld world, int width, int height)
+    /// <param name="dim">A see-through layer the interface lays over the whole world (a dialog's backdrop; alpha 0 for
+    /// none): the world is drawn with it mixed in, which saves blending a full screen; see <see cref="DimApplied"/>.</param>
+    public void Draw(GameWorld world, int width, int height, Cellblock.Engine.Core.Color dim = default)
     {
         if (_disposed) return;
         if (!_initialised) Init();
+        DimApplied = dim.a > 0f && LitShaderActive;
+        _lighting.Dim = DimApplied ? dim : default;
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
@@ -129,7 +138,7 @@ public sealed class WorldRenderer : IDisposable
         var main = registry.MainCamera;
         // Each camera draws the sky behind its world; with none there is only sky.
         if (main != null) DrawCameras(registry, main, level, width, height);
-        else DrawSky(settings, 0, 0, width, height);
+        else DrawSky(settings, 0, 0, width, height, _lighting.Dim);
         _meshes.EndFrame();
         if (scaled) EndTarget(width, height, screenWidth, screenHeight);
     }
@@ -152,10 +161,15 @@ public sealed class WorldRenderer : IDisposable
         _targetFbo = 0;
         _targetWidth = screenWidth;
         _targetHeight = screenHeight;
-        // Render textures are stored bottom-up: a negative source height flips them.
+        // Render textures are stored bottom-up: a negative source height flips them. The copy replaces the window's
+        // pixels: blended, the target's alpha (below 1 under glass) let the last frame's interface show through, and
+        // every pixel paid for reading the window first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void DrawCameras(RenderRegistry registry, Camera main, QualityLevel level, int width, int height)
@@ -230,7 +244,7 @@ public sealed class WorldRenderer : IDisposable
         _litInstanced?.SetFrame(_lighting);
 
         DrawPlannedOpaque();
-        DrawSkyBehind(registry.Settings, glProjection, glView);
+        DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
 
         if (_plan.Transparent.Count > 0)
         {
@@ -308,37 +322,44 @@ public sealed class WorldRenderer : IDisposable
     /// The sky as a screen-filling gradient just in front of the far plane, drawn after the opaque world: the
     /// depth test keeps it out of every pixel the world already covers, so those are filled once, not twice.
     /// </summary>
-    static void DrawSkyBehind(RenderSettings s, Matrix4x4 projection, Matrix4x4 view)
+    void DrawSkyBehind(RenderSettings s, Matrix4x4 projection, Matrix4x4 view, Cellblock.Engine.Core.Color k)
     {
         const float z = 0.99999f;
         Rlgl.DrawRenderBatchActive();
+        // A gradient needs no texture fetch: the flat shader fills the sky's pixels at about half the cost.
+        if (_flat.Valid) Raylib.BeginShaderMode(_flat.Shader);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         // Counter-clockwise in clip space, top half then bottom half, as the 2D gradient had them.
-        SkyVertex(s.skyTop, -1f, 1f, z); SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyHorizon, 1f, 0f, z); SkyVertex(s.skyTop, 1f, 1f, z);
-        SkyVertex(s.skyHorizon, -1f, 0f, z); SkyVertex(s.skyBottom, -1f, -1f, z); SkyVertex(s.skyBottom, 1f, -1f, z); SkyVertex(s.skyHorizon, 1f, 0f, z);
+        SkyVertex(s.skyTop, k, -1f, 1f, z); SkyVertex(s.skyHorizon, k, -1f, 0f, z); SkyVertex(s.skyHorizon, k, 1f, 0f, z); SkyVertex(s.skyTop, k, 1f, 1f, z);
+        SkyVertex(s.skyHorizon, k, -1f, 0f, z); SkyVertex(s.skyBottom, k, -1f, -1f, z); SkyVertex(s.skyBottom, k, 1f, -1f, z); SkyVertex(s.skyHorizon, k, 1f, 0f, z);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_flat.Valid) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
     }
 
-    static void SkyVertex(Cellblock.Engine.Core.Color c, float x, float y, float z)
+    static void SkyVertex(Cellblock.Engine.Core.Color c, Cellblock.Engine.Core.Color k, float x, float y, float z)
     {
-        var rc = RaylibConvert.ToRaylib(c);
+        var rc = RaylibConvert.ToRaylib(Dimmed(c, k));
         Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         Rlgl.Vertex3f(x, y, z);
     }
 
-    static void DrawSky(RenderSettings s, int x, int y, int w, int h)
+    static void DrawSky(RenderSettings s, int x, int y, int w, int h, Cellblock.Engine.Core.Color k)
     {
         int half = h / 2;
-        Raylib.DrawRectangleGradientV(x, y, w, half, RaylibConvert.ToRaylib(s.skyTop), RaylibConvert.ToRaylib(s.skyHorizon));
-        Raylib.DrawRectangleGradientV(x, y + half, w, h - half, RaylibConvert.ToRaylib(s.skyHorizon), RaylibConvert.ToRaylib(s.skyBottom));
+        Raylib.DrawRectangleGradientV(x, y, w, half, RaylibConvert.ToRaylib(Dimmed(s.skyTop, k)), RaylibConvert.ToRaylib(Dimmed(s.skyHorizon, k)));
+        Raylib.DrawRectangleGradientV(x, y + half, w, h - half, RaylibConvert.ToRaylib(Dimmed(s.skyHorizon, k)), RaylibConvert.ToRaylib(Dimmed(s.skyBottom, k)));
     }
+
+    /// <summary>A colour as it shows under the see-through layer <paramref name="dim"/>.</summary>
+    internal static Cellblock.Engine.Core.Color Dimmed(Cellblock.Engine.Core.Color c, Cellblock.Engine.Core.Color dim) =>
+        dim.a <= 0f ? c : new Cellblock.Engine.Core.Color(c.r * (1f - dim.a) + dim.r * dim.a, c.g * (1f - dim.a) + dim.g * dim.a, c.b * (1f - dim.a) + dim.b * dim.a, c.a);
 
     void GatherLighting(RenderRegistry registry, Vector3 eye)
     {
@@ -461,6 +482,7 @@ public sealed class WorldRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         if (!_initialised) return;
+        _flat.Dispose();
         foreach (var s in _litVariants) s?.Dispose();
         foreach (var s in _instancedVariants) s?.Dispose();
         _shadow?.Dispose();

@@ -72,4 +72,32 @@ public class DrawListTests
         f.Ui.CollectDrawList(items);
         Assert.Equal(-1, UiOcclusion.TopCover(items, f.World.Screen.Width, f.World.Screen.Height));
     }
+
+    /// <summary>A see-through plain panel over the whole screen is a dim the world can take instead, unless a picture lies under it.</summary>
+    [Theory]
+    [InlineData("dark dim", 0.2f, 0.35f, 0f, false, false, 89)]
+    [InlineData("opaque is a cover", 0f, 1f, 0f, false, false, -1)]
+    [InlineData("one pixel short", 0f, 0.35f, 2f, false, false, -1)]
+    [InlineData("a picture", 0f, 0.35f, 0f, true, false, -1)]
+    [InlineData("a picture under it", 0f, 0.35f, 0f, false, true, -1)]
+    public void ASeeThroughFullScreenPanelIsADim(string what, float grey, float alpha, float inset, bool picture, bool pictureUnder, int expectedBytes)
+    {
+        using var f = new UiFixture();
+        var pic = new Cellblock.Engine.Rendering.Texture("pic", 2, 2, new byte[16]);
+        UiBuilder.Image(f.Root, UiPlace.Center(0f, 0f, 300f, 200f), pictureUnder ? pic : null, Cellblock.Engine.Core.Color.white, "under");
+        var dim = UiBuilder.Image(f.Root, UiPlace.Fill(inset), picture ? pic : null, new Cellblock.Engine.Core.Color(grey, grey, grey, alpha), "dim");
+        UiBuilder.Panel(f.Root, UiPlace.Center(0f, 0f, 100f, 50f), name: "on top");
+
+        var items = new List<UiDrawItem>();
+        f.Ui.CollectDrawList(items);
+        int index = UiOcclusion.TopDim(items, f.World.Screen.Width, f.World.Screen.Height, 0, out var colour);
+        Assert.True((expectedBytes < 0 ? -1 : 1) == index, what);
+        if (expectedBytes >= 0)
+        {
+            Assert.Equal(expectedBytes / 255f, colour.a);
+            Assert.Equal(51 / 255f, colour.r);
+        }
+        // Items from past the dim on are not searched.
+        Assert.Equal(-1, UiOcclusion.TopDim(items, f.World.Screen.Width, f.World.Screen.Height, 2, out _));
+    }
 }
