@@ -147,12 +147,16 @@ internal static class GroundsBuilder
         p.Span($"{name} Wall W", at + new Vector3(-1.6f, floor, -1.5f), at + new Vector3(-1.5f, floor + 1.0f, 1.5f), k.Steel);
         p.Span($"{name} Wall E", at + new Vector3(1.5f, floor, -1.5f), at + new Vector3(1.6f, floor + 1.0f, 1.5f), k.Steel);
         p.Span($"{name} Roof", at + new Vector3(-1.9f, floor + 2.5f, -1.9f), at + new Vector3(1.9f, floor + 2.7f, 1.9f), k.Concrete);
+        // A lamp under the roof's yard edge at night, so whoever keeps watch up there shows from the yard against the dark.
+        float yardSide = MathF.Sign(45f - at.Z);
+        p.Lamp($"{name} Cabin Lamp", at + new Vector3(0f, floor + 2.42f, 1.4f * yardSide), 6f, 2.2f, new Color(1f, 0.9f, 0.72f), k.WarmLamp, night: true, length: 0.7f);
         // The ladder (for the look; the tower is reached by the level placing someone there).
         for (int r = 0; r < 12; r++)
             p.Box($"{name} Rung {r}", at + new Vector3(0f, 0.3f + r * 0.5f, -1.75f), new Vector3(0.5f, 0.04f, 0.04f), k.Post, collide: false);
         // The search light: a lamp head that sweeps a pool of light over the yard at night.
         var head = new GameObject(p.World, $"{name} Search Light", p.Parent);
-        head.transform.position = at + new Vector3(0f, floor + 1.4f, 0f);
+        // On the yard-side corner, clear of whoever stands in the middle of the cabin.
+        head.transform.position = at + new Vector3(1.05f, floor + 1.4f, 1.05f * yardSide);
         var lamp = new GameObject(p.World, "Lamp", head.transform);
         lamp.transform.localPosition = new Vector3(0f, 0f, 0.3f);
         lamp.transform.localScale = new Vector3(0.45f, 0.45f, 0.7f);
@@ -268,6 +272,33 @@ internal static class GroundsBuilder
         });
     }
 
+    /// <summary>Night lamps on posts along the inner parapet, every 12 m or so, lighting the walk (and whoever walks it).</summary>
+    static void WallWalkLamps(PrisonPieces p, float t)
+    {
+        var k = p.Kit;
+        const float spacing = 12f, post = 1.5f;
+        float top = WallHeight + 1f;
+        var warm = new Color(1f, 0.88f, 0.66f);
+        void Lamp(string name, Vector3 parapet, Vector3 towardWalk)
+        {
+            p.Box($"{name} Post", parapet + new Vector3(0f, post / 2f, 0f), new Vector3(0.1f, post, 0.1f), k.Post, collide: false);
+            p.Box($"{name} Arm", parapet + towardWalk * 0.35f + new Vector3(0f, post, 0f), Vector3.Abs(towardWalk) * 0.7f + new Vector3(0.06f, 0.06f, 0.06f), k.Post, collide: false);
+            p.Lamp(name, parapet + towardWalk * 0.7f + new Vector3(0f, post - 0.1f, 0f), 9.5f, 2.6f, warm, k.WarmLamp, night: true, length: 0.35f);
+        }
+        // The inner parapets stand 1.08 m inside each wall's centre line; lamps keep clear of the corners and the stairs' landing.
+        float inset = t - 0.12f;
+        for (float x = WallWest + 6f; x <= WallEast - 6f; x += spacing)
+        {
+            if (MathF.Abs(x - (StairTop + 1f)) > 2.5f) Lamp($"Wall Lamp N {x:0}", new Vector3(x, top, WallNorth - inset), Vector3.UnitZ);
+            Lamp($"Wall Lamp S {x:0}", new Vector3(x, top, WallSouth + inset), -Vector3.UnitZ);
+        }
+        for (float z = WallSouth + 8f; z <= WallNorth - 8f; z += spacing)
+        {
+            Lamp($"Wall Lamp W {z:0}", new Vector3(WallWest + inset, top, z), -Vector3.UnitX);
+            Lamp($"Wall Lamp E {z:0}", new Vector3(WallEast - inset, top, z), Vector3.UnitX);
+        }
+    }
+
     static void OuterWall(PrisonPieces p)
     {
         var k = p.Kit;
@@ -297,6 +328,7 @@ internal static class GroundsBuilder
                 p.Span($"Parapet W {s}", new Vector3(WallWest + e - 0.12f, WallHeight, za), new Vector3(WallWest + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
                 p.Span($"Parapet E {s}", new Vector3(WallEast + e - 0.12f, WallHeight, za), new Vector3(WallEast + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
             }
+            WallWalkLamps(p, t);
             // Stairs up to the walk inside the north wall, east of the gate, and a landing onto the walk.
             p.Stairs("Wall Stairs", new Vector3(34f, 0f, WallNorth - t - 1.0f), Vector3.UnitX, 1.8f, WallHeight, WallSteps, k.Concrete);
             p.Span("Wall Landing", new Vector3(StairTop, 0f, WallNorth - t - 1.9f), new Vector3(StairTop + 1.9f, WallHeight, WallNorth - t), k.Concrete);

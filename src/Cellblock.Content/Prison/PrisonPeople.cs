@@ -76,6 +76,7 @@ public static class PrisonPeople
         At("Gym Lifter", Repertoire.Exercising, -5.5f, 70f, -90f);
         At("Gate Guard", Repertoire.Talking, 27f, 100f, 180f, guard: true);
         At("Wall Guard", Repertoire.Leaning, 14f, 104f, 0f, guard: true, y: 6f);
+        At("Tower Guard", Repertoire.Leaning, -19f, 59f, 180f, guard: true, y: 6f);
         LineUps(world, root.transform);
         return root;
     }

@@ -39,6 +39,9 @@ public sealed class PrisonTour : Behaviour
         new("outer_wall", new(8f, 7.7f, 104f), new(50f, 6.2f, 104f)),
         new("back_gate", new(30f, 1.8f, 88f), new(30f, 2.2f, 104f)),
         new("outside", new(14f, 3.2f, 109f), new(44f, 0f, 126f)),
+        // Whoever keeps watch on the wall and in tower B, seen from the ground 20 m off: at night the lamps must show them.
+        new("wall_guard_20m", new(14f, 1.7f, 84.5f), new(14f, 6.9f, 104f)),
+        new("tower_guard_20m", new(-19f, 1.7f, 39.5f), new(-19f, 6.9f, 59f)),
         new("lineup_characters", new(PrisonPeople.CharactersX, 1.45f, PrisonPeople.CharactersZ - 4.6f), new(PrisonPeople.CharactersX, 1.0f, PrisonPeople.CharactersZ)),
         new("lineup_faces", new(PrisonPeople.CharactersX - 1.1f, 1.6f, PrisonPeople.CharactersZ - 2.2f), new(PrisonPeople.CharactersX - 1.1f, 1.3f, PrisonPeople.CharactersZ)),
         new("lineup_groups_20m", new(0f, 1.6f, PrisonPeople.GroupsZ - 20f), new(0f, 1.0f, PrisonPeople.GroupsZ)),
