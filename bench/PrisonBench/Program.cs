@@ -60,10 +60,15 @@ var renderer = new WorldRenderer(world.Log);
 var areas = world.GetSystem<RenderRegistry>().Areas!;
 var rng = new Random(5);
 var sw = new Stopwatch();
+// CPU time of every thread (llvmpipe's rasterisers included): steadier than wall time on a shared machine.
+using var self = Process.GetCurrentProcess();
 
+Console.WriteLine($"load average at start: {LoadAverage()}");
 Console.WriteLine($"PrisonBench: {world.GetSystem<RenderRegistry>().Renderers.Count} renderers, {areas.Count} cull areas, {areas.Portals.Count} doorways, " +
     $"{People} people; prison built in {buildMs:F0} ms, navigation baked in {nav.LastBakeMilliseconds:F0} ms; {QualitySettings.Of(world).Current.Name}, 1280x720, {frames} frames a view");
-Console.WriteLine($"{"view",-24} {"culled: median",14} {"p95",7} {"calls",6} {"tris",7}   {"all: median",11} {"p95",7} {"calls",6} {"tris",7}  {"batches off",11}");
+Console.WriteLine($"{"view",-24} {"culled: median",14} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}   {"all: median",11} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}  {"batches off",11}");
+var saved = (calls: 0, tris: 0, all: 0, ms: 0.0);
+int within = 0;
 var medians = new List<double>();
 var p95s = new List<double>();
 foreach (var shot in PrisonTour.Shots)
@@ -82,31 +87,48 @@ foreach (var shot in PrisonTour.Shots)
     var off = Measure(false);
     medians.Add(on.median);
     p95s.Add(on.p95);
-    Console.WriteLine($"{shot.Name,-24} {on.median,11:F2} ms {on.p95,7:F2} {on.calls,6} {on.tris,7}   {off.median,8:F2} ms {off.p95,7:F2} {off.calls,6} {off.tris,7}  {on.areaCulled,11}");
+    Console.WriteLine($"{shot.Name,-24} {on.median,11:F2} ms {on.p95,7:F2} {on.cpu,6:F1} {on.calls,6} {on.tris,7}   {off.median,8:F2} ms {off.p95,7:F2} {off.cpu,6:F1} {off.calls,6} {off.tris,7}  {on.areaCulled,11}");
+    if (on.median <= 11.0 && on.p95 <= 16.7) within++;
+    saved.calls += off.calls - on.calls;
+    saved.tris += off.tris - on.tris;
+    saved.all += off.tris;
+    saved.ms += off.median - on.median;
 }
 medians.Sort();
 p95s.Sort();
 if (medians.Count > 0)
-    Console.WriteLine($"over the views with culling: worst median {medians[^1]:F2} ms, worst p95 {p95s[^1]:F2} ms (budget 11 / 16.7)");
-using (var proc = Process.GetCurrentProcess())
-    Console.WriteLine($"peak resident memory {proc.PeakWorkingSet64 / (1024 * 1024)} MB");
+{
+    Console.WriteLine($"culling by area saved {saved.calls} draw calls and {saved.tris} of {saved.all} triangles over the {medians.Count} views ({100.0 * saved.tris / Math.Max(1, saved.all):F0} %), {saved.ms / medians.Count:F2} ms a view on the median");
+    Console.WriteLine($"over the views with culling: worst median {medians[^1]:F2} ms, worst p95 {p95s[^1]:F2} ms (budget 11 / 16.7); views within both: {within} of {medians.Count}");
+}
+self.Refresh();
+Console.WriteLine($"peak resident memory {self.PeakWorkingSet64 / (1024 * 1024)} MB");
+Console.WriteLine($"load average at the end: {LoadAverage()}");
 renderer.Dispose();
 Raylib.CloseWindow();
 return 0;
 
-(double median, double p95, int calls, int tris, int areaCulled) Measure(bool cull)
+(double median, double p95, double cpu, int calls, int tris, int areaCulled) Measure(bool cull)
 {
     areas.Enabled = cull;
     var times = new List<double>();
+    double cpuMs = 0;
     for (int f = 0; f < frames + 10; f++)
     {
+        self.Refresh();
+        var cpuBefore = self.TotalProcessorTime;
         sw.Restart();
         world.Step(1f / 60f);
         Raylib.BeginDrawing();
         renderer.Draw(world, 1280, 720);
         Raylib.EndDrawing();
-        if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds);
+        if (f < 10) continue;
+        times.Add(sw.Elapsed.TotalMilliseconds);
+        self.Refresh();
+        cpuMs += (self.TotalProcessorTime - cpuBefore).TotalMilliseconds;
     }
     times.Sort();
-    return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))], renderer.DrawCalls, renderer.Triangles, renderer.Plan.AreaCulledCount);
+    return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))], cpuMs / frames, renderer.DrawCalls, renderer.Triangles, renderer.Plan.AreaCulledCount);
 }
+
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores" : "unknown";

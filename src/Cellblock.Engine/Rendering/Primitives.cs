@@ -11,6 +11,7 @@ public static class Primitives
     const int RoundSegments = 16;
     /// <summary>Segments of the distant versions; from 15 m or so eight sides still read as round.</summary>
     const int LowSegments = 8;
+    const int FarSegments = 6;
 
     public static Mesh Cube { get; } = BuildCube();
     public static Mesh Sphere { get; } = BuildSphere();
@@ -23,8 +24,13 @@ public static class Primitives
     public static Mesh CylinderLow { get; } = BuildCylinder(LowSegments, "CylinderLow");
     public static Mesh CapsuleLow { get; } = BuildCapsule(LowSegments, 2, "CapsuleLow");
 
-    /// <summary>A capsule with cone caps (32 triangles) for copies only a few pixels across, such as a limb 20 m away.</summary>
-    public static Mesh CapsuleFar { get; } = BuildCapsule(LowSegments, 1, "CapsuleFar");
+    /// <summary>
+    /// Six-sided versions of 24 triangles for copies only a few pixels across (a limb 20 m away); their sides fall up to
+    /// 13 % short of the unit bounds in places, under a pixel at the size they are drawn.
+    /// </summary>
+    public static Mesh SphereFar { get; } = BuildSphere(FarSegments, 3, "SphereFar");
+    public static Mesh CylinderFar { get; } = BuildCylinder(FarSegments, "CylinderFar");
+    public static Mesh CapsuleFar { get; } = BuildCapsule(FarSegments, 1, "CapsuleFar");
 
     static Mesh BuildCube()
     {

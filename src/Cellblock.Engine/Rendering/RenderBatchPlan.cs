@@ -25,10 +25,12 @@ public sealed class RenderBatchPlan
     };
     readonly Dictionary<Mesh, Mesh> _farLods = new()
     {
-        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Sphere] = Primitives.SphereFar,
+        [Primitives.SphereLow] = Primitives.SphereFar,
         [Primitives.Capsule] = Primitives.CapsuleFar,
         [Primitives.CapsuleLow] = Primitives.CapsuleFar,
-        [Primitives.Cylinder] = Primitives.CylinderLow,
+        [Primitives.Cylinder] = Primitives.CylinderFar,
+        [Primitives.CylinderLow] = Primitives.CylinderFar,
     };
     Comparison<StaticBatch>? _byDistance;
     Vector3 _eyeForSort;
@@ -58,7 +60,7 @@ public sealed class RenderBatchPlan
     public float MinPixelRadius { get; set; } = 0.75f;
     /// <summary>Under this radius in pixels a round primitive is drawn eight-sided, whatever the distance.</summary>
     public float LowPixelRadius { get; set; } = 12f;
-    /// <summary>Under this radius in pixels a sphere or cylinder is drawn eight-sided and a capsule with cone caps.</summary>
+    /// <summary>Under this radius in pixels a round primitive is drawn six-sided.</summary>
     public float FarPixelRadius { get; set; } = 5f;
     /// <summary>Moving renderers left out this frame for being too small on screen (also counted in <see cref="CulledCount"/>).</summary>
     public int TooSmallCount { get; private set; }

@@ -15,7 +15,6 @@ public class PrimitivesTests
         { "SphereLow", new Vector3(0.5f), MathF.PI / 6f, 0.4f },
         { "CylinderLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f * 2f, 0.15f },
         { "CapsuleLow", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.3f },
-        { "CapsuleFar", new Vector3(0.5f, 1f, 0.5f), MathF.PI * 0.25f + 4f / 3f * MathF.PI * 0.125f, 0.3f },
     };
 
     static Mesh Get(string name) => name switch
@@ -27,9 +26,23 @@ public class PrimitivesTests
         "SphereLow" => Primitives.SphereLow,
         "CylinderLow" => Primitives.CylinderLow,
         "CapsuleLow" => Primitives.CapsuleLow,
-        "CapsuleFar" => Primitives.CapsuleFar,
         _ => Primitives.Plane,
     };
+
+    [Theory]
+    // The six-sided far versions: closed, at most 24 triangles, inside the smooth shape's box and not much smaller.
+    [InlineData("SphereFar", 0.5f, 0.5f, MathF.PI / 6f)]
+    [InlineData("CylinderFar", 0.5f, 1f, MathF.PI * 0.5f)]
+    [InlineData("CapsuleFar", 0.5f, 1f, MathF.PI * 0.25f + MathF.PI / 6f)]
+    public void FarVersionsAreClosedSmallAndFitTheirShape(string name, float radius, float halfHeight, float smoothVolume)
+    {
+        var m = name switch { "SphereFar" => Primitives.SphereFar, "CylinderFar" => Primitives.CylinderFar, _ => Primitives.CapsuleFar };
+        Assert.Equal(0, MeshChecks.UnpairedEdges(m));
+        Assert.InRange(m.TriangleCount, 1, 24);
+        Assert.InRange(MeshChecks.SignedVolume(m), smoothVolume * 0.5f, smoothVolume);
+        Assert.True(m.BoundsMax.X <= radius + 1e-4f && m.BoundsMax.Z <= radius + 1e-4f && m.BoundsMax.Y <= halfHeight + 1e-4f);
+        Assert.True(m.BoundsMax.X >= radius * 0.85f && m.BoundsMax.Y >= halfHeight - 1e-4f);
+    }
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]

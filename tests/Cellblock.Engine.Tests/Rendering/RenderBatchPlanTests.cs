@@ -126,7 +126,7 @@ public class RenderBatchPlanTests
     }
 
     [Theory]
-    // A 1 m capsule (bounding radius 1.22 m) at 500 pixels per metre: round up close, eight-sided, then with cone caps
+    // A 1 m capsule (bounding radius 1.22 m) at 500 pixels per metre: round up close, eight-sided, then six-sided
     // as it shrinks on screen; a 2 cm one 20 m off is under a pixel and left out, close by it is a small far shape.
     [InlineData(1f, 5f, "Capsule")]
     [InlineData(1f, 70f, "CapsuleLow")]
