@@ -30,7 +30,10 @@ public sealed class AutoplayBot
 
     static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
     static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack"];
-    static readonly string[] SneakWords = ["sneak", "crouch", "unseen", "quiet", "stealth", "without being seen", "out of sight"];
+    static readonly string[] SneakWords = ["sneak", "crouch", "unseen", "quiet", "stealth", "without being seen", "out of sight", "stay low"];
+    static readonly string[] WeaponWords = ["weapon", "grab", "pick up", "whatever lies", "arm yourself"];
+    // What a cutscene line must say for the bot to keep low all level near guards ("quiet" alone is said in passing).
+    static readonly string[] SneakAdvice = ["crouch", "sneak", "stay low", "unseen", "stealth"];
     static readonly HashSet<string> GenericPlaceWords = ["start", "mid", "end", "center", "centre", "door", "view", "entrance", "north", "south", "east", "west"];
 
     readonly GameWorld _world;
@@ -82,7 +85,17 @@ public sealed class AutoplayBot
     bool _wantCrouch;
     float _lastLeftClick = -10f;
     Vector2 _lookCarry;
-    readonly List<Vector3> _shown = new();
+    readonly List<(Vector3 at, string camera)> _shown = new();
+    // The area's edge as the warnings showed it: where one came on, and which way was out.
+    readonly List<Vector3> _trail = new();
+    readonly List<(Vector3 at, Vector3 outward)> _edges = new();
+    float _warnSince = -1f;
+    bool _warnHandled;
+    float _retreatUntil;
+    Vector3 _retreatTo;
+    // What cutscenes and dialogs said: "Stay crouched" is advice a player keeps.
+    bool _sneakAdvised, _weaponAdvised;
+
     float _listOpenedAt = -1f, _lastListLook = -1f;
     Vector3? _leadSeen;
     float _leadSeenAt;
@@ -124,12 +137,18 @@ public sealed class AutoplayBot
         _device.Button(MouseButton.Left, false);
         if (_device.IsHeld(MouseButton.Left)) _device.Button(MouseButton.Left, false);
 
+        Listen();
         if (HandleDialogs()) { StopMoving(); return; }
         if (!_senses.HasBody || _senses.CameraElsewhere) { StopMoving(); Activity = "watching"; RememberShot(); return; }
+        // The view it plays with is no cutscene: what it showed before the level began (behind the loading screen) is no hint.
+        _shown.RemoveAll(s => s.camera == _senses.CameraName);
 
         TrackHealth();
+        WatchTheEdge();
         var threat = PickThreat();
-        if (_senses.Shooter || _senses.FirstPerson && _senses.Crosshair) Shoot(threat, dt);
+        bool shooter = _senses.Shooter || _senses.FirstPerson && _senses.Crosshair;
+        if (_now < _retreatUntil) Retreat(threat, shooter, dt);
+        else if (shooter) Shoot(threat, dt);
         else Melee(threat, dt);
     }
 
@@ -217,6 +236,21 @@ public sealed class AutoplayBot
     void Melee(SeenCharacter? threat, float dt)
     {
         _wantCrouch = false;
+        // Told to arm himself, a player grabs the weapon in sight before he fights (unless a fighter is on top of him and
+        // the weapon is not at his feet). Otherwise weapons are picked up between fights (the goals below).
+        if (WantsWeapon && !_senses.Armed && NearestPickup(out var item) && !Abandoned(item) && !OutOfBounds(item))
+        {
+            float toItem = Vector3.Distance(Flat(item), Flat(_senses.Self));
+            float toThreat = threat is { } near ? Vector3.Distance(Flat(near.Position), Flat(_senses.Self)) : float.MaxValue;
+            if (toItem < 15f && (toThreat > 2.5f || toItem < 3f))
+            {
+                Activity = "picking up a weapon";
+                _device.Hold(Key.X, false);
+                if (threat is { } th) AnswerTells(th, toThreat);
+                MoveToward(item, dt, allowSprint: toItem > 4f);
+                return;
+            }
+        }
         if (threat is { } t)
         {
             var to = t.Position - _senses.Self;
@@ -227,7 +261,13 @@ public sealed class AutoplayBot
             AnswerTells(t, d);
             if (_now < _blockUntil) { _device.Hold(Key.X, true); StopMoving(); return; }
             _device.Hold(Key.X, false);
-            if (d > StrikeRange) { MoveToward(t.Position, dt, allowSprint: d > 6f); return; }
+            if (d > StrikeRange)
+            {
+                // Past the area's edge it is left to come; chasing it there loses the level.
+                if (OutOfBounds(t.Position) && d > 4f) StopMoving();
+                else MoveToward(t.Position, dt, allowSprint: d > 6f);
+                return;
+            }
             StopMoving();
             if (_now - _lastLeftClick > 0.42f + _random.Range(0f, 0.2f))
             {
@@ -322,7 +362,7 @@ public sealed class AutoplayBot
             }
             // Someone up on a tower or a wall is shot from where he shows: walking under him only loses the line.
             bool above = target.Position.Y - _senses.Self.Y > 4.5f;
-            if (!above && (d > 22f || _shotsAtTarget > 8 && d > 7f)) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
+            if (!above && !OutOfBounds(target.Position) && (d > 22f || _shotsAtTarget > 8 && d > 7f)) MoveToward(target.Position, dt, allowSprint: false, keepLook: true);
             else StopMoving();
             Aim(target, dt, fire: _now > _reloadUntil);
             return;
@@ -402,8 +442,8 @@ public sealed class AutoplayBot
         else return;
         var nav = _world.FindSystem<NavSystem>();
         if (nav == null || !nav.SamplePosition(at, 4f, out var onFloor)) return;
-        foreach (var p in _shown) if (Vector3.Distance(Flat(p), Flat(onFloor.position)) < 6f) return;
-        _shown.Add(onFloor.position);
+        foreach (var (p, _) in _shown) if (Vector3.Distance(Flat(p), Flat(onFloor.position)) < 6f) return;
+        _shown.Add((onFloor.position, _senses.CameraName));
     }
 
     void Explore(float dt)
@@ -418,7 +458,7 @@ public sealed class AutoplayBot
             Tap(Key.O);
             _listOpenedAt = _now;
         }
-        _wantCrouch = ObjectiveSays(SneakWords) && GuardNearby();
+        _wantCrouch = (ObjectiveSays(SneakWords) || _sneakAdvised) && GuardNearby();
         SetCrouch(_wantCrouch);
         var goal = ChooseGoal(out string why);
         if (goal == null) { StopMoving(); Activity = "looking around"; Turn(Yaw(_senses.CameraForward) + 60f, null, dt); return; }
@@ -426,6 +466,79 @@ public sealed class AutoplayBot
         MoveToward(goal.Value, dt, allowSprint: !_wantCrouch);
         // A weapon on the floor within reach is picked up the way a player does: walk onto it and press Use.
         if (NearestPickup(out var item) && Vector3.Distance(Flat(item), Flat(_senses.Self)) < 1.5f) Tap(Key.F);
+    }
+
+    bool WantsWeapon => ObjectiveSays(WeaponWords) || _weaponAdvised;
+
+    /// <summary>What the level says in its cutscenes and dialogs, kept as a player keeps advice.</summary>
+    void Listen()
+    {
+        foreach (var t in _senses.Texts)
+        {
+            // Control prompts ("[C] Crouch") and button labels are no advice.
+            if (t.Length < 16 || t.StartsWith('[')) continue;
+            string l = t.ToLowerInvariant();
+            foreach (var w in SneakAdvice) if (l.Contains(w, StringComparison.Ordinal)) _sneakAdvised = true;
+            foreach (var w in WeaponWords) if (l.Contains(w, StringComparison.Ordinal)) _weaponAdvised = true;
+        }
+    }
+
+    // ---- the edge of the area -------------------------------------------------------------------------
+
+    /// <summary>
+    /// The screen's "Go back" warning marks the edge: the bot notes where it came on and which way it was heading,
+    /// turns back along the way it came, and from then on leaves goals beyond that line alone.
+    /// </summary>
+    void WatchTheEdge()
+    {
+        var self = Flat(_senses.Self);
+        if (!_senses.LeavingArea)
+        {
+            _warnSince = -1f;
+            if (_trail.Count == 0 || Vector3.Distance(_trail[^1], self) > 1.5f)
+            {
+                _trail.Add(self);
+                if (_trail.Count > 200) _trail.RemoveAt(0);
+            }
+            return;
+        }
+        if (_warnSince < 0f) { _warnSince = _now; _warnHandled = false; }
+        if (_now - _warnSince < _settings.ReactionSeconds) return;
+        _retreatUntil = _now + 1.5f;
+        if (_warnHandled) return;
+        _warnHandled = true;
+        Vector3 back = _trail.Count > 0 ? _trail[0] : self;
+        for (int i = _trail.Count - 1; i >= 0; i--)
+            if (Vector3.Distance(_trail[i], self) >= 4f) { back = _trail[i]; break; }
+        var outward = self - back;
+        outward = outward.LengthSquared() > 0.01f ? Vector3.Normalize(outward) : Vector3.Normalize(Flat(_senses.CameraForward) + new Vector3(0f, 0f, 1e-4f));
+        _edges.Add((self, outward));
+        _retreatTo = back;
+        for (int i = _trail.Count - 1; i >= 0; i--)
+            if (Vector3.Distance(_trail[i], self) >= 6f && !OutOfBounds(_trail[i])) { _retreatTo = _trail[i]; break; }
+        if (_hasGoal && OutOfBounds(_goal)) _abandoned.Add(_goal);
+    }
+
+    /// <summary>Beyond a line where the warning came on (a little past it, and not far to the side of where it did).</summary>
+    bool OutOfBounds(Vector3 p)
+    {
+        foreach (var (at, n) in _edges)
+        {
+            var d = Flat(p) - at;
+            float along = Vector3.Dot(d, n);
+            if (along > 1f && (d - n * along).Length() < 25f) return true;
+        }
+        return false;
+    }
+
+    void Retreat(SeenCharacter? threat, bool shooter, float dt)
+    {
+        Activity = "stepping back from the edge of the area";
+        _device.Hold(Key.X, false);
+        MoveToward(new Vector3(_retreatTo.X, _senses.Self.Y, _retreatTo.Z), dt, allowSprint: threat == null, keepLook: threat != null);
+        if (threat is not { } t) return;
+        if (shooter) Aim(t, dt, fire: _now > _reloadUntil);
+        else Turn(Yaw(t.Position - _senses.Self), null, dt);
     }
 
     bool GuardNearby()
@@ -457,15 +570,16 @@ public sealed class AutoplayBot
         }
 
         // 2b. A weapon lying in sight, when no fight is on.
-        if (NearestPickup(out var item) && Vector3.Distance(item, _senses.Self) < 10f && !Abandoned(item)) { why = "picking up a weapon"; return item; }
+        if (!_senses.Armed && NearestPickup(out var item) && Vector3.Distance(item, _senses.Self) < 10f && !Abandoned(item) && !OutOfBounds(item)) { why = "picking up a weapon"; return item; }
 
         // 3. What the cutscene showed, the last shot first.
-        _shown.RemoveAll(p => Vector3.Distance(Flat(p), Flat(_senses.Self)) < 3f || Abandoned(p));
-        if (_shown.Count > 0) { why = "going where the cutscene looked"; return _shown[^1]; }
+        _shown.RemoveAll(s => Vector3.Distance(Flat(s.at), Flat(_senses.Self)) < 3f || Abandoned(s.at) || OutOfBounds(s.at));
+        if (_shown.Count > 0) { why = "going where the cutscene looked"; return _shown[^1].at; }
 
         // 4. The places the objective names (the prison's map, as a player learns it), then the rest, nearest first.
         foreach (var (name, p) in _places)
-            if (Vector3.Distance(Flat(p), Flat(_senses.Self)) < 2.5f && _visited.Add(name))
+            // Reached means stood on: a goal volume there may be small (a cell).
+            if (Vector3.Distance(Flat(p), Flat(_senses.Self)) < 0.9f && _visited.Add(name))
             {
                 string area = name[..Math.Max(0, name.IndexOf('.'))];
                 _areaVisits[area] = _areaVisits.GetValueOrDefault(area) + 1;
@@ -475,7 +589,7 @@ public sealed class AutoplayBot
         float pickScore = float.MinValue;
         foreach (var (name, p) in _places)
         {
-            if (_visited.Contains(name) || Abandoned(p)) continue;
+            if (_visited.Contains(name) || Abandoned(p) || OutOfBounds(p)) continue;
             // Where a sentence ends up is its destination: "through the cell block and out to the yard" means the yard.
             int words = 0, last = -1;
             foreach (var w in name.ToLowerInvariant().Split('.', '_'))
@@ -485,9 +599,10 @@ public sealed class AutoplayBot
                 if (at >= 0) { words++; last = Math.Max(last, at); }
             }
             if (words > 0) words = 1 + last;
-            // New parts of the prison first: a part already walked through costs as much as 15 m more.
+            // Exploring, new parts of the prison first: a part already walked through costs as much as 15 m more.
+            // What the objective names is searched nearest first, wherever it is.
             string area = name[..Math.Max(0, name.IndexOf('.'))];
-            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self)) - 15f * _areaVisits.GetValueOrDefault(area);
+            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self)) - (words > 0 ? 0f : 15f * _areaVisits.GetValueOrDefault(area));
             if (score > pickScore) { pickScore = score; pick = name; }
         }
         if (pick == null)

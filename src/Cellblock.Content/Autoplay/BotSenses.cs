@@ -5,6 +5,7 @@ using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.UI;
 using Cellblock.Game.kits.minimap;
+using Cellblock.Game.player;
 
 namespace Cellblock.Content.Autoplay;
 
@@ -53,6 +54,10 @@ public sealed class BotSenses
     public bool Crosshair { get; private set; }
     /// <summary>A cutscene or another camera than the player's holds the screen.</summary>
     public bool CameraElsewhere { get; private set; }
+    /// <summary>A melee weapon shows in the player's hand (it breaks and goes with wear).</summary>
+    public bool Armed { get; private set; }
+    /// <summary>The screen warns that the player is about to leave the level's area.</summary>
+    public bool LeavingArea { get; private set; }
     Transform? _selfTransform;
     bool _readLine;
 
@@ -71,6 +76,7 @@ public sealed class BotSenses
         Health = null;
         Magazine = null;
         Crosshair = false;
+        LeavingArea = false;
         var ui = _world.FindSystem<UiSystem>();
         if (ui == null) return;
         ui.CollectDrawList(_draw);
@@ -85,6 +91,7 @@ public sealed class BotSenses
             if (g is Text t && t.text.Length > 0)
             {
                 Texts.Add(t.text);
+                if (t.text.StartsWith("Go back", StringComparison.OrdinalIgnoreCase)) LeavingArea = true;
                 // Its first line: the objective list puts the level's longer text under it.
                 if (t.text.StartsWith("Objective:", StringComparison.OrdinalIgnoreCase)) objective = t.text["Objective:".Length..].Split('\n')[0].Trim();
                 // The objective dialog: its title, then the text under it.
@@ -135,6 +142,9 @@ public sealed class BotSenses
         _selfTransform = map.player;
         Self = map.player!.position;
         HasBody = true;
+        Armed = false;
+        foreach (var w in map.player.GetComponentsInChildren<WeaponHealth_Handler>(false))
+            if (w.isActiveAndEnabled && w.GetComponentInChildren<MeshRenderer>() is { isActiveAndEnabled: true }) Armed = true;
         // The icons the map draws: within its range, or pinned to its rim for objectives.
         foreach (var marker in MinimapRegistry.Of(_world).Markers)
         {

@@ -154,7 +154,7 @@ public static class LevelBuilder
             switch (t.Kind)
             {
                 case TriggerKind.Complete: trigger.AddComponent<LevelComplete_Handler>(); break;
-                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); break;
+                case TriggerKind.LeaveArea: trigger.AddComponent<LevelFailTriggerHandler>(); trigger.AddComponent<LeaveAreaWarning>(); break;
                 case TriggerKind.Objective: trigger.AddComponent<PlayerDetector_ObjectiveEvent>(); break;
                 case TriggerKind.Cutscene: trigger.AddComponent<handleTrigger>(); break;
             }

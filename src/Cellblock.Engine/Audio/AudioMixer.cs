@@ -8,7 +8,7 @@ namespace Cellblock.Engine.Audio;
 /// <summary>
 /// Mixes every playing <see cref="AudioSource"/> into 48 kHz float stereo. Each frame renders exactly that
 /// frame's share of real time (fractions carried, so the mix never drifts from the clock), spatialised for the
-/// active <see cref="AudioListener"/>, scaled by the listener volume and soft-clipped, into a bounded ring
+/// active <see cref="AudioListener"/>, scaled by the listener volume, peak-limited (<see cref="MasterLimiter"/>), into a bounded ring
 /// that the desktop output drains with <see cref="Read"/>. Headless, the ring simply overwrites itself.
 /// </summary>
 public sealed class AudioMixer : IWorldSystem, IWorldBound
@@ -27,6 +27,7 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     readonly OrderedRegistry<AudioListener> _listeners = new();
     readonly float[] _scratch = new float[ChunkFrames * Channels];
     readonly float[] _ring = new float[RingFrames * Channels];
+    readonly MasterLimiter _limiter = new();
     readonly object _ringGate = new();
     int _ringRead, _ringCount; // in frames
     double _frameDebt;
@@ -61,6 +62,9 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     public float PeakHold { get; private set; }
     public void ResetPeakHold() => PeakHold = 0f;
 
+    /// <summary>The output stage's limiter (its gain shows how hard a loud scene pushes it).</summary>
+    public MasterLimiter Limiter => _limiter;
+
     /// <summary>Frames waiting in the ring for the output.</summary>
     public int BufferedFrames { get { lock (_ringGate) return _ringCount; } }
 
@@ -88,7 +92,11 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
         {
             int n = Math.Min(left, ChunkFrames);
             var block = _scratch.AsSpan(0, n * Channels);
-            MixInto(block, n);
+            MixBus(block, n);
+            // What leaves for the device is limited first, so a gunfight is turned down rather than clipped; the soft
+            // clip behind it only catches what the limiter cannot (nothing, at its ceiling under the knee).
+            _limiter.Process(block);
+            for (int i = 0; i < block.Length; i++) block[i] = SoftClip(block[i]);
             foreach (var s in block)
             {
                 float a = MathF.Abs(s);
@@ -112,6 +120,15 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
     public void MixInto(Span<float> dest, int frames)
     {
         frames = Math.Clamp(frames, 0, dest.Length / Channels);
+        MixBus(dest, frames);
+        var outSpan = dest[..(frames * Channels)];
+        for (int i = 0; i < outSpan.Length; i++) outSpan[i] = SoftClip(outSpan[i]);
+    }
+
+    /// <summary>The sum of every source at the master volume, before the output stage (limiter or soft clip).</summary>
+    void MixBus(Span<float> dest, int frames)
+    {
+        frames = Math.Clamp(frames, 0, dest.Length / Channels);
         var outSpan = dest[..(frames * Channels)];
         outSpan.Clear();
         if (frames == 0) return;
@@ -133,8 +150,8 @@ public sealed class AudioMixer : IWorldSystem, IWorldBound
         for (int f = 0; f < frames; f++)
         {
             float v = v0 + dv * f;
-            outSpan[2 * f] = SoftClip(outSpan[2 * f] * v);
-            outSpan[2 * f + 1] = SoftClip(outSpan[2 * f + 1] * v);
+            outSpan[2 * f] *= v;
+            outSpan[2 * f + 1] *= v;
         }
         _appliedVolume = v1;
     }

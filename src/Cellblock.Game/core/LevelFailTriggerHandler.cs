@@ -12,7 +12,7 @@ public class LevelFailTriggerHandler : Behaviour
     }
 
     // The shooter rig tags its root, not the body that carries the collider.
-    static bool IsPlayer(GameObject go)
+    internal static bool IsPlayer(GameObject go)
     {
         for (Transform? t = go.transform; t != null; t = t.parent)
             if (t.gameObject.CompareTag("Player")) return true;

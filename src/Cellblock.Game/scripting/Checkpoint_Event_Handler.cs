@@ -5,7 +5,7 @@ using Cellblock.Game.kits.minimap;
 
 namespace Cellblock.Game.scripting;
 
-/// <summary>One checkpoint of the route: counts itself reached, hides the controls and may start a stretch of the story.</summary>
+/// <summary>One checkpoint of the route: counts itself reached, hides the controls and may start a stretch of the story (other levels than the guided walk get the controls back at once).</summary>
 public class Checkpoint_Event_Handler : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
@@ -31,6 +31,13 @@ public class Checkpoint_Event_Handler : Behaviour
                 story.breakingPoint = 2;
                 story.startDialoug();
             }
+        }
+        else if (gsh != null && !gsh.Rules.GuidedWalk && !gsh.level_complete_or_fail_event)
+        {
+            // Only the guided walk has a dialogue to read at a checkpoint, whose end gives the controls back: elsewhere
+            // they would stay hidden (and the player frozen) for the rest of the level.
+            gsh.show_all_game_play_buttons();
+            route?.changeChild_Count();
         }
         gameObject.SetActive(false);
     }
