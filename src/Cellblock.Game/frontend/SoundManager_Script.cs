@@ -102,6 +102,18 @@ public sealed class SoundManager_Script : Behaviour
         if (JingleSource is not { } jingle) return;
         jingle.clip = temp;
         jingle.Play();
+        _musicAfterJingle = temp != null;
+    }
+
+    // The result dialogs stop the level's music for their jingle; once it has sounded, the menu's music carries the
+    // dialog, which otherwise sat in dead silence until the player chose what next.
+    bool _musicAfterJingle;
+
+    protected override void Update()
+    {
+        if (!_musicAfterJingle || JingleSource is { isPlaying: true }) return;
+        _musicAfterJingle = false;
+        if (MusicSource is { isPlaying: false } && mmSound != null) playMusic_Sound(mmSound);
     }
 
     public void Stop_levelFail_Or_CompleteSound() => JingleSource?.Stop();

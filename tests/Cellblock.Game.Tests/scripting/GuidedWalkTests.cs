@@ -136,7 +136,7 @@ public class GuidedWalkTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
-    public void OutsideTheGuidedWalkTheStoryCheckpointsOpenNothing(bool walkOnly, int level)
+    public void OutsideTheGuidedWalkTheStoryCheckpointsStartNoDialogue(bool walkOnly, int level)
     {
         using var lw = GuidedWalk(walkOnly, level);
         var route = CheckpointSystem_Handler.mCheckpointSystem_Handler!;
@@ -147,8 +147,10 @@ public class GuidedWalkTests
         story.nextDialoug();
         story.nextDialoug();
         Assert.False(story.dialougText.activeSelf);
-        Assert.False(route.transform.GetChild(1).gameObject.activeSelf);
-        Assert.False(lw.Gsh.gp_1!.activeSelf);
+        // Level 1 keeps its controls hidden for the walk's own reasons; any other level has no dialogue whose end would
+        // bring them back, so its checkpoint gives them back at once and opens the next one (the player was left frozen).
+        Assert.Equal(level != 1, route.transform.GetChild(1).gameObject.activeSelf);
+        Assert.Equal(level != 1, lw.Gsh.gp_1!.activeSelf);
     }
 
     [Fact]
