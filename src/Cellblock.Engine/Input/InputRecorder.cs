@@ -47,6 +47,10 @@ public sealed class InputRecorder : IInputSource, IDisposable
         if (!dt.Equals(_lastDt)) { _out.WriteLine(string.Create(inv, $"{frame} dt {dt:R}")); _lastDt = dt; }
         foreach (var k in state.KeysDown) if (!_last.KeysDown.Contains(k)) _out.WriteLine($"{frame} kd {(int)k}");
         foreach (var k in _last.KeysDown) if (!state.KeysDown.Contains(k)) _out.WriteLine($"{frame} ku {(int)k}");
+        // Presses since the last poll (a tap shorter than a frame) are kept too, or the replay would miss them.
+        foreach (var k in state.KeysPressed) _out.WriteLine($"{frame} kp {(int)k}");
+        for (int i = 0; i < state.MouseButtonsPressed.Length; i++) if (state.MouseButtonsPressed[i]) _out.WriteLine($"{frame} mp {i}");
+        for (int i = 0; i < state.GamepadButtonsPressed.Length; i++) if (state.GamepadButtonsPressed[i]) _out.WriteLine($"{frame} pp {i}");
         for (int i = 0; i < state.MouseButtons.Length; i++)
             if (state.MouseButtons[i] != _last.MouseButtons[i]) _out.WriteLine($"{frame} {(state.MouseButtons[i] ? "md" : "mu")} {i}");
         for (int i = 0; i < state.GamepadButtons.Length; i++)

@@ -11,7 +11,7 @@ public sealed class InputRecording : IInputSource
 {
     public const string Magic = "# Cellblock input recording 1";
 
-    enum Op { Dt, KeyDown, KeyUp, MouseDown, MouseUp, PadDown, PadUp, Axis, Pad, Pos, Delta, Wheel, Text }
+    enum Op { Dt, KeyDown, KeyUp, MouseDown, MouseUp, PadDown, PadUp, Axis, Pad, Pos, Delta, Wheel, Text, KeyPressed, MousePressed, PadPressed }
 
     readonly record struct Event(int Frame, Op Op, int Code, float X, float Y, string? Text);
 
@@ -58,6 +58,9 @@ public sealed class InputRecording : IInputSource
                     case "dt": r._events.Add(new(f, Op.Dt, 0, F(2), 0, null)); break;
                     case "kd": r._events.Add(new(f, Op.KeyDown, I(2), 0, 0, null)); break;
                     case "ku": r._events.Add(new(f, Op.KeyUp, I(2), 0, 0, null)); break;
+                    case "kp": r._events.Add(new(f, Op.KeyPressed, I(2), 0, 0, null)); break;
+                    case "mp": r._events.Add(new(f, Op.MousePressed, I(2), 0, 0, null)); break;
+                    case "pp": r._events.Add(new(f, Op.PadPressed, I(2), 0, 0, null)); break;
                     case "md": r._events.Add(new(f, Op.MouseDown, I(2), 0, 0, null)); break;
                     case "mu": r._events.Add(new(f, Op.MouseUp, I(2), 0, 0, null)); break;
                     case "pd": r._events.Add(new(f, Op.PadDown, I(2), 0, 0, null)); break;
@@ -100,6 +103,9 @@ public sealed class InputRecording : IInputSource
                 case Op.Dt: _dt = e.X; break;
                 case Op.KeyDown: s.KeysDown.Add((Key)e.Code); break;
                 case Op.KeyUp: s.KeysDown.Remove((Key)e.Code); break;
+                case Op.KeyPressed: s.KeysPressed.Add((Key)e.Code); break;
+                case Op.MousePressed when e.Code < s.MouseButtonsPressed.Length: s.MouseButtonsPressed[e.Code] = true; break;
+                case Op.PadPressed when e.Code < s.GamepadButtonsPressed.Length: s.GamepadButtonsPressed[e.Code] = true; break;
                 case Op.MouseDown when e.Code < s.MouseButtons.Length: s.MouseButtons[e.Code] = true; break;
                 case Op.MouseUp when e.Code < s.MouseButtons.Length: s.MouseButtons[e.Code] = false; break;
                 case Op.PadDown when e.Code < s.GamepadButtons.Length: s.GamepadButtons[e.Code] = true; break;
