@@ -42,8 +42,8 @@ public static class DesktopHost
 
         world.MakeCurrent();
         world.HasDisplay = true;
-        // A scripted source (--input-script) stands in for the devices.
-        bool ownInput = world.Input.Source == null;
+        // A scripted source (--input-script) stands in for the devices; a recorder with nothing to pass on (--record alone) records them.
+        bool ownInput = world.Input.Source is null or InputRecorder { Inner: null };
         using var rawMouse = ownInput ? Platform.X11RawMouseButtons.TryOpen(world.Log) : null;
         var devices = ownInput ? new DesktopInputSource(rawMouse, world.Log) : null;
         if (devices != null) world.Input.Source = options.WrapInput?.Invoke(devices) ?? devices;

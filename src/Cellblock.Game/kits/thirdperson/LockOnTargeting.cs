@@ -8,7 +8,8 @@ namespace Cellblock.Game.kits.thirdperson;
 
 /// <summary>
 /// Locks the camera and the player onto one fighter: the nearest visible one in front whose tag is listed. The
-/// lock can be switched to the next fighter on the left or right, and drops when the target dies or gets away.
+/// lock can be switched to the next fighter on the left or right; it drops when the target gets away, and when he falls it passes
+/// to the nearest fighter close by.
 /// While a target is locked its health display is shown.
 /// </summary>
 public sealed class LockOnTargeting : Behaviour
@@ -22,6 +23,8 @@ public sealed class LockOnTargeting : Behaviour
     public float searchAngle = 120f;
     /// <summary>A locked target farther than this is let go.</summary>
     public float breakDistance = 18f;
+    /// <summary>When the target falls the lock passes to the nearest fighter within this many metres, so the next blow has somewhere to go.</summary>
+    public float passOnDistance = 8f;
 
     public event Action<GameObject>? onLockOn;
     public event Action? onLockOff;
@@ -55,7 +58,12 @@ public sealed class LockOnTargeting : Behaviour
             if (input[ActionNames.LeanLeft].WasPressed) Switch(-1);
             else if (input[ActionNames.LeanRight].WasPressed) Switch(1);
         }
-        if (currentTarget != null && !StillValid(currentTarget)) Stop();
+        if (currentTarget != null && !StillValid(currentTarget))
+        {
+            bool fell = currentTarget.IsDestroyed || currentTarget.GetComponent<IMeleeFighter>() is { isDead: true };
+            Stop();
+            if (fell) LockNearest(passOnDistance);
+        }
     }
 
     Transform? Player()
@@ -80,11 +88,12 @@ public sealed class LockOnTargeting : Behaviour
         return Vector3.Distance(t.transform.position, p.position) <= breakDistance;
     }
 
-    /// <summary>Locks the nearest listed, living, visible fighter in front; false when there is none.</summary>
-    public bool LockNearest()
+    /// <summary>Locks the nearest listed, living, visible fighter in front (within <paramref name="range"/> metres, default <see cref="maxDistance"/>); false when there is none.</summary>
+    public bool LockNearest(float range = float.NaN)
     {
+        if (float.IsNaN(range)) range = maxDistance;
         // In front of the camera first; with nobody there, whoever is nearest around the player.
-        var best = Candidate(0) ?? Candidate(0, anyDirection: true);
+        var best = Candidate(0, range: range) ?? Candidate(0, anyDirection: true, range: range);
         if (best == null) return false;
         Lock(best);
         return true;
@@ -100,8 +109,9 @@ public sealed class LockOnTargeting : Behaviour
         return true;
     }
 
-    GameObject? Candidate(int side, bool anyDirection = false)
+    GameObject? Candidate(int side, bool anyDirection = false, float range = float.NaN)
     {
+        if (float.IsNaN(range)) range = maxDistance;
         var p = Player();
         if (p == null) return null;
         var pos = p.position;
@@ -126,7 +136,7 @@ public sealed class LockOnTargeting : Behaviour
             var d = go.transform.position - pos;
             d.Y = 0f;
             float dist = d.Length();
-            if (dist > maxDistance || dist < 1e-3f) continue;
+            if (dist > range || dist < 1e-3f) continue;
             float bearing = Bearing(d, fwd, right);
             float score;
             if (side == 0)

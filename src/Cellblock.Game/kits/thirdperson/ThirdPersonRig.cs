@@ -38,6 +38,18 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
 
     public float maxHealth = 100f;
     public float currentHealth = 100f;
+    /// <summary>Seconds without a blow landing before health starts to come back: a player who steps out of a fight recovers.</summary>
+    public float healthRecoveryDelay = 4f;
+    /// <summary>Metres to a target within which a blow carries the player in to striking distance.</summary>
+    public float lungeRange = 3.8f;
+    const float LungeStop = 0.95f;
+    float _lungeTime;
+    Vector3 _lungeVelocity;
+    /// <summary>Metres within which a blow thrown with no target locks on to the nearest fighter.</summary>
+    public float attackLockDistance = 6f;
+    /// <summary>Health regained per second once <see cref="healthRecoveryDelay"/> has passed.</summary>
+    public float healthRecovery = 5f;
+    float _sinceHit = float.PositiveInfinity;
     public bool isDead { get; private set; }
     public bool isCrouching;
     public bool isSprinting { get; private set; }
@@ -95,10 +107,16 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
         var gsh = Gameplay_Script_Handler.gsh;
         bool free = gsh != null && gsh.unlimited_Stamina;
         if (!free && currentStamina <= 0f) return false;
-        if (_melee.NextAttack(heavy) == null) return false;
+        var next = _melee.NextAttack(heavy);
+        if (next == null) return false;
         _stagger = 0f;
-        FaceTargetForBlow();
-        return _melee.BeginAttack(heavy);
+        // A blow thrown with no target locks on to the nearest fighter close by: a new player who only presses attack
+        // still fights someone, and walking on goes towards him.
+        if (lockOn is { currentTarget: null } l) l.LockNearest(attackLockDistance);
+        var target = FaceTargetForBlow();
+        if (!_melee.BeginAttack(heavy)) return false;
+        Lunge(target, next.windUp + next.active * 0.5f);
+        return true;
     }
 
     /// <summary>Rolls along <paramref name="direction"/> (backwards when zero); cancels a blow or a flinch.</summary>
@@ -110,6 +128,7 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
         _dodgeDir = steered ? Vector3.Normalize(direction) : -Flat(transform.forward);
         _dodge = 0f;
         _stagger = 0f;
+        _lungeTime = 0f;
         _melee?.CancelAttack();
         _melee?.SetBlocking(false);
         currentStamina = MathF.Max(0f, currentStamina - dodgeStaminaCost);
@@ -130,10 +149,12 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
         lastHitFrom = attacker.transform.position;
         hitsTaken++;
         currentHealth -= damage;
+        _sinceHit = 0f;
         _push = push;
         if (stagger > 0f)
         {
             _stagger = stagger;
+            _lungeTime = 0f;
             _melee?.CancelAttack();
         }
         HealthCheck();
@@ -210,8 +231,16 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
         if (_sinceAction >= recoveryDelay && !isSprinting)
             currentStamina = MathF.Min(maxStamina, currentStamina + staminaRecovery * dt);
         if (_stagger > 0f) _stagger -= dt;
+        _sinceHit += dt;
+        if (_sinceHit >= healthRecoveryDelay && currentHealth < maxHealth)
+            currentHealth = MathF.Min(maxHealth, currentHealth + healthRecovery * dt);
 
         Vector3 velocity = moveDir * speed;
+        if (_lungeTime > 0f)
+        {
+            velocity += _lungeVelocity;
+            _lungeTime -= dt;
+        }
         if (isDodging)
         {
             float k = _dodge / dodgeDuration;
@@ -262,7 +291,21 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
     }
 
     // A blow thrown without lock-on turns to the nearest hostile fighter close in front, so swings connect.
-    void FaceTargetForBlow()
+    // The blow carries the player in to a target a few steps off, so fighters waiting their turn in the ring can be
+    // reached: without it a player chases them round while they keep out of reach.
+    void Lunge(GameObject? target, float seconds)
+    {
+        _lungeTime = 0f;
+        if (target == null) return;
+        var to = target.transform.position - transform.position;
+        to.Y = 0f;
+        float d = to.Length();
+        if (d <= LungeStop || d > lungeRange) return;
+        _lungeTime = MathF.Max(0.12f, seconds);
+        _lungeVelocity = to / d * ((d - LungeStop) / _lungeTime);
+    }
+
+    GameObject? FaceTargetForBlow()
     {
         var target = lockOn?.currentTarget;
         Vector3 pos = transform.position;
@@ -279,10 +322,11 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
                 if (sq < best && Vector3.Dot(fwd, d) > -0.2f * MathF.Sqrt(sq)) { best = sq; target = m.gameObject; }
             }
         }
-        if (target == null) return;
+        if (target == null) return null;
         var to = target.transform.position - pos;
         to.Y = 0f;
         if (to.LengthSquared() > 1e-4f) transform.rotation = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+        return target;
     }
 
     void Pose(float speed)

@@ -137,7 +137,7 @@ public class MeleeGroupFightTests
     }
 
     [Fact]
-    public void LockOnPicksTheNearestListedFighterInFrontSwitchesAndLetsGoOfTheDead()
+    public void LockOnPicksTheNearestListedFighterInFrontSwitchesAndPassesOnFromTheDead()
     {
         using var f = new MeleeFixture();
         var gsh = f.Controller(2);
@@ -164,10 +164,12 @@ public class MeleeGroupFightTests
         Assert.False(display.activeSelf);
         Assert.False(lockOn.Switch(1));
 
+        // The dead one is let go; the lock passes to the nearest fighter standing in front, with his display.
         right.TakeHit(rig.melee!, 1000f, Vector3.Zero, 0f);
         f.Step();
-        Assert.Null(lockOn.currentTarget);
-        Assert.False(gsh.enemyHealth_Canvas!.activeSelf);
+        Assert.Same(ahead.gameObject, lockOn.currentTarget);
+        Assert.Same(display, gsh.enemyHealth_Canvas);
+        Assert.True(display.activeSelf);
     }
 
     static (MeleeNpcBrain npc, DetectionCone_Handler cone, Material alert) ConeNpc(MeleeFixture f, Vector3 at)
