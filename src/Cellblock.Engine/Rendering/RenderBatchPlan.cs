@@ -12,7 +12,7 @@ public sealed class RenderBatchPlan
     readonly List<StaticBatch> _static = new();
     readonly HashSet<MeshRenderer> _merged = new();
     readonly List<StaticBatch> _visibleStatic = new();
-    readonly Dictionary<(Mesh, Material), InstanceGroup> _groups = new();
+    readonly Dictionary<(Mesh, Material, long), InstanceGroup> _groups = new();
     readonly List<InstanceGroup> _groupOrder = new();
     readonly List<InstanceGroup> _instanced = new();
     readonly List<DrawItem> _singles = new();
@@ -255,6 +255,15 @@ public sealed class RenderBatchPlan
 
     int Cell(float v) => (int)MathF.Floor(v / MathF.Max(1f, CellSize));
 
+    /// <summary>Edge of the ground squares moving copies are instanced in, in metres (see <see cref="PlanFrame"/>).</summary>
+    public float InstanceCellSize { get; set; } = 16f;
+
+    long LightCell(Vector3 p)
+    {
+        float size = MathF.Max(1f, InstanceCellSize);
+        return ((long)(int)MathF.Floor(p.X / size) << 32) | (uint)(int)MathF.Floor(p.Z / size);
+    }
+
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
     /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
     /// <param name="areas">Skip what belongs only to areas out of sight at its last <see cref="CullAreas.Update"/>; null culls by view and distance alone.</param>
@@ -309,7 +318,9 @@ public sealed class RenderBatchPlan
                 _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, eye), bounds));
                 continue;
             }
-            var key = (mesh, material);
+            // Copies far apart go in separate groups: each group takes the point lights that reach it, so a guard on
+            // the wall is lit by the wall's lamps, not by those near another guard across the yard.
+            var key = (mesh, material, LightCell(bounds.Center));
             if (!_groups.TryGetValue(key, out var group))
             {
                 group = new InstanceGroup(mesh, material);

@@ -87,6 +87,22 @@ public class RenderBatchPlanTests
         Assert.Equal(new Aabb(new Vector3(0.5f, -0.5f, 9.5f), new Vector3(1.5f, 0.5f, 10.5f)), plan.Singles.Single(s => s.World.Translation.X == 1f).Bounds);
     }
 
+    [Fact]
+    public void CopiesFarApartAreInstancedApartSoEachGroupTakesItsOwnLights()
+    {
+        using var world = new GameWorld(seed: 1);
+        for (int i = 0; i < 3; i++) Add(world, new Vector3(i, 0, 20), Primitives.Cube, _metal, false);
+        for (int i = 0; i < 3; i++) Add(world, new Vector3(i, 0, 60), Primitives.Cube, _metal, false);
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        plan.PlanFrame(registry.Renderers, LookingAlongZ(Vector3.Zero), Vector3.Zero, 100f);
+
+        Assert.Equal(new[] { 20f, 60f }, plan.Instanced.Select(g => g.Bounds.Center.Z).Order());
+        Assert.All(plan.Instanced, g => Assert.Equal(3, g.Transforms.Count));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f, 0, true)]      // straight ahead
     [InlineData(0f, 0f, -10f, 0, false)]    // behind the camera
