@@ -22,7 +22,7 @@ public sealed class LaserFenceControl : Behaviour
     /// <summary>Half size of the console's footprint about its object, in metres.</summary>
     public Vector3 halfSize = new(1.5f, 0.5f, 0.5f);
     /// <summary>How far from the console's edge the player may stand.</summary>
-    public float reach = 1.6f;
+    public float reach = 2f;
     /// <summary>Who may use it; unset, the level's player (or the object tagged "Player").</summary>
     public Transform? user;
 
