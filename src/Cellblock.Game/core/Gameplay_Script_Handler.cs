@@ -194,7 +194,11 @@ public partial class Gameplay_Script_Handler : Behaviour
         if (_loadingShown) initializeObjective_Text();
         else StartRoutine(loadScreenDisplay());
         if (playerTransform != null && levelHandler?.SpawnPoint is { } spawn)
+        {
             playerTransform.SetPositionAndRotation(spawn.position, spawn.rotation);
+            // The orbit camera took its heading at scene load; W must walk the way the player now faces.
+            if (thirdPersonCamera?.GetComponent<ThirdPersonCamera>() is { } orbit) orbit.yaw = MathUtil.ToEuler(spawn.rotation).Y;
+        }
         playerTransform?.gameObject.SetActive(true);
         var tagged = GameObject.FindWithTag("Player");
         if (tagged != null) playerTransform = tagged.transform;
@@ -248,7 +252,8 @@ public partial class Gameplay_Script_Handler : Behaviour
 
     public void secondaryObjective_modifier(int temp)
     {
-        if (temp >= 0 && temp < secObjective_Text.Length) objective_text(secObjective_Text[temp]);
+        // Through the third mode's substitution: its level 1 keeps its own line when the cell door opens.
+        if (temp >= 0 && temp < secObjective_Text.Length) ShowSecondaryObjective(secObjective_Text[temp]);
     }
 
     public void ShowSecondaryObjective(string text)

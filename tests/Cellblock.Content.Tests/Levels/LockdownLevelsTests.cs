@@ -143,6 +143,11 @@ public class LockdownLevelsTests
         Run(world, 8f);
         Assert.Equal(1, level.CutSceneCounter);
         Assert.True(Gsh.playerTransform!.gameObject.activeSelf);
+        // He wakes facing his cell door, and the camera looks the same way (W walks him to the door, not into the bunk).
+        var camera = world.GetSystem<RenderRegistry>().MainCamera!.transform.forward;
+        var faces = Gsh.playerTransform.forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(camera.X, 0f, camera.Z)), faces) > 0.9f, $"camera looks {camera}, the player faces {faces}");
+        Assert.True(faces.X < -0.9f, $"the player faces {faces}, not his door to the west");
 
         int Guards() => world.Scenes.FindObjectsOfType<MeleeNpcBrain>(false).Count(b => b.CompareTag("Boss_Guards"));
         int before = Guards();
@@ -151,6 +156,8 @@ public class LockdownLevelsTests
         Gsh.playerTransform.position = volume.transform.position - new Vector3(0f, 1.5f, 0f);
         Run(world, 0.5f);
         Assert.Equal(before + 2, Guards());
+        // The door gave: the line stays the escape's, not the first mode's guided walk.
+        Assert.Equal("Objective: " + LevelLibrary.Load(LevelFolder.Of(world)).Get(Mode, 1)!.Objective, Gsh.BannerText!.text);
     }
 
     [Fact]
