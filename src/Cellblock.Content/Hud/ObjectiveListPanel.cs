@@ -19,6 +19,8 @@ public sealed class ObjectiveListPanel : Behaviour
         if (line == null || g == null) return;
         string banner = g.BannerText?.text ?? "";
         string main = g.ObjectiveDialogText?.text ?? "";
-        line.text = banner.Length > 0 ? banner + (main.Length > 0 ? "\n\n" + main : "") : main;
+        // Modes 1 and 2 keep one line for both: the list shows it once.
+        bool same = main.Length > 0 && banner.EndsWith(main, StringComparison.Ordinal);
+        line.text = banner.Length > 0 ? banner + (main.Length > 0 && !same ? "\n\n" + main : "") : main;
     }
 }

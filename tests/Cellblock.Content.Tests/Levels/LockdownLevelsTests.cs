@@ -103,6 +103,14 @@ public class LockdownLevelsTests
             // Whatever the caller hands it, the third mode's line is the level's own.
             Gsh.ShowSecondaryObjective("Go to Gym to meet union Leader");
             Assert.Equal("Objective: " + file.Objective, Gsh.BannerText!.text);
+            // The objective list (O) shows the line once, not the banner and the dialog's copy of it.
+            Gsh.initializeObjective_Text();
+            Gsh.listObjective_Shower(true);
+            world.RunFrames(1);
+            var list = Gsh.objectiveList_Object!.GetComponentsInChildren<Cellblock.Engine.UI.Text>().Select(t => t.text).ToList();
+            Assert.Single(list, t => t.Contains(file.Objective, StringComparison.Ordinal));
+            Assert.Equal(1, list.Sum(t => (t.Length - t.Replace(file.Objective, "", StringComparison.Ordinal).Length) / file.Objective.Length));
+            Gsh.listObjective_Shower(false);
             coins.Add(file.RewardedCoins);
             if (file.TimeOfDay == TimeOfDay.Night) nights++;
 
