@@ -268,7 +268,7 @@ public sealed class App : IDisposable
             // Straight into a level, as the menu would do it: the mode in memory, the level in the store.
             MyGameConstants.currentmode = options.Mode ?? 0;
             world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, options.Level ?? 1);
-            if (options.Autoplay) AutoplaySession.ArriveAt(world.Services.Require<PrefsStore>(), options.Mode ?? 0, options.Level ?? 1);
+            if (options.Autoplay || options.ArriveAtLevel) AutoplaySession.ArriveAt(world.Services.Require<PrefsStore>(), options.Mode ?? 0, options.Level ?? 1);
             return SceneNames.Level1;
         }
         if (options.Tour != null) return SceneNames.PrisonTour;
@@ -312,6 +312,8 @@ public sealed class App : IDisposable
             ("levels", LevelFingerprint.Of(LevelFolder.Of(_world))),
             ("build", BuildVersion),
         };
+        // The bot's run unlocked its level in the store before it began (the guns it owns follow): the replay must too.
+        if (_options.Autoplay && (_options.Mode != null || _options.Level != null)) header.Add(("arrive", "yes"));
         _recorder = new InputRecorder(_world, _world.Input.Source, writer, header) { StateHash = () => StateHash.Compute(_world) };
         _world.Input.Source = _recorder;
         _log.Info($"Recording the input to {Path.GetFullPath(path)}");
@@ -326,7 +328,7 @@ public sealed class App : IDisposable
         options = options with { Seed = seed, SeedGiven = true };
         var start = replay.Header.GetValueOrDefault("start", "").Split(' ');
         if (start.Length == 4 && start[0] == "mode" && int.TryParse(start[1], inv, out int m) && int.TryParse(start[3], inv, out int n))
-            return options with { Mode = m, Level = n };
+            return options with { Mode = m, Level = n, ArriveAtLevel = replay.Header.GetValueOrDefault("arrive") == "yes" };
         if (start.Length == 2 && start[0] == "scene") return options with { Scene = start[1] };
         return options;
     }

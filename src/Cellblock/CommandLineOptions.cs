@@ -36,6 +36,8 @@ public sealed record CommandLineOptions
     public int? FailAtFrame { get; init; }
     public string? AudioOut { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The store is brought to the level first, as the bot plays it (set by --autoplay, and by --replay of a bot's recording).</summary>
+    public bool ArriveAtLevel { get; init; }
     public bool AutoplayAll { get; init; }
     public string? Record { get; init; }
     public float? Soak { get; init; }
