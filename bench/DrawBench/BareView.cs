@@ -54,8 +54,13 @@ sealed unsafe class BareView : IDisposable
         Raylib.EndMode3D();
         if (_drawWidth == _width && _drawHeight == _height) return;
         Raylib.EndTextureMode();
+        // A copy, not a blend, as the engine does: nothing under it needs reading.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _drawWidth, -_drawHeight), new Rectangle(0, 0, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public static Raylib_cs.Color ToColor(Cellblock.Engine.Core.Color c)

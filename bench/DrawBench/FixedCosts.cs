@@ -42,6 +42,8 @@ static class FixedCosts
             ("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720)), new(), new double[1]),
             ($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720), new(), new double[1]),
             ("menu 3D", () => menuRenderer.Draw(menu, 1280, 720), new(), new double[1]),
+            ("menu 3D without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; menuRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }, new(), new double[1]),
+            ("menu 3D without textures", () => { var keep = new List<(MeshRenderer, Cellblock.Engine.Rendering.Texture?)>(); foreach (var r in menu.Scenes.FindObjectsOfType<MeshRenderer>(false)) { if (r.material == null) continue; keep.Add((r, r.material.texture)); r.material.texture = null; } menuRenderer.Draw(menu, 1280, 720); foreach (var (r, t) in keep) r.material!.texture = t; }, new(), new double[1]),
             ("menu 3D at scale 1", () => WithScale(menu, full, () => menuRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
             ("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.BeforeDraw(level); ui.DrawOverlay(level); }, new(), new double[1]),
             ("clear + level interface, backdrop mixed into the world", () =>
