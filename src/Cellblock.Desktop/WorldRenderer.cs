@@ -123,6 +123,10 @@ public sealed class WorldRenderer : IDisposable
         int screenWidth = width, screenHeight = height;
         // The player's render scale, when set, wins over the level's.
         float renderScale = world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.RenderScale ?? level.RenderScale;
+        // The rule for the off-screen target (llvmpipe, DrawBench --fixed-costs, CPU of all threads per frame): it costs its
+        // own clear and one full-screen bilinear copy (bare sky: 12 ms at scale 1, 20 ms at 0.75) and saves shading
+        // 1 - scale^2 of the lit pixels (the menu's lit floor and wall: 63 ms at scale 1, 51 ms at 0.75). Every scene worth
+        // drawing is mostly lit surfaces, so: scale 1 draws straight to the window, anything below through the target.
         bool scaled = renderScale < 0.99f;
         if (scaled)
         {
