@@ -30,7 +30,6 @@ sealed unsafe class FloorRenderer : IDisposable
 
     readonly GameWorld _world;
     readonly BareView _view;
-    readonly FlatShader _flat = new();
     // [point lights? 1 : 0, instanced? 1 : 0]
     readonly Program[,] _programs = new Program[2, 2];
     RMaterial _material;
@@ -280,6 +279,10 @@ sealed unsafe class FloorRenderer : IDisposable
     }
 
     /// <summary>The sky gradient just in front of the far plane, after the opaque world, so only uncovered pixels get it.</summary>
+    /// <remarks>
+    /// Through raylib's default shader: drawn through a flat shader like the engine's, this program's frame went from
+    /// 21 to 54-60 ms (not understood yet), so here the floor keeps the textured sky, a little dearer than the engine's.
+    /// </remarks>
     void DrawSkyBehind(RenderSettings s)
     {
         Rlgl.DrawRenderBatchActive();
@@ -288,15 +291,12 @@ sealed unsafe class FloorRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        // A gradient needs no texture fetch (the engine's trick too).
-        if (_flat.Ensure()) Raylib.BeginShaderMode(_flat.Shader);
         Rlgl.Begin(DrawMode.Quads);
         const float z = 0.99999f;
         Vertex(s.skyTop, -1f, 1f); Vertex(s.skyHorizon, -1f, 0f); Vertex(s.skyHorizon, 1f, 0f); Vertex(s.skyTop, 1f, 1f);
         Vertex(s.skyHorizon, -1f, 0f); Vertex(s.skyBottom, -1f, -1f); Vertex(s.skyBottom, 1f, -1f); Vertex(s.skyHorizon, 1f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        if (_flat.Valid) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -316,7 +316,6 @@ sealed unsafe class FloorRenderer : IDisposable
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
         Raylib.MemFree(_material.Maps);
-        _flat.Dispose();
         _view.Dispose();
     }
 }
