@@ -59,9 +59,9 @@ public sealed class RenderBatchPlan
     /// <summary>A moving renderer whose bounding sphere is under this many pixels in radius is not drawn (an eye or a thumb far off).</summary>
     public float MinPixelRadius { get; set; } = 0.75f;
     /// <summary>Under this radius in pixels a round primitive is drawn eight-sided, whatever the distance.</summary>
-    public float LowPixelRadius { get; set; } = 12f;
+    public float LowPixelRadius { get; set; } = 16f;
     /// <summary>Under this radius in pixels a round primitive is drawn six-sided.</summary>
-    public float FarPixelRadius { get; set; } = 5f;
+    public float FarPixelRadius { get; set; } = 8f;
     /// <summary>Moving renderers left out this frame for being too small on screen (also counted in <see cref="CulledCount"/>).</summary>
     public int TooSmallCount { get; private set; }
 
