@@ -68,6 +68,7 @@ public sealed class AutoplayBot
     float _healthAtHurtWindow = 1f;
     float _coverUntil;
     Vector3 _cover;
+    float _coverHealth, _coverLeft = -10f;
     bool _inCover;
     object? _target;
     float _targetSince;
@@ -123,6 +124,10 @@ public sealed class AutoplayBot
     public int TellsSeen { get; private set; }
     public int Blocks { get; private set; }
     public int Dodges { get; private set; }
+    /// <summary>Whether it has pressed itself into a crouch.</summary>
+    public bool Crouched => _crouched;
+    /// <summary>Times it went to cover under fire.</summary>
+    public int CoverTaken { get; private set; }
     /// <summary>What the bot is doing, for the log and the debug view.</summary>
     public string Activity { get; private set; } = "starting";
     /// <summary>Where the bot is walking to, and the corners of its path there.</summary>
@@ -330,12 +335,15 @@ public sealed class AutoplayBot
             _reloadUntil = _now + 0.8f;
         }
 
-        bool hurtFast = _now - _lastHurt < 1.2f && _healthAtHurtWindow - _lastHealth > 0.15f;
-        if (threat is { } t && !_inCover && hurtFast && _lastHealth < 0.6f && FindCover(t.Position, out var cover))
+        // Under fire and low: a player ducks behind the nearest solid thing and reloads there.
+        bool underFire = _now - _lastHurt < 1.5f && (_healthAtHurtWindow - _lastHealth > 0.1f || _lastHealth < 0.35f);
+        if (threat is { } t && !_inCover && underFire && _lastHealth < 0.6f && _now - _coverLeft > 2f && FindCover(t.Position, out var cover))
         {
             _inCover = true;
             _cover = cover;
             _coverUntil = _now + 3.5f;
+            _coverHealth = _lastHealth;
+            CoverTaken++;
         }
         if (_inCover)
         {
@@ -345,7 +353,14 @@ public sealed class AutoplayBot
             if (Vector3.Distance(Flat(_cover), Flat(_senses.Self)) > 0.8f) MoveToward(_cover, dt, allowSprint: true);
             else StopMoving();
             if (threat is { } seen) Aim(seen, dt, fire: false);
-            if (_now > _coverUntil) { _inCover = false; SetCrouch(false); }
+            // Out once the gun is loaded and the time is up, or at once when shots still land there (it is no cover).
+            bool reached = Vector3.Distance(Flat(_cover), Flat(_senses.Self)) < 0.8f;
+            if (_now > _coverUntil || reached && _lastHealth < _coverHealth - 0.08f)
+            {
+                _inCover = false;
+                _coverLeft = _now;
+                SetCrouch(false);
+            }
             return;
         }
         if (threat is { } target)
@@ -412,6 +427,7 @@ public sealed class AutoplayBot
                 var p = _senses.Self + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (ring * 2.5f);
                 if (nav == null || !nav.SamplePosition(p, 1f, out var hit)) continue;
                 p = hit.position;
+                if (OutOfBounds(p)) continue;
                 var eye = p + new Vector3(0f, 1.0f, 0f);
                 var toShooter = shooter + new Vector3(0f, BotSenses.ChestHeight, 0f) - eye;
                 float len = toShooter.Length();
@@ -602,7 +618,9 @@ public sealed class AutoplayBot
             // Exploring, new parts of the prison first: a part already walked through costs as much as 15 m more.
             // What the objective names is searched nearest first, wherever it is.
             string area = name[..Math.Max(0, name.IndexOf('.'))];
-            float score = words * 100f - Vector3.Distance(Flat(p), Flat(_senses.Self)) - (words > 0 ? 0f : 15f * _areaVisits.GetValueOrDefault(area));
+            // A floor up or down (a gallery of cells over another) is a long way round: height counts three times.
+            float away = Vector3.Distance(Flat(p), Flat(_senses.Self)) + 3f * MathF.Abs(p.Y - _senses.Self.Y);
+            float score = words * 100f - away - (words > 0 ? 0f : 15f * _areaVisits.GetValueOrDefault(area));
             if (score > pickScore) { pickScore = score; pick = name; }
         }
         if (pick == null)

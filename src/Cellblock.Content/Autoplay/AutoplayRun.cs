@@ -53,7 +53,7 @@ public sealed class AutoplayRun
         {
             _nextTrace += TraceEvery;
             var s = Bot.Senses;
-            _world.Log.Info($"Autoplay trace {_referee.Seconds:F0} s at ({s.Self.X:F1}, {s.Self.Z:F1}) cam {s.CameraName} ({s.CameraPosition.X:F1}, {s.CameraPosition.Z:F1}) yaw {MathF.Atan2(s.CameraForward.X, s.CameraForward.Z) * 57.3f:F0} fp {s.FirstPerson} armed {s.Armed} edge {s.LeavingArea} health {(s.Health is { } h ? $"{h:P0}" : "?")} mag {s.Magazine}: {Bot.Activity} [{Bot.Route}; tells {Bot.TellsSeen}, blocked {Bot.Blocks}, dodged {Bot.Dodges}]; sees {s.People.Count}, markers {s.Markers.Count}, objective '{s.Objective}' buttons [{string.Join(", ", s.Buttons.Select(b => b.Label))}] texts [{string.Join(" / ", s.Texts.Where(t => t.Contains("bjective") || t.StartsWith("Go back")).Select(t => t.Replace("\n", " ")))}]");
+            _world.Log.Info($"Autoplay trace {_referee.Seconds:F0} s at ({s.Self.X:F1}, {s.Self.Z:F1}) cam {s.CameraName} ({s.CameraPosition.X:F1}, {s.CameraPosition.Z:F1}) yaw {MathF.Atan2(s.CameraForward.X, s.CameraForward.Z) * 57.3f:F0} fp {s.FirstPerson} armed {s.Armed} edge {s.LeavingArea} health {(s.Health is { } h ? $"{h:P0}" : "?")} mag {s.Magazine}: {Bot.Activity} [{Bot.Route}; tells {Bot.TellsSeen}, blocked {Bot.Blocks}, dodged {Bot.Dodges}, cover {Bot.CoverTaken}, crouched {Bot.Crouched}]; sees {s.People.Count}, markers {s.Markers.Count}, objective '{s.Objective}' buttons [{string.Join(", ", s.Buttons.Select(b => b.Label))}] texts [{string.Join(" / ", s.Texts.Where(t => t.Contains("bjective") || t.StartsWith("Go back")).Select(t => t.Replace("\n", " ")))}]");
         }
         if (_referee.Result is not { } r || _reported) return;
         _reported = true;
