@@ -45,7 +45,7 @@ public static class DesktopHost
         // A scripted source (--input-script) stands in for the devices; a recorder with nothing to pass on (--record alone) records them.
         bool ownInput = world.Input.Source is null or InputRecorder { Inner: null };
         using var rawMouse = ownInput ? Platform.X11RawMouseButtons.TryOpen(world.Log) : null;
-        var devices = ownInput ? new DesktopInputSource(rawMouse, world.Log) : null;
+        using var devices = ownInput ? new DesktopInputSource(rawMouse, world.Log) : null;
         if (devices != null) world.Input.Source = options.WrapInput?.Invoke(devices) ?? devices;
         var cursor = CursorLock.Of(world);
         using var renderer = new WorldRenderer(world.Log);

@@ -9,7 +9,7 @@ using RMouseButton = Raylib_cs.MouseButton;
 namespace Cellblock.Desktop;
 
 /// <summary>Keyboard, mouse, first gamepad and typed text from the raylib window.</summary>
-public sealed class DesktopInputSource : IInputSource
+public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static readonly HashSet<int> KnownKeys = AllKeys.Select(k => (int)k).ToHashSet();
@@ -18,7 +18,10 @@ public sealed class DesktopInputSource : IInputSource
     readonly IRawButtonEvents? _rawMouse;
     readonly ButtonPressLatch _mouseLatch = new(3);
     readonly Cellblock.Engine.Core.EngineLog? _log;
-    bool _toldShortClick;
+    bool _toldShortClick, _toldShortPadPress;
+    // The pad's own event node (Linux), picked again whenever raylib's pad comes or goes.
+    Platform.EvdevPadButtons? _rawPad;
+    bool _padPicked;
 
     /// <summary><paramref name="rawMouse"/>: the device's own button queue, where there is one; without it buttons are polled only.</summary>
     public DesktopInputSource(IRawButtonEvents? rawMouse = null, Cellblock.Engine.Core.EngineLog? log = null)
@@ -37,7 +40,7 @@ public sealed class DesktopInputSource : IInputSource
         state.KeysDown.Clear();
         foreach (var k in AllKeys) if (Raylib.IsKeyDown((KeyboardKey)(int)k)) state.KeysDown.Add(k);
         // The key queue keeps a press that was released again before this poll, which the held state has lost.
-        // Raylib keeps no such queue for mouse and gamepad buttons; mouse presses come from the raw queue where there is one.
+        // Raylib keeps no such queue for mouse and gamepad buttons; their presses come from the devices' own queues where there are.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (KnownKeys.Contains(k)) state.KeysPressed.Add((Key)k);
 
@@ -76,6 +79,7 @@ public sealed class DesktopInputSource : IInputSource
             Array.Clear(state.GamepadAxes);
         }
         state.GamepadButtons[(int)EGamepadButton.None] = false;
+        PollRawPad(state);
 
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -84,4 +88,38 @@ public sealed class DesktopInputSource : IInputSource
         }
         state.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
+
+    void PollRawPad(InputState state)
+    {
+        if (state.GamepadConnected != _padPicked)
+        {
+            _rawPad?.Dispose();
+            _rawPad = state.GamepadConnected ? Platform.EvdevPadButtons.TryOpen(_log, Raylib.GetGamepadName_(Gamepad)) : null;
+            _padPicked = state.GamepadConnected;
+        }
+        if (_rawPad == null || !_rawPad.Alive || !state.GamepadConnected) return;
+        try
+        {
+            // Pads are read whether or not the window has focus, as raylib's poll reads them.
+            _rawPad.Frame(state.GamepadButtons, state.GamepadButtonsPressed);
+        }
+        catch (Exception e)
+        {
+            // A device oddity must not end the frame; the poll still has the pad.
+            _log?.Error($"Gamepad input: reading {_rawPad.Device} failed ({e.GetType().Name}: {e.Message}); gamepad buttons are polled once a frame from now on");
+            _rawPad.Dispose();
+            _rawPad = null;
+            return;
+        }
+        if (_toldShortPadPress) return;
+        for (int b = 1; b < state.GamepadButtons.Length; b++)
+            if (state.GamepadButtonsPressed[b] && !state.GamepadButtons[b])
+            {
+                _log?.Info($"Gamepad input: a {(EGamepadButton)b} press shorter than a frame was kept (the poll saw it up)");
+                _toldShortPadPress = true;
+                break;
+            }
+    }
+
+    public void Dispose() => _rawPad?.Dispose();
 }
