@@ -59,8 +59,9 @@ public sealed unsafe class EvdevPadButtons : IRawButtonEvents, IDisposable
     /// <summary>
     /// The pad raylib calls <paramref name="padName"/>: the event node of that name, else the first joystick in
     /// /dev/input/by-id. Null, with one log line, where there is none or it cannot be read.
+    /// <paramref name="root"/> is for tests.
     /// </summary>
-    public static EvdevPadButtons? TryOpen(EngineLog? log, string? padName)
+    public static EvdevPadButtons? TryOpen(EngineLog? log, string? padName, string root = "/dev/input")
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (Environment.GetEnvironmentVariable(OffVariable) == "0")
@@ -70,30 +71,31 @@ public sealed unsafe class EvdevPadButtons : IRawButtonEvents, IDisposable
         }
         try
         {
-            if (!Directory.Exists("/dev/input"))
+            if (!Directory.Exists(root))
             {
-                log?.Info($"Gamepad input: no /dev/input; {Fallback}");
+                log?.Info($"Gamepad input: no {root}; {Fallback}");
                 return null;
             }
             int denied = 0;
             if (!string.IsNullOrEmpty(padName))
-                foreach (var node in Directory.GetFiles("/dev/input", "event*").OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal))
+                foreach (var node in Directory.GetFiles(root, "event*").OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal))
                 {
                     int fd = open(node, ORdOnly | ONonBlock);
                     if (fd < 0) { denied++; continue; }
                     if (NameOf(fd) == padName) return Opened(log, fd, node, $"\"{padName}\"");
                     close(fd);
                 }
-            if (Directory.Exists("/dev/input/by-id"))
-                foreach (var link in Directory.GetFiles("/dev/input/by-id", "*-event-joystick").Order(StringComparer.Ordinal))
+            string byId = Path.Combine(root, "by-id");
+            if (Directory.Exists(byId))
+                foreach (var link in Directory.GetFiles(byId, "*-event-joystick").Order(StringComparer.Ordinal))
                 {
                     int fd = open(link, ORdOnly | ONonBlock);
                     if (fd < 0) { denied++; continue; }
                     return Opened(log, fd, link, "the first joystick by id");
                 }
             log?.Info(denied > 0
-                ? $"Gamepad input: the pad's event node could not be opened ({denied} node(s) denied; the user may need the input group); {Fallback}"
-                : $"Gamepad input: no event node found for the pad; {Fallback}");
+                ? $"Gamepad input: the pad's event node in {root} could not be opened ({denied} node(s) denied; the user may need the input group); {Fallback}"
+                : $"Gamepad input: no event node in {root} for the pad; {Fallback}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)

@@ -204,6 +204,33 @@ public sealed class EvdevPadButtonsTests : IDisposable
         if (!Directory.Exists("/dev/input")) Assert.True(_log.Contains("no /dev/input"));
     }
 
+    [Fact]
+    public void WithoutANodeOfThePadsNameTheFirstJoystickByIdIsRead()
+    {
+        // Plain files stand in for the nodes: they answer no name, so the by-id joystick is taken, and read like one.
+        string root = Path.Combine(Path.GetTempPath(), $"cellblock-input-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "by-id"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, "event0"), []);
+            string pad = Path.Combine(root, "event7");
+            File.WriteAllBytes(pad, [.. Key(0x13b, 1), .. Key(0x13b, 0)]);
+            File.CreateSymbolicLink(Path.Combine(root, "by-id", "usb-Some_Pad-event-joystick"), pad);
+            File.CreateSymbolicLink(Path.Combine(root, "by-id", "usb-Some_Mouse-event-mouse"), Path.Combine(root, "event0"));
+            using var reader = EvdevPadButtons.TryOpen(_log, "Some Pad", root);
+            Assert.NotNull(reader);
+            Assert.EndsWith("usb-Some_Pad-event-joystick", reader.Device);
+            var pressed = new bool[18];
+            reader.Frame(new bool[18], pressed);
+            Assert.Equal([(int)GamepadButton.Start], Enumerable.Range(0, 18).Where(b => pressed[b]));
+            Assert.True(reader.Alive);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [DllImport("libc", SetLastError = true)] static extern int pipe2(int[] fds, int flags);
     [DllImport("libc", SetLastError = true)] static extern nint write(int fd, byte[] buffer, nuint count);
     [DllImport("libc")] static extern int close(int fd);
