@@ -38,7 +38,7 @@ sealed unsafe class FloorRenderer : IDisposable
     readonly Dictionary<EMesh, RMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<MeshRenderer> _merged = new();
-    readonly Dictionary<(EMesh, EMaterial), List<(Matrix4x4 world, Aabb bounds)>> _groups = new();
+    readonly Dictionary<(EMesh, EMaterial, long), List<(Matrix4x4 world, Aabb bounds)>> _groups = new();
     readonly List<(EMesh mesh, EMaterial material, Matrix4x4 world, Aabb bounds, float distSq)> _transparent = new();
     readonly Dictionary<EMesh, EMesh> _lods = new()
     {
@@ -46,6 +46,15 @@ sealed unsafe class FloorRenderer : IDisposable
         [Primitives.Capsule] = Primitives.CapsuleLow,
         [Primitives.Cylinder] = Primitives.CylinderLow,
     };
+    // The engine's detail by size on screen, its thresholds read from a plan's defaults.
+    readonly Dictionary<EMesh, EMesh> _farLods = new()
+    {
+        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Capsule] = Primitives.CapsuleFar,
+        [Primitives.CapsuleLow] = Primitives.CapsuleFar,
+        [Primitives.Cylinder] = Primitives.CylinderLow,
+    };
+    static readonly RenderBatchPlan Rules = new();
     readonly Vector4[] _lightPosRange = new Vector4[64];
     readonly Vector3[] _lightColor = new Vector3[64];
     readonly Vector4[] _drawPosRange = new Vector4[4];
@@ -110,6 +119,7 @@ sealed unsafe class FloorRenderer : IDisposable
         areas?.Update(_eye, viewProjection);
         bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         SetFrameUniforms(registry);
+        float pixelsPerMetre = camera.orthographic ? 0f : drawHeight / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f));
 
         _visibleStatic.Clear();
         for (int i = 0; i < _static.Count; i++)
@@ -141,12 +151,22 @@ sealed unsafe class FloorRenderer : IDisposable
             float distSq = bounds.DistanceSquared(_eye);
             if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) continue;
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) continue;
-            if (distSq > 15f * 15f && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            if (pixelsPerMetre > 0f)
+            {
+                float pixels = pixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
+                if (pixels < Rules.MinPixelRadius) continue;
+                if (pixels < Rules.FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
+                else if ((pixels < Rules.LowPixelRadius || distSq > Rules.LodDistance * Rules.LodDistance) && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            }
+            else if (distSq > Rules.LodDistance * Rules.LodDistance && _lods.TryGetValue(mesh, out var low)) mesh = low;
             if (material.transparent) { _transparent.Add((mesh, material, world, bounds, Vector3.DistanceSquared(bounds.Center, _eye))); continue; }
-            if (!_groups.TryGetValue((mesh, material), out var group)) _groups[(mesh, material)] = group = new();
+            // Instanced per ground square, as the engine does: each group takes the lights that reach it.
+            float cell = MathF.Max(1f, Rules.InstanceCellSize);
+            long square = ((long)(int)MathF.Floor(bounds.Center.X / cell) << 32) | (uint)(int)MathF.Floor(bounds.Center.Z / cell);
+            if (!_groups.TryGetValue((mesh, material, square), out var group)) _groups[(mesh, material, square)] = group = new();
             group.Add((world, bounds));
         }
-        foreach (var ((mesh, material), group) in _groups)
+        foreach (var ((mesh, material, _), group) in _groups)
         {
             if (group.Count == 0) continue;
             if (group.Count < 3) { foreach (var (w, b) in group) DrawOne(mesh, material, w, b); continue; }
