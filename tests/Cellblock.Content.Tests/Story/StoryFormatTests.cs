@@ -34,15 +34,17 @@ public class StoryFormatTests
     }
 
     [Fact]
-    public void ReachingTheLaserControlSwitchesThePrisonsLaserGateOff()
+    public void ReachingTheLaserControlSwitchesThePrisonsWholeLaserFenceOff()
     {
         using var world = SceneWorld.StartLevel(seed: 5, mode: 0, level: 6);
         // Past the opening cutscene and the loading screen: the player stands at the spawn.
         world.RunFrames(900);
         var gate = world.Scenes.Find("Laser Fence Gate")!;
+        var power = world.Scenes.Find("Laser Fence Power")!;
         Assert.True(gate.activeInHierarchy);
         Player.position = PrisonPlaces.Get("computer_room.laser_control").Position;
         world.RunFrames(10);
         Assert.False(gate.activeInHierarchy, "the prison's laser gate is still on");
+        Assert.False(power.activeSelf, "the fence's runs are still on");
     }
 }
