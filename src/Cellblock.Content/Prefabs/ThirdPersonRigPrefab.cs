@@ -27,7 +27,8 @@ public static class ThirdPersonRigPrefab
             m.audioSource = audio;
             m.hitClips = MeleeFighterPrefab.HitClips(sounds);
             m.blockClip = sounds.Get(SoundBank.Block);
-            m.hitProperties.damageTags.AddRange(new[] { "Enemy_Asian", "Boss_Asians", "Enemy_Blacks", "Boss_Blacks", "Enemy_Nazi", "Boss_Nazi", "Boss_Guards" });
+            // The guards' side includes the warden and the guards' boss: the last story level ends when one of them falls to the player.
+            m.hitProperties.damageTags.AddRange(new[] { "Enemy_Asian", "Boss_Asians", "Enemy_Blacks", "Boss_Blacks", "Enemy_Nazi", "Boss_Nazi", "Boss_Guards", "Warden", "Guards_Boss" });
         });
         go.AddComponent<ThirdPersonRig>();
         return go;

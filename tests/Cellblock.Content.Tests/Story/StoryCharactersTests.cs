@@ -65,7 +65,7 @@ public class StoryCharactersTests
         using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: 3);
         world.RunFrames(5);
         var dogs = Gsh.levelHandler!.GetComponentsInChildren<MeleeNpcBrain>(includeInactive: true);
-        Assert.Equal(8, dogs.Length);
+        Assert.Equal(10, dogs.Length);
         // 5 a blow for an inmate, times the file's 0.85.
         Assert.All(dogs, b => Assert.Equal(4.25f, b.melee!.damage, 3));
     }
@@ -104,5 +104,23 @@ public class StoryCharactersTests
             Assert.False(fists.Damages(friend.tag));
             Assert.True(fists.Damages(foe.tag));
         }
+    }
+
+    [Theory]
+    [InlineData("Warden Hayes")]
+    [InlineData("Chief Doyle")]
+    public void LevelTenEndsWhenTheWardenOrTheChiefFalls(string who)
+    {
+        using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: 10);
+        world.RunFrames(900);
+        var boss = Brain(who);
+        var other = Gsh.aiControllers.First(b => b != boss);
+        // The player's own blows must be able to fell him (they could not: his tag was not in the player's list).
+        var fists = Gsh.playerTransform!.GetComponent<MeleeManager>()!;
+        Assert.True(fists.hitProperties.Damages(boss.tag), $"the player's blows do not hurt the {boss.tag} tag");
+        boss.TakeHit(fists, 10_000f, Vector3.Zero, 0f);
+        world.RunFrames(600);
+        Assert.Contains(world.Log.Recent, l => l == "Analytics:_LevelCompleted_10");
+        Assert.False(other.isDead);
     }
 }
