@@ -29,7 +29,7 @@ public sealed class AutoplayBot
     const float GiveUpGoalSeconds = 8f;
 
     static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
-    static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack"];
+    static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack", "tackle"];
     static readonly string[] SneakWords = ["sneak", "crouch", "unseen", "quiet", "stealth", "without being seen", "out of sight", "stay low"];
     static readonly string[] WeaponWords = ["weapon", "grab", "pick up", "whatever lies", "arm yourself"];
     // What a cutscene line must say for the bot to keep low all level near guards ("quiet" alone is said in passing).
@@ -532,7 +532,8 @@ public sealed class AutoplayBot
         _retreatTo = back;
         for (int i = _trail.Count - 1; i >= 0; i--)
             if (Vector3.Distance(_trail[i], self) >= 6f && !OutOfBounds(_trail[i])) { _retreatTo = _trail[i]; break; }
-        if (_hasGoal && OutOfBounds(_goal)) _abandoned.Add(_goal);
+        // Whatever it was walking to lies that way: told to go back, a player gives it up.
+        if (_hasGoal) _abandoned.Add(_goal);
     }
 
     /// <summary>Beyond a line where the warning came on (a little past it, and not far to the side of where it did).</summary>
@@ -576,6 +577,18 @@ public sealed class AutoplayBot
             if (d < bestD) { bestD = d; best = m.Position; }
         }
         if (best != null) { why = "heading for the objective marker"; return best; }
+
+        // 1b. Told to fight: the red marks of people on the minimap are who is left (a player walks to the red dot).
+        if (!_senses.Shooter && ObjectiveSays(FightWords))
+        {
+            foreach (var m in _senses.Markers)
+            {
+                if (!m.OnPerson || m.Friendly || Abandoned(m.Position) || OutOfBounds(m.Position)) continue;
+                float d = Vector3.Distance(Flat(m.Position), Flat(_senses.Self));
+                if (d < bestD) { bestD = d; best = m.Position; }
+            }
+            if (best != null) { why = "going for the one left (minimap)"; return best; }
+        }
 
         // 2. "Follow the guard": the person the objective names, kept a few steps ahead.
         if (FollowTarget() is { } lead)
