@@ -32,6 +32,13 @@ public static class Primitives
     public static Mesh CylinderFar { get; } = BuildCylinder(FarSegments, "CylinderFar");
     public static Mesh CapsuleFar { get; } = BuildCapsule(FarSegments, 1, "CapsuleFar");
 
+    /// <summary>
+    /// Square stand-ins of 12 triangles for round pieces a few pixels across (a forearm 20 m off is 2 px wide), as
+    /// wide as the round shape on average: one for spheres, one as tall as a capsule or cylinder.
+    /// </summary>
+    public static Mesh RoundBox { get; } = BuildBox(new Vector3(0.81f, 0.81f, 0.81f), "RoundBox");
+    public static Mesh TallRoundBox { get; } = BuildBox(new Vector3(0.84f, 2f, 0.84f), "TallRoundBox");
+
     static Mesh BuildCube()
     {
         var b = new MeshBuilder();
@@ -43,6 +50,13 @@ public static class Primitives
         b.AddQuad(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitZ, Vector2.One, white);
         b.AddQuad(new Vector3(0, -0.5f, 0), -Vector3.UnitY, Vector3.UnitZ, Vector2.One, white);
         return Finish(b, "Cube");
+    }
+
+    static Mesh BuildBox(Vector3 size, string name)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, size, Color.white);
+        return Finish(b, name);
     }
 
     static Mesh BuildPlane()

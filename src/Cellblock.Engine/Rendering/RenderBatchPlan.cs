@@ -32,6 +32,15 @@ public sealed class RenderBatchPlan
         [Primitives.Cylinder] = Primitives.CylinderFar,
         [Primitives.CylinderLow] = Primitives.CylinderFar,
     };
+    readonly Dictionary<Mesh, Mesh> _tinyLods = new()
+    {
+        [Primitives.Sphere] = Primitives.RoundBox,
+        [Primitives.SphereLow] = Primitives.RoundBox,
+        [Primitives.Capsule] = Primitives.TallRoundBox,
+        [Primitives.CapsuleLow] = Primitives.TallRoundBox,
+        [Primitives.Cylinder] = Primitives.TallRoundBox,
+        [Primitives.CylinderLow] = Primitives.TallRoundBox,
+    };
     Comparison<StaticBatch>? _byDistance;
     Vector3 _eyeForSort;
 
@@ -57,11 +66,13 @@ public sealed class RenderBatchPlan
     /// </summary>
     public float PixelsPerMetre { get; set; }
     /// <summary>A moving renderer whose bounding sphere is under this many pixels in radius is not drawn (an eye or a thumb far off).</summary>
-    public float MinPixelRadius { get; set; } = 0.75f;
+    public float MinPixelRadius { get; set; } = 1f;
     /// <summary>Under this radius in pixels a round primitive is drawn eight-sided, whatever the distance.</summary>
     public float LowPixelRadius { get; set; } = 16f;
     /// <summary>Under this radius in pixels a round primitive is drawn six-sided.</summary>
     public float FarPixelRadius { get; set; } = 8f;
+    /// <summary>Under this radius in pixels a round primitive is drawn as a box (<see cref="Primitives.RoundBox"/>).</summary>
+    public float TinyPixelRadius { get; set; } = 3f;
     /// <summary>Moving renderers left out this frame for being too small on screen (also counted in <see cref="CulledCount"/>).</summary>
     public int TooSmallCount { get; private set; }
 
@@ -308,7 +319,8 @@ public sealed class RenderBatchPlan
                 // pays per triangle on one thread however small it is.
                 float pixels = PixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
                 if (pixels < MinPixelRadius) { CulledCount++; TooSmallCount++; continue; }
-                if (pixels < FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
+                if (pixels < TinyPixelRadius && _tinyLods.TryGetValue(mesh, out var tiny)) mesh = tiny;
+                else if (pixels < FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
                 else if ((pixels < LowPixelRadius || distSq > lodSq) && _lods.TryGetValue(mesh, out var low)) mesh = low;
             }
             else if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;

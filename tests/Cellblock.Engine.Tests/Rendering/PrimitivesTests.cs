@@ -30,18 +30,24 @@ public class PrimitivesTests
     };
 
     [Theory]
-    // The six-sided far versions: closed, at most 24 triangles, inside the smooth shape's box and not much smaller.
+    // The far versions (six-sided, then boxes): closed, at most 24 triangles, inside the smooth shape's box, about its size.
     [InlineData("SphereFar", 0.5f, 0.5f, MathF.PI / 6f)]
     [InlineData("CylinderFar", 0.5f, 1f, MathF.PI * 0.5f)]
     [InlineData("CapsuleFar", 0.5f, 1f, MathF.PI * 0.25f + MathF.PI / 6f)]
+    [InlineData("RoundBox", 0.5f, 0.5f, MathF.PI / 6f)]
+    [InlineData("TallRoundBox", 0.5f, 1f, MathF.PI * 0.25f + MathF.PI / 6f)]
     public void FarVersionsAreClosedSmallAndFitTheirShape(string name, float radius, float halfHeight, float smoothVolume)
     {
-        var m = name switch { "SphereFar" => Primitives.SphereFar, "CylinderFar" => Primitives.CylinderFar, _ => Primitives.CapsuleFar };
+        var m = name switch
+        {
+            "SphereFar" => Primitives.SphereFar, "CylinderFar" => Primitives.CylinderFar, "CapsuleFar" => Primitives.CapsuleFar,
+            "RoundBox" => Primitives.RoundBox, _ => Primitives.TallRoundBox,
+        };
         Assert.Equal(0, MeshChecks.UnpairedEdges(m));
         Assert.InRange(m.TriangleCount, 1, 24);
-        Assert.InRange(MeshChecks.SignedVolume(m), smoothVolume * 0.5f, smoothVolume);
+        Assert.InRange(MeshChecks.SignedVolume(m), smoothVolume * 0.5f, smoothVolume * 1.1f);
         Assert.True(m.BoundsMax.X <= radius + 1e-4f && m.BoundsMax.Z <= radius + 1e-4f && m.BoundsMax.Y <= halfHeight + 1e-4f);
-        Assert.True(m.BoundsMax.X >= radius * 0.85f && m.BoundsMax.Y >= halfHeight - 1e-4f);
+        Assert.True(m.BoundsMax.X >= radius * 0.8f && m.BoundsMax.Y >= halfHeight * 0.8f);
     }
 
     [Theory]

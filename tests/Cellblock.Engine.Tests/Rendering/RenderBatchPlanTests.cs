@@ -142,11 +142,12 @@ public class RenderBatchPlanTests
     }
 
     [Theory]
-    // A 1 m capsule (bounding radius 1.22 m) at 500 pixels per metre: round up close, eight-sided, then six-sided
-    // as it shrinks on screen; a 2 cm one 20 m off is under a pixel and left out, close by it is a small far shape.
+    // A 1 m capsule (bounding radius 1.22 m) at 500 pixels per metre: round up close, eight-sided, six-sided, then a
+    // box as it shrinks on screen; a 2 cm one 20 m off is under a pixel and left out, close by it is a small far shape.
     [InlineData(1f, 5f, "Capsule")]
     [InlineData(1f, 70f, "CapsuleLow")]
     [InlineData(1f, 150f, "CapsuleFar")]
+    [InlineData(0.5f, 150f, "TallRoundBox")]
     [InlineData(0.02f, 20f, null)]
     [InlineData(0.02f, 4f, "CapsuleFar")]
     [InlineData(0.02f, 0.5f, "Capsule")]
