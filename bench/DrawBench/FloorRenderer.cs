@@ -49,10 +49,12 @@ sealed unsafe class FloorRenderer : IDisposable
     // The engine's detail by size on screen, its thresholds read from a plan's defaults.
     readonly Dictionary<EMesh, EMesh> _farLods = new()
     {
-        [Primitives.Sphere] = Primitives.SphereLow,
+        [Primitives.Sphere] = Primitives.SphereFar,
+        [Primitives.SphereLow] = Primitives.SphereFar,
         [Primitives.Capsule] = Primitives.CapsuleFar,
         [Primitives.CapsuleLow] = Primitives.CapsuleFar,
-        [Primitives.Cylinder] = Primitives.CylinderLow,
+        [Primitives.Cylinder] = Primitives.CylinderFar,
+        [Primitives.CylinderLow] = Primitives.CylinderFar,
     };
     static readonly RenderBatchPlan Rules = new();
     readonly Vector4[] _lightPosRange = new Vector4[64];
