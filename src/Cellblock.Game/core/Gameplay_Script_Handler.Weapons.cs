@@ -14,6 +14,8 @@ public partial class Gameplay_Script_Handler
         entry.SetActive(true);
         setWeaponDestruction(selectedLevel_Prefs);
         // 70 to 99 inclusive.
-        entry.GetComponent<WeaponHealth_Handler>()!.totalWeapon_Health = World.Random.Range(70, 100);
+        var holder = entry.GetComponent<WeaponHealth_Handler>()!;
+        holder.totalWeapon_Health = World.Random.Range(70, 100);
+        holder.haveWeapon = true;
     }
 }

@@ -103,7 +103,8 @@ public class MeleeHookTests
         holder.weaponCollided(damage);
         f.Step();
         Assert.Equal(left, holder.getHealth());
-        Assert.Equal(destroyed, holder.gameObject.IsDestroyed);
+        // Broken means out of the hand and switched off (kept, so a later pickup can hand it over again).
+        Assert.Equal(destroyed, !holder.gameObject.activeSelf);
         Assert.Equal(!destroyed, holder.haveWeapon);
     }
 
@@ -134,7 +135,9 @@ public class MeleeHookTests
         f.RunBlow(m);
         f.Step();
         Assert.Equal(0, holder.totalWeapon_Health);
-        Assert.True(holder.gameObject.IsDestroyed);
+        // Broken: switched off and out of the hand, so the next blows are bare-handed.
+        Assert.False(holder.gameObject.activeSelf);
+        Assert.Null(m.rightHandWeapon);
     }
 
     [Fact]
