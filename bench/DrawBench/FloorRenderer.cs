@@ -40,23 +40,8 @@ sealed unsafe class FloorRenderer : IDisposable
     readonly HashSet<MeshRenderer> _merged = new();
     readonly Dictionary<(EMesh, EMaterial, long), List<(Matrix4x4 world, Aabb bounds)>> _groups = new();
     readonly List<(EMesh mesh, EMaterial material, Matrix4x4 world, Aabb bounds, float distSq)> _transparent = new();
-    readonly Dictionary<EMesh, EMesh> _lods = new()
-    {
-        [Primitives.Sphere] = Primitives.SphereLow,
-        [Primitives.Capsule] = Primitives.CapsuleLow,
-        [Primitives.Cylinder] = Primitives.CylinderLow,
-    };
-    // The engine's detail by size on screen, its thresholds read from a plan's defaults.
-    readonly Dictionary<EMesh, EMesh> _farLods = new()
-    {
-        [Primitives.Sphere] = Primitives.SphereFar,
-        [Primitives.SphereLow] = Primitives.SphereFar,
-        [Primitives.Capsule] = Primitives.CapsuleFar,
-        [Primitives.CapsuleLow] = Primitives.CapsuleFar,
-        [Primitives.Cylinder] = Primitives.CylinderFar,
-        [Primitives.CylinderLow] = Primitives.CylinderFar,
-    };
-    static readonly RenderBatchPlan Rules = new();
+    // The engine's own choice of detail (by size on screen, by distance), so both draw the same meshes.
+    readonly RenderBatchPlan _rules = new();
     readonly Vector4[] _lightPosRange = new Vector4[64];
     readonly Vector3[] _lightColor = new Vector3[64];
     readonly Vector4[] _drawPosRange = new Vector4[4];
@@ -121,7 +106,7 @@ sealed unsafe class FloorRenderer : IDisposable
         areas?.Update(_eye, viewProjection);
         bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         SetFrameUniforms(registry);
-        float pixelsPerMetre = camera.orthographic ? 0f : drawHeight / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f));
+        _rules.PixelsPerMetre = camera.orthographic ? 0f : drawHeight / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f));
 
         _visibleStatic.Clear();
         for (int i = 0; i < _static.Count; i++)
@@ -153,17 +138,11 @@ sealed unsafe class FloorRenderer : IDisposable
             float distSq = bounds.DistanceSquared(_eye);
             if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) continue;
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) continue;
-            if (pixelsPerMetre > 0f)
-            {
-                float pixels = pixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
-                if (pixels < Rules.MinPixelRadius) continue;
-                if (pixels < Rules.FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
-                else if ((pixels < Rules.LowPixelRadius || distSq > Rules.LodDistance * Rules.LodDistance) && _lods.TryGetValue(mesh, out var low)) mesh = low;
-            }
-            else if (distSq > Rules.LodDistance * Rules.LodDistance && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            if (_rules.DetailFor(mesh, bounds, distSq) is not { } shown) continue;
+            mesh = shown;
             if (material.transparent) { _transparent.Add((mesh, material, world, bounds, Vector3.DistanceSquared(bounds.Center, _eye))); continue; }
             // Instanced per ground square, as the engine does: each group takes the lights that reach it.
-            float cell = MathF.Max(1f, Rules.InstanceCellSize);
+            float cell = MathF.Max(1f, _rules.InstanceCellSize);
             long square = ((long)(int)MathF.Floor(bounds.Center.X / cell) << 32) | (uint)(int)MathF.Floor(bounds.Center.Z / cell);
             if (!_groups.TryGetValue((mesh, material, square), out var group)) _groups[(mesh, material, square)] = group = new();
             group.Add((world, bounds));

@@ -76,6 +76,24 @@ public sealed class RenderBatchPlan
     /// <summary>Moving renderers left out this frame for being too small on screen (also counted in <see cref="CulledCount"/>).</summary>
     public int TooSmallCount { get; private set; }
 
+    /// <summary>
+    /// The mesh a moving renderer is drawn with at this distance (squared, from the eye to its bounds), or null when it
+    /// is too small on screen to draw at all. Benches that must draw the same picture call this too.
+    /// </summary>
+    public Mesh? DetailFor(Mesh mesh, Aabb bounds, float distSq)
+    {
+        float lodSq = LodDistance * LodDistance;
+        if (PixelsPerMetre <= 0f) return distSq > lodSq && _lods.TryGetValue(mesh, out var near) ? near : mesh;
+        // Size on screen decides for people and props: far-off limbs and faces are a few pixels, and software GL
+        // pays per triangle on one thread however small it is.
+        float pixels = PixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
+        if (pixels < MinPixelRadius) return null;
+        if (pixels < TinyPixelRadius && _tinyLods.TryGetValue(mesh, out var tiny)) return tiny;
+        if (pixels < FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) return far;
+        if ((pixels < LowPixelRadius || distSq > lodSq) && _lods.TryGetValue(mesh, out var low)) return low;
+        return mesh;
+    }
+
     /// <summary>Registers (or with null removes) the low-detail stand-in for <paramref name="high"/>; the round primitives have one already.</summary>
     public void SetLod(Mesh high, Mesh? low)
     {
@@ -290,8 +308,6 @@ public sealed class RenderBatchPlan
         TooSmallCount = 0;
         bool byArea = areas != null && areas.Visible != ulong.MaxValue;
         float maxDistSq = drawDistance * drawDistance;
-        float lodSq = LodDistance * LodDistance;
-
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
@@ -313,17 +329,8 @@ public sealed class RenderBatchPlan
             float distSq = bounds.DistanceSquared(eye);
             if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) { CulledCount++; AreaCulledCount++; continue; }
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
-            if (PixelsPerMetre > 0f)
-            {
-                // Size on screen decides for people and props: far-off limbs and faces are a few pixels, and software GL
-                // pays per triangle on one thread however small it is.
-                float pixels = PixelsPerMetre * (bounds.Max - bounds.Min).Length() * 0.5f / MathF.Max(MathF.Sqrt(distSq), 0.01f);
-                if (pixels < MinPixelRadius) { CulledCount++; TooSmallCount++; continue; }
-                if (pixels < TinyPixelRadius && _tinyLods.TryGetValue(mesh, out var tiny)) mesh = tiny;
-                else if (pixels < FarPixelRadius && _farLods.TryGetValue(mesh, out var far)) mesh = far;
-                else if ((pixels < LowPixelRadius || distSq > lodSq) && _lods.TryGetValue(mesh, out var low)) mesh = low;
-            }
-            else if (distSq > lodSq && _lods.TryGetValue(mesh, out var low)) mesh = low;
+            if (DetailFor(mesh, bounds, distSq) is not { } shown) { CulledCount++; TooSmallCount++; continue; }
+            mesh = shown;
 
             if (material.transparent)
             {
