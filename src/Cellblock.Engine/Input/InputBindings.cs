@@ -57,7 +57,8 @@ public static class InputBindings
         Add(ActionNames.Attack, B, "melee", "mouse:Left, pad:FaceLeft");
         Add(ActionNames.HeavyAttack, B, "melee", "mouse:Right, pad:FaceUp");
         Add(ActionNames.Block, B, "melee", "key:X, pad:LeftTrigger");
-        Add(ActionNames.LockOn, B, "melee", "key:T, mouse:Middle, pad:RightStick");
+        // RB: the right stick press is crouch, and the melee rig has both.
+        Add(ActionNames.LockOn, B, "melee", "key:T, mouse:Middle, pad:RightBumper");
         Add(ActionNames.Aim, B, "shoot", "mouse:Right, pad:LeftTrigger");
         Add(ActionNames.Fire, B, "shoot", "mouse:Left, pad:RightTrigger");
         Add(ActionNames.Reload, B, "shoot", "key:R, pad:FaceLeft");

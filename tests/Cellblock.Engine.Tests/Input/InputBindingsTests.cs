@@ -26,6 +26,25 @@ public class InputBindingsTests
         Assert.Equal(text, InputBindings.Format(reloaded));
     }
 
+    // One press must mean one thing on the rig in play: the melee rig never reads the shooting groups and the other way round.
+    [Theory]
+    [InlineData("melee", new[] { "shoot", "weapons" })]
+    [InlineData("shoot", new[] { "melee" })]
+    public void NoTwoActionsOfOneRigShareADefaultButton(string rig, string[] otherRigGroups)
+    {
+        var owners = new Dictionary<string, string>();
+        foreach (var action in InputBindings.Defaults)
+        {
+            if (action.Kind != InputActionKind.Button || otherRigGroups.Contains(action.Group)) continue;
+            foreach (var binding in action.DefaultBindings)
+            {
+                string control = binding.ToString();
+                Assert.False(owners.TryGetValue(control, out var other), $"{rig} rig: {control} is bound to both {other} and {action.Name}");
+                owners[control] = action.Name;
+            }
+        }
+    }
+
     [Fact]
     public void RebindingsAndSettingsAreSavedToTheStoreAndLoadedByTheNextWorld()
     {
