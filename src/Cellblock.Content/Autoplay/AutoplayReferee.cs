@@ -70,7 +70,8 @@ public sealed class AutoplayReferee
         _reason = reason;
         _outcomeAt = Seconds;
         _outcomeSeconds = Seconds;
-        if (!completed) _health = _wasDead ? 0f : _health;
+        // A knock-out can be followed by a fresh player at full health before the fail dialog: a lost run with a death left nothing.
+        if (!completed && (_wasDead || _deaths > 0)) _health = 0f;
     }
 
     void Finish()
