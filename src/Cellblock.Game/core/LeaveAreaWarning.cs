@@ -19,7 +19,7 @@ public sealed class LeaveAreaWarning : Behaviour
     public float margin = 4f;
 
     Collider? _player;
-    Text? _label;
+    BoxCollider? _box;
     GameObject? _panel;
 
     /// <summary>Whether the warning is on screen now.</summary>
@@ -33,7 +33,7 @@ public sealed class LeaveAreaWarning : Behaviour
         var canvas = UiBuilder.Canvas(World, "Leave Area Warning", sortingOrder: 6);
         var panel = UiBuilder.Panel(canvas.transform, UiPlace.Center(0f, 170f, 640f, 70f), new Color(0.35f, 0.04f, 0.04f, 0.85f), "Warning");
         panel.raycastTarget = false;
-        _label = UiBuilder.Label(panel.transform, UiPlace.Fill(6f), Message, 34, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f));
+        UiBuilder.Label(panel.transform, UiPlace.Fill(6f), Message, 34, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f));
         _panel = panel.gameObject;
         _panel.SetActive(false);
     }
@@ -45,7 +45,7 @@ public sealed class LeaveAreaWarning : Behaviour
 
     protected override void Update()
     {
-        var box = GetComponent<BoxCollider>();
+        var box = _box ??= GetComponent<BoxCollider>();
         var gsh = Gameplay_Script_Handler.gsh;
         bool show = false;
         if (box != null && _player != null && !_player.IsDestroyed && _player.gameObject.activeInHierarchy)
