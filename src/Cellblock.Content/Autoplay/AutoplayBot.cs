@@ -613,7 +613,7 @@ public sealed class AutoplayBot
                 string area = name[..Math.Max(0, name.IndexOf('.'))];
                 _areaVisits[area] = _areaVisits.GetValueOrDefault(area) + 1;
             }
-        string objective = _senses.Objective.ToLowerInvariant();
+        string[] objective = ObjectiveWords.Split(_senses.Objective);
         string? pick = null;
         float pickScore = float.MinValue;
         foreach (var (name, p) in _places)
@@ -624,7 +624,7 @@ public sealed class AutoplayBot
             foreach (var w in name.ToLowerInvariant().Split('.', '_'))
             {
                 if (w.Length < 3 || GenericPlaceWords.Contains(w) || int.TryParse(w, out _)) continue;
-                int at = objective.LastIndexOf(w, StringComparison.Ordinal);
+                int at = ObjectiveWords.LastIndexOf(objective, w);
                 if (at >= 0) { words++; last = Math.Max(last, at); }
             }
             if (words > 0) words = 1 + last;
