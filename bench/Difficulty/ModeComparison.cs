@@ -69,10 +69,14 @@ public static partial class ModeComparison
             if (!m.Success) continue;
             yield return new AutoplayResult(int.Parse(m.Groups[1].Value, inv), int.Parse(m.Groups[2].Value, inv), int.Parse(m.Groups[3].Value, inv),
                 m.Groups[4].Value == "completed", float.Parse(m.Groups[5].Value, inv), float.Parse(m.Groups[6].Value, inv),
-                int.Parse(m.Groups[7].Value, inv), 0, "");
+                int.Parse(m.Groups[7].Value, inv), 0, "")
+            {
+                Revives = m.Groups[8].Success ? int.Parse(m.Groups[8].Value, inv) : 0,
+                ReviveGiftPercent = m.Groups[9].Success ? float.Parse(m.Groups[6].Value, inv) - float.Parse(m.Groups[9].Value, inv) : 0f,
+            };
         }
     }
 
-    [GeneratedRegex(@"^Autoplay: mode (\d+) level (\d+) seed (\d+): (completed|failed) in ([\d.]+) s, health ([\d.]+) %, deaths (\d+)")]
+    [GeneratedRegex(@"^Autoplay: mode (\d+) level (\d+) seed (\d+): (completed|failed) in ([\d.]+) s, health ([\d.]+) %, deaths (\d+)(?:, revives (\d+), health without them ([\d.]+) %)?")]
     private static partial Regex ResultLine();
 }

@@ -25,6 +25,11 @@ public sealed class AutoplayReferee
     float _outcomeAt = -1f;
     bool _completed;
     float _outcomeSeconds;
+    // "Keep fighting" lifts a badly hurt player to 60 %: counted apart, so health left can be read without that gift.
+    int _revives;
+    float _reviveGift;
+    bool _panelWasUp;
+    float _healthAtPanel;
 
     public AutoplayReferee(GameWorld world, int mode, int level, int seed, float giveUpSeconds)
     {
@@ -45,7 +50,8 @@ public sealed class AutoplayReferee
     {
         if (Result != null) return;
         Seconds += dt;
-        ReadPlayer();
+        // Once decided, the player is no longer read: a fresh one after a knock-out would put back full health.
+        if (_outcomeAt < 0f) ReadPlayer();
         var gsh = Gameplay_Script_Handler.gsh;
         if (_outcomeAt < 0f)
         {
@@ -77,7 +83,24 @@ public sealed class AutoplayReferee
     void Finish()
     {
         int coins = (Store?.GetInt(MyGameConstants.CoinsAvailable, 0) ?? 0) - _coinsAtStart;
-        Result = new AutoplayResult(_mode, _level, _seed, _completed, _outcomeSeconds, _health, _deaths, coins, _reason);
+        Result = new AutoplayResult(_mode, _level, _seed, _completed, _outcomeSeconds, _health, _deaths, coins, _reason)
+        {
+            Revives = _revives,
+            ReviveGiftPercent = _reviveGift,
+        };
+    }
+
+    void WatchRevive(Gameplay_Script_Handler gsh, bool dead)
+    {
+        bool panelUp = gsh.revivePanel is { activeSelf: true };
+        if (panelUp && !_panelWasUp) _healthAtPanel = _health;
+        // "Give up" closes the panel too, but lifts nothing.
+        if (!panelUp && _panelWasUp && !dead && _health > _healthAtPanel + 0.5f)
+        {
+            _revives++;
+            _reviveGift += _health - _healthAtPanel;
+        }
+        _panelWasUp = panelUp;
     }
 
     void ReadPlayer()
@@ -94,6 +117,7 @@ public sealed class AutoplayReferee
                 found = true;
                 dead = fps.dead || fps.hitPoints <= 0f;
                 if (fps.maximumHitPoints > 0f) _health = Math.Clamp(fps.hitPoints / fps.maximumHitPoints, 0f, 1f) * 100f;
+                WatchRevive(gsh!, dead);
             }
         }
         else if (gsh?.playerTransform is { } t && !t.IsDestroyed && t.GetComponent<ThirdPersonRig>() is { } rig)

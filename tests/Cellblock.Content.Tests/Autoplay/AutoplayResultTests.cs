@@ -15,15 +15,23 @@ public class AutoplayResultTests
     }
 
     [Fact]
+    public void ARevivedRunSaysSoAtTheEndOfTheLine()
+    {
+        var r = new AutoplayResult(1, 4, 2, true, 56.5f, 60f, 0, 350, "completed") { Revives = 1, ReviveGiftPercent = 39.2f };
+        Assert.Equal("Autoplay: mode 1 level 4 seed 2: completed in 56.5 s, health 60 %, deaths 0, revives 1, health without them 21 %", r.Line);
+        Assert.Equal(0f, (r with { HealthPercent = 30f }).HealthWithoutRevives);
+    }
+
+    [Fact]
     public void TableRowCountsWinsAndTakesMedians()
     {
         var runs = new[]
         {
             new AutoplayResult(1, 2, 1, true, 30f, 80f, 0, 275, "completed"),
             new AutoplayResult(1, 2, 2, false, 90f, 0f, 1, 0, "the level failed"),
-            new AutoplayResult(1, 2, 3, true, 50f, 40f, 0, 275, "completed"),
+            new AutoplayResult(1, 2, 3, true, 50f, 40f, 0, 275, "completed") { Revives = 1, ReviveGiftPercent = 35f },
         };
         string row = AutoplayTable.Format(runs).Split('\n')[2];
-        Assert.Equal("| 1 | 2 | 1,2,3 | 2/3 | 50.0 | 40 | 1 | 275 | seed 2: the level failed |", row.TrimEnd('\r'));
+        Assert.Equal("| 1 | 2 | 1,2,3 | 2/3 | 50.0 | 40 | 1 | 275 | 1 | 5 | seed 2: the level failed |", row.TrimEnd('\r'));
     }
 }
