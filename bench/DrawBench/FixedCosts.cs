@@ -21,7 +21,9 @@ static class FixedCosts
         empty.Step(1f / 60f);
         using var menu = PrisonView.Scene(SceneNames.Menu, 30);
         using var level = PrisonView.Scene(SceneNames.Level1, 300);
-        foreach (var w in new[] { empty, menu, level }) QualitySettings.Of(w).SetLevel(quality);
+        // The menu as a returning player sees it: the character cheering in front of the bars, stepped between frames.
+        using var shown = PrisonView.Scene(SceneNames.Menu, 30, returning: true);
+        foreach (var w in new[] { empty, menu, level, shown }) QualitySettings.Of(w).SetLevel(quality);
         var full = new Cellblock.Engine.Platform.DisplaySettings { RenderScale = 1f };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -29,11 +31,15 @@ static class FixedCosts
         Raylib.SetTargetFPS(0);
         var renderer = new WorldRenderer(empty.Log);
         var menuRenderer = new WorldRenderer(menu.Log);
+        var shownRenderer = new WorldRenderer(shown.Log);
+        // The same scenes drawn whole every frame, the still part not kept: what keeping it saves, and where a whole frame's time goes.
+        var wholeRenderer = new WorldRenderer(menu.Log) { KeepStillPart = false };
+        var shownWholeRenderer = new WorldRenderer(shown.Log) { KeepStillPart = false };
         var flat = new FlatShader();
         flat.Ensure();
         var ui = new UiLayer();
         ui.Init(level);
-        foreach (var w in new[] { empty, menu, level }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
+        foreach (var w in new[] { empty, menu, level, shown }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
 
         var variants = new List<(string name, Action draw, List<double> times, double[] cpu)>
         {
@@ -42,9 +48,12 @@ static class FixedCosts
             ("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720)), new(), new double[1]),
             ($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720), new(), new double[1]),
             ("menu 3D", () => menuRenderer.Draw(menu, 1280, 720), new(), new double[1]),
-            ("menu 3D without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; menuRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }, new(), new double[1]),
-            ("menu 3D without textures", () => { var keep = new List<(MeshRenderer, Cellblock.Engine.Rendering.Texture?)>(); foreach (var r in menu.Scenes.FindObjectsOfType<MeshRenderer>(false)) { if (r.material == null) continue; keep.Add((r, r.material.texture)); r.material.texture = null; } menuRenderer.Draw(menu, 1280, 720); foreach (var (r, t) in keep) r.material!.texture = t; }, new(), new double[1]),
-            ("menu 3D at scale 1", () => WithScale(menu, full, () => menuRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
+            ("menu 3D drawn whole", () => wholeRenderer.Draw(menu, 1280, 720), new(), new double[1]),
+            ("menu 3D drawn whole without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; wholeRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }, new(), new double[1]),
+            ("menu 3D drawn whole without textures", () => { var keep = new List<(MeshRenderer, Cellblock.Engine.Rendering.Texture?)>(); foreach (var r in menu.Scenes.FindObjectsOfType<MeshRenderer>(false)) { if (r.material == null) continue; keep.Add((r, r.material.texture)); r.material.texture = null; } wholeRenderer.Draw(menu, 1280, 720); foreach (var (r, t) in keep) r.material!.texture = t; }, new(), new double[1]),
+            ("menu 3D drawn whole at scale 1", () => WithScale(menu, full, () => wholeRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
+            (WithCharacter, () => shownRenderer.Draw(shown, 1280, 720), new(), new double[1]),
+            (WithCharacter + ", drawn whole", () => shownWholeRenderer.Draw(shown, 1280, 720), new(), new double[1]),
             ("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.BeforeDraw(level); ui.DrawOverlay(level); }, new(), new double[1]),
             ("clear + level interface, backdrop mixed into the world", () =>
             {
@@ -77,6 +86,8 @@ static class FixedCosts
                 var cpu = proc.TotalProcessorTime;
                 for (int f = 0; f < 20; f++)
                 {
+                    // The character's world moves on outside the timing, as the game steps before it draws.
+                    if (v.name.StartsWith(WithCharacter, StringComparison.Ordinal)) shown.Step(1f / 60f);
                     sw.Restart();
                     Raylib.BeginDrawing();
                     v.draw();
@@ -94,14 +105,19 @@ static class FixedCosts
             double m = s[s.Length / 2], p = s[(int)(s.Length * 0.95)];
             Console.WriteLine($"{v.name}: median {m:F2} ms, p95 {p:F2} ms (over the present alone: {m - present:F2} ms), cpu {v.cpu[0] / v.times.Count:F1} ms/frame");
         }
-        Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles");
+        Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles; with its character: {shownRenderer.DrawCalls} draw calls, {shownRenderer.Triangles} triangles");
         ui.Shutdown();
         flat.Dispose();
         renderer.Dispose();
         menuRenderer.Dispose();
+        wholeRenderer.Dispose();
+        shownWholeRenderer.Dispose();
+        shownRenderer.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
+
+    const string WithCharacter = "menu 3D with its character (world stepped outside the timing, in the cpu figure)";
 
     static void WithScale(GameWorld world, Cellblock.Engine.Platform.DisplaySettings scale, Action draw)
     {

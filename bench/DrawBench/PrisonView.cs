@@ -11,11 +11,14 @@ static class PrisonView
     public static GameWorld Build() => Scene(SceneNames.Level1, 300);
 
     /// <summary>A scene of the game, loaded as the game loads it and stepped <paramref name="frames"/> frames.</summary>
-    public static GameWorld Scene(string name, int frames)
+    /// <param name="returning">As on a later launch (the advert question answered), so the menu shows its character.</param>
+    public static GameWorld Scene(string name, int frames, bool returning = false)
     {
         GameWorld.ResetGameStatics();
         var world = new GameWorld(seed: 1, log: new EngineLog { EchoToConsole = false });
-        world.Services.Set(PrefsStore.InMemory(world.Log));
+        var store = PrefsStore.InMemory(world.Log);
+        if (returning) store.SetInt(MyGameConstants.ConsentAccepted, 1);
+        world.Services.Set(store);
         HeadlessPlatform.Register(world);
         GameScenes.Register(world);
         MyGameConstants.currentmode = 0;

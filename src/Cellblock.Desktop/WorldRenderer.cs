@@ -48,6 +48,10 @@ public sealed class WorldRenderer : IDisposable
     uint _targetFbo;
     int _targetWidth, _targetHeight;
     Vector3 _lightSortEye;
+    // The still part of the picture (sky and merged static geometry, colour and depth) while nothing that shapes it changes.
+    readonly StaticBackdrop _backdrop = new();
+    RenderTexture2D _kept;
+    bool _keepStill;
 
     public WorldRenderer(EngineLog log)
     {
@@ -102,6 +106,12 @@ public sealed class WorldRenderer : IDisposable
         return s.Valid ? s : table[0];
     }
 
+    /// <summary>Keep the still part of a still frame and draw only what moves over it (on by default; benchmarks turn it off to compare).</summary>
+    public bool KeepStillPart { get; set; } = true;
+
+    /// <summary>How the last frame's still part was had: drawn, drawn and kept, or copied back.</summary>
+    public StaticBackdrop.Step StillPart { get; private set; }
+
     /// <summary>True when the last <see cref="Draw"/> mixed in the dim it was given (false without the lit shader).</summary>
     public bool DimApplied { get; private set; }
 
@@ -136,10 +146,18 @@ public sealed class WorldRenderer : IDisposable
         }
         _targetWidth = width;
         _targetHeight = height;
-        // Depth from the last frame would clip this one wherever the camera moved.
-        Rlgl.ClearScreenBuffers();
-
         var main = registry.MainCamera;
+        // Through the target the still part of a still frame can be kept and copied back (a plain copy of colour and
+        // depth) instead of being drawn again: the menu's lit floor and wall cost far more than the copy.
+        _keepStill = KeepStillPart && scaled && main != null && LitShaderActive;
+        StillPart = StaticBackdrop.Step.Draw;
+        // Depth from the last frame would clip this one wherever the camera moved; the camera pass of a frame that may be
+        // kept clears once it knows whether the kept part covers the target anyway.
+        if (!_keepStill)
+        {
+            _backdrop.Invalidate();
+            Rlgl.ClearScreenBuffers();
+        }
         // Each camera draws the sky behind its world; with none there is only sky.
         if (main != null) DrawCameras(registry, main, level, width, height);
         else DrawSky(settings, 0, 0, width, height, _lighting.Dim);
@@ -176,6 +194,30 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Copies the target's colour and depth as they stand (the still part just drawn) into the kept buffers.</summary>
+    void Keep(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_kept.Id == 0 || _kept.Texture.Width != width || _kept.Texture.Height != height)
+        {
+            if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+            _kept = Raylib.LoadRenderTexture(width, height);
+        }
+        Copy(_targetFbo, _kept.Id, width, height);
+    }
+
+    /// <summary>Puts the kept still part back into the target, in place of a clear.</summary>
+    void Restore(int width, int height) => Copy(_kept.Id, _targetFbo, width, height);
+
+    void Copy(uint from, uint to, int width, int height)
+    {
+        // Same size and format on both sides: the driver copies the pixels as they are.
+        Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, to);
+        GlBlit.Blit(0, 0, width, height, 0, 0, width, height, GlBlit.ColorBit | GlBlit.DepthBit);
+        Rlgl.EnableFramebuffer(_targetFbo);
+    }
+
     void DrawCameras(RenderRegistry registry, Camera main, QualityLevel level, int width, int height)
     {
         if (_plan.StaticVersion != registry.StaticVersion)
@@ -185,7 +227,7 @@ public sealed class WorldRenderer : IDisposable
         }
 
         float drawDistance = level.DrawDistance;
-        DrawCamera(registry, main, width, height, drawDistance, clear: false, level.Shadows && !_shadowsFailed, level.ShadowMapSize);
+        DrawCamera(registry, main, width, height, drawDistance, clear: false, level.Shadows && !_shadowsFailed, level.ShadowMapSize, level);
 
         // Extra cameras with a smaller viewport (a minimap, a security screen) draw over their corner.
         _cameras.Clear();
@@ -195,7 +237,9 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height, drawDistance, clear: true);
     }
 
-    void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear, bool shadows = false, int shadowMapSize = 0)
+    /// <param name="still">The main camera's pass when the frame may keep its still part (see <see cref="StaticBackdrop"/>); null otherwise.</param>
+    void DrawCamera(RenderRegistry registry, Camera camera, int width, int height, float drawDistance, bool clear, bool shadows = false, int shadowMapSize = 0,
+        QualityLevel? still = null)
     {
         var r = camera.viewportRect;
         int vx = (int)(r.X * width), vy = (int)(r.Y * height);
@@ -220,6 +264,16 @@ public sealed class WorldRenderer : IDisposable
         Culled += _plan.CulledCount;
 
         Rlgl.DrawRenderBatchActive();
+        var step = StaticBackdrop.Step.Draw;
+        if (still != null && _keepStill)
+        {
+            // Sun shadows of moving things fall on the still part: such frames are drawn whole.
+            step = _lighting.Shadows ? StaticBackdrop.Step.Draw
+                : _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, camera.ProjectionMatrix(aspect), width, height, still, _lighting.Shadows, _lighting.Dim));
+            StillPart = step;
+            if (step == StaticBackdrop.Step.Reuse) Restore(width, height);
+            else Rlgl.ClearScreenBuffers();
+        }
         if (clear)
         {
             Rlgl.EnableScissorTest();
@@ -247,8 +301,27 @@ public sealed class WorldRenderer : IDisposable
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
 
-        DrawPlannedOpaque();
-        DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
+        if (step == StaticBackdrop.Step.Draw)
+        {
+            DrawPlannedOpaque();
+            DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
+        }
+        else
+        {
+            if (step == StaticBackdrop.Step.Build)
+            {
+                DrawStatic();
+                DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
+                Keep(width, height);
+            }
+            else
+            {
+                // Not drawn, but in use: the mesh cache must not free them as idle.
+                var statics = _plan.VisibleStatic;
+                for (int i = 0; i < statics.Count; i++) _meshes.Get(statics[i].Mesh);
+            }
+            DrawMoving();
+        }
 
         if (_plan.Transparent.Count > 0)
         {
@@ -265,9 +338,19 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawPlannedOpaque()
     {
+        DrawStatic();
+        DrawMoving();
+    }
+
+    void DrawStatic()
+    {
         // Indexed loops: foreach over the read-only list views would box an enumerator each frame.
         var statics = _plan.VisibleStatic;
         for (int i = 0; i < statics.Count; i++) DrawOne(statics[i].Mesh, statics[i].Material, Matrix4x4.Identity, statics[i].Bounds);
+    }
+
+    void DrawMoving()
+    {
         var groups = _plan.Instanced;
         for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
         var singles = _plan.Singles;
@@ -491,6 +574,7 @@ public sealed class WorldRenderer : IDisposable
         foreach (var s in _instancedVariants) s?.Dispose();
         _shadow?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         // The raylib materials only own their maps array; the shaders were freed above.
         unsafe
         {
