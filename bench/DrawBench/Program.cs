@@ -15,6 +15,8 @@ using Raylib_cs;
 //                                     --self-check adds a second engine and floor, to show the run's noise
 //   DrawBench --fixed-costs [--frames N] [--quality N]  what a nearly empty frame costs: present, clear, sky,
 //                                     render-scale blit, the menu's 3D part, the level's interface
+//   DrawBench --still-check [--shots DIR]  the menu drawn keeping its still part and drawn whole, frame by frame, while
+//                                     quality, render scale, dim, lamp and camera change: exit 1 if any frame differs
 //   DrawBench --floor-shot out.png [--walk]  what the floor draws, screenshot
 //   DrawBench --orient out.png        orientation check screenshot
 //   DrawBench --room out.png [--quality 0-5]  lit room screenshot (4 and up draw sun shadows)
@@ -24,7 +26,7 @@ int frames = 300;
 string? orient = null, room = null, shot = null, floorShot = null;
 string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
-bool fixedCosts = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
+bool stillCheck = false, fixedCosts = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -45,10 +47,12 @@ for (int i = 0; i < args.Length; i++)
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
         case "--fixed-costs": fixedCosts = true; break;
         case "--self-check": selfCheck = true; break;
+        case "--still-check": stillCheck = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
 if (fixedCosts) return FixedCosts.Run(frames, quality);
+if (stillCheck) return BackdropCheck.Run(args.Contains("--shots") ? shots : null);
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room, quality);
 if (shot != null) return VisualChecks.BenchScene(shot, overview: !walk);
