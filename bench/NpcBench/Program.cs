@@ -109,6 +109,7 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     var physics = world.GetSystem<PhysicsWorld>();
     double sync0 = physics.SyncMilliseconds, jitter0 = physics.EngineStepMilliseconds;
     int steps0 = physics.StepCount;
+    long paths0 = nav.PathsServed;
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
@@ -118,6 +119,8 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         navTimes[i] = nav.LastStepMilliseconds;
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+    double pathsPerFrame = (double)(nav.PathsServed - paths0) / frames;
+    int waiting = nav.PathsQueued;
     int steps = Math.Max(1, physics.StepCount - steps0);
     double sync = (physics.SyncMilliseconds - sync0) / steps, jitter = (physics.EngineStepMilliseconds - jitter0) / steps;
     Array.Sort(times);
@@ -138,6 +141,6 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
     }
     Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
-    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00} physics_sync_ms {sync:0.00} physics_step_ms {jitter:0.00}");
+    Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00} navigation_p95_ms {navTimes[(int)(frames * 0.95)]:0.00} paths_per_frame {pathsPerFrame:0.0} paths_waiting {waiting} physics_sync_ms {sync:0.00} physics_step_ms {jitter:0.00}");
     return (times[frames / 2], times[(int)(frames * 0.95)], navTimes[frames / 2], sync, jitter);
 }

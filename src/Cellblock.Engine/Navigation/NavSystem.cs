@@ -32,6 +32,12 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     /// <summary>Path requests served per frame; the rest stay pending to the next frames. Zero or less: no limit.</summary>
     public int MaxPathRequestsPerFrame { get; set; } = 32;
 
+    /// <summary>Path requests served since the world began, for benches.</summary>
+    public long PathsServed { get; private set; }
+
+    /// <summary>Path requests waiting for a later frame.</summary>
+    public int PathsQueued => _requests.Count;
+
     /// <summary>A destination further than this from any walkable point counts as unreachable (partial path).</summary>
     public float DestinationSnapDistance { get; set; } = 3f;
 
@@ -219,7 +225,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         while (budget > 0 && _requests.Count > 0)
         {
             var a = _requests.Dequeue();
-            if (a.BeginServe()) { _serving.Add(a); budget--; }
+            if (a.BeginServe()) { _serving.Add(a); budget--; PathsServed++; }
         }
         if (_serving.Count == 0) return;
         var s = Surface;

@@ -56,6 +56,15 @@ public static class Physics
         return n;
     }
 
+    /// <summary>
+    /// The hits of <see cref="RaycastAll"/>, in the same order, shown to <paramref name="visitor"/> until it says it is
+    /// settled; the colliders after that are not tested, so a ray through a crowd costs what it takes to decide.
+    /// Returns how many hits the visitor was shown. The visitor must not cast rays itself.
+    /// </summary>
+    public static int RaycastVisit(Vector3 origin, Vector3 direction, IRaycastVisitor visitor, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.RaycastVisit(origin, direction, maxDistance, layerMask, queryTriggerInteraction, visitor);
+
     /// <summary>Nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>; a collider <paramref name="start"/> lies inside is not reported.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

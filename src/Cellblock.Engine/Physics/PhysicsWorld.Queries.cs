@@ -11,6 +11,11 @@ public sealed partial class PhysicsWorld
     readonly DynamicTree.RayCastFilterPre _pre;
     readonly DynamicTree.RayCastFilterPost _postNearest;
     readonly DynamicTree.RayCastFilterPost _postAll;
+    readonly DynamicTree.RayCastFilterPre _visitPre;
+    readonly DynamicTree.RayCastFilterPost _visitPost;
+    IRaycastVisitor? _qVisitor;
+    bool _qSettled;
+    int _qVisited;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly DynamicTree.SweepCastFilterPost _sweepPost;
     readonly List<RaycastHit> _allHits = new();
@@ -62,6 +67,21 @@ public sealed partial class PhysicsWorld
         return false; // keep walking: every hit is recorded, none is "the" hit
     }
 
+    // Jitter's walk cannot be stopped: the settling hit is handed back as the nearest, which prunes what lies beyond
+    // it, and the shapes still nearer are turned away here before their exact test.
+    bool VisitPre(IDynamicTreeProxy proxy) => !_qSettled && PreFilter(proxy);
+
+    bool VisitPost(DynamicTree.RayCastResult r)
+    {
+        if (!_qSettled && PostNearest(r) && r.Entity is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c))
+        {
+            _qVisited++;
+            _qSettled = _qVisitor!.Visit(MakeHit(c, _qOrigin + _qDir * r.Lambda, r.Normal, r.Lambda));
+            return _qSettled;
+        }
+        return false;
+    }
+
     // Likewise a sweep that starts overlapping a shape (zero distance) does not report it.
     static bool SweepPost(DynamicTree.SweepCastResult r) => r.Lambda > 0f;
 
@@ -101,6 +121,25 @@ public sealed partial class PhysicsWorld
         results.AddRange(_allHits);
         _allHits.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// The hits of <see cref="RaycastAll"/>, in the same order, shown to <paramref name="visitor"/> until it is settled;
+    /// the shapes after that are not tested. Returns how many hits it was shown.
+    /// </summary>
+    internal int RaycastVisit(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers, IRaycastVisitor visitor)
+    {
+        if (!Direction(direction, maxDistance, out var dir)) return 0;
+        if (_qVisitor != null) throw new InvalidOperationException("A ray visitor cast a ray of its own");
+        BeginQuery(mask, triggers);
+        _qOrigin = origin;
+        _qDir = dir;
+        _qVisitor = visitor;
+        _qSettled = false;
+        _qVisited = 0;
+        try { _world.DynamicTree.RayCast(origin, dir, Bound(maxDistance), _visitPre, _visitPost, out _, out _, out _); }
+        finally { _qVisitor = null; }
+        return _qVisited;
     }
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers)

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IWorldBound, IDisposabl
         _pre = PreFilter;
         _postNearest = PostNearest;
         _postAll = PostAll;
+        _visitPre = VisitPre;
+        _visitPost = VisitPost;
         _sweepPre = PreFilter;
         _sweepPost = SweepPost;
     }

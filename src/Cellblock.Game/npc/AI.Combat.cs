@@ -9,11 +9,17 @@ namespace Cellblock.Game.npc;
 public partial class AI
 {
     /// <summary>Chases the target, keeps it in view, turns to it and fires when lined up.</summary>
-    public IEnumerator AttackTarget()
+    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    public IEnumerator AttackTarget(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
-        while (true)
+        for (bool first = true; ; first = false)
         {
+            if (!first && phase > 0f)
+            {
+                yield return new WaitForSeconds(phase);
+                phase = 0f;
+            }
             if (World.Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);
             if (Dead)
             {
@@ -213,6 +219,8 @@ public partial class AI
         _shot = null;
         _wait = null;
         _rayBuffer = new RaycastHit[16];
+        _sightWalk = null;
+        _stepPhase = -1f;
     }
 
     /// <summary>Turns the NPC (yaw only) towards a point, or towards its target when attacking, for at most <paramref name="turnTimer"/> seconds.</summary>

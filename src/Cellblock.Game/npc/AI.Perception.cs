@@ -105,7 +105,7 @@ public partial class AI
         }
 
         playerIsBehind = false;
-        if (!SightClear(_rayBuffer, n))
+        if (n > 0 && _sightWalk!.Verdict == SightStep.Blocked)
         {
             sightBlocked = true;
             if (TargetAIComponent != null && !huntPlayer && TargetAIComponent.attackTime > now
@@ -117,18 +117,50 @@ public partial class AI
             targetVisible = false;
             return;
         }
+        if (n > 0 && _sightWalk!.Verdict == SightStep.OnTarget) attackHit = _sightWalk.TargetHit;
         pursueTarget = target == LeanPoint;
         targetVisible = true;
     }
 
-    /// <summary>All hits along the sight ray, in the order the physics query gives them.</summary>
+    /// <summary>
+    /// The sight ray, walked hit by hit in the order the physics query gives them, only as far as the walk of
+    /// <see cref="SightClear"/> needs: in a crowd the ray crosses dozens of bodies and the first that is neither
+    /// the target nor this NPC settles it. Returns how many hits were walked; they are in <see cref="hits"/>.
+    /// </summary>
     int CastSight(Vector3 eye, Vector3 dir, float length)
     {
-        int n;
-        while ((n = Physics.RaycastNonAlloc(eye, dir, _rayBuffer, length, searchMask, QueryTriggerInteraction.Ignore)) == _rayBuffer.Length)
-            _rayBuffer = new RaycastHit[_rayBuffer.Length * 2];
+        var walk = _sightWalk ??= new SightWalk(this);
+        walk.Reset();
+        Physics.RaycastVisit(eye, dir, walk, length, searchMask, QueryTriggerInteraction.Ignore);
         hits = _rayBuffer;
-        return n;
+        return walk.Count;
+    }
+
+    [ShareOnClone] SightWalk? _sightWalk;
+
+    enum SightStep { Next, Blocked, OnTarget }
+
+    /// <summary>Keeps the walked hits in the brain's ray buffer and stops at the first that settles the view.</summary>
+    sealed class SightWalk(AI ai) : IRaycastVisitor
+    {
+        public int Count;
+        public SightStep Verdict;
+        public RaycastHit TargetHit;
+
+        public void Reset()
+        {
+            Count = 0;
+            Verdict = SightStep.Next;
+        }
+
+        public bool Visit(in RaycastHit hit)
+        {
+            if (Count == ai._rayBuffer.Length) Array.Resize(ref ai._rayBuffer, Count * 2);
+            ai._rayBuffer[Count++] = hit;
+            Verdict = ai.Step(in hit);
+            if (Verdict == SightStep.OnTarget) TargetHit = hit;
+            return Verdict != SightStep.Next;
+        }
     }
 
     /// <summary>
@@ -138,23 +170,30 @@ public partial class AI
     /// </summary>
     public bool SightClear(RaycastHit[] rayHits, int count)
     {
-        var walker = WalkerComponent;
         for (int i = 0; i < count; i++)
         {
-            var t = rayHits[i].collider?.transform;
-            if (t == null) continue;
-            bool onTarget = target != null && t.IsChildOf(target);
-            bool onSelf = t.IsChildOf(transform);
-            if (!onTarget && !onSelf) return false;
-            if (!playerAttacked && factionNum == 1 && walker != null
-                && (rayHits[i].collider == walker.capsule || rayHits[i].collider == walker.leanCol)) return false;
-            if (onTarget)
+            var step = Step(in rayHits[i]);
+            if (step == SightStep.Blocked) return false;
+            if (step == SightStep.OnTarget)
             {
                 attackHit = rayHits[i];
                 break;
             }
         }
         return true;
+    }
+
+    /// <summary>One hit of the walk: go on, blocked, or the target reached.</summary>
+    SightStep Step(in RaycastHit hit)
+    {
+        var t = hit.collider?.transform;
+        if (t == null) return SightStep.Next;
+        bool onTarget = target != null && t.IsChildOf(target);
+        bool onSelf = t.IsChildOf(transform);
+        if (!onTarget && !onSelf) return SightStep.Blocked;
+        var walker = WalkerComponent;
+        if (!playerAttacked && factionNum == 1 && walker != null && (hit.collider == walker.capsule || hit.collider == walker.leanCol)) return SightStep.Blocked;
+        return onTarget ? SightStep.OnTarget : SightStep.Next;
     }
 
     /// <summary>Runs after the target when not in shooting position; the argument is not used.</summary>

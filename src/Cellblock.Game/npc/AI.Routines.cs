@@ -82,11 +82,17 @@ public partial class AI
         TravelToPoint(playerTransform.position);
     }
 
-    public IEnumerator StandWatch()
+    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    public IEnumerator StandWatch(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
-        while (true)
+        for (bool first = true; ; first = false)
         {
+            if (!first && phase > 0f)
+            {
+                yield return new WaitForSeconds(phase);
+                phase = 0f;
+            }
             if (RoutineEnds()) yield break;
             var attack = StepHead();
             if (attack != null) yield return attack;
@@ -109,11 +115,17 @@ public partial class AI
         }
     }
 
-    public IEnumerator Patrol()
+    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    public IEnumerator Patrol(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
-        while (true)
+        for (bool first = true; ; first = false)
         {
+            if (!first && phase > 0f)
+            {
+                yield return new WaitForSeconds(phase);
+                phase = 0f;
+            }
             if (RoutineEnds()) yield break;
             if (curWayPoint == null || waypointGroup == null)
             {

@@ -234,6 +234,8 @@ public partial class AI : Behaviour
             return;
         }
         spawnTime = now;
+        // Brains enabled together still step on different frames: the second step waits the brain's phase.
+        if (_stepPhase < 0f) _stepPhase = StepPhases.Next(World) * StepTime;
         StartRoutine(PlayFootSteps());
         StartRoutine(Turner());
         if (objectWithAnims != null && objectWithAnims != transform) StartRoutine(UpdateModelYaw());
@@ -245,7 +247,7 @@ public partial class AI : Behaviour
             targetEyeHeight = 0.25f * PlayerCapsuleHeight;
             if (playerTransform != null) lastVisibleTargetPosition = playerTransform.position + playerTransform.up * targetEyeHeight;
             attackRange = 2048f;
-            StartRoutine(AttackTarget());
+            StartRoutine(AttackTarget(_stepPhase));
             speedAmt = runSpeed;
             if (playerTransform != null) TravelToPoint(playerTransform.position);
             return;
@@ -256,12 +258,15 @@ public partial class AI : Behaviour
             speedAmt = runSpeed;
             startPosition = first.position;
             TravelToPoint(first.position);
-            StartRoutine(Patrol());
+            StartRoutine(Patrol(_stepPhase));
             return;
         }
         TravelToPoint(startPosition);
-        StartRoutine(StandWatch());
+        StartRoutine(StandWatch(_stepPhase));
     }
+
+    // Where this brain's steps fall within the rhythm, in seconds; negative until its first spawn.
+    float _stepPhase = -1f;
 
     /// <summary>Sends the agent on; dropped (not queued) while a shot sequence runs.</summary>
     public void TravelToPoint(Vector3 position)

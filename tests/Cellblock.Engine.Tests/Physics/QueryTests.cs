@@ -47,6 +47,39 @@ public class QueryTests
         }
     }
 
+    sealed class StopAfter(int hits) : IRaycastVisitor
+    {
+        public readonly List<string> Seen = new();
+
+        public bool Visit(in RaycastHit hit)
+        {
+            Seen.Add(hit.collider.name);
+            return Seen.Count == hits;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(100)]
+    public void RaycastVisitWalksTheHitsOfRaycastAllInTheirOrderAndStopsWhenSettled(int stopAfter)
+    {
+        using var world = Corridor();
+        var rng = new Random(5);
+        // A crowd across the ray, made in no particular order, so the tree's order is not the order of distance.
+        foreach (int x in Enumerable.Range(12, 30).OrderBy(_ => rng.Next()))
+            PhysicsScene.Box(world, "c" + x, new Vector3(x, 0, (float)rng.NextDouble() * 0.4f - 0.2f), new Vector3(0.5f, 2f, 0.5f));
+        var all = PhysicsApi.RaycastAll(new Vector3(0, 0.2f, 0), Vector3.UnitX, 60f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore)
+            .Select(h => h.collider.name).ToArray();
+        var walk = new StopAfter(stopAfter);
+
+        int shown = PhysicsApi.RaycastVisit(new Vector3(0, 0.2f, 0), Vector3.UnitX, walk, 60f, PhysicsApi.AllLayers, QueryTriggerInteraction.Ignore);
+
+        Assert.Equal(34, all.Length);
+        Assert.Equal(all.Take(stopAfter), walk.Seen);
+        Assert.Equal(Math.Min(stopAfter, all.Length), shown);
+    }
+
     [Theory]
     [InlineData(0f, PhysicsApi.AllLayers, QueryTriggerInteraction.Collide, "b2")]
     [InlineData(0f, ~1, QueryTriggerInteraction.Collide, "b6")]

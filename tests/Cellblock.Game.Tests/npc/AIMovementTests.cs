@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Audio;
 using Cellblock.Engine.Core;
+using Cellblock.Engine.Physics;
 using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.npc;
 
@@ -230,5 +231,40 @@ public class AIMovementTests
         Assert.InRange(ai.yawAmt, 40f, 50f);
         w.Run(0.5f);
         Assert.Equal(90f, ai.yawAmt);
+    }
+
+    [Fact]
+    public void BrainsEnabledOnOneFrameStepOnDifferentFramesEachEveryThreeTenths()
+    {
+        using var w = new NpcWorld();
+        // A wall between the NPCs and the player: each step's sight check measures the distance to the player
+        // (who moves a little every frame) and finds the view blocked, so they stay on watch, stepping.
+        var wall = new GameObject(w.World, "wall") { isStatic = true };
+        wall.transform.position = new Vector3(0f, 1f, 5f);
+        wall.transform.localScale = new Vector3(40f, 2f, 0.5f);
+        wall.AddComponent<BoxCollider>();
+        var npcs = Enumerable.Range(0, 12).Select(i => w.Npc(new Vector3(-11f + 2f * i, 0f, 10f))).ToArray();
+        var steps = npcs.Select(_ => new List<int>()).ToArray();
+        var last = new float[npcs.Length];
+        for (int frame = 0; frame < 180; frame++)
+        {
+            w.Player.position = new Vector3(0.001f * frame, 0f, 0f);
+            w.World.Step(NpcWorld.Dt);
+            for (int i = 0; i < npcs.Length; i++)
+                if (npcs[i].targetDistance != last[i])
+                {
+                    last[i] = npcs[i].targetDistance;
+                    if (frame > 0) steps[i].Add(frame);
+                }
+        }
+
+        Assert.All(npcs, ai => Assert.True(ai.sightBlocked));
+        foreach (var s in steps)
+        {
+            Assert.True(s.Count >= 6, $"{s.Count} steps");
+            Assert.All(s.Zip(s.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 18, 19));
+        }
+        int busiest = steps.SelectMany(s => s).GroupBy(f => f).Max(g => g.Count());
+        Assert.InRange(busiest, 1, 2);
     }
 }
