@@ -30,7 +30,7 @@ public class RevivePanelTests
 
         // The guns lose him for the moment: their aim starts over, warnings first, when it ends.
         world.RunFrames(30);
-        Assert.All(gsh.levelHandler.fpsEnemies.GetComponentsInChildren<NpcWeapon>(), g => Assert.Equal(0f, g.sightTime));
+        Assert.All(gsh.levelHandler!.fpsEnemies!.GetComponentsInChildren<NpcWeapon>(), g => Assert.Equal(0f, g.sightTime));
         // The burst that killed him before the mend does nothing now...
         player.ApplyDamage(40f, guard);
         Assert.Equal(player.maximumHitPoints * FirstPersonPlayer.ReviveHealthShare, player.hitPoints);
