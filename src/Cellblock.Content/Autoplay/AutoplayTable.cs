@@ -10,7 +10,7 @@ public static class AutoplayTable
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine("| mode | level | seeds | completed | median time s | median health left % | deaths (total) | coins earned (median) | revives (total) | median health left without the revives % | failures |");
+        sb.AppendLine("| mode | level | seeds | completed | median time s | median health left % | deaths (total) | coins earned (median) | revives (total) | mean health left without the revives % | failures |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in results.GroupBy(r => (r.Mode, r.Level)).OrderBy(g => g.Key.Mode).ThenBy(g => g.Key.Level))
         {
@@ -18,7 +18,7 @@ public static class AutoplayTable
             int won = runs.Count(r => r.Completed);
             string fails = string.Join("; ", runs.Where(r => !r.Completed).Select(r => $"seed {r.Seed}: {r.Reason}"));
             sb.AppendLine(string.Create(inv,
-                $"| {g.Key.Mode} | {g.Key.Level} | {string.Join(",", runs.Select(r => r.Seed))} | {won}/{runs.Count} | {Median(runs.Select(r => r.Seconds)):F1} | {Median(runs.Select(r => r.HealthPercent)):F0} | {runs.Sum(r => r.Deaths)} | {Median(runs.Select(r => (float)r.CoinsEarned)):F0} | {runs.Sum(r => r.Revives)} | {Median(runs.Select(r => r.HealthWithoutRevives)):F0} | {(fails.Length > 0 ? fails : "-")} |"));
+                $"| {g.Key.Mode} | {g.Key.Level} | {string.Join(",", runs.Select(r => r.Seed))} | {won}/{runs.Count} | {Median(runs.Select(r => r.Seconds)):F1} | {Median(runs.Select(r => r.HealthPercent)):F0} | {runs.Sum(r => r.Deaths)} | {Median(runs.Select(r => (float)r.CoinsEarned)):F0} | {runs.Sum(r => r.Revives)} | {runs.Average(r => r.HealthWithoutRevives):F0} | {(fails.Length > 0 ? fails : "-")} |"));
         }
         return sb.ToString().TrimEnd();
     }

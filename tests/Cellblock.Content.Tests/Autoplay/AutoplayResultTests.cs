@@ -32,6 +32,6 @@ public class AutoplayResultTests
             new AutoplayResult(1, 2, 3, true, 50f, 40f, 0, 275, "completed") { Revives = 1, ReviveGiftPercent = 35f },
         };
         string row = AutoplayTable.Format(runs).Split('\n')[2];
-        Assert.Equal("| 1 | 2 | 1,2,3 | 2/3 | 50.0 | 40 | 1 | 275 | 1 | 5 | seed 2: the level failed |", row.TrimEnd('\r'));
+        Assert.Equal("| 1 | 2 | 1,2,3 | 2/3 | 50.0 | 40 | 1 | 275 | 1 | 28 | seed 2: the level failed |", row.TrimEnd('\r'));
     }
 }
