@@ -209,6 +209,9 @@ public static class LevelBuilder
             l.fpsLevel = d.Rig == LevelRig.FirstPerson;
             l.player = l.fpsLevel ? fpsPlayer : null;
             l.initialHealth = d.InitialHealth;
+            l.healthRecovery = d.HealthRecovery;
+            l.healthRecoveryDelay = d.HealthRecoveryDelay;
+            l.healthRecoveryCap = d.HealthRecoveryCap / 100f;
             l.LevelScene = (LevelHandler.Time)(int)d.TimeOfDay;
         });
         return level;

@@ -89,6 +89,11 @@ public static class LevelChecker
             if (!(factor >= 0.25f && factor <= 4f)) Error(field, "must be 0.25 to 4");
             else if (fps && factor != 1f) Warn(field, "only third-person levels have melee enemies; a first-person level ignores it");
         }
+        if (!(d.HealthRecovery >= 0f && d.HealthRecovery <= 50f)) Error("healthRecovery", "must be 0 to 50 health a second");
+        if (!(d.HealthRecoveryDelay >= 0f && d.HealthRecoveryDelay <= 60f)) Error("healthRecoveryDelay", "must be 0 to 60 s");
+        if (!(d.HealthRecoveryCap >= 0f && d.HealthRecoveryCap <= 100f)) Error("healthRecoveryCap", "must be 0 to 100 %");
+        if (fps && (d.HealthRecovery != 5f || d.HealthRecoveryDelay != 4f || d.HealthRecoveryCap != 100f))
+            Warn("healthRecovery", "only the third-person player gets health back out of a fight; a first-person level ignores it");
         if (!fps && d.FirstWeapon != LevelWeapon.Knife) Warn("firstWeapon", "only first-person levels hand out a gun; a third-person level ignores it");
         Place("spawn", d.Spawn);
 

@@ -68,6 +68,12 @@ public sealed class LevelData
     public float MeleeHealth { get; init; } = 1f;
     [Description("Third-person levels: a factor on how hard every melee enemy hits (placed, in waves, from spawners).")]
     public float MeleeDamage { get; init; } = 1f;
+    [Description("Third-person levels: health the player gets back per second once out of a fight (0: none).")]
+    public float HealthRecovery { get; init; } = 5f;
+    [Description("Third-person levels: seconds without a blow landing before health starts to come back.")]
+    public float HealthRecoveryDelay { get; init; } = 4f;
+    [Description("Third-person levels: the percentage of full health that recovery brings the player back up to.")]
+    public float HealthRecoveryCap { get; init; } = 100f;
     [Description("First-person levels: spawn points that bring shooters during the fight; each counts toward the kills.")]
     public List<ReinforcementData> Reinforcements { get; init; } = new();
     [Description("Every cutscene, in playing order: opening, one per cutscene trigger, closing.")]

@@ -366,6 +366,11 @@ public partial class Gameplay_Script_Handler : Behaviour
         float stamina = Rules.Stamina;
         rig.maxStamina = stamina;
         rig.staminaRecovery = stamina;
+        // Health back out of a fight is the level's: generous early in a mode, slower and capped later.
+        if (levelHandler is not { } level) return;
+        rig.healthRecovery = level.healthRecovery;
+        rig.healthRecoveryDelay = level.healthRecoveryDelay;
+        rig.healthRecoveryCap = level.healthRecoveryCap;
     }
 
     public void detectingForCrouch()

@@ -30,6 +30,10 @@ public class LevelHandler : Behaviour
     public bool fpsLevel;
     public FirstPersonPlayer? player;
     public float initialHealth;
+    /// <summary>Third-person player: health back per second out of a fight, the seconds before it starts, and the share of full health it reaches.</summary>
+    public float healthRecovery = 5f;
+    public float healthRecoveryDelay = 4f;
+    public float healthRecoveryCap = 1f;
     public GameObject? Arrow;
     public Time LevelScene;
 

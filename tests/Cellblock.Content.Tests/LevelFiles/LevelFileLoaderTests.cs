@@ -49,6 +49,8 @@ public class LevelFileLoaderTests
     [InlineData("\"points\": [\"corridor.mid\", \"yard.gate\"]", "\"points\": [\"corridor.mid\", \"yard.pool\"]", 10, "patrolAreas[0].points[1]", "no place named 'yard.pool'")]
     [InlineData("\"mode\": 0,", "\"mode\": 7,", 2, "mode", "must be 0, 1 or 2")]
     [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": -5", 6, "rewardedCoins", "must not be negative")]
+    [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": 100, \"healthRecoveryCap\": 120", 6, "healthRecoveryCap", "must be 0 to 100 %")]
+    [InlineData("\"rewardedCoins\": 100", "\"rewardedCoins\": 100, \"healthRecovery\": -1", 6, "healthRecovery", "must be 0 to 50 health a second")]
     [InlineData("\"spawn\": \"corridor.start\",", "", 1, "spawn", "missing required field")]
     [InlineData("\"npcs\": [", "\"startCutscene\": true, \"npcs\": [", 7, "startCutscene", "needs 1 cutscene(s)")]
     [InlineData("\"rig\": \"thirdPerson\"", "\"rig\": \"ThirdPerson\"", 4, "rig", "write 'thirdPerson': names in level files are camelCase ('ThirdPerson' is the old spelling)")]

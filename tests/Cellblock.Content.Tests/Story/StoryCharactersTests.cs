@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Content.LevelFiles;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
@@ -68,6 +69,28 @@ public class StoryCharactersTests
         Assert.Equal(10, dogs.Length);
         // 5 a blow for an inmate, times the file's 0.85.
         Assert.All(dogs, b => Assert.Equal(4.25f, b.melee!.damage, 3));
+    }
+
+    /// <summary>Health back out of a fight is the level's: full on the first night, slower and capped by the last.</summary>
+    [Fact]
+    public void EachStoryLevelsHealthRecoveryReachesThePlayerAndItShrinksThroughTheMode()
+    {
+        var shipped = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+        var first = shipped.Get(0, 1)!;
+        var last = shipped.Get(0, 10)!;
+        Assert.True(last.HealthRecoveryCap < first.HealthRecoveryCap && last.HealthRecovery < first.HealthRecovery,
+            $"level 10 heals {last.HealthRecovery}/s up to {last.HealthRecoveryCap} %, level 1 {first.HealthRecovery}/s up to {first.HealthRecoveryCap} %");
+        foreach (var (n, d) in new[] { (1, first), (10, last) })
+        {
+            using var world = SceneWorld.StartLevel(seed: 3, mode: 0, level: n);
+            // Past the loading screen and the opening cutscene, to the objective the player takes over with.
+            for (int i = 0; i < 60 * 30 && Gsh.Objective_Dialoug_Main is not { activeSelf: true }; i++) world.RunFrames(1);
+            Assert.True(Gsh.Objective_Dialoug_Main!.activeSelf, $"level {n}: no objective dialog after 30 s");
+            var rig = Gsh.playerTransform!.GetComponent<ThirdPersonRig>()!;
+            Assert.Equal(d.HealthRecovery, rig.healthRecovery, 3);
+            Assert.Equal(d.HealthRecoveryDelay, rig.healthRecoveryDelay, 3);
+            Assert.Equal(d.HealthRecoveryCap / 100f, rig.healthRecoveryCap, 3);
+        }
     }
 
     [Fact]

@@ -49,6 +49,8 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
     public float attackLockDistance = 6f;
     /// <summary>Health regained per second once <see cref="healthRecoveryDelay"/> has passed.</summary>
     public float healthRecovery = 5f;
+    /// <summary>Share of <see cref="maxHealth"/> (0-1) that recovery brings health back up to: a later level heals less of a fight.</summary>
+    public float healthRecoveryCap = 1f;
     float _sinceHit = float.PositiveInfinity;
     public bool isDead { get; private set; }
     public bool isCrouching;
@@ -232,8 +234,9 @@ public sealed class ThirdPersonRig : Behaviour, IMeleeFighter
             currentStamina = MathF.Min(maxStamina, currentStamina + staminaRecovery * dt);
         if (_stagger > 0f) _stagger -= dt;
         _sinceHit += dt;
-        if (_sinceHit >= healthRecoveryDelay && currentHealth < maxHealth)
-            currentHealth = MathF.Min(maxHealth, currentHealth + healthRecovery * dt);
+        float healUpTo = maxHealth * Math.Clamp(healthRecoveryCap, 0f, 1f);
+        if (_sinceHit >= healthRecoveryDelay && currentHealth < healUpTo)
+            currentHealth = MathF.Min(healUpTo, currentHealth + healthRecovery * dt);
 
         Vector3 velocity = moveDir * speed;
         if (_lungeTime > 0f)

@@ -93,4 +93,29 @@ public class PlayerReachTests
         f.Run(30f);
         Assert.Equal(rig.maxHealth, rig.currentHealth);
     }
+
+    [Fact]
+    public void RecoveryStopsAtItsCapAndNeverTakesHealthAboveTheCapAway()
+    {
+        using var f = new MeleeFixture();
+        var rig = f.Player(Vector3.Zero);
+        var attacker = f.Npc("Enemy_Nazi", new Vector3(0f, 0f, 5f), thinking: false).melee!;
+        rig.healthRecoveryCap = 0.6f;
+        f.Run(0.1f);
+        rig.TakeHit(attacker, 70f, Vector3.Zero, 0f);
+        f.Run(rig.healthRecoveryDelay + 30f);
+        Assert.Equal(60f, rig.currentHealth, 3);
+
+        // A player above the cap keeps what he has.
+        rig.currentHealth = 80f;
+        rig.TakeHit(attacker, 5f, Vector3.Zero, 0f);
+        f.Run(rig.healthRecoveryDelay + 10f);
+        Assert.Equal(75f, rig.currentHealth, 3);
+
+        // No recovery at all on a level that gives none.
+        rig.healthRecovery = 0f;
+        rig.TakeHit(attacker, 40f, Vector3.Zero, 0f);
+        f.Run(rig.healthRecoveryDelay + 10f);
+        Assert.Equal(35f, rig.currentHealth, 3);
+    }
 }
