@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Content.Hud;
 using Cellblock.Content.Prefabs;
 using Cellblock.Content.Props;
 using Cellblock.Engine.Core;
@@ -190,6 +191,9 @@ public static class LevelBuilder
         }
 
         LevelScriptBuilder.Build(world, level.transform, d, shots);
+        // A sneaking level shows the player when he is seen; built before the components so a zone can sit on its slot.
+        if (d.Rig == LevelRig.ThirdPerson && (d.SearchLights.Count > 0 || d.Npcs.Any(n => n is { ViewCone: true })))
+            SeenScreenEffectHud.Build(world, level.transform);
         PlacedComponentsBuilder.Build(world, level.transform, d.Components);
         Strengthen(level, d);
 

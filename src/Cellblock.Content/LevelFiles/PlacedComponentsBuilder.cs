@@ -65,6 +65,9 @@ public static class PlacedComponentsBuilder
             case PlacedComponentKind.DetectingImageEffects:
             {
                 var zone = Host();
+                // On an interface element the zone is a rectangle of size[0] x size[1] canvas pixels centred on it.
+                if (zone.transform is RectTransform)
+                    zone = UiBuilder.Element(zone.transform, UiPlace.Center(0f, 0f, c.Size[0], c.Size[1]), label).gameObject;
                 zone.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(c.Size[0], c.Size[1]); });
                 zone.AddComponent<Detecting_ImageEffects>();
                 break;
