@@ -52,6 +52,12 @@ public sealed class WorldRenderer : IDisposable
     readonly StaticBackdrop _backdrop = new();
     RenderTexture2D _kept;
     bool _keepStill;
+    // This frame's moving shadow casters (from the sun's pass) and the target pixels their shadows may darken; the
+    // kept part's own such pixels, which hold the shadows of the frame it was kept from.
+    Aabb _movingCasters;
+    bool _hasMovingCasters;
+    float _shadowMargin;
+    StaticBackdrop.Rect _keptShadows, _redraw;
 
     public WorldRenderer(EngineLog log)
     {
@@ -194,6 +200,14 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    float LowestStatic()
+    {
+        float y = float.MaxValue;
+        var statics = _plan.VisibleStatic;
+        for (int i = 0; i < statics.Count; i++) y = MathF.Min(y, statics[i].Bounds.Min.Y);
+        return y;
+    }
+
     /// <summary>Copies the target's colour and depth as they stand (the still part just drawn) into the kept buffers.</summary>
     void Keep(int width, int height)
     {
@@ -265,14 +279,21 @@ public sealed class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         var step = StaticBackdrop.Step.Draw;
+        _redraw = default;
         if (still != null && _keepStill)
         {
-            // Sun shadows of moving things fall on the still part: such frames are drawn whole.
-            step = _lighting.Shadows ? StaticBackdrop.Step.Draw
-                : _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, camera.ProjectionMatrix(aspect), width, height, still, _lighting.Shadows, _lighting.Dim));
+            step = _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, camera.ProjectionMatrix(aspect), width, height, still, _lighting.Shadows, _lighting.Dim));
             StillPart = step;
             if (step == StaticBackdrop.Step.Reuse) Restore(width, height);
             else Rlgl.ClearScreenBuffers();
+            // Sun shadows of moving things fall on the still part: where they may fall now, and where they fell in the
+            // kept frame, the still part is drawn again over the copy.
+            var shade = default(StaticBackdrop.Rect);
+            if (_lighting.Shadows && _hasMovingCasters)
+                shade = StaticBackdrop.ShadowRect(_movingCasters, _lighting.SunDirection, LowestStatic(), _shadowMargin,
+                    view * RaylibConvert.GlProjection(camera, aspect), width, height);
+            if (step == StaticBackdrop.Step.Build) _keptShadows = shade;
+            else if (step == StaticBackdrop.Step.Reuse) _redraw = shade.Union(_keptShadows);
         }
         if (clear)
         {
@@ -313,6 +334,17 @@ public sealed class WorldRenderer : IDisposable
                 DrawStatic();
                 DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
                 Keep(width, height);
+            }
+            else if (!_redraw.IsEmpty)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(_redraw.X, _redraw.Y, _redraw.Width, _redraw.Height);
+                Rlgl.ClearScreenBuffers();
+                DrawStatic();
+                DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
             }
             else
             {
@@ -379,6 +411,16 @@ public sealed class WorldRenderer : IDisposable
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
         _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas);
+        _hasMovingCasters = _plan.Instanced.Count + _plan.Singles.Count > 0;
+        if (_hasMovingCasters)
+        {
+            var box = _plan.Instanced.Count > 0 ? _plan.Instanced[0].Bounds : _plan.Singles[0].Bounds;
+            for (int i = 0; i < _plan.Instanced.Count; i++) box = box.Encapsulate(_plan.Instanced[i].Bounds);
+            for (int i = 0; i < _plan.Singles.Count; i++) box = box.Encapsulate(_plan.Singles[i].Bounds);
+            _movingCasters = box;
+        }
+        // The 3x3 filter reads a texel to each side; two texels and a little more cover it and the depth bias.
+        _shadowMargin = 2f * extent / _shadow.Size + 0.05f;
 
         Rlgl.DrawRenderBatchActive();
         // Unbind last frame's map first: a texture bound while it is the render target makes the driver flush every draw.

@@ -21,6 +21,20 @@ public sealed class StaticBackdrop
         Reuse,
     }
 
+    /// <summary>Pixels of the target, counted from its bottom-left corner as OpenGL counts them.</summary>
+    public readonly record struct Rect(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+
+        public Rect Union(Rect o)
+        {
+            if (IsEmpty) return o;
+            if (o.IsEmpty) return this;
+            int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+            return new Rect(x0, y0, Math.Max(X + Width, o.X + o.Width) - x0, Math.Max(Y + Height, o.Y + o.Height) - y0);
+        }
+    }
+
     ulong _last, _kept;
     bool _hasLast, _valid;
 
@@ -86,6 +100,37 @@ public sealed class StaticBackdrop
             else h.Add(-1);
         }
         return h.Value;
+    }
+
+    /// <summary>
+    /// Where on the target the sun's shadows of things in <paramref name="casters"/> can fall: the box grown by
+    /// <paramref name="margin"/> (the shadow filter's reach) and swept along the sun down to <paramref name="floorY"/>,
+    /// the lowest surface that could receive them; the whole target when the sweep passes behind the eye or the sun is
+    /// too low for a short sweep.
+    /// </summary>
+    public static Rect ShadowRect(Aabb casters, Vector3 sunDirection, float floorY, float margin, in Matrix4x4 viewProjection, int width, int height)
+    {
+        var all = new Rect(0, 0, width, height);
+        // Below this the sun is so low that shadows run across most of the floor anyway.
+        if (sunDirection.Y > -0.1f) return all;
+        var min = casters.Min - new Vector3(margin);
+        var max = casters.Max + new Vector3(margin);
+        float length = MathF.Max(0f, max.Y - MathF.Min(floorY, min.Y)) / -sunDirection.Y;
+        var sweep = sunDirection * length;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 16; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            if ((i & 8) != 0) p += sweep;
+            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            if (clip.W < 1e-4f) return all;
+            float sx = (clip.X / clip.W * 0.5f + 0.5f) * width, sy = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            x0 = MathF.Min(x0, sx); y0 = MathF.Min(y0, sy); x1 = MathF.Max(x1, sx); y1 = MathF.Max(y1, sy);
+        }
+        // A pixel more each way for rounding where the rasteriser samples pixel centres.
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 2, 0, width), iy0 = Math.Clamp((int)MathF.Floor(y0) - 2, 0, height);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, width), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, height);
+        return new Rect(ix0, iy0, ix1 - ix0, iy1 - iy0);
     }
 
     struct Hasher

@@ -144,4 +144,31 @@ public class StaticBackdropTests
         Assert.Equal(StaticBackdrop.Step.Draw, backdrop.Next(2UL));
         Assert.Equal(StaticBackdrop.Step.Build, backdrop.Next(2UL));
     }
+
+    [Fact]
+    public void TheShadowRectHoldsWhereAMovingThingsShadowFallsAndNoMore()
+    {
+        var eye = new Vector3(0, 1.6f, -5.5f);
+        var vp = Matrix4x4.CreateLookAt(eye, new Vector3(0, 1.2f, 0), Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(50f * MathF.PI / 180f, 16f / 9f, 0.1f, 100f);
+        var person = new Aabb(new Vector3(2f, 0f, 0.2f), new Vector3(2.6f, 1.9f, 0.8f));
+        var sun = Vector3.Normalize(new Vector3(-0.3f, -0.7f, -0.6f));
+
+        var rect = StaticBackdrop.ShadowRect(person, sun, floorY: 0f, margin: 0.15f, vp, 960, 540);
+
+        // The head's shadow on the floor, and the feet, are inside; the rect is a small part of the screen.
+        var head = new Vector3(2.3f, 1.9f, 0.5f);
+        foreach (var p in new[] { head + sun * (1.9f / -sun.Y), new Vector3(2.3f, 0f, 0.5f) })
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            float x = (c.X / c.W * 0.5f + 0.5f) * 960, y = (c.Y / c.W * 0.5f + 0.5f) * 540;
+            Assert.InRange(x, rect.X, rect.X + rect.Width);
+            Assert.InRange(y, rect.Y, rect.Y + rect.Height);
+        }
+        Assert.InRange(rect.Width * rect.Height, 1, 960 * 540 / 4);
+
+        // A sun near the horizon, or a sweep behind the eye, gives the whole target.
+        Assert.Equal(new StaticBackdrop.Rect(0, 0, 960, 540), StaticBackdrop.ShadowRect(person, Vector3.Normalize(new Vector3(1, -0.05f, 0)), 0f, 0.15f, vp, 960, 540));
+        var behind = new Aabb(eye - new Vector3(0.3f, 0f, 1.5f), eye + new Vector3(0.3f, 0.3f, -1f));
+        Assert.Equal(new StaticBackdrop.Rect(0, 0, 960, 540), StaticBackdrop.ShadowRect(behind, sun, 0f, 0.15f, vp, 960, 540));
+    }
 }
