@@ -54,8 +54,7 @@ public sealed class WorldRenderer : IDisposable
     bool _keepStill;
     // This frame's moving shadow casters (from the sun's pass) and the target pixels their shadows may darken; the
     // kept part's own such pixels, which hold the shadows of the frame it was kept from.
-    Aabb _movingCasters;
-    bool _hasMovingCasters;
+    readonly List<Aabb> _movingCasters = new();
     float _shadowMargin;
     StaticBackdrop.Rect _keptShadows, _redraw;
 
@@ -117,6 +116,9 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>How the last frame's still part was had: drawn, drawn and kept, or copied back.</summary>
     public StaticBackdrop.Step StillPart { get; private set; }
+    /// <summary>Frames drawn, and of them those whose still part was copied back, since the renderer was made.</summary>
+    public int FramesDrawn { get; private set; }
+    public int StillPartReused { get; private set; }
 
     /// <summary>True when the last <see cref="Draw"/> mixed in the dim it was given (false without the lit shader).</summary>
     public bool DimApplied { get; private set; }
@@ -157,6 +159,7 @@ public sealed class WorldRenderer : IDisposable
         // depth) instead of being drawn again: the menu's lit floor and wall cost far more than the copy.
         _keepStill = KeepStillPart && scaled && main != null && LitShaderActive;
         StillPart = StaticBackdrop.Step.Draw;
+        FramesDrawn++;
         // Depth from the last frame would clip this one wherever the camera moved; the camera pass of a frame that may be
         // kept clears once it knows whether the kept part covers the target anyway.
         if (!_keepStill)
@@ -284,14 +287,20 @@ public sealed class WorldRenderer : IDisposable
         {
             step = _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, camera.ProjectionMatrix(aspect), width, height, still, _lighting.Shadows, _lighting.Dim));
             StillPart = step;
+            if (step == StaticBackdrop.Step.Reuse) StillPartReused++;
             if (step == StaticBackdrop.Step.Reuse) Restore(width, height);
             else Rlgl.ClearScreenBuffers();
             // Sun shadows of moving things fall on the still part: where they may fall now, and where they fell in the
             // kept frame, the still part is drawn again over the copy.
             var shade = default(StaticBackdrop.Rect);
-            if (_lighting.Shadows && _hasMovingCasters)
-                shade = StaticBackdrop.ShadowRect(_movingCasters, _lighting.SunDirection, LowestStatic(), _shadowMargin,
-                    view * RaylibConvert.GlProjection(camera, aspect), width, height);
+            if (_lighting.Shadows && _movingCasters.Count > 0)
+            {
+                // One by one: the union of far-apart casters' boxes would sweep across the whole picture.
+                var toScreen = view * RaylibConvert.GlProjection(camera, aspect);
+                float floor = LowestStatic();
+                for (int i = 0; i < _movingCasters.Count; i++)
+                    shade = shade.Union(StaticBackdrop.ShadowRect(_movingCasters[i], _lighting.SunDirection, floor, _shadowMargin, toScreen, width, height));
+            }
             if (step == StaticBackdrop.Step.Build) _keptShadows = shade;
             else if (step == StaticBackdrop.Step.Reuse) _redraw = shade.Union(_keptShadows);
         }
@@ -411,14 +420,9 @@ public sealed class WorldRenderer : IDisposable
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
         _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas);
-        _hasMovingCasters = _plan.Instanced.Count + _plan.Singles.Count > 0;
-        if (_hasMovingCasters)
-        {
-            var box = _plan.Instanced.Count > 0 ? _plan.Instanced[0].Bounds : _plan.Singles[0].Bounds;
-            for (int i = 0; i < _plan.Instanced.Count; i++) box = box.Encapsulate(_plan.Instanced[i].Bounds);
-            for (int i = 0; i < _plan.Singles.Count; i++) box = box.Encapsulate(_plan.Singles[i].Bounds);
-            _movingCasters = box;
-        }
+        _movingCasters.Clear();
+        for (int i = 0; i < _plan.Instanced.Count; i++) _movingCasters.AddRange(_plan.Instanced[i].MemberBounds);
+        for (int i = 0; i < _plan.Singles.Count; i++) _movingCasters.Add(_plan.Singles[i].Bounds);
         // The 3x3 filter reads a texel to each side; two texels and a little more cover it and the depth bias.
         _shadowMargin = 2f * extent / _shadow.Size + 0.05f;
 
