@@ -44,18 +44,27 @@ public sealed class NpcRoster : Behaviour
 
         AI? nearest = null;
         float nearestDist = float.MaxValue;
-        for (int i = 0; i < brains.Count; i++)
+        if (brains.Count >= GridFrom && float.IsFinite(position.X) && float.IsFinite(position.Z))
         {
-            var b = brains[i];
-            if (b == null || b.IsDestroyed || b.gameObject.IsDestroyed || b == caller) continue;
-            float d = Vector3.Distance(b.transform.position, position);
-            // Strictly nearer, so of equal distances the earlier entry stays.
-            if (d < range && d < nearestDist && IsHostile(faction, b.factionNum))
-            {
-                nearest = b;
-                nearestDist = d;
-            }
+            _grid.Refresh(brains, World.Time.FrameCount);
+            var search = new NearestHostile(brains, caller, position, range, faction);
+            _grid.Visit(position.X, position.Z, ref search);
+            nearest = search.Best;
+            if (nearest != null) nearestDist = search.BestDistance;
         }
+        else
+            for (int i = 0; i < brains.Count; i++)
+            {
+                var b = brains[i];
+                if (b == null || b.IsDestroyed || b.gameObject.IsDestroyed || b == caller) continue;
+                float d = Vector3.Distance(b.transform.position, position);
+                // Strictly nearer, so of equal distances the earlier entry stays.
+                if (d < range && d < nearestDist && IsHostile(faction, b.factionNum))
+                {
+                    nearest = b;
+                    nearestDist = d;
+                }
+            }
 
         bool player = false;
         if (playerTransform != null)
@@ -77,6 +86,36 @@ public sealed class NpcRoster : Behaviour
             caller.targetEyeHeight = nearest.eyeHeight;
             caller.target = nearest.transform;
             caller.lastVisibleTargetPosition = nearest.transform.position + nearest.transform.up * nearest.eyeHeight;
+        }
+    }
+
+    /// <summary>A roster this big looks through its grid; a smaller one (a level's few dozen) goes through the list.</summary>
+    public const int GridFrom = 64;
+
+    [ShareOnClone] RosterGrid _grid = new();
+
+    protected override void OnCloned(Component source) => _grid = new RosterGrid();
+
+    /// <summary>The list walk's choice, made over the grid's brains: the nearest, and of equal distances the earlier entry.</summary>
+    struct NearestHostile(List<AI> brains, AI caller, Vector3 position, float range, int faction) : IRosterVisitor
+    {
+        public AI? Best;
+        public float BestDistance = float.MaxValue;
+        int _bestIndex = int.MaxValue;
+
+        public readonly float Reach => MathF.Min(range, BestDistance);
+
+        public void Visit(int i)
+        {
+            var b = brains[i];
+            if (b == null || b.IsDestroyed || b.gameObject.IsDestroyed || b == caller) return;
+            float d = Vector3.Distance(b.transform.position, position);
+            if (d < range && (d < BestDistance || Best != null && d == BestDistance && i < _bestIndex) && IsHostile(faction, b.factionNum))
+            {
+                Best = b;
+                BestDistance = d;
+                _bestIndex = i;
+            }
         }
     }
 }

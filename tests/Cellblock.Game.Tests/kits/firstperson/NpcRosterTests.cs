@@ -121,4 +121,58 @@ public class NpcRosterTests
         Assert.Same(s.Player, caller.target);
         Assert.Null(caller.TargetAIComponent);
     }
+
+    [Fact]
+    public void ABigRosterChoosesWhatWalkingTheWholeListChooses()
+    {
+        using var s = new Scene(new Vector3(0f, 0f, 1000f));
+        var rng = new Random(9);
+        var all = new List<AI>();
+        for (int i = 0; i < 150; i++)
+        {
+            // Half on a 4 m lattice, so that equal distances are common and some share a spot; the rest anywhere.
+            var at = i % 2 == 0
+                ? new Vector3(4f * rng.Next(-10, 11), 0f, 4f * rng.Next(-10, 11))
+                : new Vector3(rng.NextSingle() * 120f - 60f, rng.NextSingle() * 2f, rng.NextSingle() * 120f - 60f);
+            all.Add(s.Brain("b" + i, at, 1 + i % 3));
+        }
+        Assert.True(s.Roster.brains.Count >= NpcRoster.GridFrom);
+        foreach (var gone in all.Where((_, i) => i % 17 == 5)) GameObject.DestroyImmediate(gone.gameObject);
+        var alive = all.Where(b => !b.gameObject.IsDestroyed).ToList();
+
+        // The rule itself: the nearest hostile within range, of equal distances the earlier entry.
+        AI? Expected(AI caller, Vector3 from, float range)
+        {
+            AI? best = null;
+            float bestD = float.MaxValue;
+            foreach (var b in s.Roster.brains)
+            {
+                if (b.gameObject.IsDestroyed || b == caller || !NpcRoster.IsHostile(caller.factionNum, b.factionNum)) continue;
+                float d = Vector3.Distance(b.transform.position, from);
+                if (d < range && d < bestD) (best, bestD) = (b, d);
+            }
+            return best;
+        }
+
+        int chosen = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var caller in alive.Take(50))
+                foreach (var from in new[] { caller.transform.position, new Vector3(95f, 0f, -80f) })
+                    foreach (float range in new[] { 3f, 12f, 30f, 500f })
+                    {
+                        caller.target = null;
+                        caller.TargetAIComponent = null;
+                        s.Roster.FindClosestTarget(caller.gameObject, caller, from, range, caller.factionNum);
+                        var want = Expected(caller, from, range);
+                        Assert.Same(want, caller.TargetAIComponent);
+                        if (want != null) chosen++;
+                    }
+            // The next frame, after everyone moved.
+            foreach (var b in alive) b.transform.position += new Vector3(rng.NextSingle() * 20f - 10f, 0f, rng.NextSingle() * 20f - 10f);
+            s.World.Step(1f / 60f);
+        }
+        Assert.InRange(chosen, 400, 800 - 1);
+    }
 }
+
