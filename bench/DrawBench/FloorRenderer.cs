@@ -113,7 +113,7 @@ sealed unsafe class FloorRenderer : IDisposable
         {
             var s = _static[i];
             if ((mask & (1 << s.layer)) == 0) continue;
-            if (byArea && !areas!.IsVisible(s.areas)) continue;
+            if (byArea && !areas!.IsVisible(s.areas, s.bounds)) continue;
             if (s.bounds.DistanceSquared(_eye) > maxDistSq || !frustum.Intersects(s.bounds)) continue;
             _visibleStatic.Add(i);
         }
@@ -136,7 +136,7 @@ sealed unsafe class FloorRenderer : IDisposable
             var world = r.transform.localToWorldMatrix;
             var bounds = Aabb.Of(mesh).Transformed(world);
             float distSq = bounds.DistanceSquared(_eye);
-            if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) continue;
+            if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center), bounds)) continue;
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) continue;
             if (_rules.DetailFor(mesh, bounds, distSq) is not { } shown) continue;
             mesh = shown;

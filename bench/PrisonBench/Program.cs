@@ -11,10 +11,14 @@ using Raylib_cs;
 using Color = Cellblock.Engine.Core.Color;
 
 // The whole prison drawn from each area's view at Medium, 1280x720, with 40 people standing about in that area:
-// median and p95 frame time with culling by area and without it, and what the culling leaves out.
-//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N]
+// median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
+// medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
+//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night]
+// --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night.
 int frames = 120;
 string? only = null;
+string? shots = null;
+bool night = false;
 int quality = 2;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
@@ -25,6 +29,8 @@ for (int i = 0; i < args.Length; i++)
         case "--only": only = args[++i]; break;
         case "--quality": quality = int.Parse(args[++i]); break;
         case "--people": peopleCount = int.Parse(args[++i]); break;
+        case "--shots": shots = args[++i]; break;
+        case "--night": night = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -41,6 +47,13 @@ nav.Bake(new NavBakeSettings { CellSize = 0.35f });
 var sun = new GameObject(world, "Sun");
 sun.transform.eulerAngles = new Vector3(18f, -30f, 0f);
 sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.1f; l.color = new Color(1f, 0.96f, 0.88f); });
+if (night)
+{
+    // The night the levels set: a low dim moon, dark ambient; the prison's lighting switches its night lamps on from that.
+    sun.transform.eulerAngles = new Vector3(60f, -30f, 0f);
+    sun.GetComponent<Light>()!.intensity = 0.15f;
+    world.GetSystem<RenderRegistry>().Settings.ambientColor = new Color(0.2315227f, 0.2191616f, 0.2358491f, 1f);
+}
 var eye = new GameObject(world, "Bench Camera") { tag = "MainCamera" };
 eye.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.nearClipPlane = 0.08f; });
 QualitySettings.Of(world).SetLevel(quality);
@@ -66,7 +79,7 @@ using var self = Process.GetCurrentProcess();
 Console.WriteLine($"load average at start: {LoadAverage()}");
 Console.WriteLine($"PrisonBench: {world.GetSystem<RenderRegistry>().Renderers.Count} renderers, {areas.Count} cull areas, {areas.Portals.Count} doorways, " +
     $"{People} people; prison built in {buildMs:F0} ms, navigation baked in {nav.LastBakeMilliseconds:F0} ms; {QualitySettings.Of(world).Current.Name}, 1280x720, {frames} frames a view");
-Console.WriteLine($"{"view",-24} {"culled: median",14} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}   {"all: median",11} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}  {"batches off",11}");
+Console.WriteLine($"{"view",-24} {"culled: median",14} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}   {"all: median",11} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}  {"batches off",11}   {"culled: step",12} {"submit",6} {"finish",6} {"main cpu",8}");
 var saved = (calls: 0, tris: 0, all: 0, ms: 0.0);
 int within = 0;
 var medians = new List<double>();
@@ -84,10 +97,11 @@ foreach (var shot in PrisonTour.Shots)
         people[i].transform.position = nav.SamplePosition(at with { Y = shot.Target.Y < 2.5f ? 0f : shot.Target.Y }, 6f, out var hit) ? hit.position : at;
     }
     var on = Measure(true);
+    if (shots != null) Shoot(Path.Combine(shots, shot.Name + ".png"));
     var off = Measure(false);
     medians.Add(on.median);
     p95s.Add(on.p95);
-    Console.WriteLine($"{shot.Name,-24} {on.median,11:F2} ms {on.p95,7:F2} {on.cpu,6:F1} {on.calls,6} {on.tris,7}   {off.median,8:F2} ms {off.p95,7:F2} {off.cpu,6:F1} {off.calls,6} {off.tris,7}  {on.areaCulled,11}");
+    Console.WriteLine($"{shot.Name,-24} {on.median,11:F2} ms {on.p95,7:F2} {on.cpu,6:F1} {on.calls,6} {on.tris,7}   {off.median,8:F2} ms {off.p95,7:F2} {off.cpu,6:F1} {off.calls,6} {off.tris,7}  {on.areaCulled,11}   {on.step,12:F2} {on.submit,6:F2} {on.finish,6:F2} {on.main,8:F2}");
     if (on.median <= 11.0 && on.p95 <= 16.7) within++;
     saved.calls += off.calls - on.calls;
     saved.tris += off.tris - on.tris;
@@ -108,27 +122,74 @@ renderer.Dispose();
 Raylib.CloseWindow();
 return 0;
 
-(double median, double p95, double cpu, int calls, int tris, int areaCulled) Measure(bool cull)
+(double median, double p95, double cpu, int calls, int tris, int areaCulled, double step, double submit, double finish, double main) Measure(bool cull)
 {
     areas.Enabled = cull;
     var times = new List<double>();
-    double cpuMs = 0;
+    // Where a frame's wall time goes: the world's step, handing the draws to GL (llvmpipe shades vertices and bins
+    // triangles on this thread), and the end of the frame (the rasterisers' pixel work, then the copy to the window).
+    var steps = new List<double>();
+    var submits = new List<double>();
+    var finishes = new List<double>();
+    double cpuMs = 0, mainMs = 0;
     for (int f = 0; f < frames + 10; f++)
     {
         self.Refresh();
         var cpuBefore = self.TotalProcessorTime;
+        double mainBefore = ThreadCpuMs();
         sw.Restart();
         world.Step(1f / 60f);
+        double t0 = sw.Elapsed.TotalMilliseconds;
         Raylib.BeginDrawing();
         renderer.Draw(world, 1280, 720);
+        double t1 = sw.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         if (f < 10) continue;
-        times.Add(sw.Elapsed.TotalMilliseconds);
+        double t2 = sw.Elapsed.TotalMilliseconds;
+        times.Add(t2);
+        steps.Add(t0);
+        submits.Add(t1 - t0);
+        finishes.Add(t2 - t1);
         self.Refresh();
         cpuMs += (self.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        mainMs += ThreadCpuMs() - mainBefore;
     }
     times.Sort();
-    return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))], cpuMs / frames, renderer.DrawCalls, renderer.Triangles, renderer.Plan.AreaCulledCount);
+    return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))], cpuMs / frames, renderer.DrawCalls, renderer.Triangles, renderer.Plan.AreaCulledCount,
+        Median(steps), Median(submits), Median(finishes), mainMs / frames);
+}
+
+// CPU time of this (the main) thread: the serial part of a frame, which a busy machine stretches least.
+static double ThreadCpuMs()
+{
+    Timespec t;
+    return ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0.0;
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+static extern int ClockGetTime(int clock, out Timespec time);
+
+static double Median(List<double> v)
+{
+    v.Sort();
+    return v[v.Count / 2];
+}
+
+void Shoot(string path)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    Raylib.BeginDrawing();
+    renderer.Draw(world, 1280, 720);
+    var image = Raylib.LoadImageFromScreen();
+    Raylib.ExportImage(image, path);
+    Raylib.UnloadImage(image);
+    Raylib.EndDrawing();
 }
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + $" on {Environment.ProcessorCount} cores" : "unknown";
+
+struct Timespec
+{
+    public long Seconds;
+    public long Nanoseconds;
+}

@@ -419,7 +419,7 @@ public sealed class WorldRenderer : IDisposable
         // Culling planes expect depth 0 to 1; remap the OpenGL -1 to 1 range.
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
-        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas);
+        _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas, throughDoorways: false);
         _movingCasters.Clear();
         for (int i = 0; i < _plan.Instanced.Count; i++) _movingCasters.AddRange(_plan.Instanced[i].MemberBounds);
         for (int i = 0; i < _plan.Singles.Count; i++) _movingCasters.Add(_plan.Singles[i].Bounds);

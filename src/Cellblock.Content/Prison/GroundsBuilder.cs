@@ -84,7 +84,8 @@ internal static class GroundsBuilder
             Fence(p, "Fence South East", new Vector3(8.2f, 0f, 28.2f), new Vector3(YardEast, 0f, 28.2f));
             p.Span("Gate Line", new Vector3(-2f, 0f, 29.7f), new Vector3(2f, 0.02f, 30.3f), k.Stripe, collide: false);
             p.Span("East Gate Line", new Vector3(YardEast - 0.3f, 0f, 55f), new Vector3(YardEast + 0.3f, 0.02f, 59f), k.Stripe, collide: false);
-            p.Sign("YARD", new Vector3(0f, 3.6f, 27.8f), 180f, height: 0.7f, field: new Color(0.2f, 0.35f, 0.2f));
+            // Over block A's north door on its inside: it belongs to the block, which is where it is read from.
+            p.Sign("YARD", new Vector3(0f, 3.6f, 27.8f), 180f, height: 0.7f, field: new Color(0.2f, 0.35f, 0.2f), mask: PrisonAreas.Bit(PrisonAreas.BlockA));
 
             // Basketball court with two hoops.
             p.Span("Court", new Vector3(4f, 0f, 40f), new Vector3(18f, 0.015f, 56f), k.Court, collide: false);

@@ -22,6 +22,12 @@ public sealed class CullAreas
     readonly List<(Aabb box, int area)> _boxes = new();
     readonly List<(int a, int b, Aabb opening)> _portals = new();
     readonly List<int>[] _portalsOf = new List<int>[MaxAreas];
+    // Per area, the screen rectangle (x0, y0, x1, y1 in device coordinates) it is seen through at the last update:
+    // the whole screen for the eye's own area, the union of the doorways' narrowed rectangles for the rest.
+    readonly Vector4[] _seenThrough = new Vector4[MaxAreas];
+    static readonly Vector4 WholeScreen = new(-1f, -1f, 1f, 1f), Nothing = new(1f, 1f, -1f, -1f);
+    Matrix4x4 _viewProjection;
+    Vector3 _eye;
     int _visits;
 
     public int Count => _names.Count;
@@ -74,14 +80,36 @@ public sealed class CullAreas
 
     public bool IsVisible(ulong mask) => mask == 0 || (mask & Visible) != 0;
 
+    /// <summary>
+    /// Like <see cref="IsVisible(ulong)"/>, and what belongs only to rooms seen through doorways must also show on
+    /// screen inside the doorways it is seen through: from a cell block, the yard beyond its far door is a few metres
+    /// of wall and sky, not everything outdoors that lies in the view.
+    /// </summary>
+    public bool IsVisible(ulong mask, in Aabb bounds)
+    {
+        if (mask == 0 || Visible == ulong.MaxValue) return true;
+        ulong seen = mask & Visible;
+        if (seen == 0) return false;
+        if ((seen & Bit(EyeArea)) != 0) return true;
+        var rect = Nothing;
+        for (int area = 0; seen != 0 && area < MaxAreas; area++, seen >>= 1)
+            if ((seen & 1) != 0) rect = Union(rect, _seenThrough[area]);
+        var box = Intersect(rect, ScreenRect(bounds, _eye, _viewProjection));
+        return box.X < box.Z && box.Y < box.W;
+    }
+
     /// <summary>Works out the visible areas for an eye and its view-projection (row-vector form, as <see cref="Frustum"/> takes).</summary>
     public void Update(Vector3 eye, Matrix4x4 viewProjection)
     {
         EyeArea = AreaAt(eye);
         if (!Enabled || EyeArea < 0) { Visible = ulong.MaxValue; return; }
         Visible = Bit(EyeArea);
+        _eye = eye;
+        _viewProjection = viewProjection;
+        Array.Fill(_seenThrough, Nothing);
+        _seenThrough[EyeArea] = WholeScreen;
         _visits = 0;
-        Walk(EyeArea, new Vector4(-1f, -1f, 1f, 1f), eye, viewProjection, 0, Bit(EyeArea));
+        Walk(EyeArea, WholeScreen, eye, viewProjection, 0, Bit(EyeArea));
     }
 
     void Walk(int area, Vector4 rect, Vector3 eye, in Matrix4x4 vp, int depth, ulong path)
@@ -96,9 +124,13 @@ public sealed class CullAreas
             var seen = Intersect(rect, ScreenRect(opening, eye, vp));
             if (seen.X >= seen.Z || seen.Y >= seen.W) continue;
             Visible |= Bit(other);
+            _seenThrough[other] = Union(_seenThrough[other], seen);
             Walk(other, seen, eye, vp, depth + 1, path | Bit(other));
         }
     }
+
+    static Vector4 Union(Vector4 a, Vector4 b) =>
+        new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
 
     static Vector4 Intersect(Vector4 a, Vector4 b) =>
         new(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), MathF.Min(a.Z, b.Z), MathF.Min(a.W, b.W));
@@ -106,7 +138,7 @@ public sealed class CullAreas
     /// <summary>The opening's rectangle in normalised device coordinates (x0, y0, x1, y1); the whole screen when the eye is at or behind it.</summary>
     static Vector4 ScreenRect(Aabb box, Vector3 eye, in Matrix4x4 vp)
     {
-        if (box.DistanceSquared(eye) < 0.01f) return new Vector4(-1f, -1f, 1f, 1f);
+        if (box.DistanceSquared(eye) < 0.01f) return WholeScreen;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         int behind = 0;
         for (int i = 0; i < 8; i++)
@@ -117,9 +149,9 @@ public sealed class CullAreas
             float x = h.X / h.W, y = h.Y / h.W;
             x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
         }
-        if (behind == 8) return new Vector4(1f, 1f, -1f, -1f);
+        if (behind == 8) return Nothing;
         // A box straddling the eye plane can reach any edge of the screen: keep it whole rather than guess.
-        if (behind > 0) return new Vector4(-1f, -1f, 1f, 1f);
+        if (behind > 0) return WholeScreen;
         return new Vector4(x0, y0, x1, y1);
     }
 }

@@ -296,7 +296,10 @@ public sealed class RenderBatchPlan
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
     /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
     /// <param name="areas">Skip what belongs only to areas out of sight at its last <see cref="CullAreas.Update"/>; null culls by view and distance alone.</param>
-    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true, CullAreas? areas = null)
+    /// <param name="throughDoorways">Also skip what lies outside the doorways its area is seen through (off for a light's
+    /// pass: a caster beside a door still throws its shadow into the part seen through it).</param>
+    public void PlanFrame(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, float drawDistance, int cullingMask = -1, bool skipFacingAway = true, CullAreas? areas = null,
+        bool throughDoorways = true)
     {
         _visibleStatic.Clear();
         _instanced.Clear();
@@ -311,7 +314,7 @@ public sealed class RenderBatchPlan
         foreach (var b in _static)
         {
             if ((cullingMask & (1 << b.Layer)) == 0) continue;
-            if (byArea && !areas!.IsVisible(b.AreaMask)) { CulledCount++; AreaCulledCount++; continue; }
+            if (byArea && !(throughDoorways ? areas!.IsVisible(b.AreaMask, b.Bounds) : areas!.IsVisible(b.AreaMask))) { CulledCount++; AreaCulledCount++; continue; }
             if (b.Bounds.DistanceSquared(eye) > maxDistSq || (skipFacingAway && FacesAway(b, eye)) || !frustum.Intersects(b.Bounds)) { CulledCount++; continue; }
             _visibleStatic.Add(b);
         }
@@ -327,7 +330,8 @@ public sealed class RenderBatchPlan
             var world = r.transform.localToWorldMatrix;
             var bounds = Aabb.Of(mesh).Transformed(world);
             float distSq = bounds.DistanceSquared(eye);
-            if (byArea && !areas!.IsVisible(r.areaMask != 0 ? r.areaMask : areas.MaskAt(bounds.Center))) { CulledCount++; AreaCulledCount++; continue; }
+            ulong areaMask = byArea ? (r.areaMask != 0 ? r.areaMask : areas!.MaskAt(bounds.Center)) : 0;
+            if (byArea && !(throughDoorways ? areas!.IsVisible(areaMask, bounds) : areas!.IsVisible(areaMask))) { CulledCount++; AreaCulledCount++; continue; }
             if (distSq > maxDistSq || !frustum.Intersects(bounds)) { CulledCount++; continue; }
             if (DetailFor(mesh, bounds, distSq) is not { } shown) { CulledCount++; TooSmallCount++; continue; }
             mesh = shown;

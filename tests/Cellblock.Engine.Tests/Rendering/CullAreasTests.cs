@@ -97,4 +97,55 @@ public class CullAreasTests
         Assert.Equal(2, plan.VisibleStatic.Count);
         Assert.Single(plan.Singles);
     }
+
+    [Theory]
+    // From the first room looking down the row: in line with the doors is seen, beside them is not, however much of
+    // the view it fills; in the eye's own room beside is seen.
+    [InlineData(0f, 15f, "b", true)]
+    [InlineData(4f, 15f, "b", false)]
+    [InlineData(0f, 25f, "c", true)]
+    [InlineData(3f, 25f, "c", false)]
+    [InlineData(4f, 6f, "a", true)]
+    public void BehindADoorwayOnlyWhatTheDoorwayFramesIsSeen(float x, float z, string room, bool expected)
+    {
+        using var world = new GameWorld(seed: 1);
+        var (areas, a, b, c) = Row();
+        var eye = new Vector3(0f, 1.5f, 2f);
+        var vp = View(world, eye, new Vector3(0f, 1.5f, 25f));
+        areas.Update(eye, vp);
+        int area = room == "a" ? a : room == "b" ? b : c;
+        var box = new Aabb(new Vector3(x - 0.5f, 0.5f, z - 0.5f), new Vector3(x + 0.5f, 1.5f, z + 0.5f));
+        Assert.True(new Frustum(vp).Intersects(box));
+        Assert.Equal(expected, areas.IsVisible(CullAreas.Bit(area), box));
+        // A wall shared with the eye's room is always drawn; the room alone is still seen through its door.
+        Assert.True(areas.IsVisible(CullAreas.Bit(area) | CullAreas.Bit(a), box));
+        Assert.True(areas.IsVisible(CullAreas.Bit(area)));
+    }
+
+    [Fact]
+    public void ThePlanNarrowsToDoorwaysButALightsPassDoesNot()
+    {
+        using var world = new GameWorld(seed: 1);
+        var (areas, _, b, _) = Row();
+        var beside = new GameObject(world, "beside") { isStatic = true };
+        beside.transform.position = new Vector3(4f, 1f, 15f);
+        beside.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = new Material("m", Color.white); r.areaMask = CullAreas.Bit(b); });
+        var walker = new GameObject(world, "walker");
+        walker.transform.position = new Vector3(-4f, 1f, 15f);
+        walker.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Sphere; r.material = new Material("m2", Color.white); });
+        var registry = world.GetSystem<RenderRegistry>();
+        var plan = new RenderBatchPlan();
+        plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
+
+        var eye = new Vector3(0f, 1.5f, 2f);
+        var vp = View(world, eye, new Vector3(0f, 1.5f, 25f));
+        areas.Update(eye, vp);
+        plan.PlanFrame(registry.Renderers, new Frustum(vp), eye, 200f, areas: areas);
+        Assert.Empty(plan.VisibleStatic);
+        Assert.Empty(plan.Singles);
+        Assert.Equal(2, plan.AreaCulledCount);
+        plan.PlanFrame(registry.Renderers, new Frustum(vp), eye, 200f, areas: areas, throughDoorways: false);
+        Assert.Single(plan.VisibleStatic);
+        Assert.Single(plan.Singles);
+    }
 }
