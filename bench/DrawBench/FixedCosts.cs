@@ -12,7 +12,7 @@ using Raylib_cs;
 /// </summary>
 static class FixedCosts
 {
-    public static int Run(int frames, int quality)
+    public static int Run(int frames, int quality, bool interfaceOnly = false)
     {
         using var empty = new GameWorld(seed: 1);
         empty.Log.EchoToConsole = false;
@@ -41,32 +41,31 @@ static class FixedCosts
         ui.Init(level);
         foreach (var w in new[] { empty, menu, level, shown }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
 
-        var variants = new List<(string name, Action draw, List<double> times, double[] cpu)>
+        // A mark on the minimap steps a pixel each frame, as the people on it do in play: its box is painted again.
+        var mark = level.Scenes.FindObjectsOfType<Cellblock.Engine.UI.Image>(false).FirstOrDefault(i => i.gameObject.name == "Player Mark")?.rectTransform;
+        int moves = 0;
+        var variants = new List<Variant>
         {
-            ("present only", () => { }, new(), new double[1]),
-            ("clear", () => Raylib.ClearBackground(Raylib_cs.Color.Black), new(), new double[1]),
-            ("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720)), new(), new double[1]),
-            ($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720), new(), new double[1]),
-            ("menu 3D", () => menuRenderer.Draw(menu, 1280, 720), new(), new double[1]),
-            ("menu 3D drawn whole", () => wholeRenderer.Draw(menu, 1280, 720), new(), new double[1]),
-            ("menu 3D drawn whole without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; wholeRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }, new(), new double[1]),
-            ("menu 3D drawn whole without textures", () => { var keep = new List<(MeshRenderer, Cellblock.Engine.Rendering.Texture?)>(); foreach (var r in menu.Scenes.FindObjectsOfType<MeshRenderer>(false)) { if (r.material == null) continue; keep.Add((r, r.material.texture)); r.material.texture = null; } wholeRenderer.Draw(menu, 1280, 720); foreach (var (r, t) in keep) r.material!.texture = t; }, new(), new double[1]),
-            ("menu 3D drawn whole at scale 1", () => WithScale(menu, full, () => wholeRenderer.Draw(menu, 1280, 720)), new(), new double[1]),
-            (WithCharacter, () => shownRenderer.Draw(shown, 1280, 720), new(), new double[1]),
-            (WithCharacter + ", drawn whole", () => shownWholeRenderer.Draw(shown, 1280, 720), new(), new double[1]),
-            ("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.BeforeDraw(level); ui.DrawOverlay(level); }, new(), new double[1]),
-            ("clear + level interface, backdrop mixed into the world", () =>
-            {
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                ui.BeforeDraw(level);
-                ui.WorldDimmed(ui.WorldDim);
-                ui.DrawOverlay(level);
-            }, new(), new double[1]),
+            new("present only", () => { }),
+            new("clear", () => Raylib.ClearBackground(Raylib_cs.Color.Black)),
+            new("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720))),
+            new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720)),
+            new("menu 3D", () => menuRenderer.Draw(menu, 1280, 720)),
+            new("menu 3D drawn whole", () => wholeRenderer.Draw(menu, 1280, 720)),
+            new("menu 3D drawn whole without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; wholeRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }),
+            new("menu 3D drawn whole without textures", () => { var keep = new List<(MeshRenderer, Cellblock.Engine.Rendering.Texture?)>(); foreach (var r in menu.Scenes.FindObjectsOfType<MeshRenderer>(false)) { if (r.material == null) continue; keep.Add((r, r.material.texture)); r.material.texture = null; } wholeRenderer.Draw(menu, 1280, 720); foreach (var (r, t) in keep) r.material!.texture = t; }),
+            new("menu 3D drawn whole at scale 1", () => WithScale(menu, full, () => wholeRenderer.Draw(menu, 1280, 720))),
+            new(WithCharacter, () => shownRenderer.Draw(shown, 1280, 720)),
+            new(WithCharacter + ", drawn whole", () => shownWholeRenderer.Draw(shown, 1280, 720)),
+            new("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.DrawOverlay(level); }, () => { ui.KeepsPicture = true; ui.BeforeDraw(level); }),
+            new("clear + level interface, backdrop mixed into the world, drawn straight", LevelUi, () => BeforeUi(false, false)),
+            new("clear + level interface, backdrop mixed into the world", LevelUi, () => BeforeUi(true, false)),
+            new("clear + level interface, backdrop mixed into the world, a minimap mark moving", LevelUi, () => BeforeUi(true, true)),
             // What the interface's shader choice is worth on one full-screen panel.
-            ("clear + see-through panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); }, new(), new double[1]),
-            ("clear + see-through panel, flat shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.BeginShaderMode(flat.Shader); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); Raylib.EndShaderMode(); }, new(), new double[1]),
-            ("clear + opaque panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(30, 30, 40, 255)); }, new(), new double[1]),
-            ("clear + opaque panel, flat shader, blending off", () =>
+            new("clear + see-through panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); }),
+            new("clear + see-through panel, flat shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.BeginShaderMode(flat.Shader); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); Raylib.EndShaderMode(); }),
+            new("clear + opaque panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(30, 30, 40, 255)); }),
+            new("clear + opaque panel, flat shader, blending off", () =>
             {
                 Raylib.ClearBackground(Raylib_cs.Color.Gray);
                 Rlgl.DrawRenderBatchActive();
@@ -75,8 +74,22 @@ static class FixedCosts
                 Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(30, 30, 40, 255));
                 Raylib.EndShaderMode();
                 Rlgl.EnableColorBlend();
-            }, new(), new double[1]),
+            }),
         };
+        void BeforeUi(bool picture, bool moving)
+        {
+            if (moving && mark != null) mark.anchoredPosition += new System.Numerics.Vector2((moves++ & 1) == 0 ? 1f : -1f, 0f);
+            ui.KeepsPicture = picture;
+            ui.BeforeDraw(level);
+        }
+        void LevelUi()
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.WorldDimmed(ui.WorldDim);
+            ui.DrawOverlay(level);
+        }
+        // The interface's figures alone: the clear to measure from and the level interface's variants.
+        if (interfaceOnly) variants.RemoveAll(v => v.name != "present only" && v.name != "clear" && !v.name.StartsWith("clear + level interface", StringComparison.Ordinal));
         var sw = new Stopwatch();
         using var proc = Process.GetCurrentProcess();
         for (int done = -20; done < frames; done += 20)
@@ -89,13 +102,15 @@ static class FixedCosts
                     // The character's world moves on outside the timing, as the game steps before it draws.
                     if (v.name.StartsWith(WithCharacter, StringComparison.Ordinal)) shown.Step(1f / 60f);
                     sw.Restart();
+                    // As the host does: layers prepare (and the interface paints its picture) before the frame begins.
+                    v.before?.Invoke();
                     Raylib.BeginDrawing();
                     v.draw();
                     Raylib.EndDrawing();
                     if (done >= 0) v.times.Add(sw.Elapsed.TotalMilliseconds);
                 }
                 proc.Refresh();
-                if (done >= 0) v.cpu[0] += (proc.TotalProcessorTime - cpu).TotalMilliseconds;
+                if (done >= 0) v.cpu += (proc.TotalProcessorTime - cpu).TotalMilliseconds;
             }
         Console.WriteLine($"fixed costs at {QualitySettings.Of(empty).Current.Name}, 1280x720, {variants[0].times.Count} frames each, cores: {Environment.ProcessorCount}; each includes the present");
         double present = Median(variants[0].times);
@@ -103,9 +118,13 @@ static class FixedCosts
         {
             var s = v.times.OrderBy(x => x).ToArray();
             double m = s[s.Length / 2], p = s[(int)(s.Length * 0.95)];
-            Console.WriteLine($"{v.name}: median {m:F2} ms, p95 {p:F2} ms (over the present alone: {m - present:F2} ms), cpu {v.cpu[0] / v.times.Count:F1} ms/frame");
+            Console.WriteLine($"{v.name}: median {m:F2} ms, p95 {p:F2} ms (over the present alone: {m - present:F2} ms), cpu {v.cpu / v.times.Count:F1} ms/frame");
         }
         Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles; with its character: {shownRenderer.DrawCalls} draw calls, {shownRenderer.Triangles} triangles");
+        double clear = Median(variants.First(v => v.name == "clear").times);
+        foreach (var v in variants)
+            if (v.name.StartsWith("clear + level interface, backdrop mixed", StringComparison.Ordinal))
+                Console.WriteLine($"interface over the clear{v.name["clear + level interface, backdrop mixed into the world".Length..]}: {Median(v.times) - clear:F2} ms (budget 1 ms)");
         ui.Shutdown();
         flat.Dispose();
         renderer.Dispose();
@@ -126,6 +145,12 @@ static class FixedCosts
         draw();
         if (before != null) world.Services.Set(before);
         else world.Services.Remove<Cellblock.Engine.Platform.DisplaySettings>();
+    }
+
+    sealed record Variant(string name, Action draw, Action? before = null)
+    {
+        public readonly List<double> times = new();
+        public double cpu;
     }
 
     static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);

@@ -26,7 +26,7 @@ int frames = 300;
 string? orient = null, room = null, shot = null, floorShot = null;
 string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
-bool stillCheck = false, fixedCosts = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
+bool stillCheck = false, fixedCosts = false, interfaceOnly = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -46,12 +46,13 @@ for (int i = 0; i < args.Length; i++)
         case "--engine-only": engineOnly = true; break;
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
         case "--fixed-costs": fixedCosts = true; break;
+        case "--interface": interfaceOnly = true; break;
         case "--self-check": selfCheck = true; break;
         case "--still-check": stillCheck = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
-if (fixedCosts) return FixedCosts.Run(frames, quality);
+if (fixedCosts) return FixedCosts.Run(frames, quality, interfaceOnly);
 if (stillCheck) return BackdropCheck.Run(args.Contains("--shots") ? shots : null);
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room, quality);

@@ -16,21 +16,33 @@ public sealed class UiLayer : IDesktopLayer
     readonly List<UiDrawItem> _items = new();
     readonly List<UiVertex> _vertices = new();
     readonly FlatShader _flat = new();
+    readonly UiPicture _picture = new();
+    readonly UiChangeTracker _changes = new();
     bool _ready;
     // Large plain panels draw through the flat shader, opaque ones with blending off; kept on across neighbours.
     bool _flatOn, _blendOff;
     // The draw list collected by BeforeDraw for this frame, and the first item not hidden under an opaque cover.
     bool _collected;
-    int _firstVisible;
+    int _firstVisible, _coverIndex = -1;
     // The backdrop the world took as a darker picture (-1 for none), and the colour scale of the items drawn under it.
     int _dimIndex = -1, _dimCandidate = -1;
     Color _dim;
     bool _under;
     bool _scissorOn;
     Rect _scissor;
+    // While the picture is painted again: the box being painted, which every clip is cut to.
+    Rect? _outer;
+    // For the close log: frames drawn through the picture, straight, and the pixels painted and copied.
+    long _pictureFrames, _straightFrames, _repaintFrames;
+    double _paintedPixels, _copiedPixels;
+    EngineLog? _log;
+
+    /// <summary>Off: every frame draws the interface straight to the screen, as before the picture (benches compare the two).</summary>
+    public bool KeepsPicture { get; set; } = true;
 
     public void Init(GameWorld world)
     {
+        _log = world.Log;
         _fonts.Load(world.Log);
         world.Services.Set<IFontMetrics>(new DesktopFontMetrics(_fonts));
         // The boot logo draws with the same fonts as the rest of the game.
@@ -41,19 +53,65 @@ public sealed class UiLayer : IDesktopLayer
     public bool BeforeDraw(GameWorld world)
     {
         _collected = false;
+        _paintedFor = NotPainted;
         if (!_ready || world.FindSystem<UiSystem>() is not { } ui) return false;
         ui.CollectDrawList(_items);
         _collected = true;
         int cover = UiOcclusion.TopCover(_items, world.Screen.Width, world.Screen.Height);
         _firstVisible = Math.Max(0, cover);
+        _coverIndex = cover;
         _dimCandidate = cover >= 0 ? -1 : UiOcclusion.TopDim(_items, world.Screen.Width, world.Screen.Height, 0, out _dim);
         _dimIndex = -1;
+        // Painted before the frame, with the backdrop the world will most likely take: switching targets in the middle of
+        // the frame would cut the window's pixels in two batches for a software rasteriser.
+        Paint(world.Log, _dimCandidate);
         return cover >= 0;
     }
 
     public Color WorldDim => _dimCandidate >= 0 ? _dim : default;
 
     public void WorldDimmed(Color dim) => _dimIndex = dim.a > 0f && dim == WorldDim ? _dimCandidate : -1;
+
+    const int NotPainted = int.MinValue;
+    // The backdrop the picture was brought up to date for this frame (-1: none), or NotPainted; and whether this frame draws straight.
+    int _paintedFor = NotPainted;
+    bool _straight;
+
+    /// <summary>Brings the picture up to date for the items collected this frame, drawn with <paramref name="dimIndex"/> as the backdrop the world took.</summary>
+    void Paint(EngineLog log, int dimIndex)
+    {
+        _straight = true;
+        _paintedFor = dimIndex;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (!KeepsPicture || _items.Count == 0 || !_picture.Ensure(width, height)) return;
+        int keep = _dimIndex;
+        try
+        {
+            _flat.Ensure();
+            _changes.Update(_items, _firstVisible, dimIndex, _dim, width, height);
+            // An interface that changes most of itself every frame would be painted and copied: drawn straight instead.
+            if (_changes.BusyRun > 1) { _changes.Invalidate(); return; }
+            if (_changes.Dirty.Count > 0)
+            {
+                _dimIndex = dimIndex;
+                _picture.Begin();
+                foreach (var box in _changes.Dirty) { DrawItems(box); _paintedPixels += box.width * box.height; }
+                _picture.End();
+                _repaintFrames++;
+            }
+            _straight = false;
+        }
+        catch (Exception e)
+        {
+            _outer = null;
+            SetFlat(false, false);
+            SetClip(false, default);
+            _picture.Abort();
+            _changes.Invalidate();
+            log.Exception(e, "interface picture");
+        }
+        finally { _dimIndex = keep; }
+    }
 
     public void DrawOverlay(GameWorld world)
     {
@@ -62,33 +120,67 @@ public sealed class UiLayer : IDesktopLayer
         if (ui == null) return;
         try
         {
-            if (!_collected) { ui.CollectDrawList(_items); _firstVisible = 0; _dimIndex = -1; }
+            if (!_collected) { ui.CollectDrawList(_items); _firstVisible = 0; _coverIndex = -1; _dimIndex = -1; _paintedFor = NotPainted; }
             _collected = false;
             if (_items.Count == 0) return;
             Rlgl.DrawRenderBatchActive();
+            // The world did not take the backdrop it was offered (or nothing was painted before the frame): paint for what it did.
+            if (_paintedFor != _dimIndex) Paint(world.Log, _dimIndex);
             Rlgl.DisableBackfaceCulling(); // mirrored or flipped elements must still show
             Rlgl.DisableDepthTest();
             _flat.Ensure();
-            for (int i = _firstVisible; i < _items.Count; i++)
+            if (_straight) { DrawItems(null); _straightFrames++; }
+            else
             {
-                // What lies under the backdrop the world already took is darkened the same way; the backdrop itself is done.
-                _under = i < _dimIndex;
-                if (i != _dimIndex) DrawItem(_items[i]);
+                // Under an opaque cover drawn from the picture, every pixel of it is opaque: copied without blending.
+                _picture.Blit(_changes.Covered, _coverIndex >= 0 && !_changes.IsLive(_coverIndex));
+                if (_changes.LiveCount > 0) DrawItems(null, live: true);
+                foreach (var box in _changes.Covered) _copiedPixels += box.width * box.height;
+                _pictureFrames++;
             }
-            _under = false;
             _dimIndex = -1;
-            SetFlat(false, false);
-            SetClip(false, default);
+            _paintedFor = NotPainted;
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
         catch (Exception e)
         {
+            _outer = null;
             SetFlat(false, false);
             SetClip(false, default);
+            _picture.Abort();
+            _changes.Invalidate();
             world.Log.Exception(e, "interface drawing");
         }
         finally { _textures.EndFrame(); }
+    }
+
+    /// <summary>
+    /// Draws the visible items to the screen (<paramref name="live"/>: only those drawn over the picture), or (with
+    /// <paramref name="box"/>) the picture's items touching that box into the picture, cut to it.
+    /// </summary>
+    void DrawItems(Rect? box, bool live = false)
+    {
+        _outer = box;
+        if (box is { } b)
+        {
+            SetClip(false, default);
+            Rlgl.DrawRenderBatchActive();
+            UiPicture.ClearBox();
+        }
+        for (int i = _firstVisible; i < _items.Count; i++)
+        {
+            if (i == _dimIndex) continue;
+            if (box is { } area && (_changes.IsLive(i) || !(_changes.TryGetBox(i, out var itemBox) && itemBox.Overlaps(area)))) continue;
+            if (box == null && live && !_changes.IsLive(i)) continue;
+            // What lies under the backdrop the world already took is darkened the same way; the backdrop itself is done.
+            _under = i < _dimIndex;
+            DrawItem(_items[i]);
+        }
+        _under = false;
+        SetFlat(false, false);
+        _outer = null;
+        SetClip(false, default);
     }
 
     void DrawItem(UiDrawItem item)
@@ -127,6 +219,11 @@ public sealed class UiLayer : IDesktopLayer
 
     void SetClip(bool on, Rect clip)
     {
+        if (_outer is { } outer)
+        {
+            clip = on ? Rect.Intersect(clip, outer) : outer;
+            on = true;
+        }
         if (on == _scissorOn && (!on || clip == _scissor)) return;
         if (_scissorOn) Raylib.EndScissorMode();
         _scissorOn = on;
@@ -244,7 +341,11 @@ public sealed class UiLayer : IDesktopLayer
 
     public void Shutdown()
     {
+        if (_pictureFrames + _straightFrames > 0)
+            _log?.Info($"Interface: {_pictureFrames} frames copied from its picture ({_repaintFrames} of them painted again, {_paintedPixels / Math.Max(1, _repaintFrames):F0} px each), "
+                + $"{_straightFrames} drawn straight; {_copiedPixels / Math.Max(1, _pictureFrames):F0} px copied a frame");
         _flat.Dispose();
+        _picture.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         _ready = false;

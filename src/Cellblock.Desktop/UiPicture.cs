@@ -1,0 +1,137 @@
+using Raylib_cs;
+using Rect = Cellblock.Engine.UI.Rect;
+
+namespace Cellblock.Desktop;
+
+/// <summary>
+/// The interface kept as a premultiplied picture the size of the screen: painted again only where something changed,
+/// and copied over the world each frame box by box, only where something is. The copy's shader is a bare texture
+/// fetch with nearest sampling and premultiplied blending, which software GL runs on its fast linear path: on
+/// llvmpipe that copy costs about a third of painting the panels and glyphs again.
+/// </summary>
+internal sealed class UiPicture : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // Nothing but the fetch: a vertex colour or any arithmetic on it takes the shader off the fast path.
+    const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    // GL blend factors for painting into the picture: colour as usual, alpha accumulated, so the result is premultiplied.
+    const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
+
+    Shader _shader;
+    RenderTexture2D _target;
+    bool _shaderTried, _painting, _blitting, _opaque;
+
+    /// <summary>False when the shader or the render target could not be made; the interface is then drawn straight to the screen.</summary>
+    public bool Valid { get; private set; }
+
+    public int Width => _target.Texture.Width;
+    public int Height => _target.Texture.Height;
+
+    /// <summary>Makes the shader and a target of the screen's size; false (draw live) when either failed. A new size drops the old picture.</summary>
+    public bool Ensure(int width, int height)
+    {
+        if (!_shaderTried)
+        {
+            _shaderTried = true;
+            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+            if (!Raylib.IsShaderValid(_shader)) return false;
+        }
+        if (!Raylib.IsShaderValid(_shader) || width <= 0 || height <= 0) return Valid = false;
+        if (_target.Id != 0 && Width == width && Height == height) return Valid = true;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(_target)) { _target = default; return Valid = false; }
+        // One texel per pixel: nearest gives the exact texel and keeps the copy on the fast path.
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        return Valid = true;
+    }
+
+    /// <summary>Starts painting into the picture; what is drawn until <see cref="End"/> lands in it premultiplied.</summary>
+    public void Begin()
+    {
+        Raylib.BeginTextureMode(_target);
+        _painting = true;
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Makes a box of the picture fully transparent; scissor must already be set to it.</summary>
+    public static void ClearBox() => Raylib.ClearBackground(new Color(0, 0, 0, 0));
+
+    public void End()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
+        _painting = false;
+    }
+
+    /// <summary>After a failure half-way: leaves the picture and the copy's modes, so the screen is drawn to as usual.</summary>
+    public void Abort()
+    {
+        if (_painting) End();
+        if (_blitting) EndBlit();
+    }
+
+    void EndBlit()
+    {
+        Raylib.EndShaderMode();
+        if (_opaque)
+        {
+            Rlgl.EnableColorBlend();
+            _opaque = false;
+        }
+        Raylib.EndBlendMode();
+        _blitting = false;
+    }
+
+    /// <summary>Lays the boxes of the picture over what the screen holds; <paramref name="opaque"/>: the picture has no see-through pixel (a loading screen), so it replaces them.</summary>
+    public void Blit(IReadOnlyList<Rect> boxes, bool opaque)
+    {
+        if (boxes.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        _opaque = opaque;
+        Raylib.BeginShaderMode(_shader);
+        _blitting = true;
+        int h = Height;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            // The target is stored bottom-up: a screen box's texels start at h - bottom, read with a negative height.
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(b.x, h - b.yMax, b.width, -b.height),
+                new Rectangle(b.x, b.y, b.width, b.height), default, 0f, Color.White);
+        }
+        EndBlit();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        if (_shaderTried && Raylib.IsShaderValid(_shader)) Raylib.UnloadShader(_shader);
+        _shaderTried = false;
+        Valid = false;
+    }
+}
