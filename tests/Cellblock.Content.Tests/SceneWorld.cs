@@ -4,6 +4,7 @@ using Cellblock.Engine.Input;
 using Cellblock.Engine.Platform;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
+using Cellblock.Game.scripting;
 
 namespace Cellblock.Content.Tests;
 
@@ -30,5 +31,27 @@ internal static class SceneWorld
         if (level is { } n) world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, n);
         world.LoadSceneNow(SceneNames.Level1);
         return world;
+    }
+
+    /// <summary>
+    /// Past the loading screen and the level's opening cutscene, skipped as a player skips it (Back held until it ends),
+    /// to the objective dialog; returns the frame the dialog is up on. The world's input is a fresh empty script after it.
+    /// </summary>
+    public static int SkipToTheObjective(GameWorld world)
+    {
+        const float frame = 1f / 60f;
+        for (int i = 0; i < 20 * 60 && !CutSceneSkip.IsPlaying(world); i++) world.Step(frame);
+        Xunit.Assert.True(CutSceneSkip.IsPlaying(world), "no opening cutscene after 20 s");
+        var hold = new ScriptedInput().KeyDown(world.Time.FrameCount + 1, Key.Escape);
+        world.Input.Source = hold;
+        for (int i = 0; i < 3 * 60 && CutSceneSkip.IsPlaying(world); i++) world.Step(frame);
+        Xunit.Assert.False(CutSceneSkip.IsPlaying(world), "holding Back did not skip the opening cutscene");
+        hold.KeyUp(world.Time.FrameCount + 1, Key.Escape);
+        for (int i = 0; i < 3; i++) world.Step(frame);
+        var dialog = Gameplay_Script_Handler.gsh!.Objective_Dialoug_Main!;
+        for (int i = 0; i < 5 * 60 && !dialog.activeSelf; i++) world.Step(frame);
+        Xunit.Assert.True(dialog.activeSelf, "no objective dialog after the opening cutscene");
+        world.Input.Source = new ScriptedInput();
+        return world.Time.FrameCount;
     }
 }

@@ -60,11 +60,13 @@ public class GameplayHudTests
     [Fact]
     public void EscapeOpensPauseWithResumeFocusedTabMovesOnAndEnterPressesTheFocusedButton()
     {
-        // Escape at 300, Tab twice (Resume -> Restart -> Home), Enter: back to the menu.
-        using var world = Level("300 down Escape\n+2 up Escape\n+10 down Tab\n+2 up Tab\n+10 down Tab\n+2 up Tab\n+10 down Enter\n+2 up Enter");
+        // Escape over the objective dialog, Tab twice (Resume -> Restart -> Home), Enter: back to the menu.
+        using var world = Level("");
+        int shown = SceneWorld.SkipToTheObjective(world);
+        world.Input.Source = ScriptedInput.Parse($"{shown + 90} down Escape\n+2 up Escape\n+10 down Tab\n+2 up Tab\n+10 down Tab\n+2 up Tab\n+10 down Enter\n+2 up Enter");
         var g = Gameplay_Script_Handler.gsh!;
         var ui = world.GetSystem<UiSystem>();
-        world.RunFrames(305);
+        world.RunFrames(95);
         Assert.True(g.pause_dailoug!.activeSelf);
         Assert.Equal(Gameplay_Script_Handler.PausedTimeScale, world.Time.TimeScale);
         Assert.Equal("Resume", ui.Selected?.name);

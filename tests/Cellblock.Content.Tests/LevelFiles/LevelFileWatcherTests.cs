@@ -34,7 +34,7 @@ public sealed class LevelFileWatcherTests : IDisposable
         MyGameConstants.currentmode = 0;
         world.Services.Require<PrefsStore>().SetInt(MyGameConstants.selectedPref, 1);
         world.LoadSceneNow(SceneNames.Level1);
-        Run(world, 5f);
+        SceneWorld.SkipToTheObjective(world);
         var first = Gameplay_Script_Handler.gsh!;
         var player = first.playerTransform!;
         player.position += new Vector3(1.5f, 0f, 3f);
@@ -54,6 +54,8 @@ public sealed class LevelFileWatcherTests : IDisposable
         Assert.NotSame(first, second);
         Assert.Null(GameObject.Find("Level Error"));
         Assert.Equal(PrisonPlaces.Get("yard.east").Position, second.levelHandler!.SpawnPoint!.position);
+        // The restarted level opens on its cutscene again; the player stands at the spawn once it is over.
+        SceneWorld.SkipToTheObjective(world);
         Assert.True(Vector3.Distance(second.playerTransform!.position, PrisonPlaces.Get("yard.east").Position) < 0.5f, $"player at {second.playerTransform.position}");
         Assert.Contains(world.Log.Recent, l => l.Contains("saved and sound: restarting mode 0 level 1"));
     }

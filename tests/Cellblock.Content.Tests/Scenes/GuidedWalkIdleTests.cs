@@ -14,9 +14,10 @@ public class GuidedWalkIdleTests
     [Fact]
     public void StandingStillThroughEveryDialogueForAMinuteLeavesThePlayerUnharmed()
     {
-        // Enter for the objective dialog and the banner, then W down: the walk heads for the first checkpoint.
-        var input = new ScriptedInput().Tap(250, Key.Enter, 3).Tap(263, Key.Enter, 3).KeyDown(390, Key.W);
         using var world = SceneWorld.StartLevel(seed: 4, mode: 0, level: 1);
+        // Past the opening cutscene; Enter for the objective dialog and the banner, then W down: the walk heads for the first checkpoint.
+        int shown = SceneWorld.SkipToTheObjective(world);
+        var input = new ScriptedInput().Tap(shown + 2, Key.Enter, 3).Tap(shown + 15, Key.Enter, 3).KeyDown(shown + 142, Key.W);
         world.Input.Source = input;
         var gsh = Cellblock.Game.core.Gameplay_Script_Handler.gsh!;
         var rig = gsh.playerTransform!.GetComponent<ThirdPersonRig>()!;

@@ -70,15 +70,21 @@ public class Level1SceneTests
     }
 
     [Fact]
-    public void LoadingScreenForFourSecondsThenTheObjectiveDialogWhichEnterConfirms()
+    public void LoadingScreenForFourSecondsThenTheOpeningCutsceneThenTheObjectiveDialogWhichEnterConfirms()
     {
-        // One Enter on frame 250, after the loading screen, is the one confirmation.
-        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter");
+        using var world = StartLevel(0, 1);
         Run(world, 3.9f);
         Assert.True(Gsh.loadingScreenObject!.activeSelf);
         Assert.False(Gsh.Objective_Dialoug_Main!.activeSelf);
+        // The chapter opens on its cutscene; the objective waits until it is over (here skipped, holding Back).
         Run(world, 0.2f);
         Assert.False(Gsh.loadingScreenObject.activeSelf);
+        Assert.True(CutSceneSkip.IsPlaying(world));
+        Assert.False(Gsh.Objective_Dialoug_Main.activeSelf);
+        int shown = SceneWorld.SkipToTheObjective(world);
+        Assert.False(Gsh.loadingScreenObject.activeSelf);
+        // One Enter once the dialog is up is the one confirmation.
+        world.Input.Source = ScriptedInput.Parse($"{shown + 2} down Enter\n+3 up Enter");
         Assert.True(Gsh.Objective_Dialoug_Main.activeSelf);
         Assert.StartsWith("Walk to your cell door", Gsh.ObjectiveDialogText!.text);
         Assert.Equal("Objective: Go to Gym to meet union Leader", Gsh.BannerText!.text);
@@ -155,7 +161,9 @@ public class Level1SceneTests
     [InlineData("prompt")]
     public void EnterAdvancesTheStoryBoxEvenAfterAClickElsewhere(string clicked)
     {
-        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+130 down W");
+        using var world = StartLevel(0, 1);
+        int shown = SceneWorld.SkipToTheObjective(world);
+        world.Input.Source = ScriptedInput.Parse($"{shown + 2} down Enter\n+3 up Enter\n+130 down W");
         var story = Story_TextBased_Handler.mStoryBased_Dialoug!;
         RunUntil(world, () => story.dialougText!.activeSelf, 12f);
         Run(world, 2f);
@@ -174,7 +182,9 @@ public class Level1SceneTests
     public void TheGuidedWalkTellsItsStoryAtTheCheckpointsAndEndsAtTheGymWithTheReward()
     {
         // OK both dialogs, then hold W: the walk rig goes out of the cell to the guard's checkpoint.
-        using var world = StartLevel(0, 1, "250 down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter\n+130 down W");
+        using var world = StartLevel(0, 1);
+        int shown = SceneWorld.SkipToTheObjective(world);
+        world.Input.Source = ScriptedInput.Parse($"{shown + 2} down Enter\n+3 up Enter\n+10 down Enter\n+3 up Enter\n+130 down W");
         var story = Story_TextBased_Handler.mStoryBased_Dialoug!;
         RunUntil(world, () => story.dialougText!.activeSelf, 12f);
         var route = CheckpointSystem_Handler.mCheckpointSystem_Handler!;
@@ -236,7 +246,7 @@ public class Level1SceneTests
             }
             using (var world = StartLevel(0, 2, levelFolder: dir))
             {
-                Run(world, 4.2f);
+                SceneWorld.SkipToTheObjective(world);
                 Assert.NotNull(Gsh.levelHandler);
                 Assert.True(Gsh.Objective_Dialoug_Main!.activeSelf);
                 Assert.Null(GameObject.Find("Level Error"));

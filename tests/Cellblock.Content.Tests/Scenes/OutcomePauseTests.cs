@@ -19,7 +19,10 @@ public class OutcomePauseTests
         var input = new ScriptedInput();
         world.Input.Source = input;
         var gsh = Gameplay_Script_Handler.gsh!;
-        world.RunFrames(480);
+        // Past the loading screen, and the opening cutscene of a level that has one (skipped as a player does).
+        if (gsh.levelHandler!.startCutscene) SceneWorld.SkipToTheObjective(world);
+        else world.RunFrames(480);
+        world.Input.Source = input;
         gsh.ok_objective_Dialoug_Main_Handler();
         world.RunFrames(150);
 
