@@ -35,6 +35,13 @@ static class FixedCosts
         // The same scenes drawn whole every frame, the still part not kept: what keeping it saves, and where a whole frame's time goes.
         var wholeRenderer = new WorldRenderer(menu.Log) { KeepStillPart = false };
         var shownWholeRenderer = new WorldRenderer(shown.Log) { KeepStillPart = false };
+        var emptyWhole = new WorldRenderer(empty.Log) { KeepStillPart = false };
+        // The pieces of drawing through a render-scale target, apart: its copy to the window two ways, and a plain
+        // colour-and-depth copy between two targets (what a kept still part costs in place of a clear).
+        int tw = (int)(1280 * QualitySettings.Of(empty).Current.RenderScale), th = (int)(720 * QualitySettings.Of(empty).Current.RenderScale);
+        var target = Raylib.LoadRenderTexture(tw, th);
+        var spare = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var flat = new FlatShader();
         flat.Ensure();
         var ui = new UiLayer();
@@ -50,6 +57,24 @@ static class FixedCosts
             new("clear", () => Raylib.ClearBackground(Raylib_cs.Color.Black)),
             new("empty world, render scale 1", () => WithScale(empty, full, () => renderer.Draw(empty, 1280, 720))),
             new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720)),
+            new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale, drawn whole", () => emptyWhole.Draw(empty, 1280, 720)),
+            new("target: copy to the window, textured quad", () => QuadCopy(target, tw, th)),
+            new("target: copy to the window, bilinear blit", () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, target.Id);
+                Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
+                if (!GlBlit.BlitLinear(0, 0, tw, th, 0, 0, 1280, 720)) Console.WriteLine("bilinear blit refused");
+                Rlgl.DisableFramebuffer();
+            }),
+            new("target: clear it", () => { Raylib.BeginTextureMode(target); Rlgl.ClearScreenBuffers(); Raylib.EndTextureMode(); }),
+            new("target: clear its depth", () => { Raylib.BeginTextureMode(target); GlRaw.Clear(GlRaw.Depth); Raylib.EndTextureMode(); }),
+            new("target: clear its colour", () => { Raylib.BeginTextureMode(target); GlRaw.Clear(GlRaw.Color); Raylib.EndTextureMode(); }),
+            new("target: bound, nothing drawn", () => { Raylib.BeginTextureMode(target); Raylib.EndTextureMode(); }),
+            new("target: cleared and copied to the window", () => { Raylib.BeginTextureMode(target); Rlgl.ClearScreenBuffers(); Raylib.EndTextureMode(); QuadCopy(target, tw, th); }),
+            new("target: depth cleared and copied to the window", () => { Raylib.BeginTextureMode(target); GlRaw.Clear(GlRaw.Depth); Raylib.EndTextureMode(); QuadCopy(target, tw, th); }),
+            new("target: colour and depth copied from another", () => TargetCopy(spare, target, tw, th, GlBlit.ColorBit | GlBlit.DepthBit)),
+            new("target: colour only copied from another", () => TargetCopy(spare, target, tw, th, GlBlit.ColorBit)),
             new("menu 3D", () => menuRenderer.Draw(menu, 1280, 720)),
             new("menu 3D drawn whole", () => wholeRenderer.Draw(menu, 1280, 720)),
             new("menu 3D drawn whole without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; wholeRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }),
@@ -128,6 +153,9 @@ static class FixedCosts
         ui.Shutdown();
         flat.Dispose();
         renderer.Dispose();
+        emptyWhole.Dispose();
+        Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadRenderTexture(spare);
         menuRenderer.Dispose();
         wholeRenderer.Dispose();
         shownWholeRenderer.Dispose();
@@ -145,6 +173,24 @@ static class FixedCosts
         draw();
         if (before != null) world.Services.Set(before);
         else world.Services.Remove<Cellblock.Engine.Platform.DisplaySettings>();
+    }
+
+    static void QuadCopy(RenderTexture2D target, int tw, int th)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, 1280, 720), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    static void TargetCopy(RenderTexture2D from, RenderTexture2D to, int tw, int th, int mask)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, to.Id);
+        GlBlit.Blit(0, 0, tw, th, 0, 0, tw, th, mask);
+        Rlgl.DisableFramebuffer();
     }
 
     sealed record Variant(string name, Action draw, Action? before = null)

@@ -27,8 +27,11 @@ public static class DesktopHost
         }
         var quality = QualitySettings.Of(world);
         bool vsync = options.VSync ?? world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.VSync ?? quality.Current.VSync;
-        // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA.
-        bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && options.ScreenshotPath == null);
+        // Reading back a multisampled frame gives the unresolved image, so screenshot runs default to no MSAA. Below render
+        // scale 1 the 3D world is drawn into a target without MSAA and scaled up, so the window's samples would smooth only
+        // the interface, at the cost of filling and resolving four samples a pixel (High: DrawBench --fixed-costs).
+        float renderScale = world.Services.Get<Cellblock.Engine.Platform.DisplaySettings>()?.RenderScale ?? quality.Current.RenderScale;
+        bool msaa = options.Msaa ?? (quality.Current.AntiAliasing > 0 && renderScale >= 0.99f && options.ScreenshotPath == null);
         if (msaa && options.ScreenshotPath != null) world.Log.Info("Screenshot with 4x MSAA on: the saved image may be unresolved; use an X capture tool for anti-aliased frames");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -57,6 +57,7 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Aabb> _movingCasters = new();
     float _shadowMargin;
     StaticBackdrop.Rect _keptShadows, _redraw;
+    bool _blitToWindow = true;
 
     public WorldRenderer(EngineLog log)
     {
@@ -196,6 +197,17 @@ public sealed class WorldRenderer : IDisposable
         // pixels: blended, the target's alpha (below 1 under glass) let the last frame's interface show through, and
         // every pixel paid for reading the window first.
         Rlgl.DrawRenderBatchActive();
+        // A bilinear framebuffer blit does the same copy with less work than a textured quad (DrawBench --fixed-costs);
+        // a multisampled window refuses it, and then the quad does it from there on.
+        if (_blitToWindow)
+        {
+            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
+            _blitToWindow = GlBlit.BlitLinear(0, 0, width, height, 0, 0, screenWidth, screenHeight);
+            Rlgl.DisableFramebuffer();
+            if (_blitToWindow) return;
+            _log.Info("The window refused a bilinear blit (multisampled?); the 3D world is copied to it as a textured quad");
+        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
