@@ -105,6 +105,7 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     for (int i = 0; i < warm; i++) world.Step(Dt);
     var times = new double[frames];
     var navTimes = new double[frames];
+    var physTimes = new double[frames];
     var nav = world.GetSystem<NavSystem>();
     var physics = world.GetSystem<PhysicsWorld>();
     double sync0 = physics.SyncMilliseconds, jitter0 = physics.EngineStepMilliseconds;
@@ -113,12 +114,17 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
+        double p0 = physics.SyncMilliseconds + physics.EngineStepMilliseconds;
         long t0 = Stopwatch.GetTimestamp();
         world.Step(Dt);
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         navTimes[i] = nav.LastStepMilliseconds;
+        physTimes[i] = physics.SyncMilliseconds + physics.EngineStepMilliseconds - p0;
     }
     long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+    // Where the slowest 5 % of frames go, before the arrays are sorted.
+    var slow = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(Math.Max(1, frames / 20)).ToArray();
+    double slowFrame = slow.Average(i => times[i]), slowNav = slow.Average(i => navTimes[i]), slowPhys = slow.Average(i => physTimes[i]);
     double pathsPerFrame = (double)(nav.PathsServed - paths0) / frames;
     int waiting = nav.PathsQueued;
     int steps = Math.Max(1, physics.StepCount - steps0);
@@ -141,6 +147,7 @@ Console.WriteLine($"ratio 4000/1000: median {big.median / small.median:0.00}, p9
         if (ms >= 0.05) share.Add($"{sys.GetType().Name} {ms:0.00} ms");
     }
     Console.WriteLine($"cores {Environment.ProcessorCount}, {frames} frames after {warm} warm-up, {shooting} brains with a target, {moving} moving; late steps alone: {string.Join(", ", share)}");
+    Console.WriteLine($"slowest 5 % of frames, mean {slowFrame:0.00} ms: navigation {slowNav:0.00}, physics {slowPhys:0.00}, the rest (brains, routines, animation) {slowFrame - slowNav - slowPhys:0.00}");
     Console.WriteLine($"brains {count} median_ms {times[frames / 2]:0.00} p95_ms {times[(int)(frames * 0.95)]:0.00} alloc_bytes_per_frame {alloc / frames} navigation_median_ms {navTimes[frames / 2]:0.00} navigation_p95_ms {navTimes[(int)(frames * 0.95)]:0.00} paths_per_frame {pathsPerFrame:0.0} paths_waiting {waiting} physics_sync_ms {sync:0.00} physics_step_ms {jitter:0.00}");
     return (times[frames / 2], times[(int)(frames * 0.95)], navTimes[frames / 2], sync, jitter);
 }
