@@ -273,12 +273,12 @@ internal static class GroundsBuilder
         });
     }
 
-    /// <summary>Night lamps on posts along the inner parapet, every 12 m or so, lighting the walk (and whoever walks it).</summary>
+    /// <summary>Night lamps on posts along the yard-side railing, every 12 m or so, lighting the walk (and whoever walks it).</summary>
     static void WallWalkLamps(PrisonPieces p, float t)
     {
         var k = p.Kit;
-        const float spacing = 12f, post = 1.5f;
-        float top = WallHeight + 1f;
+        const float spacing = 12f, post = 2.5f;
+        float top = WallHeight;
         var warm = new Color(1f, 0.88f, 0.66f);
         void Lamp(string name, Vector3 parapet, Vector3 towardWalk)
         {
@@ -286,7 +286,7 @@ internal static class GroundsBuilder
             p.Box($"{name} Arm", parapet + towardWalk * 0.35f + new Vector3(0f, post, 0f), Vector3.Abs(towardWalk) * 0.7f + new Vector3(0.06f, 0.06f, 0.06f), k.Post, collide: false);
             p.Lamp(name, parapet + towardWalk * 0.7f + new Vector3(0f, post - 0.1f, 0f), 9.5f, 2.6f, warm, k.WarmLamp, night: true, length: 0.35f);
         }
-        // The inner parapets stand 1.08 m inside each wall's centre line; lamps keep clear of the corners and the stairs' landing.
+        // The railings stand 1.08 m inside each wall's centre line; lamps keep clear of the corners and the stairs' landing.
         float inset = t - 0.12f;
         for (float x = WallWest + 6f; x <= WallEast - 6f; x += spacing)
         {
@@ -300,6 +300,33 @@ internal static class GroundsBuilder
         }
     }
 
+    /// <summary>
+    /// The yard-side edge of the wall walk over the footprint <paramref name="min"/>..<paramref name="max"/> (their Y
+    /// the walk's floor): a kerb, two rails and posts, and an invisible blocker the size of the parapet it replaced.
+    /// The blocker stops shots and sight as the parapet did: the levels on the wall were tuned with that cover, and
+    /// with rays let through the rails the QA bot lost far more health on mode 2 level 8 (median 60 -> 2 % over seeds 1-5).
+    /// </summary>
+    static void Railing(PrisonPieces p, string name, Vector3 min, Vector3 max)
+    {
+        var k = p.Kit;
+        const float height = 1.05f, spacing = 2.4f, cover = 1f;
+        bool alongX = max.X - min.X > max.Z - min.Z;
+        var mid = (min + max) * 0.5f;
+        float length = alongX ? max.X - min.X : max.Z - min.Z;
+        Vector3 Across(float along, float thick) => alongX ? new Vector3(along, 0f, thick) : new Vector3(thick, 0f, along);
+        p.Span($"{name} Kerb", min, max + Vector3.UnitY * 0.15f, k.OuterWall, collide: false);
+        p.Box($"{name} Top Rail", mid + Vector3.UnitY * (height - 0.05f), Across(length, 0.07f) + Vector3.UnitY * 0.08f, k.Post, collide: false);
+        p.Box($"{name} Mid Rail", mid + Vector3.UnitY * 0.55f, Across(length, 0.05f) + Vector3.UnitY * 0.05f, k.Post, collide: false);
+        int posts = Math.Max(1, (int)MathF.Round(length / spacing));
+        for (int i = 0; i <= posts; i++)
+        {
+            float along = -length / 2f + length * i / posts;
+            var at = mid + (alongX ? new Vector3(along, 0f, 0f) : new Vector3(0f, 0f, along));
+            p.Box($"{name} Post {i}", at + Vector3.UnitY * (0.15f + (height - 0.15f) / 2f), new Vector3(0.08f, height - 0.15f, 0.08f), k.Post, collide: false);
+        }
+        p.Blocker($"{name} Guard", min, max + Vector3.UnitY * cover);
+    }
+
     static void OuterWall(PrisonPieces p)
     {
         var k = p.Kit;
@@ -311,7 +338,9 @@ internal static class GroundsBuilder
             p.WallAlongX("South", WallSouth, WallWest - t, WallEast + t, 0f, WallHeight, k.OuterWall, WallThickness);
             p.WallAlongZ("West", WallWest, WallSouth + t, WallNorth - t, 0f, WallHeight, k.OuterWall, WallThickness);
             p.WallAlongZ("East", WallEast, WallSouth + t, WallNorth - t, 0f, WallHeight, k.OuterWall, WallThickness);
-            // Parapets either side of the walk on top; the inner ones stop where they meet, so the walk runs round the corners.
+            // A solid parapet on the outer side of the walk; on the yard side a railing, so that from the ground whoever
+            // keeps watch on the wall shows whole (behind a 1 m parapet a guard 20 m off was a head and shoulders). The
+            // yard-side runs stop where they meet, so the walk runs round the corners.
             float inW = WallWest + t - 0.24f, inE = WallEast - t + 0.24f, inS = WallSouth + t, inN = WallNorth - t;
             foreach (float s in new[] { -1f, 1f })
             {
@@ -321,13 +350,19 @@ internal static class GroundsBuilder
                 float za = inner ? inS : WallSouth - t, zb = inner ? inN : WallNorth + t;
                 if (inner)
                 {
-                    p.Span("Parapet N inner west", new Vector3(xa, WallHeight, WallNorth + e - 0.12f), new Vector3(StairTop, WallHeight + 1f, WallNorth + e + 0.12f), k.OuterWall);
-                    p.Span("Parapet N inner east", new Vector3(StairTop + 1.9f, WallHeight, WallNorth + e - 0.12f), new Vector3(xb, WallHeight + 1f, WallNorth + e + 0.12f), k.OuterWall);
+                    Railing(p, "Railing N west", new Vector3(xa, WallHeight, WallNorth + e - 0.12f), new Vector3(StairTop, WallHeight, WallNorth + e + 0.12f));
+                    Railing(p, "Railing N east", new Vector3(StairTop + 1.9f, WallHeight, WallNorth + e - 0.12f), new Vector3(xb, WallHeight, WallNorth + e + 0.12f));
+                    Railing(p, "Railing E", new Vector3(WallEast + e - 0.12f, WallHeight, za), new Vector3(WallEast + e + 0.12f, WallHeight, zb));
+                    p.Span("Parapet S outer", new Vector3(xa, WallHeight, WallSouth + e - 0.12f), new Vector3(xb, WallHeight + 1f, WallSouth + e + 0.12f), k.OuterWall);
+                    p.Span("Parapet W outer", new Vector3(WallWest + e - 0.12f, WallHeight, za), new Vector3(WallWest + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
                 }
-                else p.Span("Parapet N outer", new Vector3(xa, WallHeight, WallNorth + e - 0.12f), new Vector3(xb, WallHeight + 1f, WallNorth + e + 0.12f), k.OuterWall);
-                p.Span($"Parapet S {s}", new Vector3(xa, WallHeight, WallSouth + e - 0.12f), new Vector3(xb, WallHeight + 1f, WallSouth + e + 0.12f), k.OuterWall);
-                p.Span($"Parapet W {s}", new Vector3(WallWest + e - 0.12f, WallHeight, za), new Vector3(WallWest + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
-                p.Span($"Parapet E {s}", new Vector3(WallEast + e - 0.12f, WallHeight, za), new Vector3(WallEast + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
+                else
+                {
+                    p.Span("Parapet N outer", new Vector3(xa, WallHeight, WallNorth + e - 0.12f), new Vector3(xb, WallHeight + 1f, WallNorth + e + 0.12f), k.OuterWall);
+                    p.Span("Parapet E outer", new Vector3(WallEast + e - 0.12f, WallHeight, za), new Vector3(WallEast + e + 0.12f, WallHeight + 1f, zb), k.OuterWall);
+                    Railing(p, "Railing S", new Vector3(xa, WallHeight, WallSouth + e - 0.12f), new Vector3(xb, WallHeight, WallSouth + e + 0.12f));
+                    Railing(p, "Railing W", new Vector3(WallWest + e - 0.12f, WallHeight, za), new Vector3(WallWest + e + 0.12f, WallHeight, zb));
+                }
             }
             WallWalkLamps(p, t);
             // Stairs up to the walk inside the north wall, east of the gate, and a landing onto the walk.
