@@ -150,6 +150,20 @@ static class FixedCosts
         foreach (var v in variants)
             if (v.name.StartsWith("clear + level interface, backdrop mixed", StringComparison.Ordinal))
                 Console.WriteLine($"interface over the clear{v.name["clear + level interface, backdrop mixed into the world".Length..]}: {Median(v.times) - clear:F2} ms (budget 1 ms)");
+        // What the picture costs the main thread before anything is drawn: collecting the items and comparing them with the last frame's.
+        {
+            var items = new List<Cellblock.Engine.UI.UiDrawItem>();
+            var tracker = new Cellblock.Engine.UI.UiChangeTracker();
+            var uiSystem = level.FindSystem<Cellblock.Engine.UI.UiSystem>()!;
+            var clock = Stopwatch.StartNew();
+            const int Rounds = 2000;
+            for (int r = 0; r < Rounds; r++)
+            {
+                uiSystem.CollectDrawList(items);
+                tracker.Update(items, 0, -1, default, 1280, 720);
+            }
+            Console.WriteLine($"interface: {items.Count} items; collecting and comparing them {clock.Elapsed.TotalMilliseconds * 1000 / Rounds:F1} us a frame");
+        }
         ui.Shutdown();
         flat.Dispose();
         renderer.Dispose();
