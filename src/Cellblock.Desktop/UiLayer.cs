@@ -343,7 +343,7 @@ public sealed class UiLayer : IDesktopLayer
     {
         if (_pictureFrames + _straightFrames > 0)
             _log?.Info($"Interface: {_pictureFrames} frames copied from its picture ({_repaintFrames} of them painted again, {_paintedPixels / Math.Max(1, _repaintFrames):F0} px each), "
-                + $"{_straightFrames} drawn straight; {_copiedPixels / Math.Max(1, _pictureFrames):F0} px copied a frame");
+                + $"{_straightFrames} drawn straight; {_copiedPixels / Math.Max(1, _pictureFrames):F0} px copied a frame; the picture holds {_picture.Bytes / (1024.0 * 1024.0):F1} MB");
         _flat.Dispose();
         _picture.Dispose();
         _textures.Dispose();

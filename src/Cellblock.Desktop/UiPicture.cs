@@ -54,11 +54,35 @@ internal sealed class UiPicture : IDisposable
         if (!Raylib.IsShaderValid(_shader) || width <= 0 || height <= 0) return Valid = false;
         if (_target.Id != 0 && Width == width && Height == height) return Valid = true;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        if (!Raylib.IsRenderTextureValid(_target)) { _target = default; return Valid = false; }
+        _target = Load(width, height);
+        if (_target.Id == 0) return Valid = false;
         // One texel per pixel: nearest gives the exact texel and keeps the copy on the fast path.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         return Valid = true;
+    }
+
+    /// <summary>Bytes the picture holds (one RGBA texel per pixel, no depth).</summary>
+    public long Bytes => _target.Id != 0 ? 4L * Width * Height : 0;
+
+    // A colour target only: raylib's render textures carry a depth buffer the interface never uses (another 4 bytes a pixel).
+    static unsafe RenderTexture2D Load(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (tex == 0) { Rlgl.UnloadFramebuffer(fbo); return default; }
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(tex);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Starts painting into the picture; what is drawn until <see cref="End"/> lands in it premultiplied.</summary>
