@@ -9,7 +9,7 @@ namespace Cellblock.Game.npc;
 public partial class AI
 {
     /// <summary>Chases the target, keeps it in view, turns to it and fires when lined up.</summary>
-    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    /// <param name="phase">Extra seconds before the second step in a crowd (the brain's phase, at spawn); the first is at once.</param>
     public IEnumerator AttackTarget(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
@@ -17,7 +17,7 @@ public partial class AI
         {
             if (!first && phase > 0f)
             {
-                yield return new WaitForSeconds(phase);
+                if (InCrowd) yield return new WaitForSeconds(phase);
                 phase = 0f;
             }
             if (World.Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);

@@ -82,7 +82,7 @@ public partial class AI
         TravelToPoint(playerTransform.position);
     }
 
-    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    /// <param name="phase">Extra seconds before the second step in a crowd (the brain's phase, at spawn); the first is at once.</param>
     public IEnumerator StandWatch(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
@@ -90,7 +90,7 @@ public partial class AI
         {
             if (!first && phase > 0f)
             {
-                yield return new WaitForSeconds(phase);
+                if (InCrowd) yield return new WaitForSeconds(phase);
                 phase = 0f;
             }
             if (RoutineEnds()) yield break;
@@ -115,7 +115,7 @@ public partial class AI
         }
     }
 
-    /// <param name="phase">Extra seconds before the second step (the brain's phase, at spawn); the first is at once.</param>
+    /// <param name="phase">Extra seconds before the second step in a crowd (the brain's phase, at spawn); the first is at once.</param>
     public IEnumerator Patrol(float phase = 0f)
     {
         var step = new WaitForSeconds(StepTime);
@@ -123,7 +123,7 @@ public partial class AI
         {
             if (!first && phase > 0f)
             {
-                yield return new WaitForSeconds(phase);
+                if (InCrowd) yield return new WaitForSeconds(phase);
                 phase = 0f;
             }
             if (RoutineEnds()) yield break;

@@ -234,7 +234,7 @@ public partial class AI : Behaviour
             return;
         }
         spawnTime = now;
-        // Brains enabled together still step on different frames: the second step waits the brain's phase.
+        // A crowd's brains enabled together still step on different frames: in a crowd the second step waits the brain's phase.
         if (_stepPhase < 0f) _stepPhase = StepPhases.Next(World) * StepTime;
         StartRoutine(PlayFootSteps());
         StartRoutine(Turner());
@@ -267,6 +267,9 @@ public partial class AI : Behaviour
 
     // Where this brain's steps fall within the rhythm, in seconds; negative until its first spawn.
     float _stepPhase = -1f;
+
+    /// <summary>The roster is big enough that its brains' steps are spread over the rhythm.</summary>
+    bool InCrowd => RosterComponent != null && RosterComponent.brains.Count >= NpcRoster.CrowdFrom;
 
     /// <summary>Sends the agent on; dropped (not queued) while a shot sequence runs.</summary>
     public void TravelToPoint(Vector3 position)

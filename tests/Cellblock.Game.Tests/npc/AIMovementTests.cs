@@ -233,17 +233,19 @@ public class AIMovementTests
         Assert.Equal(90f, ai.yawAmt);
     }
 
-    [Fact]
-    public void BrainsEnabledOnOneFrameStepOnDifferentFramesEachEveryThreeTenths()
+    [Theory]
+    [InlineData(12)]
+    [InlineData(NpcRoster.CrowdFrom + 6)]
+    public void ACrowdEnabledOnOneFrameStepsOnDifferentFramesAFewDozenStepTogether(int count)
     {
         using var w = new NpcWorld();
         // A wall between the NPCs and the player: each step's sight check measures the distance to the player
         // (who moves a little every frame) and finds the view blocked, so they stay on watch, stepping.
         var wall = new GameObject(w.World, "wall") { isStatic = true };
         wall.transform.position = new Vector3(0f, 1f, 5f);
-        wall.transform.localScale = new Vector3(40f, 2f, 0.5f);
+        wall.transform.localScale = new Vector3(46f, 2f, 0.5f);
         wall.AddComponent<BoxCollider>();
-        var npcs = Enumerable.Range(0, 12).Select(i => w.Npc(new Vector3(-11f + 2f * i, 0f, 10f))).ToArray();
+        var npcs = Enumerable.Range(0, count).Select(i => w.Npc(new Vector3(-20f + 2f * (i % 21), 0f, 10f + 2.5f * (i / 21)))).ToArray();
         var steps = npcs.Select(_ => new List<int>()).ToArray();
         var last = new float[npcs.Length];
         for (int frame = 0; frame < 180; frame++)
@@ -265,6 +267,8 @@ public class AIMovementTests
             Assert.All(s.Zip(s.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 18, 19));
         }
         int busiest = steps.SelectMany(s => s).GroupBy(f => f).Max(g => g.Count());
-        Assert.InRange(busiest, 1, 2);
+        // 0.3 s is 18 frames: a crowd spreads over them; a level's few dozen keep the rhythm they were tuned with.
+        if (count >= NpcRoster.CrowdFrom) Assert.InRange(busiest, 1, count / 18 + 3);
+        else Assert.Equal(count, busiest);
     }
 }

@@ -44,7 +44,7 @@ public sealed class NpcRoster : Behaviour
 
         AI? nearest = null;
         float nearestDist = float.MaxValue;
-        if (brains.Count >= GridFrom && float.IsFinite(position.X) && float.IsFinite(position.Z))
+        if (brains.Count >= CrowdFrom && float.IsFinite(position.X) && float.IsFinite(position.Z))
         {
             _grid.Refresh(brains, World.Time.FrameCount);
             var search = new NearestHostile(brains, caller, position, range, faction);
@@ -89,8 +89,11 @@ public sealed class NpcRoster : Behaviour
         }
     }
 
-    /// <summary>A roster this big looks through its grid; a smaller one (a level's few dozen) goes through the list.</summary>
-    public const int GridFrom = 64;
+    /// <summary>
+    /// A roster this big is a crowd: it looks for hostiles through its grid, and its brains' steps are spread over the
+    /// 0.3 s rhythm. A level's few dozen keep the list walk and step in unison, as they were tuned.
+    /// </summary>
+    public const int CrowdFrom = 64;
 
     [ShareOnClone] RosterGrid _grid = new();
 

@@ -136,7 +136,7 @@ public class NpcRosterTests
                 : new Vector3(rng.NextSingle() * 120f - 60f, rng.NextSingle() * 2f, rng.NextSingle() * 120f - 60f);
             all.Add(s.Brain("b" + i, at, 1 + i % 3));
         }
-        Assert.True(s.Roster.brains.Count >= NpcRoster.GridFrom);
+        Assert.True(s.Roster.brains.Count >= NpcRoster.CrowdFrom);
         foreach (var gone in all.Where((_, i) => i % 17 == 5)) GameObject.DestroyImmediate(gone.gameObject);
         var alive = all.Where(b => !b.gameObject.IsDestroyed).ToList();
 
