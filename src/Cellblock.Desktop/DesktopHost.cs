@@ -78,7 +78,10 @@ public static class DesktopHost
             for (int i = 0; i < layers.Count; i++) Call(world, layers[i], LayerPhase.AfterStep);
             ApplyCursor(world, cursor, devices);
             bool covered = false;
+            double prepareStart = clock.Elapsed.TotalSeconds;
             for (int i = 0; i < layers.Count; i++) covered |= Call(world, layers[i], LayerPhase.BeforeDraw);
+            // The interface brings its picture up to date here: that is the interface's time, not the world's.
+            double prepared = clock.Elapsed.TotalSeconds - prepareStart;
             coveredRun = covered ? coveredRun + 1 : 0;
             // Half a second into a loading screen the scene under it is built: its garbage goes now, where the pause
             // cannot be seen, and the memory goes back to the system instead of staying resident through play.
@@ -109,7 +112,7 @@ public static class DesktopHost
             if (lastFrame && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(world, options.ScreenshotPath);
             double presentStart = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            stats.Split(frame, covered, drawStart - stepStart, uiStart - drawStart, presentStart - uiStart, clock.Elapsed.TotalSeconds - presentStart);
+            stats.Split(frame, covered, drawStart - stepStart, uiStart - drawStart - prepared, presentStart - uiStart + prepared, clock.Elapsed.TotalSeconds - presentStart);
 
             frame++;
             if (lastFrame || world.QuitRequested) break;
