@@ -13,12 +13,15 @@ using Color = Cellblock.Engine.Core.Color;
 // The whole prison drawn from each area's view at Medium, 1280x720, with 40 people standing about in that area:
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
-//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night]
+//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still]
 // --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night.
+// The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
+// and a walking view draws the whole world every frame.
 int frames = 120;
 string? only = null;
 string? shots = null;
 bool night = false;
+bool keepStill = false;
 int quality = 2;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
@@ -31,6 +34,7 @@ for (int i = 0; i < args.Length; i++)
         case "--people": peopleCount = int.Parse(args[++i]); break;
         case "--shots": shots = args[++i]; break;
         case "--night": night = true; break;
+        case "--keep-still": keepStill = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -69,7 +73,7 @@ world.Step(1f / 60f);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "PrisonBench");
 Raylib.SetTargetFPS(0);
-var renderer = new WorldRenderer(world.Log);
+var renderer = new WorldRenderer(world.Log) { KeepStillPart = keepStill };
 var areas = world.GetSystem<RenderRegistry>().Areas!;
 var rng = new Random(5);
 var sw = new Stopwatch();
