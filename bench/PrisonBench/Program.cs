@@ -13,8 +13,9 @@ using Color = Cellblock.Engine.Core.Color;
 // The whole prison drawn from each area's view at Medium, 1280x720, with 40 people standing about in that area:
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
-//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still]
-// --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night.
+//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes]
+// --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night;
+// --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance.
 // The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
 // and a walking view draws the whole world every frame.
 int frames = 120;
@@ -22,6 +23,7 @@ string? only = null;
 string? shots = null;
 bool night = false;
 bool keepStill = false;
+bool meshes = false;
 int quality = 2;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
@@ -35,6 +37,7 @@ for (int i = 0; i < args.Length; i++)
         case "--shots": shots = args[++i]; break;
         case "--night": night = true; break;
         case "--keep-still": keepStill = true; break;
+        case "--meshes": meshes = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -102,6 +105,16 @@ foreach (var shot in PrisonTour.Shots)
     }
     var on = Measure(true);
     if (shots != null) Shoot(Path.Combine(shots, shot.Name + ".png"));
+    if (meshes)
+    {
+        // What the moving things are drawn with in this view: copies and triangles per mesh, most triangles first.
+        renderer.Draw(world, 1280, 720);
+        var tally = new Dictionary<string, (int n, int tris)>();
+        void Add(Cellblock.Engine.Rendering.Mesh m, int n) { var k = m.Name; tally.TryGetValue(k, out var t); tally[k] = (t.n + n, t.tris + n * m.Indices.Length / 3); }
+        foreach (var g in renderer.Plan.Instanced) Add(g.Mesh, g.Transforms.Count);
+        foreach (var d in renderer.Plan.Singles) Add(d.Mesh, 1);
+        foreach (var kv in tally.OrderByDescending(k => k.Value.tris)) Console.WriteLine($"   {kv.Key,-28} {kv.Value.n,5} {kv.Value.tris,7}");
+    }
     var off = Measure(false);
     medians.Add(on.median);
     p95s.Add(on.p95);
