@@ -613,10 +613,11 @@ public sealed class WorldRenderer : IDisposable
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         long window = (long)windowWidth * windowHeight * (4 + 4) * (msaa ? 4 : 1) + (long)windowWidth * windowHeight * 4 * 2;
         long target = _target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * (4 + 4) : 0;
+        long kept = _kept.Id != 0 ? (long)_kept.Texture.Width * _kept.Texture.Height * (4 + 4) : 0;
         long shadow = _shadow != null ? (long)_shadow.Size * _shadow.Size * 4 : 0;
         var gc = GC.GetGCMemoryInfo();
         return $"Memory: resident {self.WorkingSet64 / Mb:F0} MB, peak {self.PeakWorkingSet64 / Mb:F0} MB; managed heap {gc.HeapSizeBytes / Mb:F0} MB ({gc.TotalCommittedBytes / Mb:F0} MB committed); " +
-            $"drawing: window buffers {window / Mb:F1} MB{(msaa ? " (4x MSAA)" : "")}, render target {target / Mb:F1} MB, shadow map {shadow / Mb:F1} MB, " +
+            $"drawing: window buffers {window / Mb:F1} MB{(msaa ? " (4x MSAA)" : "")}, render target {target / Mb:F1} MB, kept still part {kept / Mb:F1} MB, shadow map {shadow / Mb:F1} MB, " +
             $"textures {_textures.Bytes / Mb:F1} MB with mip chains, meshes {_meshes.Bytes / Mb:F1} MB in {_meshes.Count} uploads (raylib's vertex copies freed)";
     }
 
