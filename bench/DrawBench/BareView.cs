@@ -54,13 +54,8 @@ sealed unsafe class BareView : IDisposable
         Raylib.EndMode3D();
         if (_drawWidth == _width && _drawHeight == _height) return;
         Raylib.EndTextureMode();
-        // A copy, not a blend, as the engine does: nothing under it needs reading; a bilinear blit where the window takes one.
+        // A copy, not a blend, as the engine does: nothing under it needs reading.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(Cellblock.Desktop.GlBlit.ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(Cellblock.Desktop.GlBlit.DrawFramebuffer, 0);
-        bool blitted = Cellblock.Desktop.GlBlit.BlitLinear(0, 0, _drawWidth, _drawHeight, 0, 0, _width, _height);
-        Rlgl.DisableFramebuffer();
-        if (blitted) return;
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _drawWidth, -_drawHeight), new Rectangle(0, 0, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);

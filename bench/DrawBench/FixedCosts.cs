@@ -36,6 +36,13 @@ static class FixedCosts
         var wholeRenderer = new WorldRenderer(menu.Log) { KeepStillPart = false };
         var shownWholeRenderer = new WorldRenderer(shown.Log) { KeepStillPart = false };
         var emptyWhole = new WorldRenderer(empty.Log) { KeepStillPart = false };
+        // The level's 3D with the camera turning a little every frame, as in play, and held still: what keeping the still
+        // part costs a moving frame (nothing is kept) and saves a still one.
+        var levelRenderer = new WorldRenderer(level.Log);
+        var levelWhole = new WorldRenderer(level.Log) { KeepStillPart = false };
+        var levelCamera = level.GetSystem<RenderRegistry>().MainCamera!.transform;
+        int turns = 0;
+        void Turn() => levelCamera.eulerAngles += new System.Numerics.Vector3(0f, (turns++ / 30) % 2 == 0 ? 0.5f : -0.5f, 0f);
         // The pieces of drawing through a render-scale target, apart: its copy to the window two ways, and a plain
         // colour-and-depth copy between two targets (what a kept still part costs in place of a clear).
         int tw = (int)(1280 * QualitySettings.Of(empty).Current.RenderScale), th = (int)(720 * QualitySettings.Of(empty).Current.RenderScale);
@@ -75,6 +82,10 @@ static class FixedCosts
             new("target: depth cleared and copied to the window", () => { Raylib.BeginTextureMode(target); GlRaw.Clear(GlRaw.Depth); Raylib.EndTextureMode(); QuadCopy(target, tw, th); }),
             new("target: colour and depth copied from another", () => TargetCopy(spare, target, tw, th, GlBlit.ColorBit | GlBlit.DepthBit)),
             new("target: colour only copied from another", () => TargetCopy(spare, target, tw, th, GlBlit.ColorBit)),
+            new("level 3D, camera turning", () => levelRenderer.Draw(level, 1280, 720), Turn),
+            new("level 3D, camera turning, drawn whole", () => levelWhole.Draw(level, 1280, 720), Turn),
+            new("level 3D, camera still", () => levelRenderer.Draw(level, 1280, 720)),
+            new("level 3D, camera still, drawn whole", () => levelWhole.Draw(level, 1280, 720)),
             new("menu 3D", () => menuRenderer.Draw(menu, 1280, 720)),
             new("menu 3D drawn whole", () => wholeRenderer.Draw(menu, 1280, 720)),
             new("menu 3D drawn whole without its point light", () => { foreach (var l in menu.Scenes.FindObjectsOfType<Light>(false)) if (l.type != LightType.Directional) l.enabled = false; wholeRenderer.Draw(menu, 1280, 720); foreach (var l in menu.Scenes.FindObjectsOfType<Light>(true)) l.enabled = true; }),
@@ -86,6 +97,18 @@ static class FixedCosts
             new("clear + level interface, backdrop mixed into the world, drawn straight", LevelUi, () => BeforeUi(false, false)),
             new("clear + level interface, backdrop mixed into the world", LevelUi, () => BeforeUi(true, false)),
             new("clear + level interface, backdrop mixed into the world, a minimap mark moving", LevelUi, () => BeforeUi(true, true)),
+            // The world's copy to the window followed by the interface, as in a frame: whether the blit costs the interface anything.
+            new("target copied as a quad + level interface", () => { QuadCopy(target, tw, th); ui.WorldDimmed(ui.WorldDim); ui.DrawOverlay(level); }, () => BeforeUi(true, false)),
+            new("target copied by a blit + level interface", () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, target.Id);
+                Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
+                GlBlit.BlitLinear(0, 0, tw, th, 0, 0, 1280, 720);
+                Rlgl.DisableFramebuffer();
+                ui.WorldDimmed(ui.WorldDim);
+                ui.DrawOverlay(level);
+            }, () => BeforeUi(true, false)),
             // What the interface's shader choice is worth on one full-screen panel.
             new("clear + see-through panel, default textured shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); }),
             new("clear + see-through panel, flat shader", () => { Raylib.ClearBackground(Raylib_cs.Color.Gray); Raylib.BeginShaderMode(flat.Shader); Raylib.DrawRectangle(0, 0, 1280, 720, new Raylib_cs.Color(0, 0, 0, 90)); Raylib.EndShaderMode(); }),
@@ -168,6 +191,8 @@ static class FixedCosts
         flat.Dispose();
         renderer.Dispose();
         emptyWhole.Dispose();
+        levelRenderer.Dispose();
+        levelWhole.Dispose();
         Raylib.UnloadRenderTexture(target);
         Raylib.UnloadRenderTexture(spare);
         menuRenderer.Dispose();

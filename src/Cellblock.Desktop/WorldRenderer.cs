@@ -57,7 +57,6 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Aabb> _movingCasters = new();
     float _shadowMargin;
     StaticBackdrop.Rect _keptShadows, _redraw;
-    bool _blitToWindow = true;
 
     public WorldRenderer(EngineLog log)
     {
@@ -196,18 +195,9 @@ public sealed class WorldRenderer : IDisposable
         // Render textures are stored bottom-up: a negative source height flips them. The copy replaces the window's
         // pixels: blended, the target's alpha (below 1 under glass) let the last frame's interface show through, and
         // every pixel paid for reading the window first.
+        // A textured quad, not a bilinear framebuffer blit: alone the blit is a little cheaper, but it ends the window's
+        // drawing pass, so the interface drawn after it costs more than the blit saved (DrawBench --fixed-costs).
         Rlgl.DrawRenderBatchActive();
-        // A bilinear framebuffer blit does the same copy with less work than a textured quad (DrawBench --fixed-costs);
-        // a multisampled window refuses it, and then the quad does it from there on.
-        if (_blitToWindow)
-        {
-            Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, _target.Id);
-            Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
-            _blitToWindow = GlBlit.BlitLinear(0, 0, width, height, 0, 0, screenWidth, screenHeight);
-            Rlgl.DisableFramebuffer();
-            if (_blitToWindow) return;
-            _log.Info("The window refused a bilinear blit (multisampled?); the 3D world is copied to it as a textured quad");
-        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -231,6 +221,16 @@ public sealed class WorldRenderer : IDisposable
         {
             if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
             _kept = Raylib.LoadRenderTexture(width, height);
+            if (_kept.Id == 0 || !Rlgl.FramebufferComplete(_kept.Id))
+            {
+                // Without its buffers every frame is drawn whole, as before there was anything to keep.
+                _log.Error("The kept still part's framebuffer is not complete; every frame is drawn whole");
+                if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+                _kept = default;
+                KeepStillPart = false;
+                _backdrop.Invalidate();
+                return;
+            }
         }
         Copy(_targetFbo, _kept.Id, width, height);
     }
