@@ -21,6 +21,16 @@ static class FixedCosts
         empty.Step(1f / 60f);
         using var menu = PrisonView.Scene(SceneNames.Menu, 30);
         using var level = PrisonView.Scene(SceneNames.Level1, 300);
+        // Past the level's opening scene and its fade to black, to the HUD with the objective dialog up (the interface the figures are about).
+        var hudItems = new List<Cellblock.Engine.UI.UiDrawItem>();
+        int extra = 0;
+        for (; extra < 2400; extra++)
+        {
+            level.FindSystem<Cellblock.Engine.UI.UiSystem>()!.CollectDrawList(hudItems);
+            if (hudItems.Any(i => i.Graphic.gameObject.name == "Window") && hudItems.Any(i => i.Graphic.gameObject.name == "Minimap")
+                && Cellblock.Engine.UI.UiOcclusion.TopCover(hudItems, 1280, 720) < 0) break;
+            level.Step(1f / 60f);
+        }
         // The menu as a returning player sees it: the character cheering in front of the bars, stepped between frames.
         using var shown = PrisonView.Scene(SceneNames.Menu, 30, returning: true);
         foreach (var w in new[] { empty, menu, level, shown }) QualitySettings.Of(w).SetLevel(quality);
@@ -137,7 +147,7 @@ static class FixedCosts
             ui.DrawOverlay(level);
         }
         // The interface's figures alone: the clear to measure from and the level interface's variants.
-        if (interfaceOnly) variants.RemoveAll(v => v.name != "present only" && v.name != "clear" && !v.name.StartsWith("clear + level interface", StringComparison.Ordinal));
+        if (interfaceOnly) variants.RemoveAll(v => v.name != "present only" && v.name != "clear" && !v.name.StartsWith("clear + level interface, backdrop mixed", StringComparison.Ordinal));
         var sw = new Stopwatch();
         using var proc = Process.GetCurrentProcess();
         for (int done = -20; done < frames; done += 20)
@@ -185,9 +195,11 @@ static class FixedCosts
                 uiSystem.CollectDrawList(items);
                 tracker.Update(items, 0, -1, default, 1280, 720);
             }
-            Console.WriteLine($"interface: {items.Count} items; collecting and comparing them {clock.Elapsed.TotalMilliseconds * 1000 / Rounds:F1} us a frame");
+            Console.WriteLine($"interface: {items.Count} items (the level stepped {300 + extra} frames to its HUD and objective dialog); collecting and comparing them {clock.Elapsed.TotalMilliseconds * 1000 / Rounds:F1} us a frame");
         }
+        level.Log.EchoToConsole = true;
         ui.Shutdown();
+        level.Log.EchoToConsole = false;
         flat.Dispose();
         renderer.Dispose();
         emptyWhole.Dispose();

@@ -190,7 +190,7 @@ public sealed class UiLayer : IDesktopLayer
         if (rt == null) return;
         var colour = g.drawColor;
         float alpha = colour.a * item.Alpha;
-        if (alpha <= 0.002f) return;
+        if (alpha <= UiChangeTracker.InvisibleAlpha) return;
         SetClip(item.Clipped, item.Clip);
         if (item.Clipped && (item.Clip.width < 1f || item.Clip.height < 1f)) return;
         if (g is Image image) DrawImage(image, rt, colour, alpha);

@@ -35,11 +35,11 @@ internal sealed class UiPicture : IDisposable
     Shader _shader;
     RenderTexture2D _target;
     bool _shaderTried, _painting, _blitting, _opaque;
+    int _width;
 
     /// <summary>False when the shader or the render target could not be made; the interface is then drawn straight to the screen.</summary>
     public bool Valid { get; private set; }
 
-    public int Width => _target.Texture.Width;
     public int Height => _target.Texture.Height;
 
     /// <summary>Makes the shader and a target of the screen's size; false (draw live) when either failed. A new size drops the old picture.</summary>
@@ -52,17 +52,23 @@ internal sealed class UiPicture : IDisposable
             if (!Raylib.IsShaderValid(_shader)) return false;
         }
         if (!Raylib.IsShaderValid(_shader) || width <= 0 || height <= 0) return Valid = false;
-        if (_target.Id != 0 && Width == width && Height == height) return Valid = true;
+        if (_target.Id != 0 && _width == width && Height == height) return Valid = true;
+        _width = width;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Load(width, height);
+        _target = Load(width + StridePad, height);
         if (_target.Id == 0) return Valid = false;
         // One texel per pixel: nearest gives the exact texel and keeps the copy on the fast path.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         return Valid = true;
     }
 
+    // A few texels more per row than the window, so the copy's reads and writes do not walk rows of the same length
+    // (in a scratch probe the copy of some pictures ran 3-4x slower with the window's row length, 3 runs of 3, and never
+    // with 8 more texels; on the level HUD the two measured alike within noise). The extra columns are never painted or copied.
+    const int StridePad = 8;
+
     /// <summary>Bytes the picture holds (one RGBA texel per pixel, no depth).</summary>
-    public long Bytes => _target.Id != 0 ? 4L * Width * Height : 0;
+    public long Bytes => _target.Id != 0 ? 4L * _target.Texture.Width * Height : 0;
 
     // A colour target only: raylib's render textures carry a depth buffer the interface never uses (another 4 bytes a pixel).
     static unsafe RenderTexture2D Load(int width, int height)

@@ -14,6 +14,8 @@ namespace Cellblock.Engine.UI;
 /// </summary>
 public sealed class UiChangeTracker
 {
+    /// <summary>Opacity at or below which an item is not drawn at all.</summary>
+    public const float InvisibleAlpha = 0.002f;
     /// <summary>More separate changed boxes than this are painted as the one box around them all.</summary>
     const int MaxDirtyBoxes = 8;
     /// <summary>Frames within which a second change makes an item live; it stays live until that long after its second-to-last change.</summary>
@@ -69,7 +71,9 @@ public sealed class UiChangeTracker
             var item = items[i];
             if (item.Graphic.rectTransform is not { } rt) continue;
             ulong key = KeyOf(item, rt, i < dimIndex ? dim : default, out var content, out var box);
-            _now.Add(new Entry(item.Graphic, i, key, content, PixelBox(box, item, width, height), false));
+            // Faded out it paints nothing (a fade panel waiting at alpha 0 over the whole screen): no box to cover or repaint.
+            bool shown = item.Graphic.drawColor.a * item.Alpha > InvisibleAlpha;
+            _now.Add(new Entry(item.Graphic, i, key, content, shown ? PixelBox(box, item, width, height) : default, false));
         }
 
         bool reshaped = width != _width || height != _height || _now.Count != _last.Count;

@@ -198,6 +198,20 @@ public class UiChangeTrackerTests
     }
 
     [Fact]
+    public void AFadedOutPanelCoversNothingUntilItFadesIn()
+    {
+        using var h = new Hud();
+        var fade = UiBuilder.Panel(h.F.Root, UiPlace.Fill(), new Color(0f, 0f, 0f, 0f), "fade");
+        h.Update();
+        h.Update();
+        Assert.False(CoveredBy(h.Tracker.Covered, new Vector2(960, 540)));
+        fade.color = new Color(0f, 0f, 0f, 0.5f);
+        h.Update();
+        Assert.True(h.Dirtied(fade));
+        Assert.True(CoveredBy(h.Tracker.Covered, new Vector2(960, 540)));
+    }
+
+    [Fact]
     public void TextThatStandsOutOfItsBoxIsInsideItsItemsBox()
     {
         using var h = new Hud();
