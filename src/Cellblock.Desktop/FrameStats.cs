@@ -60,7 +60,7 @@ internal sealed class FrameStats
         float draw = MedianOfSum(split);
         world.Log.Info($"Of which world step median {Med(_step):F1} ms, drawing median {draw:F1} ms (3D world {Med(_world):F1} ms, interface {Med(_ui):F1} ms, present {Med(_present):F1} ms); " +
             $"the last frame had {renderer.DrawCalls} world draw calls and {renderer.Triangles} triangles; " +
-            $"{renderer.StillPartReused} of {renderer.FramesDrawn} world frames copied their still part back instead of drawing it");
+            $"{renderer.StillPartReused} of {renderer.FramesDrawn} world frames copied their still part back instead of drawing it (kept {renderer.StillPartBuilt} times)");
     }
 
     float MedianOfSum(List<int> frames)

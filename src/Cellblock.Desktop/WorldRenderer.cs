@@ -57,6 +57,7 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Aabb> _movingCasters = new();
     float _shadowMargin;
     StaticBackdrop.Rect _keptShadows, _redraw;
+    Matrix4x4 _lastView, _lastProjection;
 
     public WorldRenderer(EngineLog log)
     {
@@ -119,6 +120,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Frames drawn, and of them those whose still part was copied back, since the renderer was made.</summary>
     public int FramesDrawn { get; private set; }
     public int StillPartReused { get; private set; }
+    /// <summary>Times the still part was kept (each costs a copy; many of them against few reuses means a key that seldom holds).</summary>
+    public int StillPartBuilt { get; private set; }
 
     /// <summary>True when the last <see cref="Draw"/> mixed in the dim it was given (false without the lit shader).</summary>
     public bool DimApplied { get; private set; }
@@ -297,9 +300,16 @@ public sealed class WorldRenderer : IDisposable
         _redraw = default;
         if (still != null && _keepStill)
         {
-            step = _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, camera.ProjectionMatrix(aspect), width, height, still, _lighting.Shadows, _lighting.Dim));
+            // A camera that moved changes the key anyway: a moving frame skips hashing the scene.
+            var projection = camera.ProjectionMatrix(aspect);
+            bool sameView = view == _lastView && projection == _lastProjection;
+            _lastView = view;
+            _lastProjection = projection;
+            if (sameView) step = _backdrop.Next(StaticBackdrop.KeyOf(registry, _plan.VisibleStatic, view, projection, width, height, still, _lighting.Shadows, _lighting.Dim));
+            else _backdrop.Invalidate();
             StillPart = step;
             if (step == StaticBackdrop.Step.Reuse) StillPartReused++;
+            else if (step == StaticBackdrop.Step.Build) StillPartBuilt++;
             if (step == StaticBackdrop.Step.Reuse) Restore(width, height);
             else Rlgl.ClearScreenBuffers();
             // Sun shadows of moving things fall on the still part: where they may fall now, and where they fell in the
