@@ -76,7 +76,9 @@ Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAYLIB_INFO") != nul
 Raylib.InitWindow(1280, 720, "DrawBench");
 Raylib.SetTargetFPS(0);
 
-var engine = new WorldRenderer(world.Log);
+// The floor redraws every frame, as a walking player's view must: the engine keeps no still part either, or the
+// counts printed after the still allocation frames below would be a kept frame's.
+var engine = new WorldRenderer(world.Log) { KeepStillPart = false };
 var floor = new FloorRenderer(world);
 if (floorShot != null)
 {
@@ -85,7 +87,7 @@ if (floorShot != null)
     Raylib.CloseWindow();
     return 0;
 }
-var engineSplit = new WorldRenderer(world.Log);
+var engineSplit = new WorldRenderer(world.Log) { KeepStillPart = false };
 engineSplit.Plan.SplitByFacing = true;
 var bare = new BareRenderer(world);
 
@@ -101,7 +103,7 @@ var variants = new List<(string name, Action draw, List<double> times, double[] 
 if (selfCheck)
 {
     var floor2 = new FloorRenderer(world);
-    var engine2 = new WorldRenderer(world.Log);
+    var engine2 = new WorldRenderer(world.Log) { KeepStillPart = false };
     variants.Add(("floor again", () => floor2.Draw(1280, 720), new(), new double[1]));
     variants.Add(("engine again", () => engine2.Draw(world, 1280, 720), new(), new double[1]));
 }
