@@ -27,9 +27,17 @@ public sealed class FpsHud : Behaviour
     public Text? ammoText, reserveText, weaponText;
     /// <summary>How long the hit marker and the damage pointer stay (seconds, unscaled).</summary>
     public float hitMarkerTime = 0.14f, damageIndicatorTime = 1.1f;
+    /// <summary>Canvas pixels from the centre (the cone's edge plus the crosshair's 6) past which the scope marks its spread.</summary>
+    public const float ScopeBloomFrom = 12f;
+    static readonly Color BloomColor = new(0.95f, 0.2f, 0.15f, 0.9f);
+
+    /// <summary>The scope's spread marks, shown while a shot's spread is still open.</summary>
+    public GameObject? ScopeBloom => _bloomRoot;
 
     Canvas? _canvas;
     readonly RectTransform?[] _cross = new RectTransform?[4];
+    readonly RectTransform?[] _bloom = new RectTransform?[4];
+    GameObject? _bloomRoot;
     GameObject? _crossRoot, _hitMarker, _scope, _wheel;
     readonly Image?[] _wheelSlots = new Image?[PlayerWeaponRack.SlotCount];
     readonly Text?[] _wheelLabels = new Text?[PlayerWeaponRack.SlotCount];
@@ -62,6 +70,17 @@ public sealed class FpsHud : Behaviour
         var leftBlind = UiBuilder.Image(_scope.transform, new UiPlace(new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(1f, 0.5f), new Vector2(-540f, 0f), new Vector2(0f, 0f)), null, Color.black, "Scope left");
         var rightBlind = UiBuilder.Image(_scope.transform, new UiPlace(new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), new Vector2(540f, 0f), new Vector2(0f, 0f)), null, Color.black, "Scope right");
         leftBlind.raycastTarget = rightBlind.raycastTarget = false;
+        // The lens hides the crosshair, and with it the spread: a shot right after the last one goes wide, so the
+        // scope shows its own marks where the cone meets the glass until it has closed again.
+        _bloomRoot = UiBuilder.Element(_scope.transform, UiPlace.Center(0f, 0f, 0f, 0f), "Scope bloom").gameObject;
+        for (int i = 0; i < 4; i++)
+        {
+            bool vertical = i < 2;
+            var bar = UiBuilder.Image(_bloomRoot.transform, UiPlace.Center(0f, 0f, vertical ? 5f : 34f, vertical ? 34f : 5f), null, BloomColor, "Scope bloom " + i);
+            bar.raycastTarget = false;
+            _bloom[i] = bar.rectTransform;
+        }
+        _bloomRoot.SetActive(false);
         _scope.SetActive(false);
 
         _crossRoot = UiBuilder.Element(root, UiPlace.Center(0f, 0f, 0f, 0f), "Crosshair").gameObject;
@@ -203,6 +222,17 @@ public sealed class FpsHud : Behaviour
             float fov = LookComponent?.cam?.fieldOfView ?? 70f;
             float canvasHalfH = (_canvas?.size.Y ?? 1080f) * 0.5f;
             float gap = 6f + MathF.Tan(weapon.shotSpread * MathUtil.Deg2Rad) / MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * canvasHalfH;
+            if (_scope is { activeSelf: true })
+            {
+                // Inside the lens (540 canvas pixels across the middle); at rest the cone is a point and needs no mark.
+                float wide = MathF.Min(gap + 17f, 500f);
+                bool show = gap > ScopeBloomFrom;
+                if (_bloomRoot!.activeSelf != show) _bloomRoot.SetActive(show);
+                _bloom[0]!.anchoredPosition = new Vector2(0f, wide);
+                _bloom[1]!.anchoredPosition = new Vector2(0f, -wide);
+                _bloom[2]!.anchoredPosition = new Vector2(-wide, 0f);
+                _bloom[3]!.anchoredPosition = new Vector2(wide, 0f);
+            }
             gap = MathF.Min(gap, 220f);
             _cross[0]!.anchoredPosition = new Vector2(0f, gap + 8f);
             _cross[1]!.anchoredPosition = new Vector2(0f, -gap - 8f);

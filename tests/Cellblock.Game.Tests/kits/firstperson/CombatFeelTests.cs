@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Input;
+using Cellblock.Engine.UI;
 
 namespace Cellblock.Game.Tests.kits.firstperson;
 
@@ -60,5 +61,28 @@ public class CombatFeelTests
         fx.Seconds(2f);
         Assert.True(fx.Rig.PlayerState.zoomed && fx.Rig.Walker.crouched);
         Assert.Equal(m4.baseSpread * m4.aimSpreadFactor * m4.crouchSpreadFactor, m4.shotSpread, 3);
+    }
+
+    [Fact]
+    public void TheScopeMarksAShotsOpenSpreadUntilItHasClosed()
+    {
+        using var fx = new RigFixture(setup: r => r.Rack.startSlot = 7);
+        var sniper = fx.Rig.Weapons[6];
+        fx.Script.MouseDown(fx.Frame, MouseButton.Right);
+        fx.Seconds(1.5f);
+        var bloom = fx.Rig.Hud.ScopeBloom!;
+        Assert.True(sniper.zoomIsScope && fx.Rig.PlayerState.zoomed);
+        Assert.False(bloom.activeInHierarchy);
+
+        fx.Script.Click(fx.Frame, MouseButton.Left);
+        fx.Step(2);
+        Assert.Equal(1, sniper.shotsFired);
+        Assert.True(bloom.activeInHierarchy);
+        // Where a 2-degree cone meets a narrow lens: far out from the middle, not at the crosshair.
+        var top = bloom.transform.GetChild(0) as RectTransform;
+        Assert.True(top!.anchoredPosition.Y > 60f, $"mark at {top.anchoredPosition.Y}");
+
+        fx.Seconds(4f);
+        Assert.False(bloom.activeInHierarchy);
     }
 }
