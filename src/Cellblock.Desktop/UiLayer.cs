@@ -103,11 +103,7 @@ public sealed class UiLayer : IDesktopLayer
         }
         catch (Exception e)
         {
-            _outer = null;
-            SetFlat(false, false);
-            SetClip(false, default);
-            _picture.Abort();
-            _changes.Invalidate();
+            Recover();
             log.Exception(e, "interface picture");
         }
         finally { _dimIndex = keep; }
@@ -145,11 +141,7 @@ public sealed class UiLayer : IDesktopLayer
         }
         catch (Exception e)
         {
-            _outer = null;
-            SetFlat(false, false);
-            SetClip(false, default);
-            _picture.Abort();
-            _changes.Invalidate();
+            Recover();
             world.Log.Exception(e, "interface drawing");
         }
         finally { _textures.EndFrame(); }
@@ -181,6 +173,16 @@ public sealed class UiLayer : IDesktopLayer
         SetFlat(false, false);
         _outer = null;
         SetClip(false, default);
+    }
+
+    /// <summary>After a failed frame: drawing state back to plain, and the picture painted whole next time.</summary>
+    void Recover()
+    {
+        _outer = null;
+        SetFlat(false, false);
+        SetClip(false, default);
+        _picture.Abort();
+        _changes.Invalidate();
     }
 
     void DrawItem(UiDrawItem item)
