@@ -37,8 +37,10 @@ public sealed class SeenScreenEffect : Behaviour
     {
         seen = PlayerIsSeen();
         float step = World.Time.DeltaTime / MathF.Max(0.01f, fadeSeconds);
+        float was = _shown;
         _shown = Math.Clamp(_shown + (seen ? step : -step), 0f, 1f);
-        Apply();
+        // Nothing to write while it rests fully in or fully out: most frames of a level.
+        if (_shown != was) Apply();
     }
 
     static bool PlayerIsSeen()
