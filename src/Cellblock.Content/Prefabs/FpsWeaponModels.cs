@@ -19,6 +19,7 @@ public static class FpsWeaponModels
     static readonly Material Glass = new("scope glass", new Color(0.2f, 0.35f, 0.5f)) { emission = new Color(0.05f, 0.1f, 0.16f) };
     static readonly Material Skin = new("hands", new Color(0.72f, 0.52f, 0.4f));
     static readonly Material Sleeve = new("sleeve", new Color(0.9f, 0.45f, 0.1f));
+    static readonly Material SleeveCuff = new("sleeve cuff", new Color(0.72f, 0.34f, 0.07f));
     static readonly Material Flash = new("muzzle flash", new Color(1f, 0.8f, 0.35f)) { unlit = true, emission = new Color(1f, 0.75f, 0.3f) };
 
     /// <summary>The model of slot <paramref name="slot"/> (1 to 7) under <paramref name="parent"/>; <paramref name="withHands"/> adds the player's hands and sleeves.</summary>
@@ -38,6 +39,10 @@ public static class FpsWeaponModels
                 Box(world, root, Steel, new Vector3(0, 0.045f, 0.08f), new Vector3(0.032f, 0.035f, 0.2f));
                 Box(world, root, Dark, new Vector3(0, 0.02f, 0.08f), new Vector3(0.028f, 0.02f, 0.18f));
                 Box(world, root, Wood, new Vector3(0, -0.03f, -0.005f), new Vector3(0.03f, 0.1f, 0.05f), new Vector3(-12f, 0, 0));
+                // Iron sights: aimed, the front post sits in the rear notch just under the crosshair.
+                Box(world, root, Dark, new Vector3(-0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
+                Box(world, root, Dark, new Vector3(0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
+                Box(world, root, Dark, new Vector3(0, 0.066f, 0.17f), new Vector3(0.005f, 0.008f, 0.008f));
                 barrelEnd = 0.19f;
                 break;
             case 3:
@@ -104,15 +109,46 @@ public static class FpsWeaponModels
         }
         if (withHands)
         {
-            // Right hand on the grip, left hand under the fore-end (or on the right for the pistol and knife).
-            Box(world, root, Skin, new Vector3(0.005f, -0.035f, -0.01f), new Vector3(0.05f, 0.07f, 0.08f));
-            Box(world, root, Sleeve, new Vector3(0.03f, -0.1f, -0.14f), new Vector3(0.075f, 0.075f, 0.2f), new Vector3(-25f, -10f, 0));
+            // Right hand on the grip, left hand under the fore-end (or on the right for the pistol and knife): a fist
+            // round the grip, the thumb over it, and a rolled sleeve with its cuff, so the arms read as arms up close.
+            Hand(world, root, new Vector3(0.005f, -0.035f, -0.01f), thumbSide: -1f);
+            Arm(world, root, new Vector3(0.03f, -0.1f, -0.14f), new Vector3(-25f, -10f, 0));
             float fore = slot is 1 or 2 ? 0.0f : slot == 3 ? 0.3f : 0.24f;
             float side = slot is 1 or 2 ? -0.03f : -0.01f;
-            Box(world, root, Skin, new Vector3(side, -0.01f, fore), new Vector3(0.05f, 0.055f, 0.08f));
-            Box(world, root, Sleeve, new Vector3(side - 0.07f, -0.08f, fore - 0.13f), new Vector3(0.075f, 0.075f, 0.2f), new Vector3(-25f, 30f, 0));
+            Hand(world, root, new Vector3(side, -0.01f, fore), thumbSide: 1f);
+            Arm(world, root, new Vector3(side - 0.07f, -0.08f, fore - 0.13f), new Vector3(-25f, 30f, 0));
         }
         return root;
+    }
+
+    static void Hand(GameWorld world, GameObject parent, Vector3 pos, float thumbSide)
+    {
+        var hand = new GameObject(world, "Hand", parent.transform);
+        hand.transform.localPosition = pos;
+        Part(hand, Primitives.Sphere, Skin, Vector3.Zero, new Vector3(0.055f, 0.07f, 0.09f));
+        // Fingers curled round the grip: a row of knuckles across the front of the fist.
+        Part(hand, Primitives.CapsuleLow, Skin, new Vector3(0, -0.012f, 0.03f), new Vector3(0.026f, 0.03f, 0.026f), new Vector3(0, 0, 90f));
+        Part(hand, Primitives.CapsuleLow, Skin, new Vector3(thumbSide * 0.022f, 0.022f, 0.012f), new Vector3(0.018f, 0.024f, 0.018f), new Vector3(70f, 0, 0));
+    }
+
+    /// <summary>A forearm in its sleeve, running back from the wrist at <paramref name="pos"/> along the given turn.</summary>
+    static void Arm(GameWorld world, GameObject parent, Vector3 pos, Vector3 euler)
+    {
+        var arm = new GameObject(world, "Arm", parent.transform);
+        arm.transform.localPosition = pos;
+        arm.transform.localEulerAngles = euler;
+        Part(arm, Primitives.Capsule, Sleeve, new Vector3(0, 0, -0.02f), new Vector3(0.08f, 0.13f, 0.08f), new Vector3(90f, 0, 0));
+        Part(arm, Primitives.Cylinder, SleeveCuff, new Vector3(0, 0, 0.085f), new Vector3(0.086f, 0.014f, 0.086f), new Vector3(90f, 0, 0));
+        Part(arm, Primitives.Cylinder, Skin, new Vector3(0, 0, 0.115f), new Vector3(0.05f, 0.03f, 0.05f), new Vector3(90f, 0, 0));
+    }
+
+    static void Part(GameObject parent, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Vector3? euler = null)
+    {
+        var go = new GameObject(parent.World, "Part", parent.transform);
+        go.transform.localPosition = pos;
+        go.transform.localScale = scale;
+        if (euler.HasValue) go.transform.localEulerAngles = euler.Value;
+        go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = mat; r.castShadows = false; });
     }
 
     static void Box(GameWorld world, GameObject parent, Material mat, Vector3 pos, Vector3 size, Vector3? euler = null)
