@@ -13,9 +13,10 @@ using Color = Cellblock.Engine.Core.Color;
 // The whole prison drawn from each area's view at Medium, 1280x720, with 40 people standing about in that area:
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
-//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes]
+//   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes] [--no-flush]
 // --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night;
-// --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance.
+// --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance;
+// --no-flush keeps the still part in the same batch for the rasteriser as the moving part (the renderer's old way).
 // The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
 // and a walking view draws the whole world every frame.
 int frames = 120;
@@ -25,6 +26,7 @@ bool night = false;
 bool keepStill = false;
 bool meshes = false;
 int quality = 2;
+bool flush = true;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
 {
@@ -38,6 +40,7 @@ for (int i = 0; i < args.Length; i++)
         case "--night": night = true; break;
         case "--keep-still": keepStill = true; break;
         case "--meshes": meshes = true; break;
+        case "--no-flush": flush = false; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -76,7 +79,7 @@ world.Step(1f / 60f);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "PrisonBench");
 Raylib.SetTargetFPS(0);
-var renderer = new WorldRenderer(world.Log) { KeepStillPart = keepStill };
+var renderer = new WorldRenderer(world.Log) { KeepStillPart = keepStill, FlushAfterStill = flush };
 var areas = world.GetSystem<RenderRegistry>().Areas!;
 var rng = new Random(5);
 var sw = new Stopwatch();

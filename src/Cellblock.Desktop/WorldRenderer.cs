@@ -115,6 +115,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Keep the still part of a still frame and draw only what moves over it (on by default; benchmarks turn it off to compare).</summary>
     public bool KeepStillPart { get; set; } = true;
 
+    /// <summary>Hand the still part to the rasteriser before the moving part is set up (see <see cref="HandOverStill"/>; benchmarks turn it off to compare).</summary>
+    public bool FlushAfterStill { get; set; } = true;
+
     /// <summary>How the last frame's still part was had: drawn, drawn and kept, or copied back.</summary>
     public StaticBackdrop.Step StillPart { get; private set; }
     /// <summary>Frames drawn, and of them those whose still part was copied back, since the renderer was made.</summary>
@@ -355,7 +358,9 @@ public sealed class WorldRenderer : IDisposable
 
         if (step == StaticBackdrop.Step.Draw)
         {
-            DrawPlannedOpaque();
+            DrawStatic();
+            HandOverStill();
+            DrawMoving();
             DrawSkyBehind(registry.Settings, glProjection, glView, _lighting.Dim);
         }
         else
@@ -403,6 +408,19 @@ public sealed class WorldRenderer : IDisposable
     {
         DrawStatic();
         DrawMoving();
+    }
+
+    /// <summary>
+    /// Sends what is drawn so far to be rasterised now. Software GL (llvmpipe) shades pixels on its worker threads only
+    /// once a batch of draws is flushed, and until then sets up every draw on this thread: flushed after the still part,
+    /// the workers shade walls and floors while this thread sets up the people (block A's hall: about 20 ms a frame
+    /// down to 15 on a busy machine). A GPU driver takes the hint at next to no cost.
+    /// </summary>
+    void HandOverStill()
+    {
+        if (!FlushAfterStill || _plan.VisibleStatic.Count == 0 || _plan.Instanced.Count + _plan.Singles.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Flush();
     }
 
     void DrawStatic()
