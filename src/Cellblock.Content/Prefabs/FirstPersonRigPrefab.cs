@@ -31,6 +31,9 @@ public static class FirstPersonRigPrefab
             w.viewModel.transform.localPosition = w.hipPosition;
             // A little under life size, as shooters draw their guns, so the gun does not fill the view.
             w.viewModel.transform.localScale = new Vector3(0.8f);
+            float sights = FpsWeaponModels.SightTop(slot);
+            // Aimed, the sights' tops stand a hair under the crosshair's centre.
+            if (sights > 0f) w.aimPosition = new Vector3(0f, -sights * 0.8f - 0.002f, w.aimPosition.Z);
             w.muzzlePoint = muzzle;
             w.muzzleFlash = flash;
             w.fireSnd = slot == 1 ? sounds.Get(SoundBank.VariantName(SoundBank.Punch, 0)) : sounds.Get(shots[i]);

@@ -22,6 +22,13 @@ public static class FpsWeaponModels
     static readonly Material SleeveCuff = new("sleeve cuff", new Color(0.72f, 0.34f, 0.07f));
     static readonly Material Flash = new("muzzle flash", new Color(1f, 0.8f, 0.35f)) { unlit = true, emission = new Color(1f, 0.75f, 0.3f) };
 
+    /// <summary>
+    /// How high over the grip the iron sights' tops stand, in model units, for the guns aimed down the sights (MP5,
+    /// AK47, M4); 0 for the rest. Aimed, the sights' tops meet the crosshair and the solid gun sits well under it, so a
+    /// target just below the crosshair stays in view.
+    /// </summary>
+    public static float SightTop(int slot) => slot switch { 4 => 0.1f, 5 => 0.096f, 6 => 0.135f, _ => 0f };
+
     /// <summary>The model of slot <paramref name="slot"/> (1 to 7) under <paramref name="parent"/>; <paramref name="withHands"/> adds the player's hands and sleeves.</summary>
     public static GameObject Build(GameWorld world, int slot, Transform parent, bool withHands, out Transform muzzle, out GameObject? flash)
     {
@@ -58,6 +65,7 @@ public static class FpsWeaponModels
                 Box(world, root, Dark, new Vector3(0, -0.04f, 0.13f), new Vector3(0.03f, 0.14f, 0.04f), new Vector3(10f, 0, 0));
                 Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
                 Box(world, root, Steel, new Vector3(0, 0.04f, -0.15f), new Vector3(0.03f, 0.04f, 0.16f));
+                IronSights(world, root, rearZ: -0.05f, rearBase: 0.08f, frontZ: 0.3f, frontBase: 0.076f, SightTop(slot));
                 barrelEnd = 0.35f;
                 break;
             case 5:
@@ -66,6 +74,7 @@ public static class FpsWeaponModels
                 Box(world, root, Wood, new Vector3(0, 0.045f, 0.3f), new Vector3(0.05f, 0.05f, 0.18f));
                 Box(world, root, Dark, new Vector3(0, -0.06f, 0.12f), new Vector3(0.03f, 0.16f, 0.05f), new Vector3(22f, 0, 0));
                 Box(world, root, Wood, new Vector3(0, 0.02f, -0.22f), new Vector3(0.04f, 0.08f, 0.3f), new Vector3(6f, 0, 0));
+                IronSights(world, root, rearZ: 0.12f, rearBase: 0.0825f, frontZ: 0.52f, frontBase: 0.079f, SightTop(slot));
                 Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
                 barrelEnd = 0.56f;
                 break;
@@ -74,6 +83,7 @@ public static class FpsWeaponModels
                 Box(world, root, Dark, new Vector3(0, 0.055f, 0.3f), new Vector3(0.055f, 0.055f, 0.18f));
                 Cyl(world, root, Dark, new Vector3(0, 0.06f, 0.42f), 0.013f, 0.26f);
                 Box(world, root, Dark, new Vector3(0, 0.105f, 0.08f), new Vector3(0.018f, 0.03f, 0.22f));
+                IronSights(world, root, rearZ: -0.02f, rearBase: 0.12f, frontZ: 0.45f, frontBase: 0.073f, SightTop(slot));
                 Box(world, root, Steel, new Vector3(0, -0.05f, 0.12f), new Vector3(0.028f, 0.13f, 0.05f), new Vector3(12f, 0, 0));
                 Box(world, root, Dark, new Vector3(0, 0.03f, -0.22f), new Vector3(0.04f, 0.08f, 0.26f));
                 Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
@@ -119,6 +129,15 @@ public static class FpsWeaponModels
             Arm(world, root, new Vector3(side - 0.07f, -0.08f, fore - 0.13f), new Vector3(-25f, 30f, 0));
         }
         return root;
+    }
+
+    /// <summary>A rear notch (two ears with a gap) and a thin front post, both rising to <paramref name="top"/>.</summary>
+    static void IronSights(GameWorld world, GameObject root, float rearZ, float rearBase, float frontZ, float frontBase, float top)
+    {
+        float rh = top - rearBase, fh = top - frontBase;
+        Box(world, root, Dark, new Vector3(-0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
+        Box(world, root, Dark, new Vector3(0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
+        Box(world, root, Dark, new Vector3(0, frontBase + fh * 0.5f, frontZ), new Vector3(0.005f, fh, 0.008f));
     }
 
     static void Hand(GameWorld world, GameObject parent, Vector3 pos, float thumbSide)
