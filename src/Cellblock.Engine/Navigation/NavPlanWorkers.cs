@@ -19,6 +19,7 @@ internal sealed class NavPlanWorkers
     readonly int _workers;
     INavBatch? _batch;
     int _count;
+    int _chunk = 1;
     int _next;
     int _nextWorker;
     ExceptionDispatchInfo? _failure;
@@ -39,8 +40,11 @@ internal sealed class NavPlanWorkers
         lock (SharedGate) return _shared ??= new NavPlanWorkers(Math.Max(1, threads - 1));
     }
 
-    /// <summary>Runs items 0 to <paramref name="count"/> - 1 of the batch; returns when all are done.</summary>
-    public void Run(INavBatch batch, int count)
+    /// <summary>
+    /// Runs items 0 to <paramref name="count"/> - 1 of the batch; returns when all are done. Threads take
+    /// <paramref name="chunk"/> items at a time: many small items would otherwise queue on the one shared counter.
+    /// </summary>
+    public void Run(INavBatch batch, int count, int chunk = 1)
     {
         if (!_busy.TryEnter())
         {
@@ -53,8 +57,9 @@ internal sealed class NavPlanWorkers
         {
             _batch = batch;
             _count = count;
+            _chunk = Math.Max(1, chunk);
             _failure = null;
-            Volatile.Write(ref _next, -1);
+            Volatile.Write(ref _next, 0);
             Volatile.Write(ref _nextWorker, 0);
             _done.Reset(_workers);
             _go.Release(_workers);
@@ -87,8 +92,9 @@ internal sealed class NavPlanWorkers
             batch.Begin(worker);
             try
             {
-                int i;
-                while ((i = Interlocked.Increment(ref _next)) < _count) batch.Run(worker, i);
+                int chunk = _chunk, start;
+                while ((start = Interlocked.Add(ref _next, chunk) - chunk) < _count)
+                    for (int i = start, end = Math.Min(_count, start + chunk); i < end; i++) batch.Run(worker, i);
             }
             finally { batch.End(worker); }
         }

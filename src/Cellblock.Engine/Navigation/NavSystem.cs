@@ -183,6 +183,9 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     AheadEntry[] _ahead = new AheadEntry[64];
     bool _aheadReady;
 
+    // Avoidance items a worker takes at once: each is a microsecond or two.
+    const int AvoidanceChunk = 16;
+
     /// <summary>Crowds at least this big compute their avoidance on the worker threads before the agents move.</summary>
     internal int ParallelAvoidanceThreshold { get; set; } = 128;
 
@@ -198,7 +201,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         var workers = NavPlanWorkers.Shared(_planThreads);
         _avoidBatch ??= new AvoidanceBatch(this);
-        workers.Run(_avoidBatch, n);
+        workers.Run(_avoidBatch, n, AvoidanceChunk);
         _aheadReady = true;
     }
 
@@ -390,9 +393,10 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     }
 
     /// <summary>
-    /// Thread-safe (reads the crowd snapshot only). The crowd grid is searched ring by ring outwards
-    /// from the agent's cell until the <see cref="MaxNeighbours"/> nearest within reach are certain, so a dense knot
-    /// costs no more per agent than a sparse crowd; they are then summed in agent order.
+    /// Thread-safe (reads the crowd snapshot only). The crowd grid is searched ring by ring outwards from the agent's
+    /// cell; a cell is opened only when it could hold an agent within reach and, once <see cref="MaxNeighbours"/> are
+    /// kept, one nearer than the furthest kept, and the walk ends when no unopened cell could. So a dense knot costs
+    /// no more per agent than a sparse crowd. The chosen are then summed in agent order.
     /// </summary>
     Vector3 AvoidanceCore(int self, Vector3 pos, Vector3 desired, out int count)
     {
@@ -401,10 +405,13 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return Vector3.Zero;
         // No pair reaches further than this agent's widest reach; the slack covers rounding in the cell arithmetic.
         float reach = MathF.Min(me.Radius + _maxRadius + AvoidMargin + (me.Speed + _maxSpeed) * AvoidHorizon, NeighbourRange) * 1.001f + 0.01f;
+        float reach2 = float.IsFinite(reach) ? reach * reach : float.PositiveInfinity;
         int maxRing = Math.Max(_gridW, _gridD);
         if (float.IsFinite(reach) && _gridInv > 0f) maxRing = Math.Min(maxRing, (int)(reach * _gridInv) + 1);
         int cx0 = CellOf(pos.X - _gridMinX, _gridW), cz0 = CellOf(pos.Z - _gridMinZ, _gridD);
-        float cellSize = _gridInv > 0f ? 1f / _gridInv : float.PositiveInfinity;
+        float cell = _gridInv > 0f ? 1f / _gridInv : float.PositiveInfinity;
+        // The agent's place inside the grid's frame, where cell x spans [x * cell, (x + 1) * cell).
+        float px = pos.X - _gridMinX, pz = pos.Z - _gridMinZ;
         Span<int> chosen = stackalloc int[MaxNeighbours];
         Span<float> chosenD = stackalloc float[MaxNeighbours];
         for (int ring = 0; ring <= maxRing; ring++)
@@ -412,25 +419,31 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             int z0 = Math.Max(0, cz0 - ring), z1 = Math.Min(_gridD - 1, cz0 + ring);
             int x0 = Math.Max(0, cx0 - ring), x1 = Math.Min(_gridW - 1, cx0 + ring);
             if (cz0 - ring < 0 && cz0 + ring >= _gridD && cx0 - ring < 0 && cx0 + ring >= _gridW && ring > 0) break;
+            // Nothing beyond the cells opened so far can get in: the walk is over.
+            float worst = count == MaxNeighbours ? chosenD[count - 1] : reach2;
+            if (ring > 0 && BlockGap(px, pz, cx0, cz0, ring - 1, cell) is var gap && gap * gap > worst) break;
             for (int cz = z0; cz <= z1; cz++)
             {
                 bool edgeRow = cz == cz0 - ring || cz == cz0 + ring;
+                float dz = Gap(pz, cz, cell);
                 // Inside rows only the ring's two end cells are new.
                 int step = edgeRow ? 1 : Math.Max(1, 2 * ring);
                 for (int cx = edgeRow ? x0 : cx0 - ring; cx <= (edgeRow ? x1 : cx0 + ring); cx += step)
                 {
                     if (cx < 0 || cx >= _gridW) continue;
-                    int cell = cz * _gridW + cx;
-                    for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                    float dx = Gap(px, cx, cell);
+                    worst = count == MaxNeighbours ? chosenD[count - 1] : reach2;
+                    // Every agent of this cell is at least this far off: strictly further than the furthest kept can not get in.
+                    if (dx * dx + dz * dz > worst) continue;
+                    int c = cz * _gridW + cx;
+                    for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
                     {
                         int i = _cellAgents[k];
-                        if (i == self || !InReach(in me, in _crowd[i], pos, out float d2)) continue;
+                        if (i == self || !InReach(in me, in _cellCrowd[k], pos, out float d2)) continue;
                         Keep(chosen, chosenD, ref count, i, d2);
                     }
                 }
             }
-            // Cells of the next ring lie at least `ring` cells away: once the list is full of nearer ones, stop.
-            if (count == MaxNeighbours && chosenD[count - 1] <= ring * cellSize * (ring * cellSize)) break;
         }
         // Summed in agent order, as comparing everyone does, so the two agree to the bit.
         var picked = chosen[..count];
@@ -438,6 +451,31 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         var result = Vector3.Zero;
         for (int k = 0; k < picked.Length; k++) AddAvoidance(ref result, self, picked[k], pos, desired);
         return result;
+    }
+
+    /// <summary>
+    /// Least distance along one axis from <paramref name="p"/> to cell <paramref name="c"/>, less the grid's slack
+    /// (agents were filed by rounded arithmetic, and the edge cells hold what was clamped into them).
+    /// </summary>
+    float Gap(float p, int c, float cell)
+    {
+        float lo = c * cell, hi = lo + cell;
+        float g = p < lo ? lo - p : p > hi ? p - hi : 0f;
+        return MathF.Max(0f, g - _gridSlack);
+    }
+
+    /// <summary>
+    /// Least distance from (px, pz) to any cell outside the square of cells within <paramref name="ring"/> of
+    /// (cx, cz), less the slack; a side where the square already reaches the grid's edge has no cells beyond it.
+    /// </summary>
+    float BlockGap(float px, float pz, int cx, int cz, int ring, float cell)
+    {
+        float g = float.PositiveInfinity;
+        if (cx - ring > 0) g = MathF.Min(g, px - (cx - ring) * cell);
+        if (cx + ring < _gridW - 1) g = MathF.Min(g, (cx + ring + 1) * cell - px);
+        if (cz - ring > 0) g = MathF.Min(g, pz - (cz - ring) * cell);
+        if (cz + ring < _gridD - 1) g = MathF.Min(g, (cz + ring + 1) * cell - pz);
+        return MathF.Max(0f, g - _gridSlack);
     }
 
     /// <summary>Keeps the <see cref="MaxNeighbours"/> nearest, nearest first; equal distances go by agent order.</summary>
@@ -566,6 +604,7 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         _gridInv = float.IsFinite(cell) ? 1f / cell : 0f;
         _gridMinX = float.IsFinite(minX) ? minX : 0f;
         _gridMinZ = float.IsFinite(minZ) ? minZ : 0f;
+        _gridSlack = float.IsFinite(cell) ? 0.001f + 1e-6f * (MathF.Abs(_gridMinX) + MathF.Abs(_gridMinZ) + spanX + spanZ + cell) : 0f;
         _gridW = _gridInv > 0f ? (int)(spanX * _gridInv) + 1 : 1;
         _gridD = _gridInv > 0f ? (int)(spanZ * _gridInv) + 1 : 1;
         int cells = _gridW * _gridD;
@@ -587,6 +626,9 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
             int c = _agentCell[i];
             if (c >= 0) _cellAgents[--_cellStart[c]] = i;
         }
+        // The searches read the crowd cell by cell: a copy in that order keeps their reads together.
+        if (_cellCrowd.Length < n) _cellCrowd = new CrowdEntry[_cellAgents.Length];
+        for (int k = 0, filed = _cellStart[cells]; k < filed; k++) _cellCrowd[k] = _crowd[_cellAgents[k]];
     }
 
     int CellOf(float offset, int cells) => (int)Math.Clamp(offset * _gridInv, 0f, cells - 1);
@@ -600,12 +642,14 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
     CrowdEntry[] _crowd = new CrowdEntry[64];
     int _crowdCount;
     float _maxRadius, _maxSpeed;
-    float _gridMinX, _gridMinZ, _gridInv;
+    float _gridMinX, _gridMinZ, _gridInv, _gridSlack;
     int _gridW = 1, _gridD = 1;
     // Cell c lists _cellAgents[_cellStart[c] .. _cellStart[c + 1]).
     int[] _cellStart = new int[65];
     int[] _cellAgents = new int[64];
     int[] _agentCell = new int[64];
+    // _crowd in _cellAgents' order.
+    CrowdEntry[] _cellCrowd = new CrowdEntry[64];
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -16,6 +16,7 @@ public class NavCrowdTests
     [InlineData(1, 40f, false)]
     [InlineData(2, 150f, true)]
     [InlineData(3, 4000f, false)] // too wide for one cell per reach: the grid coarsens
+    [InlineData(4, 2f, false)] // a pile dozens to a cell: most cells round an agent cannot hold a nearer one
     public void GridAvoidanceMatchesComparingEveryoneToTheBit(int seed, float spread, bool twoFloors)
     {
         using var world = new GameWorld(1);
