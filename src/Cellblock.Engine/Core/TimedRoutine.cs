@@ -13,6 +13,8 @@ public sealed class TimedRoutine
     RoutineWait? _wait;
     TimedRoutine? _waitingOn;
     int _resumeFrame;
+    RoutineRunner? _runner;
+    int _slot = -1;
 
     internal TimedRoutine(Behaviour host, IEnumerator body)
     {
@@ -30,7 +32,19 @@ public sealed class TimedRoutine
         _stack.Clear();
         _wait = null;
         _waitingOn = null;
+        // A sleeping routine is not looked at until its wait is over: make the runner look, so it leaves now.
+        _runner?.Wake(_slot);
     }
+
+    /// <summary>Where the runner keeps this routine (none: null, -1).</summary>
+    internal void Slot(RoutineRunner? runner, int slot)
+    {
+        _runner = runner;
+        _slot = slot;
+    }
+
+    /// <summary>The scaled time before which this routine is surely still waiting; minus infinity when it must be looked at each frame.</summary>
+    internal float SleepsUntil => IsRunning && _wait != null ? _wait.WakeTime : float.NegativeInfinity;
 
     /// <summary>Resumes the routine if its wait is over; returns false once it has finished.</summary>
     internal bool Tick(GameTime time)

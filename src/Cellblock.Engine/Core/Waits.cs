@@ -7,6 +7,9 @@ public abstract class RoutineWait
     internal virtual void Begin(GameTime time) { }
     internal abstract bool KeepWaiting(GameTime time);
 
+    /// <summary>A scaled time before which <see cref="KeepWaiting"/> surely holds (the clock only goes forward); minus infinity when none is known.</summary>
+    internal virtual float WakeTime => float.NegativeInfinity;
+
     /// <summary>Float sums of frame steps land a hair short of round targets; this keeps 50 x 0.02 s equal to 1 s.</summary>
     internal const float Tolerance = 1e-5f;
 }
@@ -18,12 +21,14 @@ public sealed class WaitForSeconds(float seconds) : RoutineWait
     public float Seconds { get; } = seconds;
     internal override void Begin(GameTime time) => _until = time.Time + Seconds;
     internal override bool KeepWaiting(GameTime time) => time.Time < _until - RoutineWait.Tolerance;
+    internal override float WakeTime => _until - RoutineWait.Tolerance;
 }
 
 /// <summary>Waits until the scaled clock reaches an absolute time (drift-free repeats).</summary>
 internal sealed class WaitForTime(float at) : RoutineWait
 {
     internal override bool KeepWaiting(GameTime time) => time.Time < at - RoutineWait.Tolerance;
+    internal override float WakeTime => at - RoutineWait.Tolerance;
 }
 
 /// <summary>Waits real seconds, unaffected by the time scale.</summary>

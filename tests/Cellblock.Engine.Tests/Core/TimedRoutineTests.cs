@@ -171,4 +171,73 @@ public class TimedRoutineTests
         Assert.Equal(1, once);
         Assert.InRange(repeat, 10, 11);
     }
+    /// <summary>
+    /// Runs a crowd of routines on timed waits (some sharing one wait object, whose second start postpones the first),
+    /// frame waits and stops from another routine while they sleep, through a pause; with <paramref name="timed"/> off
+    /// every timed wait is the same condition polled each frame. Returns who resumed on which frame, in order.
+    /// </summary>
+    static List<(int frame, int who)> RunCrowd(bool timed)
+    {
+        using var world = new GameWorld(1);
+        var host = new GameObject(world, "host").AddComponent<Host>();
+        var log = new List<(int, int)>();
+        var routines = new List<TimedRoutine>();
+        var shared = new WaitForSeconds(0.35f);
+        float sharedUntil = 0f;
+        RoutineWait Seconds(float s)
+        {
+            float until = world.Time.Time + s;
+            return timed ? new WaitForSeconds(s) : new WaitUntil(() => !(world.Time.Time < until - RoutineWait.Tolerance));
+        }
+        RoutineWait Shared()
+        {
+            sharedUntil = world.Time.Time + shared.Seconds;
+            return timed ? shared : new WaitUntil(() => !(world.Time.Time < sharedUntil - RoutineWait.Tolerance));
+        }
+        IEnumerator Body(int id)
+        {
+            for (int k = 0; ; k++)
+            {
+                log.Add((world.Time.FrameCount, id));
+                if (id % 5 == 0) yield return null;
+                else if (id % 5 == 1) yield return Shared();
+                else if (id % 5 == 4) yield return Seconds(30f);
+                else yield return Seconds(0.02f * (id % 13) + 0.01f * k);
+            }
+        }
+        IEnumerator Killer()
+        {
+            for (int k = 3; k < routines.Count; k += 3)
+            {
+                yield return Seconds(0.05f);
+                routines[k].Stop();
+                log.Add((world.Time.FrameCount, -k));
+            }
+        }
+        for (int i = 0; i < 60; i++) routines.Add(host.StartRoutine(Body(i)));
+        var killer = host.StartRoutine(Killer());
+        for (int f = 0; f < 240; f++)
+        {
+            // A pause in the middle: timed waits hold, frame waits go on.
+            world.Time.TimeScale = f is >= 100 and < 130 ? 0f : f % 50 < 25 ? 1f : 0.5f;
+            world.Step(1f / 60f);
+            // Late starters join the end of the order.
+            if (f == 70) routines.Add(host.StartRoutine(Body(1000)));
+        }
+        // The stopped (some in the middle of a long sleep) and the finished have left the runner.
+        Assert.False(killer.IsRunning);
+        Assert.Equal(routines.Count(r => r.IsRunning), world.Routines.Count);
+        return log;
+    }
+
+    [Fact]
+    public void TimedWaitsSleptThroughResumeWhenPollingWouldInTheSameOrder()
+    {
+        var polled = RunCrowd(timed: false);
+        var slept = RunCrowd(timed: true);
+        Assert.True(polled.Count > 2000, $"only {polled.Count} resumes");
+        Assert.Contains(polled, e => e.who == -3);
+        Assert.Equal(polled.Count, slept.Count);
+        for (int i = 0; i < polled.Count; i++) Assert.True(polled[i] == slept[i], $"resume {i}: polled {polled[i]}, slept {slept[i]}");
+    }
 }
