@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cellblock.Desktop;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Rendering;
 using Raylib_cs;
@@ -14,6 +15,7 @@ sealed unsafe class BareView : IDisposable
 {
     readonly GameWorld _world;
     RenderTexture2D _target;
+    readonly FetchShader _fetch = new();
     int _width, _height, _drawWidth, _drawHeight;
 
     public BareView(GameWorld world) => _world = world;
@@ -54,12 +56,14 @@ sealed unsafe class BareView : IDisposable
         Raylib.EndMode3D();
         if (_drawWidth == _width && _drawHeight == _height) return;
         Raylib.EndTextureMode();
-        // A copy, not a blend, as the engine does: nothing under it needs reading.
+        // A copy, not a blend, through a bare fetch, as the engine does: nothing under it needs reading.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_fetch.Ensure()) Raylib.BeginShaderMode(_fetch.Shader);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _drawWidth, -_drawHeight), new Rectangle(0, 0, _width, _height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (_fetch.Valid) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -112,6 +116,7 @@ sealed unsafe class BareView : IDisposable
 
     public void Dispose()
     {
+        _fetch.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
     }
 }

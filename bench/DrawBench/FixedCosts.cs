@@ -45,6 +45,16 @@ static class FixedCosts
         // The same scenes drawn whole every frame, the still part not kept: what keeping it saves, and where a whole frame's time goes.
         var wholeRenderer = new WorldRenderer(menu.Log) { KeepStillPart = false };
         var shownWholeRenderer = new WorldRenderer(shown.Log) { KeepStillPart = false };
+        // What the character's own draws cost over the kept still part, and the target's copy through raylib's default shader.
+        var shownBare = new WorldRenderer(shown.Log);
+        var shownDefaultCopy = new WorldRenderer(shown.Log) { CopyThroughFetch = false };
+        var characterParts = shown.Scenes.Find("MainMenuCharacter")!.GetComponentsInChildren<MeshRenderer>();
+        void WithoutCharacter(Action draw)
+        {
+            foreach (var r in characterParts) r.enabled = false;
+            draw();
+            foreach (var r in characterParts) r.enabled = true;
+        }
         var emptyWhole = new WorldRenderer(empty.Log) { KeepStillPart = false };
         // The level's 3D with the camera turning a little every frame, as in play, and held still: what keeping the still
         // part costs a moving frame (nothing is kept) and saves a still one.
@@ -61,6 +71,8 @@ static class FixedCosts
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var flat = new FlatShader();
         flat.Ensure();
+        var fetch = new FetchShader();
+        fetch.Ensure();
         var ui = new UiLayer();
         ui.Init(level);
         foreach (var w in new[] { empty, menu, level, shown }) { w.Screen.Width = 1280; w.Screen.Height = 720; }
@@ -76,6 +88,7 @@ static class FixedCosts
             new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale", () => renderer.Draw(empty, 1280, 720)),
             new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale, drawn whole", () => emptyWhole.Draw(empty, 1280, 720)),
             new("target: copy to the window, textured quad", () => QuadCopy(target, tw, th)),
+            new("target: copy to the window, textured quad, bare fetch", () => QuadCopy(target, tw, th, fetch)),
             new("target: copy to the window, bilinear blit", () =>
             {
                 Rlgl.DrawRenderBatchActive();
@@ -103,6 +116,8 @@ static class FixedCosts
             new("menu 3D drawn whole at scale 1", () => WithScale(menu, full, () => wholeRenderer.Draw(menu, 1280, 720))),
             new(WithCharacter, () => shownRenderer.Draw(shown, 1280, 720)),
             new(WithCharacter + ", drawn whole", () => shownWholeRenderer.Draw(shown, 1280, 720)),
+            new(WithCharacter + ", the character not drawn", () => WithoutCharacter(() => shownBare.Draw(shown, 1280, 720))),
+            new(WithCharacter + ", copied through the default shader", () => shownDefaultCopy.Draw(shown, 1280, 720)),
             new("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.DrawOverlay(level); }, () => { ui.KeepsPicture = true; ui.BeforeDraw(level); }),
             new("clear + level interface, backdrop mixed into the world, drawn straight", LevelUi, () => BeforeUi(false, false)),
             new("clear + level interface, backdrop mixed into the world", LevelUi, () => BeforeUi(true, false)),
@@ -201,6 +216,9 @@ static class FixedCosts
         ui.Shutdown();
         level.Log.EchoToConsole = false;
         flat.Dispose();
+        fetch.Dispose();
+        shownBare.Dispose();
+        shownDefaultCopy.Dispose();
         renderer.Dispose();
         emptyWhole.Dispose();
         levelRenderer.Dispose();
@@ -226,12 +244,14 @@ static class FixedCosts
         else world.Services.Remove<Cellblock.Engine.Platform.DisplaySettings>();
     }
 
-    static void QuadCopy(RenderTexture2D target, int tw, int th)
+    static void QuadCopy(RenderTexture2D target, int tw, int th, FetchShader? fetch = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (fetch != null) Raylib.BeginShaderMode(fetch.Shader);
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, 1280, 720), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (fetch != null) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 

@@ -13,7 +13,9 @@ using RMesh = Raylib_cs.Mesh;
 /// still ones merged at load per material and cell, hidden faces dropped; the moving ones instanced per mesh and
 /// material, with the same low-detail stand-ins), culls by the same rules (draw distance, view volume, rooms seen through
 /// doorways), samples the
-/// same textures the same way (mipmapped, trilinear), shades with the same GLSL and the same lights per draw, and
+/// very same texture copies as the engine (mipmapped, trilinear; under software GL two uploads of one texture were
+/// measured to sample at speeds up to a sixth apart, fixed per upload, so private copies made the floor slower or
+/// faster by luck), shades with the same GLSL and the same lights per draw, and
 /// draws the sky behind the world. What it leaves out is the engine's general machinery: no per-frame plan objects,
 /// caches keyed by version, variant tables or eviction; lists are reused and every uniform is sent only when it changes.
 /// </summary>
@@ -33,10 +35,11 @@ sealed unsafe class FloorRenderer : IDisposable
     // [point lights? 1 : 0, instanced? 1 : 0]
     readonly Program[,] _programs = new Program[2, 2];
     RMaterial _material;
+    readonly FlatShader _flat = new();
     readonly List<(RMesh mesh, EMaterial material, Aabb bounds, int layer, ulong areas)> _static = new();
     readonly List<int> _visibleStatic = new();
     readonly Dictionary<EMesh, RMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly Func<Texture, Texture2D> _upload;
     readonly HashSet<MeshRenderer> _merged = new();
     readonly Dictionary<(EMesh, EMaterial, long), List<(Matrix4x4 world, Aabb bounds)>> _groups = new();
     readonly List<(EMesh mesh, EMaterial material, Matrix4x4 world, Aabb bounds, float distSq)> _transparent = new();
@@ -50,9 +53,11 @@ sealed unsafe class FloorRenderer : IDisposable
     Matrix4x4[] _matrices = new Matrix4x4[256];
     Vector3 _eye;
 
-    public FloorRenderer(GameWorld world)
+    /// <param name="textures">The engine's GPU copy of a texture (the floor does not own them).</param>
+    public FloorRenderer(GameWorld world, Func<Texture, Texture2D> textures)
     {
         _world = world;
+        _upload = textures;
         _view = new BareView(world);
         for (int p = 0; p < 2; p++)
             for (int i = 0; i < 2; i++)
@@ -232,8 +237,8 @@ sealed unsafe class FloorRenderer : IDisposable
     Texture2D Texture(Texture? t)
     {
         if (t == null) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (!_textures.TryGetValue(t, out var gpu)) _textures[t] = gpu = BareView.UploadTexture(t);
-        return gpu;
+        // Looked up every time, as the engine does: a repainted texture is a new upload.
+        return _upload(t);
     }
 
     void SetFrameUniforms(RenderRegistry registry)
@@ -279,14 +284,11 @@ sealed unsafe class FloorRenderer : IDisposable
         }
     }
 
-    /// <summary>The sky gradient just in front of the far plane, after the opaque world, so only uncovered pixels get it.</summary>
-    /// <remarks>
-    /// Through raylib's default shader: drawn through a flat shader like the engine's, this program's frame went from
-    /// 21 to 54-60 ms (not understood yet), so here the floor keeps the textured sky, a little dearer than the engine's.
-    /// </remarks>
+    /// <summary>The sky gradient just in front of the far plane, after the opaque world, so only uncovered pixels get it; no texture fetch.</summary>
     void DrawSkyBehind(RenderSettings s)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_flat.Ensure()) Raylib.BeginShaderMode(_flat.Shader);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -298,6 +300,7 @@ sealed unsafe class FloorRenderer : IDisposable
         Vertex(s.skyHorizon, -1f, 0f); Vertex(s.skyBottom, -1f, -1f); Vertex(s.skyBottom, 1f, -1f); Vertex(s.skyHorizon, 1f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_flat.Valid) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -314,9 +317,9 @@ sealed unsafe class FloorRenderer : IDisposable
     {
         foreach (var s in _static) Raylib.UnloadMesh(s.mesh);
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
         Raylib.MemFree(_material.Maps);
+        _flat.Dispose();
         _view.Dispose();
     }
 }

@@ -5,7 +5,8 @@ using Cellblock.Engine.Rendering;
 using Raylib_cs;
 
 // Drawing benchmark: the engine's WorldRenderer against the floor, the best plain raylib program drawing the same
-// picture (same visible meshes, textures and sampling, shader and lights, same camera path, culled the same way).
+// picture (same visible meshes, the very same texture copies and sampling, shader and lights, same camera path, culled
+// the same way).
 //   DrawBench [--frames N] [--walk | --prison] [--quality 0-5] [--shots DIR] [--facing-split]
 //                                     first writes both pictures at a fixed frame (engine.png, floor.png, diff.png in
 //                                     DIR, default the temp folder) and prints their difference; then times both, and
@@ -79,7 +80,7 @@ Raylib.SetTargetFPS(0);
 // The floor redraws every frame, as a walking player's view must: the engine keeps no still part either, or the
 // counts printed after the still allocation frames below would be a kept frame's.
 var engine = new WorldRenderer(world.Log) { KeepStillPart = false };
-var floor = new FloorRenderer(world);
+var floor = new FloorRenderer(world, t => engine.GpuTexture(t));
 if (floorShot != null)
 {
     for (int f = 0; f < 3; f++) Frame(() => floor.Draw(1280, 720), 0, floorShot);
@@ -99,10 +100,11 @@ var variants = new List<(string name, Action draw, List<double> times, double[] 
     ("naive: DrawMesh each", () => bare.Draw(1280, 720), new(), new double[1]),
     ("empty frame", () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue), new(), new double[1]),
 };
-// A second engine and floor: how far two identical variants drift apart is the noise of this run.
+// A second engine and floor: how far two identical variants drift apart is the noise of this run. The second engine
+// samples its own uploads of the textures (the floors share the first one's), so it also shows what an upload's luck costs.
 if (selfCheck)
 {
-    var floor2 = new FloorRenderer(world);
+    var floor2 = new FloorRenderer(world, t => engine.GpuTexture(t));
     var engine2 = new WorldRenderer(world.Log) { KeepStillPart = false };
     variants.Add(("floor again", () => floor2.Draw(1280, 720), new(), new double[1]));
     variants.Add(("engine again", () => engine2.Draw(world, 1280, 720), new(), new double[1]));

@@ -11,30 +11,12 @@ namespace Cellblock.Desktop;
 /// </summary>
 internal sealed class UiPicture : IDisposable
 {
-    const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    // Nothing but the fetch: a vertex colour or any arithmetic on it takes the shader off the fast path.
-    const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
     // GL blend factors for painting into the picture: colour as usual, alpha accumulated, so the result is premultiplied.
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, FuncAdd = 0x8006;
 
-    Shader _shader;
+    readonly FetchShader _fetch = new();
     RenderTexture2D _target;
-    bool _shaderTried, _painting, _blitting, _opaque;
+    bool _painting, _blitting, _opaque;
     int _width;
 
     /// <summary>False when the shader or the render target could not be made; the interface is then drawn straight to the screen.</summary>
@@ -45,13 +27,7 @@ internal sealed class UiPicture : IDisposable
     /// <summary>Makes the shader and a target of the screen's size; false (draw live) when either failed. A new size drops the old picture.</summary>
     public bool Ensure(int width, int height)
     {
-        if (!_shaderTried)
-        {
-            _shaderTried = true;
-            _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-            if (!Raylib.IsShaderValid(_shader)) return false;
-        }
-        if (!Raylib.IsShaderValid(_shader) || width <= 0 || height <= 0) return Valid = false;
+        if (!_fetch.Ensure() || width <= 0 || height <= 0) return Valid = false;
         if (_target.Id != 0 && _width == width && Height == height) return Valid = true;
         _width = width;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -143,7 +119,7 @@ internal sealed class UiPicture : IDisposable
             Rlgl.DisableColorBlend();
         }
         _opaque = opaque;
-        Raylib.BeginShaderMode(_shader);
+        Raylib.BeginShaderMode(_fetch.Shader);
         _blitting = true;
         int h = Height;
         for (int i = 0; i < boxes.Count; i++)
@@ -160,8 +136,7 @@ internal sealed class UiPicture : IDisposable
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
-        if (_shaderTried && Raylib.IsShaderValid(_shader)) Raylib.UnloadShader(_shader);
-        _shaderTried = false;
+        _fetch.Dispose();
         Valid = false;
     }
 }

@@ -21,6 +21,7 @@ public sealed class WorldRenderer : IDisposable
     readonly RenderBatchPlan _plan = new();
     readonly FrameLighting _lighting = new();
     readonly FlatShader _flat = new();
+    readonly FetchShader _fetch = new();
     readonly List<Light> _pointLights = new();
     readonly List<Camera> _cameras = new();
     Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -81,6 +82,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _initialised = true;
         _flat.Ensure();
+        _fetch.Ensure();
         _lit = _litVariants[0] = LitShader.Load(instanced: false);
         _litInstanced = _instancedVariants[0] = LitShader.Load(instanced: true);
         _plainMaterial = Raylib.LoadMaterialDefault();
@@ -125,6 +127,11 @@ public sealed class WorldRenderer : IDisposable
     public int StillPartReused { get; private set; }
     /// <summary>Times the still part was kept (each costs a copy; many of them against few reuses means a key that seldom holds).</summary>
     public int StillPartBuilt { get; private set; }
+
+    /// <summary>The GPU copy of <paramref name="texture"/> this renderer samples (uploaded on first use; the renderer owns it).</summary>
+    /// <remarks>For the drawing bench's bare program: two uploads of one texture can sample at different speeds under
+    /// software GL, so "the same textures" has to mean the same copies.</remarks>
+    public Texture2D GpuTexture(Cellblock.Engine.Rendering.Texture? texture) => _textures.Get(texture);
 
     /// <summary>True when the last <see cref="Draw"/> mixed in the dim it was given (false without the lit shader).</summary>
     public bool DimApplied { get; private set; }
@@ -203,13 +210,20 @@ public sealed class WorldRenderer : IDisposable
         // every pixel paid for reading the window first.
         // A textured quad, not a bilinear framebuffer blit: alone the blit is a little cheaper, but it ends the window's
         // drawing pass, so the interface drawn after it costs more than the blit saved (DrawBench --fixed-costs).
+        // Through a bare fetch, not raylib's default shader (which multiplies by white twice): the same pixels, on
+        // software GL's fast linear path.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_fetch.Valid && CopyThroughFetch) Raylib.BeginShaderMode(_fetch.Shader);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (_fetch.Valid && CopyThroughFetch) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Copy the render-scale target to the window through the bare fetch (on by default; benchmarks turn it off to compare).</summary>
+    public bool CopyThroughFetch { get; set; } = true;
 
     float LowestStatic()
     {
@@ -657,6 +671,7 @@ public sealed class WorldRenderer : IDisposable
         _textures.Dispose();
         if (!_initialised) return;
         _flat.Dispose();
+        _fetch.Dispose();
         foreach (var s in _litVariants) s?.Dispose();
         foreach (var s in _instancedVariants) s?.Dispose();
         _shadow?.Dispose();
