@@ -8,7 +8,8 @@ using Color = Cellblock.Engine.Core.Color;
 
 /// <summary>
 /// The menu with its character drawn twice a frame, once keeping its still part and once whole, while the quality,
-/// render scale, dim, lamp and camera change under it: every frame's two pictures must be the same to the pixel.
+/// render scale, dim, lamp and camera change under it: every frame's two pictures must be the same to the pixel (the
+/// whole one is also copied to the window the old way, through raylib's default shader).
 /// </summary>
 static unsafe class BackdropCheck
 {
@@ -22,7 +23,8 @@ static unsafe class BackdropCheck
         Raylib.InitWindow(1280, 720, "DrawBench still-part check");
         Raylib.SetTargetFPS(0);
         var kept = new WorldRenderer(world.Log);
-        var whole = new WorldRenderer(world.Log) { KeepStillPart = false };
+        // Whole frames also go to the window through raylib's default shader: the bare fetch must give the same pixels.
+        var whole = new WorldRenderer(world.Log) { KeepStillPart = false, CopyThroughFetch = false };
         var registry = world.GetSystem<RenderRegistry>();
         Light? lamp = null;
         foreach (var l in registry.Lights) if (l.type == LightType.Point) lamp = l;

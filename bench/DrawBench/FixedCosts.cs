@@ -12,7 +12,8 @@ using Raylib_cs;
 /// </summary>
 static class FixedCosts
 {
-    public static int Run(int frames, int quality, bool interfaceOnly = false)
+    /// <param name="only">Run only the variants whose names hold this text, besides the present and the clear (null: all).</param>
+    public static int Run(int frames, int quality, bool interfaceOnly = false, string? only = null)
     {
         using var empty = new GameWorld(seed: 1);
         empty.Log.EchoToConsole = false;
@@ -163,6 +164,7 @@ static class FixedCosts
         }
         // The interface's figures alone: the clear to measure from and the level interface's variants.
         if (interfaceOnly) variants.RemoveAll(v => v.name != "present only" && v.name != "clear" && !v.name.StartsWith("clear + level interface, backdrop mixed", StringComparison.Ordinal));
+        if (only != null) variants.RemoveAll(v => v.name != "present only" && v.name != "clear" && !v.name.Contains(only, StringComparison.Ordinal));
         var sw = new Stopwatch();
         using var proc = Process.GetCurrentProcess();
         for (int done = -20; done < frames; done += 20)

@@ -14,8 +14,9 @@ using Raylib_cs;
 //                                     stepped between frames, outside the timing.
 //                                     --walk: the bench scene at walking height; --prison: the real prison (level 1);
 //                                     --self-check adds a second engine and floor, to show the run's noise
-//   DrawBench --fixed-costs [--frames N] [--quality N]  what a nearly empty frame costs: present, clear, sky,
-//                                     render-scale blit, the menu's 3D part, the level's interface
+//   DrawBench --fixed-costs [--frames N] [--quality N] [--only TEXT]  what a nearly empty frame costs: present, clear,
+//                                     sky, render-scale blit, the menu's 3D part, the level's interface (--only: the
+//                                     variants whose names hold TEXT, besides the present and the clear)
 //   DrawBench --still-check [--shots DIR]  the menu drawn keeping its still part and drawn whole, frame by frame, while
 //                                     quality, render scale, dim, lamp and camera change: exit 1 if any frame differs
 //   DrawBench --floor-shot out.png [--walk]  what the floor draws, screenshot
@@ -24,7 +25,7 @@ using Raylib_cs;
 //   DrawBench --shot out.png [--walk] the bench scene, screenshot
 //   DrawBench --input FRAMES          prints the input the world received (drive it with xdotool)
 int frames = 300;
-string? orient = null, room = null, shot = null, floorShot = null;
+string? only = null, orient = null, room = null, shot = null, floorShot = null;
 string shots = Path.Combine(Path.GetTempPath(), "drawbench");
 int quality = 2;
 bool stillCheck = false, fixedCosts = false, interfaceOnly = false, selfCheck = false, walk = false, prison = false, staticOnly = false, dynamicOnly = false, engineOnly = false, facingSplit = false;
@@ -48,12 +49,13 @@ for (int i = 0; i < args.Length; i++)
         case "--input": return InputProbe.Run(int.Parse(args[++i]));
         case "--fixed-costs": fixedCosts = true; break;
         case "--interface": interfaceOnly = true; break;
+        case "--only": only = args[++i]; break;
         case "--self-check": selfCheck = true; break;
         case "--still-check": stillCheck = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("DrawBench needs a display (use xvfb-run)."); return 2; }
-if (fixedCosts) return FixedCosts.Run(frames, quality, interfaceOnly);
+if (fixedCosts) return FixedCosts.Run(frames, quality, interfaceOnly, only);
 if (stillCheck) return BackdropCheck.Run(args.Contains("--shots") ? shots : null);
 if (orient != null) return VisualChecks.Orientation(orient);
 if (room != null) return VisualChecks.Room(room, quality);
