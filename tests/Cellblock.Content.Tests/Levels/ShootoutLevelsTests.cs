@@ -4,6 +4,7 @@ using Cellblock.Content.Props;
 using Cellblock.Content.Scenes;
 using Cellblock.Engine.Core;
 using Cellblock.Engine.Navigation;
+using Cellblock.Engine.Physics;
 using Cellblock.Engine.Storage;
 using Cellblock.Game.core;
 using Cellblock.Game.kits.firstperson;
@@ -26,7 +27,7 @@ public class ShootoutLevelsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryNpcStandsOnTheSurfaceEveryRouteIsWalkableAndReinforcementsCanReachThePlayer(int n)
+    public void EveryNpcStandsOnTheSurfaceEveryRouteIsWalkableReinforcementsCanReachThePlayerAndEveryEnemyCanBeShot(int n)
     {
         using var world = Start(n);
         var level = Gsh.levelHandler!;
@@ -63,7 +64,68 @@ public class ShootoutLevelsTests
             nav.CalculatePath(spawn, ai.transform.position, path);
             if (path.status != NavPathStatus.PathComplete) problems.Add($"{ai.name} cannot be reached from the spawn: {path.status}");
         }
+        // Every enemy at his post, marksmen too, shows his body to a shot from ground the player can walk to;
+        // a hunter leaves his post for the player, so his way to the player counts instead.
+        world.RunFrames((int)(5f / Frame));
+        Gsh.ok_objective_Dialoug_Main_Handler();
+        world.RunFrames(2);
+        foreach (var ai in level.fpsEnemies!.GetComponentsInChildren<AI>().Where(a => a.factionNum != 1))
+        {
+            if (ai.huntPlayer)
+            {
+                nav.CalculatePath(ai.transform.position, spawn, path);
+                if (path.status != NavPathStatus.PathComplete) problems.Add($"the hunter {ai.name} cannot reach the player's spawn: {path.status}");
+            }
+            else if (ShotFrom(ai, level.player!.transform, nav, spawn) == null) problems.Add($"{ai.name} at {ai.transform.position} shows no body to a shot from ground the player can walk to within {Near} m");
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // Near enough to make a figure out at night and to hit his body with the level's gun; a guard whose body only shows
+    // from farther away shows the player a head over a parapet.
+    const float Near = 25f;
+
+    /// <summary>
+    /// The nearest spot within <see cref="Near"/> metres where a player standing on the floor has a clear shot at the torso of
+    /// <paramref name="ai"/>, reached from <paramref name="spawn"/> without crossing a laser fence; null when there is none.
+    /// </summary>
+    static Vector3? ShotFrom(AI ai, Transform player, NavSystem nav, Vector3 spawn)
+    {
+        var torso = ai.GetComponentsInChildren<LocationDamage>().Where(d => d.name is "Chest" or "Spine" or "Hips").Select(d => d.transform.position).ToList();
+        Assert.NotEmpty(torso);
+        var at = ai.transform.position;
+        var spots = new List<Vector3>();
+        for (float x = -Near; x <= Near; x += 2f)
+            for (float z = -Near; z <= Near; z += 2f)
+                foreach (float y in new[] { 0f, at.Y })
+                    if (x * x + z * z <= Near * Near && nav.SamplePosition(new Vector3(at.X + x, y, at.Z + z), 0.8f, out var hit)) spots.Add(hit.position);
+        var hits = new RaycastHit[64];
+        var path = new NavPath();
+        foreach (var spot in spots.Distinct().OrderBy(p => Vector3.DistanceSquared(p, at)))
+        {
+            var eye = spot + new Vector3(0f, 1.6f, 0f);
+            if (!torso.Any(t => FirstBodyHit(eye, t, player, hits)?.AIComponent == ai)) continue;
+            nav.CalculatePath(spawn, spot, path);
+            if (path.status != NavPathStatus.PathComplete) continue;
+            // The navigation surface runs through the fence's crossing; the fence stops the player there.
+            bool fenced = false;
+            for (int i = 1; i < path.corners.Count && !fenced; i++)
+                fenced = Physics.Linecast(path.corners[i - 1] + Vector3.UnitY, path.corners[i] + Vector3.UnitY, 1 << LaserFencePrefab.WalkBlockerLayer, QueryTriggerInteraction.Ignore);
+            if (!fenced) return spot;
+        }
+        return null;
+    }
+
+    /// <summary>The body part a bullet from <paramref name="eye"/> aimed at <paramref name="target"/> hits first, past the player's own colliders.</summary>
+    static LocationDamage? FirstBodyHit(Vector3 eye, Vector3 target, Transform player, RaycastHit[] hits)
+    {
+        var d = target - eye;
+        float length = d.Length();
+        int n = Physics.RaycastNonAlloc(eye, d / length, hits, length + 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        RaycastHit? first = null;
+        for (int i = 0; i < n; i++)
+            if (hits[i].collider != null && !hits[i].collider.transform.IsChildOf(player) && (first == null || hits[i].distance < first.Value.distance)) first = hits[i];
+        return first?.collider.GetComponent<LocationDamage>();
     }
 
     [Fact]
