@@ -14,9 +14,12 @@ using Color = Cellblock.Engine.Core.Color;
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
 //   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes] [--no-flush]
+//               [--no-merge] [--no-back-cull]
 // --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night;
 // --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance;
-// --no-flush keeps the still part in the same batch for the rasteriser as the moving part (the renderer's old way).
+// --no-flush keeps the still part in the same batch for the rasteriser as the moving part (the renderer's old way);
+// --no-merge draws small moving meshes instanced per mesh and material, as before they were merged per frame;
+// --no-back-cull keeps the merged triangles that face away from the eye (the GPU culls them after their vertices).
 // The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
 // and a walking view draws the whole world every frame.
 int frames = 120;
@@ -25,6 +28,8 @@ string? shots = null;
 bool night = false;
 bool keepStill = false;
 bool meshes = false;
+bool merge = true;
+bool backCull = true;
 int quality = 2;
 bool flush = true;
 int peopleCount = 40;
@@ -41,6 +46,8 @@ for (int i = 0; i < args.Length; i++)
         case "--keep-still": keepStill = true; break;
         case "--meshes": meshes = true; break;
         case "--no-flush": flush = false; break;
+        case "--no-merge": merge = false; break;
+        case "--no-back-cull": backCull = false; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -80,6 +87,8 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.InitWindow(1280, 720, "PrisonBench");
 Raylib.SetTargetFPS(0);
 var renderer = new WorldRenderer(world.Log) { KeepStillPart = keepStill, FlushAfterStill = flush };
+if (!merge) renderer.Plan.MergeMaxVertices = 0;
+renderer.Plan.CullMergedBackFaces = backCull;
 var areas = world.GetSystem<RenderRegistry>().Areas!;
 var rng = new Random(5);
 var sw = new Stopwatch();
@@ -117,6 +126,9 @@ foreach (var shot in PrisonTour.Shots)
         foreach (var g in renderer.Plan.Instanced) Add(g.Mesh, g.Transforms.Count);
         foreach (var d in renderer.Plan.Singles) Add(d.Mesh, 1);
         foreach (var kv in tally.OrderByDescending(k => k.Value.tris)) Console.WriteLine($"   {kv.Key,-28} {kv.Value.n,5} {kv.Value.tris,7}");
+        // Merged batches: one draw call each, with how many pieces they hold.
+        foreach (var b in renderer.Plan.Merged) Console.WriteLine($"   {b.Material.name,-28} {b.MemberCount,5} {b.TriangleCount,7}  one call");
+        Console.WriteLine($"   moving draw calls: {renderer.Plan.Merged.Count + renderer.Plan.Instanced.Count + renderer.Plan.Singles.Count}");
     }
     var off = Measure(false);
     medians.Add(on.median);

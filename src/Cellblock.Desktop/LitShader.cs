@@ -184,9 +184,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    static string Header(int variant, bool instanced) =>
-        // Instanced meshes are many vertices over few pixels, and llvmpipe shades vertices on one thread: light those per pixel.
-        "#version 330\n" + (instanced ? "#define INSTANCED\n#define PIXEL_LIT\n" : "") +
+    static string Header(int variant, bool instanced, bool pixelLit) =>
+        // Instanced and merged meshes are many vertices over few pixels, and llvmpipe shades vertices on one thread: light those per pixel.
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (instanced || pixelLit ? "#define PIXEL_LIT\n" : "") +
         ((variant & DepthOnly) != 0 ? "#define DEPTH_ONLY\n" : "") +
         ((variant & PointLights) != 0 ? "#define POINTS\n" : "") +
         ((variant & Shadows) != 0 ? "#define SHADOWS\n" : "");
@@ -223,16 +223,17 @@ internal sealed class LitShader : IDisposable
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     /// <param name="variant">A combination of <see cref="PointLights"/> and <see cref="Shadows"/>, or <see cref="DepthOnly"/>.</param>
-    public static LitShader Load(bool instanced, int variant = Plain)
+    /// <param name="pixelLit">Sun and ambient per pixel without instancing, as the instanced variant lights them (for merged batches).</param>
+    public static LitShader Load(bool instanced, int variant = Plain, bool pixelLit = false)
     {
-        var (vs, fs) = Source(variant, instanced);
+        var (vs, fs) = Source(variant, instanced, pixelLit);
         return new(Raylib.LoadShaderFromMemory(vs, fs), instanced) { Variant = variant };
     }
 
     /// <summary>The GLSL of a variant; the drawing bench's bare program shades with the very same code.</summary>
-    internal static (string vertex, string fragment) Source(int variant, bool instanced)
+    internal static (string vertex, string fragment) Source(int variant, bool instanced, bool pixelLit = false)
     {
-        var header = Header(variant, instanced);
+        var header = Header(variant, instanced, pixelLit);
         return (header + Vertex, header + Fragment);
     }
 

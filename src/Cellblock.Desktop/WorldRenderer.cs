@@ -18,7 +18,10 @@ public sealed class WorldRenderer : IDisposable
     readonly EngineLog _log;
     readonly GpuMeshCache _meshes;
     readonly GpuTextureCache _textures = new();
-    readonly RenderBatchPlan _plan = new();
+    // People are a thousand small pieces: merged per frame, they cost a few draw calls instead of a few hundred
+    // (PrisonBench --no-merge compares). Pieces up to a round primitive's full detail merge; bigger meshes instance.
+    readonly RenderBatchPlan _plan = new() { MergeMaxVertices = 300, FlipMergedWinding = true };
+    readonly MergedMeshBuffers _mergedMeshes = new();
     readonly FrameLighting _lighting = new();
     readonly FlatShader _flat = new();
     readonly FetchShader _fetch = new();
@@ -28,9 +31,11 @@ public sealed class WorldRenderer : IDisposable
     // Shader variants by LitShader variant id, loaded when first needed; [0] is the plain lit one everything falls back to.
     readonly LitShader?[] _litVariants = new LitShader?[LitShader.VariantCount];
     readonly LitShader?[] _instancedVariants = new LitShader?[LitShader.VariantCount];
+    readonly LitShader?[] _mergedVariants = new LitShader?[LitShader.VariantCount];
     // The variants the current pass draws with.
-    LitShader? _lit, _litInstanced;
-    RMaterial _plainMaterial, _instancedMaterial;
+    LitShader? _lit, _litInstanced, _litMerged;
+    RMaterial _plainMaterial, _instancedMaterial, _mergedMaterial;
+    int _mergedSlot;
     bool _initialised, _disposed, _shadowsFailed;
     ShadowMap? _shadow;
     /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
@@ -85,8 +90,11 @@ public sealed class WorldRenderer : IDisposable
         _fetch.Ensure();
         _lit = _litVariants[0] = LitShader.Load(instanced: false);
         _litInstanced = _instancedVariants[0] = LitShader.Load(instanced: true);
+        _litMerged = _mergedVariants[0] = LitShader.Load(instanced: false, pixelLit: true);
         _plainMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial = Raylib.LoadMaterialDefault();
+        _mergedMaterial = Raylib.LoadMaterialDefault();
+        if (_litMerged.Valid) _mergedMaterial.Shader = _litMerged.Shader;
         if (_lit.Valid) _plainMaterial.Shader = _lit.Shader;
         else _log.Error("World shader did not compile; drawing with the default shader (no lighting or fog)");
         if (_litInstanced.Valid) _instancedMaterial.Shader = _litInstanced.Shader;
@@ -98,18 +106,20 @@ public sealed class WorldRenderer : IDisposable
     {
         _lit = Variant(_litVariants, variant, instanced: false);
         _litInstanced = Variant(_instancedVariants, variant, instanced: true);
+        _litMerged = Variant(_mergedVariants, variant, instanced: false, pixelLit: true);
         if (_lit is { Valid: true }) _plainMaterial.Shader = _lit.Shader;
         if (_litInstanced is { Valid: true }) _instancedMaterial.Shader = _litInstanced.Shader;
+        if (_litMerged is { Valid: true }) _mergedMaterial.Shader = _litMerged.Shader;
     }
 
-    LitShader? Variant(LitShader?[] table, int variant, bool instanced)
+    LitShader? Variant(LitShader?[] table, int variant, bool instanced, bool pixelLit = false)
     {
         if (table[0] is not { Valid: true }) return table[0];
         var s = table[variant];
         if (s == null)
         {
-            s = table[variant] = LitShader.Load(instanced, variant);
-            if (!s.Valid) _log.Error($"World shader variant {variant} ({(instanced ? "instanced" : "plain")}) did not compile; using the plain one");
+            s = table[variant] = LitShader.Load(instanced, variant, pixelLit);
+            if (!s.Valid) _log.Error($"World shader variant {variant} ({(instanced ? "instanced" : pixelLit ? "merged" : "plain")}) did not compile; using the plain one");
         }
         return s.Valid ? s : table[0];
     }
@@ -148,6 +158,7 @@ public sealed class WorldRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         Culled = 0;
+        _mergedSlot = 0;
         var registry = world.GetSystem<RenderRegistry>();
         var settings = registry.Settings;
         var level = QualitySettings.Of(world).Current;
@@ -309,7 +320,7 @@ public sealed class WorldRenderer : IDisposable
         if (shadows && registry.Sun is { shadows: true } && _lit is { Valid: true }) ShadowPass(registry, camera, shadowMapSize, drawDistance, areas);
 
         var frustum = new Frustum(viewProjection);
-        _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask, areas: areas);
+        _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask, skipFacingAway: !camera.orthographic, areas: areas);
         Culled += _plan.CulledCount;
 
         Rlgl.DrawRenderBatchActive();
@@ -364,11 +375,13 @@ public sealed class WorldRenderer : IDisposable
             UseVariant(_passVariant | LitShader.PointLights);
             _lit?.SetFrame(_lighting);
             _litInstanced?.SetFrame(_lighting);
+            _litMerged?.SetFrame(_lighting);
             _lightsPerDraw = true;
         }
         UseVariant(_passVariant);
         _lit?.SetFrame(_lighting);
         _litInstanced?.SetFrame(_lighting);
+        _litMerged?.SetFrame(_lighting);
 
         if (step == StaticBackdrop.Step.Draw)
         {
@@ -432,7 +445,7 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     void HandOverStill()
     {
-        if (!FlushAfterStill || _plan.VisibleStatic.Count == 0 || _plan.Instanced.Count + _plan.Singles.Count == 0) return;
+        if (!FlushAfterStill || _plan.VisibleStatic.Count == 0 || _plan.Instanced.Count + _plan.Singles.Count + _plan.Merged.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Flush();
     }
@@ -446,6 +459,8 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawMoving()
     {
+        var merged = _plan.Merged;
+        for (int i = 0; i < merged.Count; i++) DrawMerged(merged[i]);
         var groups = _plan.Instanced;
         for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
         var singles = _plan.Singles;
@@ -477,6 +492,7 @@ public sealed class WorldRenderer : IDisposable
         _movingCasters.Clear();
         for (int i = 0; i < _plan.Instanced.Count; i++) _movingCasters.AddRange(_plan.Instanced[i].MemberBounds);
         for (int i = 0; i < _plan.Singles.Count; i++) _movingCasters.Add(_plan.Singles[i].Bounds);
+        for (int i = 0; i < _plan.Merged.Count; i++) _movingCasters.AddRange(_plan.Merged[i].MemberBounds);
         // The 3x3 filter reads a texel to each side; two texels and a little more cover it and the depth bias.
         _shadowMargin = 2f * extent / _shadow.Size + 0.05f;
 
@@ -599,7 +615,7 @@ public sealed class WorldRenderer : IDisposable
     /// Gives the next draw the nearest point lights whose range reaches <paramref name="bounds"/> (at most the shader's
     /// four) and the shader variant that goes with them: a draw no light reaches skips the per-pixel light loop.
     /// </summary>
-    void ChooseLights(in Aabb bounds, bool instanced)
+    void ChooseLights(in Aabb bounds, bool instanced, bool merged = false)
     {
         if (!_lightsPerDraw) return;
         Span<int> chosen = stackalloc int[LitShader.MaxPointLights];
@@ -614,7 +630,7 @@ public sealed class WorldRenderer : IDisposable
         }
         l.PointCount = n;
         UseVariant(_passVariant | (n > 0 ? LitShader.PointLights : 0));
-        if (n > 0) (instanced ? _litInstanced : _lit)?.SetPoints(l, key);
+        if (n > 0) (instanced ? _litInstanced : merged ? _litMerged : _lit)?.SetPoints(l, key);
     }
 
     void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds)
@@ -625,6 +641,20 @@ public sealed class WorldRenderer : IDisposable
         Bind(ref _plainMaterial, _lit, material);
         var transform = RaylibConvert.ToRaylib(world);
         foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; Triangles += p.TriangleCount; }
+    }
+
+    /// <summary>Draws a merged batch through the next of this frame's dynamic meshes (the plain shader if the merged one failed).</summary>
+    void DrawMerged(MergedBatch b)
+    {
+        if (b.IndexCount == 0) return;
+        var mesh = _mergedMeshes.Upload(_mergedSlot++, b);
+        bool own = _litMerged is { Valid: true };
+        ChooseLights(b.Bounds, instanced: false, merged: own);
+        if (own) Bind(ref _mergedMaterial, _litMerged, b.Material);
+        else Bind(ref _plainMaterial, _lit, b.Material);
+        Raylib.DrawMesh(mesh, own ? _mergedMaterial : _plainMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += b.TriangleCount;
     }
 
     void DrawInstanced(InstanceGroup g)
@@ -660,7 +690,7 @@ public sealed class WorldRenderer : IDisposable
         var gc = GC.GetGCMemoryInfo();
         return $"Memory: resident {self.WorkingSet64 / Mb:F0} MB, peak {self.PeakWorkingSet64 / Mb:F0} MB; managed heap {gc.HeapSizeBytes / Mb:F0} MB ({gc.TotalCommittedBytes / Mb:F0} MB committed); " +
             $"drawing: window buffers {window / Mb:F1} MB{(msaa ? " (4x MSAA)" : "")}, render target {target / Mb:F1} MB, kept still part {kept / Mb:F1} MB, shadow map {shadow / Mb:F1} MB, " +
-            $"textures {_textures.Bytes / Mb:F1} MB with mip chains, meshes {_meshes.Bytes / Mb:F1} MB in {_meshes.Count} uploads (raylib's vertex copies freed)";
+            $"textures {_textures.Bytes / Mb:F1} MB with mip chains, meshes {_meshes.Bytes / Mb:F1} MB in {_meshes.Count} uploads (raylib's vertex copies freed), merged moving meshes {_mergedMeshes.Bytes / Mb:F1} MB";
     }
 
     public void Dispose()
@@ -668,12 +698,14 @@ public sealed class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Dispose();
+        _mergedMeshes.Dispose();
         _textures.Dispose();
         if (!_initialised) return;
         _flat.Dispose();
         _fetch.Dispose();
         foreach (var s in _litVariants) s?.Dispose();
         foreach (var s in _instancedVariants) s?.Dispose();
+        foreach (var s in _mergedVariants) s?.Dispose();
         _shadow?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
@@ -682,6 +714,7 @@ public sealed class WorldRenderer : IDisposable
         {
             Raylib.MemFree(_plainMaterial.Maps);
             Raylib.MemFree(_instancedMaterial.Maps);
+            Raylib.MemFree(_mergedMaterial.Maps);
         }
     }
 }

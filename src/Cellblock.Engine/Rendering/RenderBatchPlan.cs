@@ -17,6 +17,11 @@ public sealed class RenderBatchPlan
     readonly List<InstanceGroup> _instanced = new();
     readonly List<DrawItem> _singles = new();
     readonly List<DrawItem> _transparent = new();
+    // This frame's merged batches, the open one per look and ground square, and the white stand-in material per look.
+    readonly List<MergedBatch> _mergedBatches = new();
+    readonly List<MergedBatch> _mergedPool = new();
+    readonly Dictionary<(Material, long), MergedBatch> _openMerged = new();
+    readonly Dictionary<(Texture?, Vector2, Core.Color, bool), Material> _mergeLooks = new();
     readonly Dictionary<Mesh, Mesh> _lods = new()
     {
         [Primitives.Sphere] = Primitives.SphereLow,
@@ -108,6 +113,19 @@ public sealed class RenderBatchPlan
     public IReadOnlyList<StaticBatch> VisibleStatic => _visibleStatic;
     public IReadOnlyList<InstanceGroup> Instanced => _instanced;
     public IReadOnlyList<DrawItem> Singles => _singles;
+    /// <summary>This frame's merged batches of small moving meshes (see <see cref="MergeMaxVertices"/>).</summary>
+    public IReadOnlyList<MergedBatch> Merged => _mergedBatches;
+
+    /// <summary>
+    /// Opaque moving meshes of at most this many vertices (as drawn, after the detail rules) are merged per frame into
+    /// <see cref="Merged"/>; 0 instances them as before. Software GL pays about as much for a draw call as for seventy
+    /// triangles, and forty people are over a thousand small pieces in a few hundred groups.
+    /// </summary>
+    public int MergeMaxVertices { get; set; }
+    /// <summary>Leave out merged triangles facing away from the eye (not in a light's pass, which sees them from elsewhere).</summary>
+    public bool CullMergedBackFaces { get; set; } = true;
+    /// <summary>Reverse the merged triangles' winding (a back end whose view mirrors the picture, as the uploads of its meshes do).</summary>
+    public bool FlipMergedWinding { get; set; }
     /// <summary>Transparent items of this frame, furthest first.</summary>
     public IReadOnlyList<DrawItem> Transparent => _transparent;
     /// <summary>Renderers and batches skipped this frame (outside the view or beyond the draw distance).</summary>
@@ -293,8 +311,35 @@ public sealed class RenderBatchPlan
         return ((long)(int)MathF.Floor(p.X / size) << 32) | (uint)(int)MathF.Floor(p.Z / size);
     }
 
+    void Merge(Mesh mesh, Material material, in Matrix4x4 world, in Aabb bounds, long square, Vector3? eye)
+    {
+        var look = LookOf(material);
+        if (!_openMerged.TryGetValue((look, square), out var batch) || !batch.HasRoomFor(mesh.VertexCount))
+        {
+            if (_mergedBatches.Count == _mergedPool.Count) _mergedPool.Add(new MergedBatch(look));
+            batch = _mergedPool[_mergedBatches.Count];
+            batch.Clear(look);
+            _mergedBatches.Add(batch);
+            _openMerged[(look, square)] = batch;
+        }
+        batch.Append(mesh, world, material.color, bounds, FlipMergedWinding, CullMergedBackFaces ? eye : null);
+    }
+
+    /// <summary>The white material standing for every material that differs from <paramref name="m"/> in colour alone.</summary>
+    Material LookOf(Material m)
+    {
+        var key = (m.texture, m.textureScale, m.emission, m.unlit);
+        if (!_mergeLooks.TryGetValue(key, out var look))
+        {
+            look = new Material($"merged {m.texture?.Name ?? "plain"}", Core.Color.white, m.texture) { textureScale = m.textureScale, emission = m.emission, unlit = m.unlit };
+            _mergeLooks[key] = look;
+        }
+        return look;
+    }
+
     /// <summary>Culls and groups this frame's renderers as seen from <paramref name="eye"/>.</summary>
-    /// <param name="skipFacingAway">Skip facing-split batches turned away from the eye; off for a light's pass, which sees them from elsewhere.</param>
+    /// <param name="skipFacingAway">Skip facing-split batches and merged triangles turned away from the eye; off for a light's pass,
+    /// which sees them from elsewhere, and for an orthographic view, which looks along one direction from everywhere.</param>
     /// <param name="areas">Skip what belongs only to areas out of sight at its last <see cref="CullAreas.Update"/>; null culls by view and distance alone.</param>
     /// <param name="throughDoorways">Also skip what lies outside the doorways its area is seen through (off for a light's
     /// pass: a caster beside a door still throws its shadow into the part seen through it).</param>
@@ -305,6 +350,8 @@ public sealed class RenderBatchPlan
         _instanced.Clear();
         _singles.Clear();
         _transparent.Clear();
+        _mergedBatches.Clear();
+        _openMerged.Clear();
         foreach (var g in _groupOrder) { g.Transforms.Clear(); g.MemberBounds.Clear(); }
         CulledCount = 0;
         AreaCulledCount = 0;
@@ -343,7 +390,13 @@ public sealed class RenderBatchPlan
             }
             // Copies far apart go in separate groups: each group takes the point lights that reach it, so a guard on
             // the wall is lit by the wall's lamps, not by those near another guard across the yard.
-            var key = (mesh, material, LightCell(bounds.Center));
+            long square = LightCell(bounds.Center);
+            if (mesh.VertexCount <= MergeMaxVertices)
+            {
+                Merge(mesh, material, world, bounds, square, skipFacingAway ? eye : null);
+                continue;
+            }
+            var key = (mesh, material, square);
             if (!_groups.TryGetValue(key, out var group))
             {
                 group = new InstanceGroup(mesh, material);
