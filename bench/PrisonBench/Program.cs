@@ -14,12 +14,14 @@ using Color = Cellblock.Engine.Core.Color;
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
 //   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes] [--no-flush]
-//               [--no-merge] [--no-back-cull]
+//               [--no-merge] [--no-back-cull] [--warm-up FRAMES] [--lights]
 // --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night;
 // --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance;
 // --no-flush keeps the still part in the same batch for the rasteriser as the moving part (the renderer's old way);
 // --no-merge draws small moving meshes instanced per mesh and material, as before they were merged per frame;
-// --no-back-cull keeps the merged triangles that face away from the eye (the GPU culls them after their vertices).
+// --no-back-cull keeps the merged triangles that face away from the eye (the GPU culls them after their vertices);
+// --warm-up draws that many frames over the views, untimed, before the first is measured (default 250, 0 for none);
+// --lights prints per view the draw calls and triangles by how many point lights each took.
 // The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
 // and a walking view draws the whole world every frame.
 int frames = 120;
@@ -32,6 +34,8 @@ bool merge = true;
 bool backCull = true;
 int quality = 2;
 bool flush = true;
+bool lights = false;
+int warmUp = 250;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
 {
@@ -48,6 +52,8 @@ for (int i = 0; i < args.Length; i++)
         case "--no-flush": flush = false; break;
         case "--no-merge": merge = false; break;
         case "--no-back-cull": backCull = false; break;
+        case "--warm-up": warmUp = int.Parse(args[++i]); break;
+        case "--lights": lights = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -97,24 +103,28 @@ using var self = Process.GetCurrentProcess();
 
 Console.WriteLine($"load average at start: {LoadAverage()}");
 Console.WriteLine($"PrisonBench: {world.GetSystem<RenderRegistry>().Renderers.Count} renderers, {areas.Count} cull areas, {areas.Portals.Count} doorways, " +
-    $"{People} people; prison built in {buildMs:F0} ms, navigation baked in {nav.LastBakeMilliseconds:F0} ms; {QualitySettings.Of(world).Current.Name}, 1280x720, {frames} frames a view");
+    $"{People} people, {warmUp} frames of warm-up; prison built in {buildMs:F0} ms, navigation baked in {nav.LastBakeMilliseconds:F0} ms; {QualitySettings.Of(world).Current.Name}, 1280x720, {frames} frames a view");
 Console.WriteLine($"{"view",-24} {"culled: median",14} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}   {"all: median",11} {"p95",7} {"cpu",6} {"calls",6} {"tris",7}  {"batches off",11}   {"culled: step",12} {"submit",6} {"finish",6} {"main cpu",8}");
 var saved = (calls: 0, tris: 0, all: 0, ms: 0.0);
 int within = 0;
 var medians = new List<double>();
 var p95s = new List<double>();
-foreach (var shot in PrisonTour.Shots)
+var views = PrisonTour.Shots.Where(s => (only == null || s.Name.StartsWith(only, StringComparison.Ordinal)) && !s.Name.StartsWith("lineup", StringComparison.Ordinal)).ToList();
+// A player's frame comes long after the first ones: run every view a little first, so the timed frames are not the
+// ones the .NET JIT is still compiling and optimising (measured cold, the first view showed 1-2 ms more main thread).
+if (warmUp > 0 && views.Count > 0)
 {
-    if (only != null && !shot.Name.StartsWith(only, StringComparison.Ordinal)) continue;
-    if (shot.Name.StartsWith("lineup", StringComparison.Ordinal)) continue;
-    eye.transform.position = shot.Eye;
-    eye.transform.LookAt(shot.Target);
-    // People stand on the walkable floor around what the view looks at.
-    for (int i = 0; i < People; i++)
+    var warmRng = new Random(6);
+    int each = Math.Max(5, warmUp / views.Count);
+    foreach (var shot in views)
     {
-        var at = shot.Target + new Vector3((float)(rng.NextDouble() * 2 - 1) * 7f, 0f, (float)(rng.NextDouble() * 2 - 1) * 7f);
-        people[i].transform.position = nav.SamplePosition(at with { Y = shot.Target.Y < 2.5f ? 0f : shot.Target.Y }, 6f, out var hit) ? hit.position : at;
+        Place(shot, warmRng);
+        for (int f = 0; f < each; f++) { world.Step(1f / 60f); Raylib.BeginDrawing(); renderer.Draw(world, 1280, 720); Raylib.EndDrawing(); }
     }
+}
+foreach (var shot in views)
+{
+    Place(shot, rng);
     var on = Measure(true);
     if (shots != null) Shoot(Path.Combine(shots, shot.Name + ".png"));
     if (meshes)
@@ -130,10 +140,14 @@ foreach (var shot in PrisonTour.Shots)
         foreach (var b in renderer.Plan.Merged) Console.WriteLine($"   {b.Material.name,-28} {b.MemberCount,5} {b.TriangleCount,7}  one call");
         Console.WriteLine($"   moving draw calls: {renderer.Plan.Merged.Count + renderer.Plan.Instanced.Count + renderer.Plan.Singles.Count}");
     }
+    var draws = renderer.DrawsByPointLights;
+    var tris = renderer.TrianglesByPointLights;
+    string byLights = "   point lights a draw (draws/triangles): " + string.Join("  ", Enumerable.Range(0, draws.Count).Select(k => $"{k}: {draws[k]}/{tris[k]}"));
     var off = Measure(false);
     medians.Add(on.median);
     p95s.Add(on.p95);
     Console.WriteLine($"{shot.Name,-24} {on.median,11:F2} ms {on.p95,7:F2} {on.cpu,6:F1} {on.calls,6} {on.tris,7}   {off.median,8:F2} ms {off.p95,7:F2} {off.cpu,6:F1} {off.calls,6} {off.tris,7}  {on.areaCulled,11}   {on.step,12:F2} {on.submit,6:F2} {on.finish,6:F2} {on.main,8:F2}");
+    if (lights) Console.WriteLine(byLights);
     if (on.median <= 11.0 && on.p95 <= 16.7) within++;
     saved.calls += off.calls - on.calls;
     saved.tris += off.tris - on.tris;
@@ -189,6 +203,18 @@ return 0;
     times.Sort();
     return (times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))], cpuMs / frames, renderer.DrawCalls, renderer.Triangles, renderer.Plan.AreaCulledCount,
         Median(steps), Median(submits), Median(finishes), mainMs / frames);
+}
+
+void Place(PrisonTour.Shot shot, Random r)
+{
+    eye.transform.position = shot.Eye;
+    eye.transform.LookAt(shot.Target);
+    // People stand on the walkable floor around what the view looks at.
+    for (int i = 0; i < People; i++)
+    {
+        var at = shot.Target + new Vector3((float)(r.NextDouble() * 2 - 1) * 7f, 0f, (float)(r.NextDouble() * 2 - 1) * 7f);
+        people[i].transform.position = nav.SamplePosition(at with { Y = shot.Target.Y < 2.5f ? 0f : shot.Target.Y }, 6f, out var hit) ? hit.position : at;
+    }
 }
 
 // CPU time of this (the main) thread: the serial part of a frame, which a busy machine stretches least.

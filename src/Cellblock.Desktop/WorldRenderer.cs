@@ -75,6 +75,11 @@ public sealed class WorldRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent in the last frame, shadow pass included.</summary>
     public int Triangles { get; private set; }
+    /// <summary>The last frame's draw calls, and their triangles, by how many point lights each took (0 to 4); empty without point lights.</summary>
+    public IReadOnlyList<int> DrawsByPointLights => _drawsByLights;
+    public IReadOnlyList<int> TrianglesByPointLights => _trianglesByLights;
+    readonly int[] _drawsByLights = new int[LitShader.MaxPointLights + 1];
+    readonly int[] _trianglesByLights = new int[LitShader.MaxPointLights + 1];
     /// <summary>Renderers and merged batches skipped by distance or view volume in the last frame.</summary>
     public int Culled { get; private set; }
     public int StaticBatchCount => _plan.StaticBatches.Count;
@@ -157,6 +162,8 @@ public sealed class WorldRenderer : IDisposable
         _lighting.Dim = DimApplied ? dim : default;
         DrawCalls = 0;
         Triangles = 0;
+        Array.Clear(_drawsByLights);
+        Array.Clear(_trianglesByLights);
         Culled = 0;
         _mergedSlot = 0;
         var registry = world.GetSystem<RenderRegistry>();
@@ -615,9 +622,10 @@ public sealed class WorldRenderer : IDisposable
     /// Gives the next draw the nearest point lights whose range reaches <paramref name="bounds"/> (at most the shader's
     /// four) and the shader variant that goes with them: a draw no light reaches skips the per-pixel light loop.
     /// </summary>
-    void ChooseLights(in Aabb bounds, bool instanced, bool merged = false)
+    /// <returns>How many lights it took; -1 in a pass without per-draw lights.</returns>
+    int ChooseLights(in Aabb bounds, bool instanced, bool merged = false)
     {
-        if (!_lightsPerDraw) return;
+        if (!_lightsPerDraw) return -1;
         Span<int> chosen = stackalloc int[LitShader.MaxPointLights];
         int n = PointLightPicker.Pick(bounds, _framePointPosRange.AsSpan(0, _framePointCount), chosen);
         ulong key = 0;
@@ -631,16 +639,26 @@ public sealed class WorldRenderer : IDisposable
         l.PointCount = n;
         UseVariant(_passVariant | (n > 0 ? LitShader.PointLights : 0));
         if (n > 0) (instanced ? _litInstanced : merged ? _litMerged : _lit)?.SetPoints(l, key);
+        return n;
+    }
+
+    void Count(int lights, int triangles)
+    {
+        DrawCalls++;
+        Triangles += triangles;
+        if (lights < 0) return;
+        _drawsByLights[lights]++;
+        _trianglesByLights[lights] += triangles;
     }
 
     void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds)
     {
         var parts = _meshes.Get(mesh);
         if (parts.Length == 0) return;
-        ChooseLights(bounds, instanced: false);
+        int lights = ChooseLights(bounds, instanced: false);
         Bind(ref _plainMaterial, _lit, material);
         var transform = RaylibConvert.ToRaylib(world);
-        foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); DrawCalls++; Triangles += p.TriangleCount; }
+        foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); Count(lights, p.TriangleCount); }
     }
 
     /// <summary>Draws a merged batch through the next of this frame's dynamic meshes (the plain shader if the merged one failed).</summary>
@@ -649,12 +667,11 @@ public sealed class WorldRenderer : IDisposable
         if (b.IndexCount == 0) return;
         var mesh = _mergedMeshes.Upload(_mergedSlot++, b);
         bool own = _litMerged is { Valid: true };
-        ChooseLights(b.Bounds, instanced: false, merged: own);
+        int lights = ChooseLights(b.Bounds, instanced: false, merged: own);
         if (own) Bind(ref _mergedMaterial, _litMerged, b.Material);
         else Bind(ref _plainMaterial, _lit, b.Material);
         Raylib.DrawMesh(mesh, own ? _mergedMaterial : _plainMaterial, Matrix4x4.Identity);
-        DrawCalls++;
-        Triangles += b.TriangleCount;
+        Count(lights, b.TriangleCount);
     }
 
     void DrawInstanced(InstanceGroup g)
@@ -669,9 +686,9 @@ public sealed class WorldRenderer : IDisposable
         int n = g.Transforms.Count;
         if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
         for (int i = 0; i < n; i++) _instanceBuffer[i] = RaylibConvert.ToRaylib(g.Transforms[i]);
-        ChooseLights(g.Bounds, instanced: true);
+        int lights = ChooseLights(g.Bounds, instanced: true);
         Bind(ref _instancedMaterial, _litInstanced, g.Material);
-        foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); DrawCalls++; Triangles += p.TriangleCount * n; }
+        foreach (var p in parts) { Raylib.DrawMeshInstanced(p, _instancedMaterial, _instanceBuffer, n); Count(lights, p.TriangleCount * n); }
     }
 
     /// <summary>
