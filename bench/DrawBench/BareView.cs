@@ -35,6 +35,7 @@ sealed unsafe class BareView : IDisposable
                 if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
                 _target = Raylib.LoadRenderTexture(_drawWidth, _drawHeight);
                 Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             }
             Raylib.BeginTextureMode(_target);
         }

@@ -49,6 +49,7 @@ static class FixedCosts
         // What the character's own draws cost over the kept still part, and the target's copy through raylib's default shader.
         var shownBare = new WorldRenderer(shown.Log);
         var shownDefaultCopy = new WorldRenderer(shown.Log) { CopyThroughFetch = false };
+        var shownWholeCopy = new WorldRenderer(shown.Log) { KeepWindowSized = false };
         var characterParts = shown.Scenes.Find("MainMenuCharacter")!.GetComponentsInChildren<MeshRenderer>();
         void WithoutCharacter(Action draw)
         {
@@ -69,6 +70,7 @@ static class FixedCosts
         int tw = (int)(1280 * QualitySettings.Of(empty).Current.RenderScale), th = (int)(720 * QualitySettings.Of(empty).Current.RenderScale);
         var target = Raylib.LoadRenderTexture(tw, th);
         var spare = Raylib.LoadRenderTexture(tw, th);
+        var windowSized = Raylib.LoadRenderTexture(1280, 720);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         var flat = new FlatShader();
         flat.Ensure();
@@ -90,6 +92,24 @@ static class FixedCosts
             new($"empty world, {QualitySettings.Of(empty).Current.Name}'s scale, drawn whole", () => emptyWhole.Draw(empty, 1280, 720)),
             new("target: copy to the window, textured quad", () => QuadCopy(target, tw, th)),
             new("target: copy to the window, textured quad, bare fetch", () => QuadCopy(target, tw, th, fetch)),
+            new("window-sized picture: copied to the window, nearest, bare fetch", () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(fetch.Shader);
+                Raylib.DrawTexturePro(windowSized.Texture, new Rectangle(0, 0, 1280, -720), new Rectangle(0, 0, 1280, 720), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
+            }),
+            new("window-sized picture: copied to the window by a blit", () =>
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, windowSized.Id);
+                Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, 0);
+                GlBlit.Blit(0, 0, 1280, 720, 0, 0, 1280, 720, GlBlit.ColorBit);
+                Rlgl.DisableFramebuffer();
+            }),
             new("target: copy to the window, bilinear blit", () =>
             {
                 Rlgl.DrawRenderBatchActive();
@@ -119,6 +139,8 @@ static class FixedCosts
             new(WithCharacter + ", drawn whole", () => shownWholeRenderer.Draw(shown, 1280, 720)),
             new(WithCharacter + ", the character not drawn", () => WithoutCharacter(() => shownBare.Draw(shown, 1280, 720))),
             new(WithCharacter + ", copied through the default shader", () => shownDefaultCopy.Draw(shown, 1280, 720)),
+            new(WithCharacter + ", the whole target copied to the window", () => shownWholeCopy.Draw(shown, 1280, 720)),
+            new(WithCharacter + ", the character not drawn, the whole target copied to the window", () => WithoutCharacter(() => shownWholeCopy.Draw(shown, 1280, 720))),
             new("clear + level interface", () => { Raylib.ClearBackground(Raylib_cs.Color.Black); ui.DrawOverlay(level); }, () => { ui.KeepsPicture = true; ui.BeforeDraw(level); }),
             new("clear + level interface, backdrop mixed into the world, drawn straight", LevelUi, () => BeforeUi(false, false)),
             new("clear + level interface, backdrop mixed into the world", LevelUi, () => BeforeUi(true, false)),
@@ -197,6 +219,11 @@ static class FixedCosts
         }
         Console.WriteLine($"menu 3D: {menuRenderer.DrawCalls} draw calls, {menuRenderer.Triangles} triangles; with its character: {shownRenderer.DrawCalls} draw calls, {shownRenderer.Triangles} triangles");
         double clear = Median(variants.First(v => v.name == "clear").times);
+        // The figures the menu is held to: its 3D part over a cleared frame, behind the first launch's dialog (no
+        // character) and as a returning player sees it, the character cheering in front of the bars.
+        foreach (var (label, name, r) in new[] { ("menu 3D over the clear", "menu 3D", menuRenderer), ("menu 3D with its character over the clear", WithCharacter, shownRenderer) })
+            if (variants.FirstOrDefault(v => v.name == name) is { } mv)
+                Console.WriteLine($"{label}: {Median(mv.times) - clear:F2} ms (budget 1.5 ms); {r.StillPartReused} of {r.FramesDrawn} frames reused the still part");
         foreach (var v in variants)
             if (v.name.StartsWith("clear + level interface, backdrop mixed", StringComparison.Ordinal))
                 Console.WriteLine($"interface over the clear{v.name["clear + level interface, backdrop mixed into the world".Length..]}: {Median(v.times) - clear:F2} ms (budget 1 ms)");
@@ -221,12 +248,14 @@ static class FixedCosts
         fetch.Dispose();
         shownBare.Dispose();
         shownDefaultCopy.Dispose();
+        shownWholeCopy.Dispose();
         renderer.Dispose();
         emptyWhole.Dispose();
         levelRenderer.Dispose();
         levelWhole.Dispose();
         Raylib.UnloadRenderTexture(target);
         Raylib.UnloadRenderTexture(spare);
+        Raylib.UnloadRenderTexture(windowSized);
         menuRenderer.Dispose();
         wholeRenderer.Dispose();
         shownWholeRenderer.Dispose();

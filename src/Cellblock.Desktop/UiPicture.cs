@@ -31,7 +31,7 @@ internal sealed class UiPicture : IDisposable
         if (_target.Id != 0 && _width == width && Height == height) return Valid = true;
         _width = width;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Load(width + StridePad, height);
+        _target = LoadColourTarget(width + StridePad, height);
         if (_target.Id == 0) return Valid = false;
         // One texel per pixel: nearest gives the exact texel and keeps the copy on the fast path.
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
@@ -46,8 +46,8 @@ internal sealed class UiPicture : IDisposable
     /// <summary>Bytes the picture holds (one RGBA texel per pixel, no depth).</summary>
     public long Bytes => _target.Id != 0 ? 4L * _target.Texture.Width * Height : 0;
 
-    // A colour target only: raylib's render textures carry a depth buffer the interface never uses (another 4 bytes a pixel).
-    static unsafe RenderTexture2D Load(int width, int height)
+    /// <summary>A colour target only (default on failure): raylib's render textures carry a depth buffer a picture never uses (another 4 bytes a pixel).</summary>
+    internal static unsafe RenderTexture2D LoadColourTarget(int width, int height)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;

@@ -63,6 +63,12 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Aabb> _movingCasters = new();
     float _shadowMargin;
     StaticBackdrop.Rect _keptShadows, _redraw;
+    // The kept still part as the window shows it (scaled up, colour only): a frame that reuses the still part copies it
+    // to the window as it is, and the target only where this frame drew over the still part (_drawnOver), whose pixels
+    // the next frame puts back from the kept part (_lastDrawnOver) instead of the whole target.
+    RenderTexture2D _keptWindow;
+    bool _keptWindowReady;
+    StaticBackdrop.Rect _drawnOver, _lastDrawnOver;
     Matrix4x4 _lastView, _lastProjection;
 
     public WorldRenderer(EngineLog log)
@@ -198,11 +204,13 @@ public sealed class WorldRenderer : IDisposable
             _backdrop.Invalidate();
             Rlgl.ClearScreenBuffers();
         }
+        _drawnOver = new StaticBackdrop.Rect(0, 0, width, height);
         // Each camera draws the sky behind its world; with none there is only sky.
         if (main != null) DrawCameras(registry, main, level, width, height);
         else DrawSky(settings, 0, 0, width, height, _lighting.Dim);
         _meshes.EndFrame();
         if (scaled) EndTarget(width, height, screenWidth, screenHeight);
+        _lastDrawnOver = _drawnOver;
     }
 
     void BeginTarget(int width, int height)
@@ -212,6 +220,8 @@ public sealed class WorldRenderer : IDisposable
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Clamped: repeated, the window's edge pixels mixed in the target's opposite edge.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_target);
         _targetFbo = _target.Id;
@@ -231,14 +241,82 @@ public sealed class WorldRenderer : IDisposable
         // Through a bare fetch, not raylib's default shader (which multiplies by white twice): the same pixels, on
         // software GL's fast linear path.
         Rlgl.DrawRenderBatchActive();
+        if (StillPart == StaticBackdrop.Step.Build) KeepWindowPicture(width, height, screenWidth, screenHeight);
+        bool fromKept = StillPart == StaticBackdrop.Step.Reuse && KeepWindowSized && _keptWindowReady && _keptWindow.Texture.Width == screenWidth && _keptWindow.Texture.Height == screenHeight;
+        if (!fromKept)
+        {
+            CopyScaled(_target.Texture, width, height, screenWidth, screenHeight);
+            return;
+        }
+        // The target's pixels only where this frame drew over the still part: the whole quad under a scissor, so every
+        // pixel is sampled exactly as a whole copy samples it, the scissor reaching a texel past what was drawn over (as
+        // far as the bilinear filter reads). Then the still part as the window showed it, everywhere else. In that order:
+        // reading the target waits for its drawing to finish, and for everything the window was given before it.
+        int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
+        if (!_drawnOver.IsEmpty)
+        {
+            float sx = screenWidth / (float)width, sy = screenHeight / (float)height;
+            x0 = Math.Max(0, (int)MathF.Floor((_drawnOver.X - 1) * sx) - 1);
+            y0 = Math.Max(0, (int)MathF.Floor((_drawnOver.Y - 1) * sy) - 1);
+            x1 = Math.Min(screenWidth, (int)MathF.Ceiling((_drawnOver.X + _drawnOver.Width + 1) * sx) + 1);
+            y1 = Math.Min(screenHeight, (int)MathF.Ceiling((_drawnOver.Y + _drawnOver.Height + 1) * sy) + 1);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            CopyScaled(_target.Texture, width, height, screenWidth, screenHeight);
+            Rlgl.DisableScissorTest();
+        }
+        // Four bands round that box (counted from the bottom, as OpenGL counts), one texel a pixel.
+        Rlgl.DisableColorBlend();
+        if (_fetch.Valid) Raylib.BeginShaderMode(_fetch.Shader);
+        Band(0, 0, screenWidth, y0);
+        Band(0, y1, screenWidth, screenHeight - y1);
+        Band(0, y0, x0, y1 - y0);
+        Band(x1, y0, screenWidth - x1, y1 - y0);
+        Rlgl.DrawRenderBatchActive();
+        if (_fetch.Valid) Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+
+        void Band(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            Raylib.DrawTexturePro(_keptWindow.Texture, new Rectangle(x, y, w, -h), new Rectangle(x, screenHeight - y - h, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+    }
+
+    /// <summary>Draws a target's picture over the whole of what is bound, stretched, replacing its pixels.</summary>
+    void CopyScaled(Texture2D from, int width, int height, int screenWidth, int screenHeight)
+    {
         Rlgl.DisableColorBlend();
         if (_fetch.Valid && CopyThroughFetch) Raylib.BeginShaderMode(_fetch.Shader);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
+        Raylib.DrawTexturePro(from, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         if (_fetch.Valid && CopyThroughFetch) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>The kept still part scaled up as the window shows it, for the frames that reuse it.</summary>
+    void KeepWindowPicture(int width, int height, int screenWidth, int screenHeight)
+    {
+        _keptWindowReady = false;
+        if (_kept.Id == 0) return;
+        if (_keptWindow.Id == 0 || _keptWindow.Texture.Width != screenWidth || _keptWindow.Texture.Height != screenHeight)
+        {
+            if (_keptWindow.Id != 0) Raylib.UnloadRenderTexture(_keptWindow);
+            _keptWindow = UiPicture.LoadColourTarget(screenWidth, screenHeight);
+            if (_keptWindow.Id == 0) return;
+            // One texel a pixel: nearest gives it exactly.
+            Raylib.SetTextureFilter(_keptWindow.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(_keptWindow);
+        CopyScaled(_kept.Texture, width, height, screenWidth, screenHeight);
+        Raylib.EndTextureMode();
+        _keptWindowReady = true;
+    }
+
+    /// <summary>Keep the still part scaled up as the window shows it too, and copy the target only where a reusing frame drew
+    /// over it (on by default; benchmarks turn it off to compare).</summary>
+    public bool KeepWindowSized { get; set; } = true;
 
     /// <summary>Copy the render-scale target to the window through the bare fetch (on by default; benchmarks turn it off to compare).</summary>
     public bool CopyThroughFetch { get; set; } = true;
@@ -259,6 +337,12 @@ public sealed class WorldRenderer : IDisposable
         {
             if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
             _kept = Raylib.LoadRenderTexture(width, height);
+            if (_kept.Id != 0)
+            {
+                // Scaled up as the target is (see BeginTarget).
+                Raylib.SetTextureFilter(_kept.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(_kept.Texture, TextureWrap.Clamp);
+            }
             if (_kept.Id == 0 || !Rlgl.FramebufferComplete(_kept.Id))
             {
                 // Without its buffers every frame is drawn whole, as before there was anything to keep.
@@ -273,16 +357,38 @@ public sealed class WorldRenderer : IDisposable
         Copy(_targetFbo, _kept.Id, width, height);
     }
 
-    /// <summary>Puts the kept still part back into the target, in place of a clear.</summary>
-    void Restore(int width, int height) => Copy(_kept.Id, _targetFbo, width, height);
+    /// <summary>Puts the kept still part back into the target where the last frame drew over it, in place of a clear.</summary>
+    void Restore(StaticBackdrop.Rect r)
+    {
+        if (!r.IsEmpty) Copy(_kept.Id, _targetFbo, r);
+    }
 
-    void Copy(uint from, uint to, int width, int height)
+    void Copy(uint from, uint to, int width, int height) => Copy(from, to, new StaticBackdrop.Rect(0, 0, width, height));
+
+    void Copy(uint from, uint to, StaticBackdrop.Rect r)
     {
         // Same size and format on both sides: the driver copies the pixels as they are.
         Rlgl.BindFramebuffer(GlBlit.ReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlBlit.DrawFramebuffer, to);
-        GlBlit.Blit(0, 0, width, height, 0, 0, width, height, GlBlit.ColorBit | GlBlit.DepthBit);
+        GlBlit.Blit(r.X, r.Y, r.X + r.Width, r.Y + r.Height, r.X, r.Y, r.X + r.Width, r.Y + r.Height, GlBlit.ColorBit | GlBlit.DepthBit);
         Rlgl.EnableFramebuffer(_targetFbo);
+    }
+
+    /// <summary>Where this frame's moving and see-through things, and the shadows drawn again, lie on the target.</summary>
+    StaticBackdrop.Rect DrawnOver(in Matrix4x4 toScreen, int width, int height)
+    {
+        var r = _redraw;
+        var groups = _plan.Instanced;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var members = groups[i].MemberBounds;
+            for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
+        }
+        var singles = _plan.Singles;
+        for (int i = 0; i < singles.Count; i++) r = r.Union(StaticBackdrop.ScreenRect(singles[i].Bounds, toScreen, width, height));
+        var transparent = _plan.Transparent;
+        for (int i = 0; i < transparent.Count; i++) r = r.Union(StaticBackdrop.ScreenRect(transparent[i].Bounds, toScreen, width, height));
+        return r;
     }
 
     void DrawCameras(RenderRegistry registry, Camera main, QualityLevel level, int width, int height)
@@ -302,6 +408,7 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++) if (cameras[i] != main && cameras[i].viewportRect != new Vector4(0, 0, 1, 1)) _cameras.Add(cameras[i]);
         _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(registry, _cameras[i], width, height, drawDistance, clear: true);
+        if (_cameras.Count > 0) _drawnOver = new StaticBackdrop.Rect(0, 0, width, height);
     }
 
     /// <param name="still">The main camera's pass when the frame may keep its still part (see <see cref="StaticBackdrop"/>); null otherwise.</param>
@@ -345,7 +452,7 @@ public sealed class WorldRenderer : IDisposable
             StillPart = step;
             if (step == StaticBackdrop.Step.Reuse) StillPartReused++;
             else if (step == StaticBackdrop.Step.Build) StillPartBuilt++;
-            if (step == StaticBackdrop.Step.Reuse) Restore(width, height);
+            if (step == StaticBackdrop.Step.Reuse) Restore(_lastDrawnOver);
             else Rlgl.ClearScreenBuffers();
             // Sun shadows of moving things fall on the still part: where they may fall now, and where they fell in the
             // kept frame, the still part is drawn again over the copy.
@@ -436,6 +543,8 @@ public sealed class WorldRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, _targetWidth, _targetHeight);
+        if (still != null) _drawnOver = step == StaticBackdrop.Step.Draw ? new StaticBackdrop.Rect(0, 0, width, height)
+            : DrawnOver(view * RaylibConvert.GlProjection(camera, aspect), width, height);
     }
 
     void DrawPlannedOpaque()
@@ -702,7 +811,8 @@ public sealed class WorldRenderer : IDisposable
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         long window = (long)windowWidth * windowHeight * (4 + 4) * (msaa ? 4 : 1) + (long)windowWidth * windowHeight * 4 * 2;
         long target = _target.Id != 0 ? (long)_target.Texture.Width * _target.Texture.Height * (4 + 4) : 0;
-        long kept = _kept.Id != 0 ? (long)_kept.Texture.Width * _kept.Texture.Height * (4 + 4) : 0;
+        long kept = (_kept.Id != 0 ? (long)_kept.Texture.Width * _kept.Texture.Height * (4 + 4) : 0)
+            + (_keptWindow.Id != 0 ? 4L * _keptWindow.Texture.Width * _keptWindow.Texture.Height : 0);
         long shadow = _shadow != null ? (long)_shadow.Size * _shadow.Size * 4 : 0;
         var gc = GC.GetGCMemoryInfo();
         return $"Memory: resident {self.WorkingSet64 / Mb:F0} MB, peak {self.PeakWorkingSet64 / Mb:F0} MB; managed heap {gc.HeapSizeBytes / Mb:F0} MB ({gc.TotalCommittedBytes / Mb:F0} MB committed); " +
@@ -726,6 +836,7 @@ public sealed class WorldRenderer : IDisposable
         _shadow?.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        if (_keptWindow.Id != 0) Raylib.UnloadRenderTexture(_keptWindow);
         // The raylib materials only own their maps array; the shaders were freed above.
         unsafe
         {

@@ -133,6 +133,26 @@ public sealed class StaticBackdrop
         return new Rect(ix0, iy0, ix1 - ix0, iy1 - iy0);
     }
 
+    /// <summary>
+    /// The pixels of the target <paramref name="box"/> covers, a pixel more each way; the whole target when a corner
+    /// lies behind the eye; empty when it is off the target.
+    /// </summary>
+    public static Rect ScreenRect(Aabb box, in Matrix4x4 viewProjection, int width, int height)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+            if (clip.W < 1e-4f) return new Rect(0, 0, width, height);
+            float sx = (clip.X / clip.W * 0.5f + 0.5f) * width, sy = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+            x0 = MathF.Min(x0, sx); y0 = MathF.Min(y0, sy); x1 = MathF.Max(x1, sx); y1 = MathF.Max(y1, sy);
+        }
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, width), iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, height);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, width), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, height);
+        return ix1 <= ix0 || iy1 <= iy0 ? default : new Rect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
     struct Hasher
     {
         ulong _h;

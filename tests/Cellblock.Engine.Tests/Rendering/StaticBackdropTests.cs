@@ -171,4 +171,33 @@ public class StaticBackdropTests
         var behind = new Aabb(eye - new Vector3(0.3f, 0f, 1.5f), eye + new Vector3(0.3f, 0.3f, -1f));
         Assert.Equal(new StaticBackdrop.Rect(0, 0, 960, 540), StaticBackdrop.ShadowRect(behind, sun, 0f, 0.15f, vp, 960, 540));
     }
+
+    [Fact]
+    public void TheScreenRectHoldsEveryCornerOfABoxAndLittleElse()
+    {
+        var eye = new Vector3(0, 1.6f, -5.5f);
+        var vp = Matrix4x4.CreateLookAt(eye, new Vector3(0, 1.2f, 0), Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(50f * MathF.PI / 180f, 16f / 9f, 0.1f, 100f);
+        var person = new Aabb(new Vector3(2f, 0f, 0.2f), new Vector3(2.6f, 1.9f, 0.8f));
+
+        var rect = StaticBackdrop.ScreenRect(person, vp, 960, 540);
+
+        // Every corner's pixel is inside, with no more than a pixel or two to spare on either side.
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? 2f : 2.6f, (i & 2) == 0 ? 0f : 1.9f, (i & 4) == 0 ? 0.2f : 0.8f);
+            var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            float x = (c.X / c.W * 0.5f + 0.5f) * 960, y = (c.Y / c.W * 0.5f + 0.5f) * 540;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        Assert.InRange(x0 - rect.X, 1f, 3f);
+        Assert.InRange(y0 - rect.Y, 1f, 3f);
+        Assert.InRange(rect.X + rect.Width - x1, 1f, 3f);
+        Assert.InRange(rect.Y + rect.Height - y1, 1f, 3f);
+
+        // Behind the eye: the whole target; off to the side: nothing.
+        var behind = new Aabb(eye - new Vector3(0.3f, 0f, 1.5f), eye + new Vector3(0.3f, 0.3f, -1f));
+        Assert.Equal(new StaticBackdrop.Rect(0, 0, 960, 540), StaticBackdrop.ScreenRect(behind, vp, 960, 540));
+        Assert.True(StaticBackdrop.ScreenRect(new Aabb(new Vector3(40f, 0f, 0f), new Vector3(41f, 1f, 1f)), vp, 960, 540).IsEmpty);
+    }
 }
