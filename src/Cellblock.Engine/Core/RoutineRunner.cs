@@ -19,7 +19,7 @@ internal sealed class RoutineRunner
 
     public void Add(TimedRoutine r) => _added.Add(r);
 
-    /// <summary>The routine in <paramref name="slot"/> must be looked at on its next turn (it was stopped).</summary>
+    /// <summary>The routine in <paramref name="slot"/> must be looked at on its next turn (stopped, or signalled).</summary>
     internal void Wake(int slot) => _wakeAt[slot] = float.NegativeInfinity;
 
     public void Tick()

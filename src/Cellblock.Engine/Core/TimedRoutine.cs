@@ -33,8 +33,11 @@ public sealed class TimedRoutine
         _wait = null;
         _waitingOn = null;
         // A sleeping routine is not looked at until its wait is over: make the runner look, so it leaves now.
-        _runner?.Wake(_slot);
+        Wake();
     }
+
+    /// <summary>Makes the runner look at this routine on its next turn, asleep or not.</summary>
+    internal void Wake() => _runner?.Wake(_slot);
 
     /// <summary>Where the runner keeps this routine (none: null, -1).</summary>
     internal void Slot(RoutineRunner? runner, int slot)
@@ -81,6 +84,7 @@ public sealed class TimedRoutine
                     return;
                 case RoutineWait w:
                     w.Begin(time);
+                    if (w is WaitForSignal signal) signal.Attach(this);
                     _resumeFrame = time.FrameCount + 1;
                     _wait = w;
                     return;

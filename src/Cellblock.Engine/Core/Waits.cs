@@ -40,6 +40,29 @@ public sealed class WaitForSecondsRealtime(float seconds) : RoutineWait
     internal override bool KeepWaiting(GameTime time) => time.RealtimeSinceStartup < _until - Tolerance;
 }
 
+/// <summary>
+/// Waits until <see cref="Set"/> is called after the routine yielded it. Unlike a polled condition the routine is not
+/// looked at meanwhile, so a crowd's idle routines cost nothing; set it whenever what the routine waits for may have come.
+/// </summary>
+public sealed class WaitForSignal : RoutineWait
+{
+    bool _set;
+    TimedRoutine? _waiter;
+
+    internal override void Begin(GameTime time) => _set = false;
+    internal override bool KeepWaiting(GameTime time) => !_set;
+    internal override float WakeTime => _set ? float.NegativeInfinity : float.PositiveInfinity;
+    internal void Attach(TimedRoutine waiter) => _waiter = waiter;
+
+    /// <summary>Ends the wait: the routine goes on at its next turn (this frame if that is still to come).</summary>
+    public void Set()
+    {
+        if (_set) return;
+        _set = true;
+        _waiter?.Wake();
+    }
+}
+
 /// <summary>Waits until a condition holds (checked once per frame).</summary>
 public sealed class WaitUntil(Func<bool> condition) : RoutineWait
 {

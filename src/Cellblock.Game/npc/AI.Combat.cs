@@ -218,6 +218,8 @@ public partial class AI
         _turn = new Turn();
         _shot = null;
         _wait = null;
+        _turnWake = null;
+        _stepWake = null;
         _rayBuffer = new RaycastHit[16];
         _sightWalk = null;
         _stepPhase = -1f;
@@ -236,16 +238,26 @@ public partial class AI
     {
         StartTurn(_turn, position, rotationSpeed, turnTimer, attacking);
         _turn.active = TurnStep(_turn);
+        if (_turn.active) _turnWake?.Set();
     }
 
     IEnumerator Turner()
     {
         while (true)
         {
-            if (_turn.active && _turn.lastFrame != World.Time.FrameCount) _turn.active = TurnStep(_turn);
+            // Asleep with no turn to make: a crowd's turners would otherwise each wake every frame for nothing.
+            if (!_turn.active)
+            {
+                yield return _turnWake ??= new WaitForSignal();
+                continue;
+            }
+            if (_turn.lastFrame != World.Time.FrameCount) _turn.active = TurnStep(_turn);
             yield return null;
         }
     }
+
+    // Wake the turner and the footsteps when there is a turn to make or steps to play.
+    [ShareOnClone] WaitForSignal? _turnWake, _stepWake;
 
     void StartTurn(Turn turn, Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {

@@ -243,7 +243,7 @@ public partial class AI
                 }
                 yield return wait;
             }
-            else yield return null;
+            else yield return _stepWake ??= new WaitForSignal();
         }
     }
 

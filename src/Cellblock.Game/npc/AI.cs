@@ -100,7 +100,17 @@ public partial class AI : Behaviour
     public float footStepVol = 0.5f;
     public float walkStepTime = 1f;
     public float runStepTime = 1f;
-    public float stepInterval;
+    /// <summary>Seconds between footsteps while moving; 0 or less when standing (then the footstep routine sleeps).</summary>
+    public float stepInterval
+    {
+        get => _stepInterval;
+        set
+        {
+            _stepInterval = value;
+            if (value > 0f) _stepWake?.Set();
+        }
+    }
+    float _stepInterval;
     public float stepTime;
     public float shootRange = 15f;
     public float attackRange = 30f;

@@ -173,8 +173,9 @@ public class TimedRoutineTests
     }
     /// <summary>
     /// Runs a crowd of routines on timed waits (some sharing one wait object, whose second start postpones the first),
-    /// frame waits and stops from another routine while they sleep, through a pause; with <paramref name="timed"/> off
-    /// every timed wait is the same condition polled each frame. Returns who resumed on which frame, in order.
+    /// frame waits, signals set from routines before and after them in the order, and stops from another routine
+    /// while they sleep, through a pause; with <paramref name="timed"/> off every timed wait and signal is the same
+    /// condition polled each frame. Returns who resumed on which frame, in order.
     /// </summary>
     static List<(int frame, int who)> RunCrowd(bool timed)
     {
@@ -184,6 +185,25 @@ public class TimedRoutineTests
         var routines = new List<TimedRoutine>();
         var shared = new WaitForSeconds(0.35f);
         float sharedUntil = 0f;
+        var ready = new bool[60];
+        var signals = Enumerable.Range(0, 60).Select(_ => new WaitForSignal()).ToArray();
+        RoutineWait Signal(int id)
+        {
+            ready[id] = false;
+            return timed ? signals[id] : new WaitUntil(() => ready[id]);
+        }
+        IEnumerator Setter(int salt)
+        {
+            for (int k = 0; ; k++)
+            {
+                for (int id = 2 + (k * salt) % 5 * 5; id < 60; id += 25)
+                {
+                    ready[id] = true;
+                    signals[id].Set();
+                }
+                yield return k % 3 == 0 ? null : Seconds(0.03f * salt);
+            }
+        }
         RoutineWait Seconds(float s)
         {
             float until = world.Time.Time + s;
@@ -202,6 +222,7 @@ public class TimedRoutineTests
                 if (id % 5 == 0) yield return null;
                 else if (id % 5 == 1) yield return Shared();
                 else if (id % 5 == 4) yield return Seconds(30f);
+                else if (id % 5 == 2) yield return Signal(id);
                 else yield return Seconds(0.02f * (id % 13) + 0.01f * k);
             }
         }
@@ -214,7 +235,9 @@ public class TimedRoutineTests
                 log.Add((world.Time.FrameCount, -k));
             }
         }
+        host.StartRoutine(Setter(1));
         for (int i = 0; i < 60; i++) routines.Add(host.StartRoutine(Body(i)));
+        host.StartRoutine(Setter(2));
         var killer = host.StartRoutine(Killer());
         for (int f = 0; f < 240; f++)
         {
@@ -226,7 +249,7 @@ public class TimedRoutineTests
         }
         // The stopped (some in the middle of a long sleep) and the finished have left the runner.
         Assert.False(killer.IsRunning);
-        Assert.Equal(routines.Count(r => r.IsRunning), world.Routines.Count);
+        Assert.Equal(routines.Count(r => r.IsRunning) + 2, world.Routines.Count);
         return log;
     }
 
@@ -237,6 +260,7 @@ public class TimedRoutineTests
         var slept = RunCrowd(timed: true);
         Assert.True(polled.Count > 2000, $"only {polled.Count} resumes");
         Assert.Contains(polled, e => e.who == -3);
+        Assert.True(polled.Count(e => e.who % 5 == 2) > 100, "signalled routines hardly woke");
         Assert.Equal(polled.Count, slept.Count);
         for (int i = 0; i < polled.Count; i++) Assert.True(polled[i] == slept[i], $"resume {i}: polled {polled[i]}, slept {slept[i]}");
     }
