@@ -15,6 +15,9 @@ public sealed class TimedRoutine
     int _resumeFrame;
     RoutineRunner? _runner;
     int _slot = -1;
+    // Routines that yielded this one: woken when it ends, so they sleep meanwhile.
+    TimedRoutine? _awaiter;
+    List<TimedRoutine>? _moreAwaiters;
 
     internal TimedRoutine(Behaviour host, IEnumerator body)
     {
@@ -28,12 +31,29 @@ public sealed class TimedRoutine
 
     public void Stop()
     {
+        bool was = IsRunning;
         IsRunning = false;
         _stack.Clear();
         _wait = null;
         _waitingOn = null;
         // A sleeping routine is not looked at until its wait is over: make the runner look, so it leaves now.
         Wake();
+        if (was) WakeAwaiters();
+    }
+
+    void AddAwaiter(TimedRoutine r)
+    {
+        if (_awaiter == null || _awaiter == r) _awaiter = r;
+        else (_moreAwaiters ??= new()).Add(r);
+    }
+
+    void WakeAwaiters()
+    {
+        _awaiter?.Wake();
+        _awaiter = null;
+        if (_moreAwaiters == null) return;
+        foreach (var r in _moreAwaiters) r.Wake();
+        _moreAwaiters.Clear();
     }
 
     /// <summary>Makes the runner look at this routine on its next turn, asleep or not.</summary>
@@ -47,7 +67,11 @@ public sealed class TimedRoutine
     }
 
     /// <summary>The scaled time before which this routine is surely still waiting; minus infinity when it must be looked at each frame.</summary>
-    internal float SleepsUntil => IsRunning && _wait != null ? _wait.WakeTime : float.NegativeInfinity;
+    internal float SleepsUntil =>
+        !IsRunning ? float.NegativeInfinity
+        : _wait != null ? _wait.WakeTime
+        : _waitingOn != null && _waitingOn.IsRunning ? float.PositiveInfinity
+        : float.NegativeInfinity;
 
     /// <summary>Resumes the routine if its wait is over; returns false once it has finished.</summary>
     internal bool Tick(GameTime time)
@@ -90,6 +114,7 @@ public sealed class TimedRoutine
                     return;
                 case TimedRoutine other:
                     _waitingOn = other;
+                    if (other.IsRunning) other.AddAwaiter(this);
                     _resumeFrame = time.FrameCount + 1;
                     return;
                 case IEnumerator nested:
@@ -100,6 +125,10 @@ public sealed class TimedRoutine
                     return;
             }
         }
-        if (_stack.Count == 0) IsRunning = false;
+        if (_stack.Count == 0 && IsRunning)
+        {
+            IsRunning = false;
+            WakeAwaiters();
+        }
     }
 }

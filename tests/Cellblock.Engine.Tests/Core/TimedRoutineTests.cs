@@ -173,7 +173,8 @@ public class TimedRoutineTests
     }
     /// <summary>
     /// Runs a crowd of routines on timed waits (some sharing one wait object, whose second start postpones the first),
-    /// frame waits, signals set from routines before and after them in the order, and stops from another routine
+    /// frame waits, signals set from routines before and after them in the order, waits on other routines (some of
+    /// which end at once), and stops from another routine
     /// while they sleep, through a pause; with <paramref name="timed"/> off every timed wait and signal is the same
     /// condition polled each frame. Returns who resumed on which frame, in order.
     /// </summary>
@@ -214,6 +215,19 @@ public class TimedRoutineTests
             sharedUntil = world.Time.Time + shared.Seconds;
             return timed ? shared : new WaitUntil(() => !(world.Time.Time < sharedUntil - RoutineWait.Tolerance));
         }
+        IEnumerator Child(int id, int k)
+        {
+            log.Add((world.Time.FrameCount, 2000 + id));
+            if ((id + k) % 4 == 0) yield break;
+            yield return Seconds(0.04f * ((id + k) % 4));
+            log.Add((world.Time.FrameCount, 3000 + id));
+        }
+        var children = new List<TimedRoutine>();
+        object Await(TimedRoutine child)
+        {
+            children.Add(child);
+            return timed ? child : new WaitUntil(() => !child.IsRunning);
+        }
         IEnumerator Body(int id)
         {
             for (int k = 0; ; k++)
@@ -223,6 +237,7 @@ public class TimedRoutineTests
                 else if (id % 5 == 1) yield return Shared();
                 else if (id % 5 == 4) yield return Seconds(30f);
                 else if (id % 5 == 2) yield return Signal(id);
+                else if (id % 5 == 3 && k % 2 == 0) yield return Await(host.StartRoutine(Child(id, k)));
                 else yield return Seconds(0.02f * (id % 13) + 0.01f * k);
             }
         }
@@ -249,7 +264,7 @@ public class TimedRoutineTests
         }
         // The stopped (some in the middle of a long sleep) and the finished have left the runner.
         Assert.False(killer.IsRunning);
-        Assert.Equal(routines.Count(r => r.IsRunning) + 2, world.Routines.Count);
+        Assert.Equal(routines.Count(r => r.IsRunning) + children.Count(r => r.IsRunning) + 2, world.Routines.Count);
         return log;
     }
 
@@ -261,6 +276,7 @@ public class TimedRoutineTests
         Assert.True(polled.Count > 2000, $"only {polled.Count} resumes");
         Assert.Contains(polled, e => e.who == -3);
         Assert.True(polled.Count(e => e.who % 5 == 2) > 100, "signalled routines hardly woke");
+        Assert.True(polled.Count(e => e.who >= 3000) > 50, "few awaited routines ran to their end");
         Assert.Equal(polled.Count, slept.Count);
         for (int i = 0; i < polled.Count; i++) Assert.True(polled[i] == slept[i], $"resume {i}: polled {polled[i]}, slept {slept[i]}");
     }
