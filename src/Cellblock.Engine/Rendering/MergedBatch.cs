@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cellblock.Engine.Core;
 
 namespace Cellblock.Engine.Rendering;
@@ -58,49 +59,86 @@ public sealed class MergedBatch
     /// </summary>
     public void Append(Mesh mesh, in Matrix4x4 world, Color color, in Aabb bounds, bool flipWinding, Vector3? eye = null)
     {
-        int vc = mesh.VertexCount, ic = mesh.Indices.Length - mesh.Indices.Length % 3;
-        if (vc == 0 || ic == 0 || !HasRoomFor(vc)) return;
-        Ensure(VertexCount + vc, IndexCount + ic);
+        int vc = mesh.VertexCount;
+        if (vc == 0 || !HasRoomFor(vc) || FacesOf(mesh) is not { } faces) return;
+        Ensure(VertexCount + vc, IndexCount + faces.Length * 3);
         // Normals go by the inverse transpose, so squashed pieces (a flattened sphere for a foot) keep their shading.
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        bool invertible = Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = invertible ? Matrix4x4.Transpose(inverse) : world;
+        // Which way a triangle faces is tested in the mesh's own space against the eye brought into it (the same sign
+        // as in the world, turned round by a mirroring matrix): one dot product a triangle, and the vertices only back
+        // faces use are never transformed.
+        bool cull = eye.HasValue && invertible;
+        var localEye = cull ? Vector3.Transform(eye.GetValueOrDefault(), inverse) : default;
+        float side = world.GetDeterminant() < 0f ? -1f : 1f;
+        if (_used.Length < vc) _used = new int[Math.Max(vc, _used.Length * 2)];
+        if (_front.Length < faces.Length) _front = new int[Math.Max(faces.Length, _front.Length * 2)];
+        Array.Fill(_used, -1, 0, vc);
+        var idx = mesh.Indices;
+        int shown = 0;
+        for (int t = 0; t < faces.Length; t++)
+        {
+            var f = faces[t];
+            if (cull && (f.X * localEye.X + f.Y * localEye.Y + f.Z * localEye.Z - f.W) * side <= 0f) continue;
+            _front[shown++] = t;
+            _used[idx[t * 3]] = _used[idx[t * 3 + 1]] = _used[idx[t * 3 + 2]] = 0;
+        }
         var src = mesh.Vertices;
         var srcNormals = mesh.Normals;
         var srcUvs = mesh.UVs;
         var srcColors = mesh.Colors is { } cs && cs.Length == vc ? cs : null;
         uint plain = Pack(color);
-        int b = VertexCount;
+        int next = VertexCount;
         for (int i = 0; i < vc; i++)
         {
-            _positions[b + i] = Vector3.Transform(src[i], world);
-            _normals[b + i] = Vector3.TransformNormal(i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY, normalMatrix);
-            _uvs[b + i] = i < srcUvs.Length ? srcUvs[i] : Vector2.Zero;
-            _colors[b + i] = srcColors == null || srcColors[i] == Color.white ? plain : Pack(color * srcColors[i]);
+            if (_used[i] < 0) continue;
+            _used[i] = next;
+            _positions[next] = Vector3.Transform(src[i], world);
+            _normals[next] = Vector3.TransformNormal(i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY, normalMatrix);
+            _uvs[next] = i < srcUvs.Length ? srcUvs[i] : Vector2.Zero;
+            _colors[next] = srcColors == null || srcColors[i] == Color.white ? plain : Pack(color * srcColors[i]);
+            next++;
         }
-        var idx = mesh.Indices;
         int o = IndexCount;
-        bool cull = eye.HasValue;
-        var from = eye.GetValueOrDefault();
-        for (int t = 0; t < ic; t += 3)
+        for (int k = 0; k < shown; k++)
         {
-            int i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
-            // A bad index would reach another member's vertices: such a mesh is left out whole (nothing is committed yet).
-            if ((uint)i0 >= (uint)vc || (uint)i1 >= (uint)vc || (uint)i2 >= (uint)vc) return;
-            if (cull)
-            {
-                // Front faces wind counter-clockwise seen from outside: cross(b - a, c - a) points at the eye.
-                var a = _positions[b + i0];
-                if (Vector3.Dot(Vector3.Cross(_positions[b + i1] - a, _positions[b + i2] - a), from - a) <= 0f) continue;
-            }
-            _indices[o] = (ushort)(b + i0);
-            _indices[o + 1] = (ushort)(b + (flipWinding ? i2 : i1));
-            _indices[o + 2] = (ushort)(b + (flipWinding ? i1 : i2));
+            int t = _front[k] * 3;
+            _indices[o] = (ushort)_used[idx[t]];
+            _indices[o + 1] = (ushort)_used[idx[flipWinding ? t + 2 : t + 1]];
+            _indices[o + 2] = (ushort)_used[idx[flipWinding ? t + 1 : t + 2]];
             o += 3;
         }
-        VertexCount = b + vc;
+        VertexCount = next;
         IndexCount = o;
         Bounds = MemberBounds.Count == 0 ? bounds : Bounds.Encapsulate(bounds);
         MemberBounds.Add(bounds);
     }
+
+    /// <summary>Each triangle's plane in the mesh's own space (normal by the winding, and its offset), worked out once per
+    /// mesh version; null for a mesh with an index past its vertices, which is left out.</summary>
+    static Vector4[]? FacesOf(Mesh mesh)
+    {
+        if (Faces.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version) return cached.Planes;
+        var idx = mesh.Indices;
+        var v = mesh.Vertices;
+        var planes = new Vector4[idx.Length / 3];
+        for (int t = 0; t < planes.Length && planes != null; t++)
+        {
+            int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) { planes = null; break; }
+            var n = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            planes[t] = new Vector4(n, Vector3.Dot(n, v[a]));
+        }
+        // Replaced whole, never changed in place: the shared primitives are read from more than one world's thread.
+        Faces.AddOrUpdate(mesh, new FaceCache(mesh.Version, planes));
+        return planes;
+    }
+
+    sealed record FaceCache(int Version, Vector4[]? Planes);
+
+    static readonly ConditionalWeakTable<Mesh, FaceCache> Faces = new();
+    int[] _used = new int[256];
+    int[] _front = new int[256];
 
     static uint Pack(Color c)
     {

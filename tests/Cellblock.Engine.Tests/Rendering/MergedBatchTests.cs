@@ -67,13 +67,17 @@ public class MergedBatchTests
 
     [Theory]
     // A unit cube 10 m ahead: straight on only its near face shows, from a corner three faces do; a light's pass keeps all.
-    [InlineData(0f, 0f, 0f, true, 2)]
-    [InlineData(8f, 8f, 2f, true, 6)]
-    [InlineData(0f, 0f, 0f, false, 12)]
-    public void TrianglesFacingAwayFromTheEyeAreLeftOut(float x, float y, float z, bool fromEye, int triangles)
+    // Mirrored, the cube is inside out: what faces the eye are the insides of its far and side faces, as the GPU would see it.
+    [InlineData(0f, 0f, 0f, true, false, 2)]
+    [InlineData(8f, 8f, 2f, true, false, 6)]
+    [InlineData(0f, 0f, 0f, false, false, 12)]
+    [InlineData(0f, 0f, 0f, true, true, 10)]
+    [InlineData(8f, 8f, 2f, true, true, 6)]
+    public void TrianglesFacingAwayFromTheEyeAreLeftOut(float x, float y, float z, bool fromEye, bool mirrored, int triangles)
     {
         using var world = new GameWorld(seed: 1);
-        Add(world, new Vector3(0, 0, 10), Primitives.Cube, new Material("stone", Color.gray));
+        var cube = Add(world, new Vector3(0, 0, 10), Primitives.Cube, new Material("stone", Color.gray));
+        if (mirrored) cube.transform.localScale = new Vector3(-1f, 1f, 1f);
         var registry = world.GetSystem<RenderRegistry>();
         var plan = new RenderBatchPlan { MergeMaxVertices = 100 };
         plan.RebuildStatic(registry.Renderers, registry.StaticVersion);
@@ -83,6 +87,8 @@ public class MergedBatchTests
 
         var batch = Assert.Single(plan.Merged);
         Assert.Equal(triangles, batch.TriangleCount);
+        // Only the vertices the kept triangles use are transformed and sent (a cube's face is two triangles on four).
+        Assert.Equal(triangles * 2, batch.VertexCount);
         var idx = batch.Indices;
         var p = batch.Positions;
         for (int t = 0; t < idx.Length && fromEye; t += 3)
