@@ -27,6 +27,12 @@ public sealed class AutoplayBot
     const float TellRange = 3.6f;
     /// <summary>Seconds without getting closer after which a goal is given up.</summary>
     const float GiveUpGoalSeconds = 8f;
+    /// <summary>Distances from a marked enemy at which spots to look at him from are tried (the far ones within the range it stands and shoots at).</summary>
+    static readonly float[] VantageRadii = [5f, 9f, 13f, 17f];
+    /// <summary>A mark that moved this far from where the spot was picked for gets a new spot.</summary>
+    const float VantageReplanMetres = 3f;
+    /// <summary>Seconds at a spot with nobody showing before the next spot is tried.</summary>
+    const float VantageWaitSeconds = 2.5f;
 
     static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
     static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack", "tackle"];
@@ -107,6 +113,11 @@ public sealed class AutoplayBot
     float _anchorTime;
     float _pitchSign = 1f;
     float _lastPitchStep, _lastPitchError;
+    // Where it goes to look at a marked enemy from, the mark's place it was picked for, and the spots that showed nobody.
+    Vector3 _vantage, _vantageFor, _vantagesTriedFor;
+    bool _hasVantage;
+    float _vantagePicked = -10f, _vantageReachedAt = -1f;
+    readonly List<Vector3> _vantagesTried = new();
 
     public AutoplayBot(GameWorld world, BotDevice device, AutoplaySettings settings, int seed, IReadOnlyDictionary<string, Vector3> places)
     {
@@ -383,7 +394,159 @@ public sealed class AutoplayBot
             return;
         }
         _target = null;
+        if (HuntMarked(dt)) return;
         Explore(dt);
+    }
+
+    // ---- a mark on the map: where someone is, not a line to walk --------------------------------------
+
+    /// <summary>
+    /// A red mark on a shooting level says where an enemy is, through the walls. A careful player does not walk at it
+    /// across the open: he goes to the nearest spot that looks onto it, with cover a step away where there is some, and
+    /// keeps his eyes on where the man will show. A mark pinned to the map's rim only gives the way.
+    /// </summary>
+    bool HuntMarked(float dt)
+    {
+        if (!NearestHostileMark(out var mark)) { _hasVantage = false; return false; }
+        var self = _senses.Self;
+        var nav = _world.FindSystem<NavSystem>();
+        Vector3 goal;
+        if (mark.AtRim)
+        {
+            _hasVantage = false;
+            Activity = "going the way the map shows one (minimap rim)";
+            goal = nav != null && nav.SamplePosition(mark.Position, 6f, out var onFloor) ? onFloor.position : mark.Position;
+        }
+        else
+        {
+            bool stale = !_hasVantage || Vector3.Distance(Flat(mark.Position), Flat(_vantageFor)) > VantageReplanMetres;
+            // Picked again at most once a second: it is a look round the map, not a reflex.
+            if (stale && _now - _vantagePicked > 1f)
+            {
+                if (Vector3.Distance(Flat(mark.Position), Flat(_vantagesTriedFor)) > VantageReplanMetres) { _vantagesTried.Clear(); _vantagesTriedFor = mark.Position; }
+                _hasVantage = PickVantage(mark.Position, out _vantage);
+                _vantageFor = mark.Position;
+                _vantagePicked = _now;
+                _vantageReachedAt = -1f;
+            }
+            if (!_hasVantage)
+            {
+                // Nowhere on the map looks onto it: he is walked up to, eyes on him.
+                Activity = "going for the one the map shows (no spot sees him)";
+                goal = mark.Position;
+            }
+            else
+            {
+                Activity = "going where the marked one can be seen (minimap)";
+                goal = _vantage;
+                if (Vector3.Distance(Flat(_vantage), Flat(self)) < ReachDistance)
+                {
+                    if (_vantageReachedAt < 0f) _vantageReachedAt = _now;
+                    // Nobody showed from here: he has moved or something hides him; the next spot is tried.
+                    if (_now - _vantageReachedAt > VantageWaitSeconds)
+                    {
+                        _vantagesTried.Add(_vantage);
+                        _hasVantage = false;
+                    }
+                }
+            }
+        }
+        var toMark = mark.Position - _senses.CameraPosition;
+        if (!mark.AtRim) toMark.Y += BotSenses.ChestHeight;
+        Turn(Yaw(toMark), mark.AtRim ? 0f : Pitch(toMark), dt);
+        if (Vector3.Distance(Flat(goal), Flat(self)) < 0.5f) StopMoving();
+        else MoveToward(goal, dt, allowSprint: false, keepLook: true);
+        return true;
+    }
+
+    bool NearestHostileMark(out SeenMarker mark)
+    {
+        mark = default;
+        float best = float.MaxValue;
+        foreach (var m in _senses.Markers)
+        {
+            if (!m.OnPerson || m.Friendly || OutOfBounds(m.Position)) continue;
+            // What the rim shows is the way, and farther than anything the map shows inside it.
+            float d = Vector3.Distance(Flat(m.Position), Flat(_senses.Self)) + (m.AtRim ? 1000f : 0f);
+            if (d < best) { best = d; mark = m; }
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>
+    /// The spot to look from at someone the map shows at <paramref name="target"/>: on the floor, in the area, with a
+    /// clear line from the eyes to him, and the shortest walk there; a spot with cover a step aside (a corner to look
+    /// round) and one not right on top of him are worth a few metres more.
+    /// </summary>
+    bool PickVantage(Vector3 target, out Vector3 best)
+    {
+        best = default;
+        var nav = _world.FindSystem<NavSystem>();
+        if (nav == null) return false;
+        var self = _senses.Self;
+        float eye = MathF.Max(1f, _senses.CameraPosition.Y - self.Y);
+        var candidates = new List<(Vector3 p, float straight)>();
+        foreach (float radius in VantageRadii)
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.PI / 8f;
+                var around = target + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius;
+                // His floor or the bot's own (someone up on a wall is looked at from the ground).
+                foreach (float y in new[] { self.Y, target.Y })
+                {
+                    if (!nav.SamplePosition(new Vector3(around.X, y, around.Z), 1.5f, out var hit)) continue;
+                    var p = hit.position;
+                    if (OutOfBounds(p) || Abandoned(p) || Tried(p) || !Sees(p + Vector3.UnitY * eye, target)) continue;
+                    candidates.Add((p, Vector3.Distance(Flat(p), Flat(self)) + 3f * MathF.Abs(p.Y - self.Y)));
+                }
+            }
+        if (candidates.Count == 0) return false;
+        candidates.Sort((x, y) => x.straight.CompareTo(y.straight));
+        float bestCost = float.MaxValue;
+        var path = new NavPath();
+        for (int i = 0; i < candidates.Count && i < 8; i++)
+        {
+            var p = candidates[i].p;
+            if (!nav.CalculatePath(self, p, path) || path.status != NavPathStatus.PathComplete) continue;
+            float cost = path.Length;
+            if (Vector3.Distance(Flat(p), Flat(target)) < 6f) cost += 8f;
+            if (!CoverBeside(p, eye, target)) cost += 6f;
+            if (cost < bestCost) { bestCost = cost; best = p; }
+        }
+        return bestCost < float.MaxValue;
+    }
+
+    bool Tried(Vector3 p)
+    {
+        foreach (var t in _vantagesTried) if (Vector3.Distance(Flat(t), Flat(p)) < 2f) return true;
+        return false;
+    }
+
+    /// <summary>Whether nothing but people stands between an eye at <paramref name="from"/> and someone at <paramref name="target"/> (his chest or his head).</summary>
+    static bool Sees(Vector3 from, Vector3 target)
+    {
+        foreach (float h in new[] { BotSenses.ChestHeight, BotSenses.HeadHeight })
+        {
+            var to = target + Vector3.UnitY * h - from;
+            float len = to.Length();
+            if (len < 0.5f) return true;
+            if (!Physics.Raycast(from, to / len, out var hit, len - 0.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                || hit.transform.gameObject.GetComponentInParent<HumanoidPoser>() != null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A step to either side of the line to him (or back) where that line is blocked: cover to duck into.</summary>
+    bool CoverBeside(Vector3 p, float eye, Vector3 target)
+    {
+        var nav = _world.FindSystem<NavSystem>();
+        var along = Flat(target - p);
+        if (nav == null || along.LengthSquared() < 0.01f) return false;
+        along = Vector3.Normalize(along);
+        var side = new Vector3(along.Z, 0f, -along.X);
+        foreach (var step in new[] { side * 1.8f, -side * 1.8f, -along * 1.8f })
+            if (nav.SamplePosition(p + step, 0.8f, out var hit) && !Sees(hit.position + Vector3.UnitY * eye, target)) return true;
+        return false;
     }
 
     void Aim(in SeenCharacter t, float dt, bool fire)

@@ -4,6 +4,7 @@ using Cellblock.Engine.Core;
 using Cellblock.Engine.Physics;
 using Cellblock.Engine.Rendering;
 using Cellblock.Engine.UI;
+using Cellblock.Game.kits.firstperson;
 using Cellblock.Game.kits.minimap;
 using Cellblock.Game.player;
 
@@ -145,16 +146,21 @@ public sealed class BotSenses
         Armed = false;
         foreach (var w in map.player.GetComponentsInChildren<WeaponHealth_Handler>(false))
             if (w.isActiveAndEnabled && w.GetComponentInChildren<MeshRenderer>() is { isActiveAndEnabled: true }) Armed = true;
-        // The icons the map draws: within its range, or pinned to its rim for objectives.
+        // The icons the map draws: within its range, or pinned to its rim.
         foreach (var marker in MinimapRegistry.Of(_world).Markers)
         {
             if (marker.removed || !marker.isActiveAndEnabled) continue;
             var p = marker.transform.position;
             var d = p - Self;
-            if (MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)) > map.range && !marker.clampToEdge) continue;
-            bool person = marker.GetComponentInParent<HumanoidPoser>() != null;
+            float far = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z));
+            bool atRim = far > map.range;
+            if (atRim && !marker.clampToEdge) continue;
+            // Pinned to the rim, an icon tells the way, not how far: the point where the rim shows it.
+            if (atRim) p = Self + new Vector3(d.X, 0f, d.Z) * (map.range / far);
+            // A mark riding on a character (a fighter's, or a shooter's on his root) is a person's.
+            bool person = marker.GetComponentInParent<HumanoidPoser>() != null || marker.GetComponentInParent<NpcHealth>() != null;
             bool friendly = marker.iconColor.g > 0.6f && marker.iconColor.r < 0.4f;
-            Markers.Add(new SeenMarker(p, person, friendly));
+            Markers.Add(new SeenMarker(p, person, friendly, atRim));
         }
     }
 

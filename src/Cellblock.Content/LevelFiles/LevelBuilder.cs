@@ -218,6 +218,7 @@ public static class LevelBuilder
             l.healthRecoveryCap = d.HealthRecoveryCap / 100f;
             l.LevelScene = (LevelHandler.Time)(int)d.TimeOfDay;
         });
+        if (d.Rig == LevelRig.FirstPerson) level.AddComponent<LastShootersOnMinimap>(m => m.level = level.GetComponent<LevelHandler>());
         return level;
     }
 

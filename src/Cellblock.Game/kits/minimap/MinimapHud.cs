@@ -41,11 +41,11 @@ public sealed class MinimapHud : Behaviour
             var d = m.transform.position - player.position;
             // Into the camera's frame: its forward is the map's up.
             var local = new Vector2(d.X * c - d.Z * s, d.X * s + d.Z * c) / range * half;
-            if (MathF.Max(MathF.Abs(local.X), MathF.Abs(local.Y)) > half)
-            {
-                if (!m.clampToEdge) continue;
-                local *= half / MathF.Max(MathF.Abs(local.X), MathF.Abs(local.Y));
-            }
+            float far = MathF.Max(MathF.Abs(local.X), MathF.Abs(local.Y));
+            if (far > half && !m.clampToEdge) continue;
+            // The whole icon stays on the map: nothing beside it is covered.
+            float rim = MathF.Max(0f, half - m.iconSize * 0.5f);
+            if (far > rim) local *= rim / far;
             var icon = Icon(used++);
             icon.color = m.iconColor;
             icon.sprite = m.icon;
