@@ -33,6 +33,11 @@ public sealed class AutoplayBot
     const float VantageReplanMetres = 3f;
     /// <summary>Seconds at a spot with nobody showing before the next spot is tried.</summary>
     const float VantageWaitSeconds = 2.5f;
+    /// <summary>Below this health, with the marks far off, it waits in cover for <see cref="HurtHoldSeconds"/> before it goes out to them.</summary>
+    const float HurtHoldHealth = 0.5f;
+    const float HurtHoldSeconds = 20f;
+    /// <summary>A mark getting closer faster than this (a walk) is someone coming: he is waited for.</summary>
+    const float ComingMetresPerSecond = 1.2f;
 
     static readonly string[] ConfirmLabels = ["ok", "okay", "next", "continue", "skip", "close", "x", "not now", "no thanks", "resume", "got it", "start", "play", "keep fighting"];
     static readonly string[] FightWords = ["fight", "deal with", "defeat", "beat", "take down", "take them down", "kill", "eliminate", "clear", "survive", "gang", "riot", "attack", "tackle"];
@@ -117,6 +122,12 @@ public sealed class AutoplayBot
     Vector3 _vantage, _vantageFor, _vantagesTriedFor;
     bool _hasVantage;
     float _vantagePicked = -10f, _vantageReachedAt = -1f;
+    float _markSampleAt = -10f, _markComingUntil;
+    Vector3 _markSample;
+    bool _markSampleAtRim;
+    float _hurtHoldSince = -1f;
+    Vector3 _hold;
+    bool _hasHold;
     readonly List<Vector3> _vantagesTried = new();
 
     public AutoplayBot(GameWorld world, BotDevice device, AutoplaySettings settings, int seed, IReadOnlyDictionary<string, Vector3> places)
@@ -407,11 +418,39 @@ public sealed class AutoplayBot
     /// </summary>
     bool HuntMarked(float dt)
     {
-        if (!NearestHostileMark(out var mark)) { _hasVantage = false; return false; }
+        if (!NearestHostileMark(out var mark)) { _hasVantage = false; _markSampleAt = -10f; return false; }
         var self = _senses.Self;
         var nav = _world.FindSystem<NavSystem>();
+        // A mark closing in is someone coming for him: he waits for him where he stands, eyes that way, rather than go out to meet him.
+        // (His own steps, measured from where the bot stands now, not the bot's.)
+        if (_now - _markSampleAt >= 1f)
+        {
+            float closer = Vector3.Distance(Flat(_markSample), Flat(self)) - Vector3.Distance(Flat(mark.Position), Flat(self));
+            if (!mark.AtRim && !_markSampleAtRim && _markSampleAt > 0f && _now - _markSampleAt < 3f && closer > ComingMetresPerSecond * (_now - _markSampleAt)) _markComingUntil = _now + 2f;
+            _markSampleAt = _now;
+            _markSample = mark.Position;
+            _markSampleAtRim = mark.AtRim;
+        }
+        // Hurt, and the marks far off: a while in cover first, for whoever hunts him to come to him there.
+        bool hurtWait = false;
+        if (mark.AtRim && _lastHealth < HurtHoldHealth)
+        {
+            if (_hurtHoldSince < 0f) { _hurtHoldSince = _now; _hasHold = FindCover(mark.Position, out _hold); }
+            hurtWait = _now - _hurtHoldSince < HurtHoldSeconds;
+        }
+        else if (!mark.AtRim) _hurtHoldSince = -1f;
         Vector3 goal;
-        if (mark.AtRim)
+        if (_now < _markComingUntil)
+        {
+            Activity = "waiting for the one the map shows coming (minimap)";
+            goal = self;
+        }
+        else if (hurtWait)
+        {
+            Activity = "hurt: waiting in cover for the ones the map shows (minimap rim)";
+            goal = _hasHold ? _hold : self;
+        }
+        else if (mark.AtRim)
         {
             _hasVantage = false;
             Activity = "going the way the map shows one (minimap rim)";

@@ -17,12 +17,13 @@ public static class AutoplaySession
     /// <param name="afterStart">Called once the bot is in place (a recorder wraps its input here).</param>
     /// <param name="maxFrames">Stops the run after this many frames (0: when the outcome is in).</param>
     public static AutoplayResult Play(int mode, int level, int seed, string dataDir, AutoplaySettings? settings = null, EngineLog? log = null,
-        Action<GameWorld>? afterStart = null, Action<GameWorld>? afterFrame = null, int maxFrames = 0, Action<GameWorld>? beforeDispose = null)
+        Action<GameWorld>? afterStart = null, Action<GameWorld>? afterFrame = null, int maxFrames = 0, Action<GameWorld>? beforeDispose = null,
+        string? levelFolder = null)
     {
         settings ??= new AutoplaySettings();
         bool ownLog = log == null;
         log ??= new EngineLog { EchoToConsole = false };
-        var world = StartLevel(mode, level, seed, dataDir, log);
+        var world = StartLevel(mode, level, seed, dataDir, log, levelFolder);
         try
         {
             var run = new AutoplayRun(world, mode, level, seed, settings, quitWhenDone: true);
