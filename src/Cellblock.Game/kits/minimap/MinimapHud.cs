@@ -16,7 +16,7 @@ public sealed class MinimapHud : Behaviour
     public float range = 22f;
     /// <summary>The panel the icons are placed on (their parent).</summary>
     public RectTransform? mapArea;
-    /// <summary>The player's own icon, kept above the others.</summary>
+    /// <summary>The player's own icon, kept above the others (the icons go under everything the map panel holds).</summary>
     public RectTransform? playerIcon;
 
     readonly List<Image> _icons = new();
@@ -63,6 +63,8 @@ public sealed class MinimapHud : Behaviour
         {
             var img = UiBuilder.Image(mapArea!, UiPlace.Center(0f, 0f, 14f, 14f), name: $"Icon {_icons.Count}");
             img.raycastTarget = false;
+            // Under the map's own marks (the "N", the player): an icon pinned to the rim dead ahead leaves the N readable.
+            img.transform.SetAsFirstSibling();
             _icons.Add(img);
             playerIcon?.SetAsLastSibling();
         }
