@@ -384,6 +384,12 @@ public sealed class WorldRenderer : IDisposable
             var members = groups[i].MemberBounds;
             for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
         }
+        var merged = _plan.Merged;
+        for (int i = 0; i < merged.Count; i++)
+        {
+            var members = merged[i].MemberBounds;
+            for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
+        }
         var singles = _plan.Singles;
         for (int i = 0; i < singles.Count; i++) r = r.Union(StaticBackdrop.ScreenRect(singles[i].Bounds, toScreen, width, height));
         var transparent = _plan.Transparent;
