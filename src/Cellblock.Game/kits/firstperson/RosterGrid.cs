@@ -21,6 +21,8 @@ internal sealed class RosterGrid
     int _w, _d;
     // Cell c lists _items[_start[c] .. _start[c + 1]); brains off the map (non-finite position) are in _loose.
     int[] _start = new int[1], _items = [], _cellOf = [];
+    // Where each brain stood at the build, read once: the second pass files them without going back to every brain.
+    float[] _x = [], _z = [];
     readonly List<int> _loose = new();
 
     /// <summary>Rebuilt when the frame or the number of brains changed since the last build.</summary>
@@ -32,6 +34,11 @@ internal sealed class RosterGrid
         int n = _count = brains.Count;
         if (_cellOf.Length < n) _cellOf = new int[Math.Max(n, _cellOf.Length * 2)];
         if (_items.Length < n) _items = new int[Math.Max(n, _items.Length * 2)];
+        if (_x.Length < n)
+        {
+            _x = new float[_cellOf.Length];
+            _z = new float[_cellOf.Length];
+        }
         _loose.Clear();
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < n; i++)
@@ -41,6 +48,8 @@ internal sealed class RosterGrid
             var p = b.transform.position;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) { _cellOf[i] = -1; _loose.Add(i); continue; }
             _cellOf[i] = 0;
+            _x[i] = p.X;
+            _z[i] = p.Z;
             minX = MathF.Min(minX, p.X);
             maxX = MathF.Max(maxX, p.X);
             minZ = MathF.Min(minZ, p.Z);
@@ -59,8 +68,7 @@ internal sealed class RosterGrid
         for (int i = 0; i < n; i++)
         {
             if (_cellOf[i] != 0) continue;
-            var p = brains[i].transform.position;
-            int c = Cell(p.Z - _minZ, _d) * _w + Cell(p.X - _minX, _w);
+            int c = Cell(_z[i] - _minZ, _d) * _w + Cell(_x[i] - _minX, _w);
             _cellOf[i] = c;
             _start[c]++;
         }
