@@ -447,10 +447,21 @@ public sealed class NavSystem : IWorldSystem, IWorldBound
         }
         // Summed in agent order, as comparing everyone does, so the two agree to the bit.
         var picked = chosen[..count];
-        picked.Sort();
+        SortFew(picked);
         var result = Vector3.Zero;
         for (int k = 0; k < picked.Length; k++) AddAvoidance(ref result, self, picked[k], pos, desired);
         return result;
+    }
+
+    /// <summary>Insertion sort: the neighbour list is at most <see cref="MaxNeighbours"/> long, where the general sort costs more than it saves.</summary>
+    static void SortFew(Span<int> a)
+    {
+        for (int i = 1; i < a.Length; i++)
+        {
+            int v = a[i], j = i - 1;
+            for (; j >= 0 && a[j] > v; j--) a[j + 1] = a[j];
+            a[j + 1] = v;
+        }
     }
 
     /// <summary>
