@@ -163,6 +163,7 @@ if (medians.Count > 0)
 }
 self.Refresh();
 Console.WriteLine($"peak resident memory {self.PeakWorkingSet64 / (1024 * 1024)} MB");
+Console.WriteLine(renderer.MemoryReport(1280, 720, msaa: false));
 Console.WriteLine($"load average at the end: {LoadAverage()}");
 renderer.Dispose();
 Raylib.CloseWindow();

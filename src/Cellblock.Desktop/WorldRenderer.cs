@@ -36,6 +36,7 @@ public sealed class WorldRenderer : IDisposable
     LitShader? _lit, _litInstanced, _litMerged;
     RMaterial _plainMaterial, _instancedMaterial, _mergedMaterial;
     int _mergedSlot;
+    Raylib_cs.Mesh[] _mergedReady = new Raylib_cs.Mesh[16];
     bool _initialised, _disposed, _shadowsFailed;
     ShadowMap? _shadow;
     /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
@@ -442,6 +443,7 @@ public sealed class WorldRenderer : IDisposable
         var frustum = new Frustum(viewProjection);
         _plan.PlanFrame(registry.Renderers, frustum, eye, MathF.Min(drawDistance, camera.farClipPlane), camera.cullingMask, skipFacingAway: !camera.orthographic, areas: areas);
         Culled += _plan.CulledCount;
+        UploadMerged();
 
         Rlgl.DrawRenderBatchActive();
         var step = StaticBackdrop.Step.Draw;
@@ -582,7 +584,7 @@ public sealed class WorldRenderer : IDisposable
     void DrawMoving()
     {
         var merged = _plan.Merged;
-        for (int i = 0; i < merged.Count; i++) DrawMerged(merged[i]);
+        for (int i = 0; i < merged.Count; i++) DrawMerged(i);
         var groups = _plan.Instanced;
         for (int i = 0; i < groups.Count; i++) DrawInstanced(groups[i]);
         var singles = _plan.Singles;
@@ -611,6 +613,7 @@ public sealed class WorldRenderer : IDisposable
         var remap = Matrix4x4.Identity;
         remap.M33 = 0.5f; remap.M43 = 0.5f;
         _plan.PlanFrame(registry.Renderers, new Frustum(lightVP * remap), eye, drawDistance, camera.cullingMask, skipFacingAway: false, areas: areas, throughDoorways: false);
+        UploadMerged();
         _movingCasters.Clear();
         for (int i = 0; i < _plan.Instanced.Count; i++) _movingCasters.AddRange(_plan.Instanced[i].MemberBounds);
         for (int i = 0; i < _plan.Singles.Count; i++) _movingCasters.Add(_plan.Singles[i].Bounds);
@@ -776,11 +779,24 @@ public sealed class WorldRenderer : IDisposable
         foreach (var p in parts) { Raylib.DrawMesh(p, _plainMaterial, transform); Count(lights, p.TriangleCount); }
     }
 
-    /// <summary>Draws a merged batch through the next of this frame's dynamic meshes (the plain shader if the merged one failed).</summary>
-    void DrawMerged(MergedBatch b)
+    /// <summary>
+    /// Copies the pass's merged batches into their dynamic meshes before the pass draws anything, each into a buffer no
+    /// other draw of the frame reads: a driver may hold a write back until the draws that read the buffer are done.
+    /// </summary>
+    void UploadMerged()
     {
+        var merged = _plan.Merged;
+        if (_mergedReady.Length < merged.Count) _mergedReady = new Raylib_cs.Mesh[Math.Max(merged.Count, _mergedReady.Length * 2)];
+        for (int i = 0; i < merged.Count; i++)
+            if (merged[i].IndexCount > 0) _mergedReady[i] = _mergedMeshes.Upload(_mergedSlot++, merged[i]);
+    }
+
+    /// <summary>Draws the pass's <paramref name="index"/>th merged batch (the plain shader if the merged one failed).</summary>
+    void DrawMerged(int index)
+    {
+        var b = _plan.Merged[index];
         if (b.IndexCount == 0) return;
-        var mesh = _mergedMeshes.Upload(_mergedSlot++, b);
+        var mesh = _mergedReady[index];
         bool own = _litMerged is { Valid: true };
         int lights = ChooseLights(b.Bounds, instanced: false, merged: own);
         if (own) Bind(ref _mergedMaterial, _litMerged, b.Material);
