@@ -10,12 +10,12 @@ using RMesh = Raylib_cs.Mesh;
 
 /// <summary>
 /// The floor: the best plain raylib program drawing the same picture as the engine. It draws the same meshes (the
-/// still ones merged at load per material and cell, hidden faces dropped; the moving ones instanced per mesh and
-/// material, with the same low-detail stand-ins), culls by the same rules (draw distance, view volume, rooms seen through
-/// doorways), samples the
-/// very same texture copies as the engine (mipmapped, trilinear; under software GL two uploads of one texture were
-/// measured to sample at speeds up to a sixth apart, fixed per upload, so private copies made the floor slower or
-/// faster by luck), shades with the same GLSL and the same lights per draw, and
+/// still ones merged at load per material and cell, hidden faces dropped; the small moving ones merged each frame per
+/// look and ground square, the rest instanced per mesh and material, with the same low-detail stand-ins; the still part
+/// handed to the rasteriser before the moving part is set up), culls by the same rules (draw distance, view volume,
+/// rooms seen through doorways), samples the very same texture copies as the engine (mipmapped, trilinear: under
+/// software GL two uploads of one texture were measured to sample at speeds up to a sixth apart, fixed per upload, so
+/// private copies made the floor slower or faster by luck), shades with the same GLSL and the same lights per draw, and
 /// draws the sky behind the world. What it leaves out is the engine's general machinery: no per-frame plan objects,
 /// caches keyed by version, variant tables or eviction; lists are reused and every uniform is sent only when it changes.
 /// </summary>
@@ -32,8 +32,15 @@ sealed unsafe class FloorRenderer : IDisposable
 
     readonly GameWorld _world;
     readonly BareView _view;
-    // [point lights? 1 : 0, instanced? 1 : 0]
-    readonly Program[,] _programs = new Program[2, 2];
+    // [point lights? 1 : 0, plain 0 / instanced 1 / merged people 2]
+    readonly Program[,] _programs = new Program[2, 3];
+    const int Plain = 0, Instanced = 1, Merged = 2;
+    // Small moving meshes merged per frame into one CPU-built mesh per look and ground square, as the engine merges them.
+    readonly int _mergeMaxVertices;
+    readonly List<MergedBatch> _mergedBatches = new(), _mergedPool = new();
+    readonly Dictionary<(EMaterial, long), MergedBatch> _openMerged = new();
+    readonly Dictionary<(Texture?, Vector2, Cellblock.Engine.Core.Color, bool), EMaterial> _looks = new();
+    readonly MergedMeshBuffers _mergedMeshes = new();
     RMaterial _material;
     readonly FlatShader _flat = new();
     readonly List<(RMesh mesh, EMaterial material, Aabb bounds, int layer, ulong areas)> _static = new();
@@ -54,14 +61,16 @@ sealed unsafe class FloorRenderer : IDisposable
     Vector3 _eye;
 
     /// <param name="textures">The engine's GPU copy of a texture (the floor does not own them).</param>
-    public FloorRenderer(GameWorld world, Func<Texture, Texture2D> textures)
+    /// <param name="mergeMaxVertices">The engine's <see cref="RenderBatchPlan.MergeMaxVertices"/>: moving meshes this small are merged per frame.</param>
+    public FloorRenderer(GameWorld world, Func<Texture, Texture2D> textures, int mergeMaxVertices)
     {
         _world = world;
         _upload = textures;
+        _mergeMaxVertices = mergeMaxVertices;
         _view = new BareView(world);
         for (int p = 0; p < 2; p++)
-            for (int i = 0; i < 2; i++)
-                _programs[p, i] = Load(p == 1 ? 1 : 0, i == 1);
+            for (int i = 0; i < 3; i++)
+                _programs[p, i] = Load(p == 1 ? 1 : 0, i);
         _material = Raylib.LoadMaterialDefault();
 
         var registry = world.GetSystem<RenderRegistry>();
@@ -76,9 +85,10 @@ sealed unsafe class FloorRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
-    static Program Load(int points, bool instanced)
+    static Program Load(int points, int kind)
     {
-        var (vs, fs) = LitShader.Source(points == 1 ? LitShader.PointLights : LitShader.Plain, instanced);
+        bool instanced = kind == Instanced;
+        var (vs, fs) = LitShader.Source(points == 1 ? LitShader.PointLights : LitShader.Plain, instanced, pixelLit: kind == Merged);
         var s = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException("floor shader did not compile");
         if (instanced) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
@@ -124,14 +134,13 @@ sealed unsafe class FloorRenderer : IDisposable
         }
         // Near first, so the depth test turns hidden pixels away before they are shaded.
         _visibleStatic.Sort((a, b) => _static[a].bounds.DistanceSquared(_eye).CompareTo(_static[b].bounds.DistanceSquared(_eye)));
-        foreach (var i in _visibleStatic)
-        {
-            var s = _static[i];
-            DrawOne(s.mesh, s.material, Matrix4x4.Identity, s.bounds);
-        }
 
         foreach (var list in _groups.Values) list.Clear();
         _transparent.Clear();
+        _mergedBatches.Clear();
+        _openMerged.Clear();
+        Vector3? facing = camera.orthographic ? null : _eye;
+        int grouped = 0;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -146,11 +155,47 @@ sealed unsafe class FloorRenderer : IDisposable
             if (_rules.DetailFor(mesh, bounds, distSq) is not { } shown) continue;
             mesh = shown;
             if (material.transparent) { _transparent.Add((mesh, material, world, bounds, Vector3.DistanceSquared(bounds.Center, _eye))); continue; }
-            // Instanced per ground square, as the engine does: each group takes the lights that reach it.
+            // Merged or instanced per ground square, as the engine does: each batch takes the lights that reach it.
             float cell = MathF.Max(1f, _rules.InstanceCellSize);
             long square = ((long)(int)MathF.Floor(bounds.Center.X / cell) << 32) | (uint)(int)MathF.Floor(bounds.Center.Z / cell);
+            if (mesh.VertexCount <= _mergeMaxVertices)
+            {
+                var look = LookOf(material);
+                if (!_openMerged.TryGetValue((look, square), out var batch) || !batch.HasRoomFor(mesh.VertexCount))
+                {
+                    if (_mergedBatches.Count == _mergedPool.Count) _mergedPool.Add(new MergedBatch(look));
+                    batch = _mergedPool[_mergedBatches.Count];
+                    batch.Clear(look);
+                    _mergedBatches.Add(batch);
+                    _openMerged[(look, square)] = batch;
+                }
+                batch.Append(mesh, world, material.color, bounds, flipWinding: true, facing);
+                continue;
+            }
             if (!_groups.TryGetValue((mesh, material, square), out var group)) _groups[(mesh, material, square)] = group = new();
             group.Add((world, bounds));
+            grouped++;
+        }
+        foreach (var i in _visibleStatic)
+        {
+            var s = _static[i];
+            DrawOne(s.mesh, s.material, Matrix4x4.Identity, s.bounds);
+        }
+        // The still part goes to the rasteriser's threads while this one sets up the moving part, as the engine does.
+        if (_visibleStatic.Count > 0 && (_mergedBatches.Count > 0 || grouped > 0))
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
+        }
+        for (int i = 0; i < _mergedBatches.Count; i++)
+        {
+            var b = _mergedBatches[i];
+            if (b.IndexCount == 0) continue;
+            var gpu = _mergedMeshes.Upload(i, b);
+            Bind(Choose(b.Bounds, Merged), b.Material);
+            Raylib.DrawMesh(gpu, _material, Matrix4x4.Identity);
+            DrawCalls++;
+            Triangles += b.TriangleCount;
         }
         foreach (var ((mesh, material, _), group) in _groups)
         {
@@ -159,7 +204,7 @@ sealed unsafe class FloorRenderer : IDisposable
             if (_matrices.Length < group.Count) _matrices = new Matrix4x4[group.Count * 2];
             var bounds = group[0].bounds;
             for (int k = 0; k < group.Count; k++) { _matrices[k] = Matrix4x4.Transpose(group[k].world); bounds = bounds.Encapsulate(group[k].bounds); }
-            var program = Choose(bounds, instanced: true);
+            var program = Choose(bounds, Instanced);
             Bind(program, material);
             var gpu = Mesh(mesh);
             Raylib.DrawMeshInstanced(gpu, _material, _matrices, group.Count);
@@ -183,7 +228,7 @@ sealed unsafe class FloorRenderer : IDisposable
 
     void DrawOne(RMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds)
     {
-        var program = Choose(bounds, instanced: false);
+        var program = Choose(bounds, Plain);
         Bind(program, material);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
         DrawCalls++;
@@ -192,6 +237,15 @@ sealed unsafe class FloorRenderer : IDisposable
 
     void DrawOne(EMesh mesh, EMaterial material, Matrix4x4 world, in Aabb bounds) => DrawOne(Mesh(mesh), material, world, bounds);
 
+    /// <summary>The white material standing for every material that differs from <paramref name="m"/> in colour alone (colours go in the vertices).</summary>
+    EMaterial LookOf(EMaterial m)
+    {
+        var key = (m.texture, m.textureScale, m.emission, m.unlit);
+        if (!_looks.TryGetValue(key, out var look))
+            _looks[key] = look = new EMaterial("merged", Cellblock.Engine.Core.Color.white, m.texture) { textureScale = m.textureScale, emission = m.emission, unlit = m.unlit };
+        return look;
+    }
+
     RMesh Mesh(EMesh m)
     {
         if (!_meshes.TryGetValue(m, out var gpu)) _meshes[m] = gpu = BareView.Upload(m);
@@ -199,11 +253,11 @@ sealed unsafe class FloorRenderer : IDisposable
     }
 
     /// <summary>The lights reaching the draw (nearest the eye first, at most four) and the program that goes with them.</summary>
-    Program Choose(in Aabb bounds, bool instanced)
+    Program Choose(in Aabb bounds, int kind)
     {
         Span<int> chosen = stackalloc int[4];
         int n = PointLightPicker.Pick(bounds, _lightPosRange.AsSpan(0, _lightCount), chosen);
-        var program = _programs[n > 0 ? 1 : 0, instanced ? 1 : 0];
+        var program = _programs[n > 0 ? 1 : 0, kind];
         if (n == 0) return program;
         ulong key = 0;
         for (int k = 0; k < n; k++)
@@ -319,6 +373,7 @@ sealed unsafe class FloorRenderer : IDisposable
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
         Raylib.MemFree(_material.Maps);
+        _mergedMeshes.Dispose();
         _flat.Dispose();
         _view.Dispose();
     }

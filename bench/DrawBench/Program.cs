@@ -82,7 +82,7 @@ Raylib.SetTargetFPS(0);
 // The floor redraws every frame, as a walking player's view must: the engine keeps no still part either, or the
 // counts printed after the still allocation frames below would be a kept frame's.
 var engine = new WorldRenderer(world.Log) { KeepStillPart = false };
-var floor = new FloorRenderer(world, t => engine.GpuTexture(t));
+var floor = new FloorRenderer(world, t => engine.GpuTexture(t), engine.Plan.MergeMaxVertices);
 if (floorShot != null)
 {
     for (int f = 0; f < 3; f++) Frame(() => floor.Draw(1280, 720), 0, floorShot);
@@ -106,7 +106,7 @@ var variants = new List<(string name, Action draw, List<double> times, double[] 
 // samples its own uploads of the textures (the floors share the first one's), so it also shows what an upload's luck costs.
 if (selfCheck)
 {
-    var floor2 = new FloorRenderer(world, t => engine.GpuTexture(t));
+    var floor2 = new FloorRenderer(world, t => engine.GpuTexture(t), engine.Plan.MergeMaxVertices);
     var engine2 = new WorldRenderer(world.Log) { KeepStillPart = false };
     variants.Add(("floor again", () => floor2.Draw(1280, 720), new(), new double[1]));
     variants.Add(("engine again", () => engine2.Draw(world, 1280, 720), new(), new double[1]));
