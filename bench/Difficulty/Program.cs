@@ -37,6 +37,12 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var library = LevelLibrary.Load(LevelLibrary.DefaultFolder);
+// A broken file leaves its level out of the library; a table without it would read as if the level were not there.
+if (library.Errors.Count > 0)
+{
+    foreach (var e in library.Errors) Console.Error.WriteLine($"Difficulty: {e}");
+    return 2;
+}
 var levels = new List<(int mode, int level)>();
 for (int m = 0; m < 3; m++)
     for (int n = 1; n <= library.LevelCount(m); n++)
