@@ -6,8 +6,8 @@ using RMesh = Raylib_cs.Mesh;
 namespace Cellblock.Desktop;
 
 /// <summary>
-/// Dynamic GPU meshes the frame's <see cref="MergedBatch"/>es are copied into, one slot per batch of a pass, kept from
-/// frame to frame and grown (doubling) when a batch outgrows its slot.
+/// Dynamic GPU meshes the frame's <see cref="MergedBatch"/>es are copied into, one slot per batch of a frame, kept from
+/// frame to frame and grown when a batch outgrows its slot.
 /// </summary>
 internal sealed class MergedMeshBuffers : IDisposable
 {
@@ -43,10 +43,11 @@ internal sealed class MergedMeshBuffers : IDisposable
 
     unsafe void Grow(ref Slot s, int vertices, int indices)
     {
+        int oldVertices = s.VertexCapacity, oldIndices = s.IndexCapacity;
         Free(ref s);
-        s.VertexCapacity = Math.Min(MergedBatch.MaxVertices, Math.Max(vertices, Math.Max(1024, s.VertexCapacity * 2)));
-        s.IndexCapacity = Math.Max(indices, Math.Max(1536, s.IndexCapacity * 2));
-        s.IndexCapacity -= s.IndexCapacity % 3;
+        // A quarter to spare: a crowd's batches grow a little as people turn, and each slot keeps its size for the run.
+        s.VertexCapacity = Math.Min(MergedBatch.MaxVertices, RoundUp(Math.Max(vertices, oldVertices) * 5 / 4));
+        s.IndexCapacity = RoundUp(Math.Max(indices, oldIndices) / 3 * 5 / 4 + 1) * 3;
         var m = new RMesh(s.VertexCapacity, s.IndexCapacity / 3);
         m.AllocVertices();
         m.AllocNormals();
@@ -65,6 +66,8 @@ internal sealed class MergedMeshBuffers : IDisposable
         s.Mesh = m;
         Bytes += (long)s.VertexCapacity * (12 + 12 + 8 + 4) + (long)s.IndexCapacity * 2;
     }
+
+    static int RoundUp(int n) => (Math.Max(n, 1) + 255) / 256 * 256;
 
     void Free(ref Slot s)
     {

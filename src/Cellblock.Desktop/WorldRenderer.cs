@@ -37,6 +37,7 @@ public sealed class WorldRenderer : IDisposable
     RMaterial _plainMaterial, _instancedMaterial, _mergedMaterial;
     int _mergedSlot;
     Raylib_cs.Mesh[] _mergedReady = new Raylib_cs.Mesh[16];
+    int[] _mergedBySize = new int[16], _mergedSizes = new int[16];
     bool _initialised, _disposed, _shadowsFailed;
     ShadowMap? _shadow;
     /// <summary>Edge of the square the sun's shadow map covers, in metres; larger is blurrier.</summary>
@@ -786,9 +787,23 @@ public sealed class WorldRenderer : IDisposable
     void UploadMerged()
     {
         var merged = _plan.Merged;
-        if (_mergedReady.Length < merged.Count) _mergedReady = new Raylib_cs.Mesh[Math.Max(merged.Count, _mergedReady.Length * 2)];
-        for (int i = 0; i < merged.Count; i++)
-            if (merged[i].IndexCount > 0) _mergedReady[i] = _mergedMeshes.Upload(_mergedSlot++, merged[i]);
+        int n = merged.Count;
+        if (_mergedReady.Length < n)
+        {
+            _mergedReady = new Raylib_cs.Mesh[Math.Max(n, _mergedReady.Length * 2)];
+            _mergedBySize = new int[_mergedReady.Length];
+            _mergedSizes = new int[_mergedReady.Length];
+        }
+        // Biggest batch to the first slot, and so on: each slot then grows only to the largest batch of its rank, and the
+        // slots together hold about one frame's worth, however the batches shuffle from view to view.
+        for (int i = 0; i < n; i++) { _mergedSizes[i] = -merged[i].VertexCount; _mergedBySize[i] = i; }
+        Array.Sort(_mergedSizes, _mergedBySize, 0, n);
+        for (int r = 0; r < n; r++)
+        {
+            int i = _mergedBySize[r];
+            if (merged[i].IndexCount > 0) _mergedReady[i] = _mergedMeshes.Upload(_mergedSlot + r, merged[i]);
+        }
+        _mergedSlot += n;
     }
 
     /// <summary>Draws the pass's <paramref name="index"/>th merged batch (the plain shader if the merged one failed).</summary>

@@ -14,22 +14,58 @@ public sealed class MergedBatch
     /// <summary>Vertices one batch may hold: 16-bit indices.</summary>
     public const int MaxVertices = MeshSplitter.MaxVertices16;
 
-    Vector3[] _positions = new Vector3[256];
-    Vector3[] _normals = new Vector3[256];
-    Vector2[] _uvs = new Vector2[256];
-    uint[] _colors = new uint[256];
-    ushort[] _indices = new ushort[384];
+    /// <summary>
+    /// The vertices and indices of a frame's batches, one after another: the memory is what one frame needs, however
+    /// many batches come and go from view to view.
+    /// </summary>
+    internal sealed class Arena
+    {
+        public Vector3[] Positions = new Vector3[1024];
+        public Vector3[] Normals = new Vector3[1024];
+        public Vector2[] UVs = new Vector2[1024];
+        public uint[] Colors = new uint[1024];
+        public ushort[] Indices = new ushort[1536];
+        public int VertexCount, IndexCount;
+        // Scratch of one append: where each source vertex went (or -1), and the faces kept.
+        public int[] Used = new int[256];
+        public int[] Front = new int[256];
 
-    public MergedBatch(Material material) => Material = material;
+        public void Clear() { VertexCount = 0; IndexCount = 0; }
+
+        public void Ensure(int vertices, int indices)
+        {
+            if (vertices > Positions.Length)
+            {
+                int n = Math.Max(vertices, Positions.Length * 2);
+                Array.Resize(ref Positions, n);
+                Array.Resize(ref Normals, n);
+                Array.Resize(ref UVs, n);
+                Array.Resize(ref Colors, n);
+            }
+            if (indices > Indices.Length) Array.Resize(ref Indices, Math.Max(indices, Indices.Length * 2));
+        }
+    }
+
+    readonly Arena _arena;
+    int _firstVertex, _firstIndex;
+
+    public MergedBatch(Material material) : this(material, new Arena()) { }
+
+    internal MergedBatch(Material material, Arena arena)
+    {
+        Material = material;
+        _arena = arena;
+    }
 
     /// <summary>What the batch is drawn with: the members' texture, tiling, emission and lighting, in white (the colours are per vertex).</summary>
     public Material Material { get; private set; }
     /// <summary>World positions, normals (not unit length: the shader normalises), UVs and RGBA colours (red in the low byte), <see cref="VertexCount"/> of each.</summary>
-    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, VertexCount);
-    public ReadOnlySpan<Vector3> Normals => _normals.AsSpan(0, VertexCount);
-    public ReadOnlySpan<Vector2> UVs => _uvs.AsSpan(0, VertexCount);
-    public ReadOnlySpan<uint> Colors => _colors.AsSpan(0, VertexCount);
-    public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, IndexCount);
+    public ReadOnlySpan<Vector3> Positions => _arena.Positions.AsSpan(_firstVertex, VertexCount);
+    public ReadOnlySpan<Vector3> Normals => _arena.Normals.AsSpan(_firstVertex, VertexCount);
+    public ReadOnlySpan<Vector2> UVs => _arena.UVs.AsSpan(_firstVertex, VertexCount);
+    public ReadOnlySpan<uint> Colors => _arena.Colors.AsSpan(_firstVertex, VertexCount);
+    /// <summary>Indices into this batch's own vertices.</summary>
+    public ReadOnlySpan<ushort> Indices => _arena.Indices.AsSpan(_firstIndex, IndexCount);
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     public int TriangleCount => IndexCount / 3;
@@ -39,12 +75,14 @@ public sealed class MergedBatch
     /// <summary>The box around every member.</summary>
     public Aabb Bounds { get; private set; }
 
-    /// <summary>Empties the batch for another frame, to be drawn with <paramref name="material"/>.</summary>
+    /// <summary>Empties the batch for another frame, to be drawn with <paramref name="material"/>; it fills from the end of what its arena holds.</summary>
     public void Clear(Material material)
     {
         Material = material;
         VertexCount = 0;
         IndexCount = 0;
+        _firstVertex = _arena.VertexCount;
+        _firstIndex = _arena.IndexCount;
         MemberBounds.Clear();
     }
 
@@ -61,7 +99,11 @@ public sealed class MergedBatch
     {
         int vc = mesh.VertexCount;
         if (vc == 0 || !HasRoomFor(vc) || FacesOf(mesh) is not { } faces) return;
-        Ensure(VertexCount + vc, IndexCount + faces.Length * 3);
+        var arena = _arena;
+        // Batches sharing an arena are filled one at a time, each after the last.
+        if (arena.VertexCount != _firstVertex + VertexCount || arena.IndexCount != _firstIndex + IndexCount)
+            throw new InvalidOperationException("Merged batch appended to after another batch of its arena");
+        arena.Ensure(arena.VertexCount + vc, arena.IndexCount + faces.Length * 3);
         // Normals go by the inverse transpose, so squashed pieces (a flattened sphere for a foot) keep their shading.
         bool invertible = Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = invertible ? Matrix4x4.Transpose(inverse) : world;
@@ -71,45 +113,55 @@ public sealed class MergedBatch
         bool cull = eye.HasValue && invertible;
         var localEye = cull ? Vector3.Transform(eye.GetValueOrDefault(), inverse) : default;
         float side = world.GetDeterminant() < 0f ? -1f : 1f;
-        if (_used.Length < vc) _used = new int[Math.Max(vc, _used.Length * 2)];
-        if (_front.Length < faces.Length) _front = new int[Math.Max(faces.Length, _front.Length * 2)];
-        Array.Fill(_used, -1, 0, vc);
+        if (arena.Used.Length < vc) arena.Used = new int[Math.Max(vc, arena.Used.Length * 2)];
+        if (arena.Front.Length < faces.Length) arena.Front = new int[Math.Max(faces.Length, arena.Front.Length * 2)];
+        var used = arena.Used;
+        var front = arena.Front;
+        Array.Fill(used, -1, 0, vc);
         var idx = mesh.Indices;
         int shown = 0;
         for (int t = 0; t < faces.Length; t++)
         {
             var f = faces[t];
             if (cull && (f.X * localEye.X + f.Y * localEye.Y + f.Z * localEye.Z - f.W) * side <= 0f) continue;
-            _front[shown++] = t;
-            _used[idx[t * 3]] = _used[idx[t * 3 + 1]] = _used[idx[t * 3 + 2]] = 0;
+            front[shown++] = t;
+            used[idx[t * 3]] = used[idx[t * 3 + 1]] = used[idx[t * 3 + 2]] = 0;
         }
         var src = mesh.Vertices;
         var srcNormals = mesh.Normals;
         var srcUvs = mesh.UVs;
         var srcColors = mesh.Colors is { } cs && cs.Length == vc ? cs : null;
         uint plain = Pack(color);
-        int next = VertexCount;
+        // Indices count from the batch's first vertex; the arrays are the arena's.
+        int local = VertexCount, at = _firstVertex + VertexCount;
+        var positions = arena.Positions;
+        var normals = arena.Normals;
+        var uvs = arena.UVs;
+        var colors = arena.Colors;
         for (int i = 0; i < vc; i++)
         {
-            if (_used[i] < 0) continue;
-            _used[i] = next;
-            _positions[next] = Vector3.Transform(src[i], world);
-            _normals[next] = Vector3.TransformNormal(i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY, normalMatrix);
-            _uvs[next] = i < srcUvs.Length ? srcUvs[i] : Vector2.Zero;
-            _colors[next] = srcColors == null || srcColors[i] == Color.white ? plain : Pack(color * srcColors[i]);
-            next++;
+            if (used[i] < 0) continue;
+            used[i] = local++;
+            positions[at] = Vector3.Transform(src[i], world);
+            normals[at] = Vector3.TransformNormal(i < srcNormals.Length ? srcNormals[i] : Vector3.UnitY, normalMatrix);
+            uvs[at] = i < srcUvs.Length ? srcUvs[i] : Vector2.Zero;
+            colors[at] = srcColors == null || srcColors[i] == Color.white ? plain : Pack(color * srcColors[i]);
+            at++;
         }
-        int o = IndexCount;
+        var indices = arena.Indices;
+        int o = _firstIndex + IndexCount;
         for (int k = 0; k < shown; k++)
         {
-            int t = _front[k] * 3;
-            _indices[o] = (ushort)_used[idx[t]];
-            _indices[o + 1] = (ushort)_used[idx[flipWinding ? t + 2 : t + 1]];
-            _indices[o + 2] = (ushort)_used[idx[flipWinding ? t + 1 : t + 2]];
+            int t = front[k] * 3;
+            indices[o] = (ushort)used[idx[t]];
+            indices[o + 1] = (ushort)used[idx[flipWinding ? t + 2 : t + 1]];
+            indices[o + 2] = (ushort)used[idx[flipWinding ? t + 1 : t + 2]];
             o += 3;
         }
-        VertexCount = next;
-        IndexCount = o;
+        VertexCount = local;
+        IndexCount = o - _firstIndex;
+        arena.VertexCount = _firstVertex + VertexCount;
+        arena.IndexCount = o;
         Bounds = MemberBounds.Count == 0 ? bounds : Bounds.Encapsulate(bounds);
         MemberBounds.Add(bounds);
     }
@@ -137,25 +189,10 @@ public sealed class MergedBatch
     sealed record FaceCache(int Version, Vector4[]? Planes);
 
     static readonly ConditionalWeakTable<Mesh, FaceCache> Faces = new();
-    int[] _used = new int[256];
-    int[] _front = new int[256];
 
     static uint Pack(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
-    }
-
-    void Ensure(int vertices, int indices)
-    {
-        if (vertices > _positions.Length)
-        {
-            int n = Math.Max(vertices, _positions.Length * 2);
-            Array.Resize(ref _positions, n);
-            Array.Resize(ref _normals, n);
-            Array.Resize(ref _uvs, n);
-            Array.Resize(ref _colors, n);
-        }
-        if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
     }
 }

@@ -20,7 +20,13 @@ public sealed class RenderBatchPlan
     // This frame's merged batches, the open one per look and ground square, and the white stand-in material per look.
     readonly List<MergedBatch> _mergedBatches = new();
     readonly List<MergedBatch> _mergedPool = new();
-    readonly Dictionary<(Material, long), MergedBatch> _openMerged = new();
+    readonly Dictionary<(Material, long), int> _openMerged = new();
+    // Pieces are gathered first and each batch is then built in one go, one after another in a shared arena.
+    readonly MergedBatch.Arena _arena = new();
+    readonly List<(int batch, Mesh mesh, Matrix4x4 world, Core.Color color, Aabb bounds)> _pieces = new();
+    readonly List<(Material look, int vertices)> _planned = new();
+    int[] _pieceOrder = new int[256];
+    int[] _batchStart = new int[16];
     readonly Dictionary<(Texture?, Vector2, Core.Color, bool), Material> _mergeLooks = new();
     readonly Dictionary<Mesh, Mesh> _lods = new()
     {
@@ -311,18 +317,45 @@ public sealed class RenderBatchPlan
         return ((long)(int)MathF.Floor(p.X / size) << 32) | (uint)(int)MathF.Floor(p.Z / size);
     }
 
-    void Merge(Mesh mesh, Material material, in Matrix4x4 world, in Aabb bounds, long square, Vector3? eye)
+    void Merge(Mesh mesh, Material material, in Matrix4x4 world, in Aabb bounds, long square)
     {
         var look = LookOf(material);
-        if (!_openMerged.TryGetValue((look, square), out var batch) || !batch.HasRoomFor(mesh.VertexCount))
+        int vc = mesh.VertexCount;
+        if (!_openMerged.TryGetValue((look, square), out var batch) || _planned[batch].vertices + vc > MergedBatch.MaxVertices)
         {
-            if (_mergedBatches.Count == _mergedPool.Count) _mergedPool.Add(new MergedBatch(look));
-            batch = _mergedPool[_mergedBatches.Count];
-            batch.Clear(look);
-            _mergedBatches.Add(batch);
+            batch = _planned.Count;
+            _planned.Add((look, 0));
             _openMerged[(look, square)] = batch;
         }
-        batch.Append(mesh, world, material.color, bounds, FlipMergedWinding, CullMergedBackFaces ? eye : null);
+        _planned[batch] = (look, _planned[batch].vertices + vc);
+        _pieces.Add((batch, mesh, world, material.color, bounds));
+    }
+
+    /// <summary>Builds the gathered pieces into their batches, batch by batch in the shared arena (each piece in the order it came).</summary>
+    void BuildMerged(Vector3? eye)
+    {
+        _arena.Clear();
+        int batches = _planned.Count, n = _pieces.Count;
+        if (_batchStart.Length < batches + 1) _batchStart = new int[Math.Max(batches + 1, _batchStart.Length * 2)];
+        if (_pieceOrder.Length < n) _pieceOrder = new int[Math.Max(n, _pieceOrder.Length * 2)];
+        // A counting sort by batch keeps each batch's pieces in their order: the same frame builds the same meshes.
+        Array.Clear(_batchStart, 0, batches + 1);
+        for (int i = 0; i < n; i++) _batchStart[_pieces[i].batch + 1]++;
+        for (int b = 0; b < batches; b++) _batchStart[b + 1] += _batchStart[b];
+        for (int i = 0; i < n; i++) _pieceOrder[_batchStart[_pieces[i].batch]++] = i;
+        int k = 0;
+        for (int b = 0; b < batches; b++)
+        {
+            if (_mergedPool.Count == b) _mergedPool.Add(new MergedBatch(_planned[b].look, _arena));
+            var batch = _mergedPool[b];
+            batch.Clear(_planned[b].look);
+            _mergedBatches.Add(batch);
+            for (; k < n && _pieces[_pieceOrder[k]].batch == b; k++)
+            {
+                var p = _pieces[_pieceOrder[k]];
+                batch.Append(p.mesh, p.world, p.color, p.bounds, FlipMergedWinding, eye);
+            }
+        }
     }
 
     /// <summary>The white material standing for every material that differs from <paramref name="m"/> in colour alone.</summary>
@@ -352,6 +385,8 @@ public sealed class RenderBatchPlan
         _transparent.Clear();
         _mergedBatches.Clear();
         _openMerged.Clear();
+        _pieces.Clear();
+        _planned.Clear();
         foreach (var g in _groupOrder) { g.Transforms.Clear(); g.MemberBounds.Clear(); }
         CulledCount = 0;
         AreaCulledCount = 0;
@@ -393,7 +428,7 @@ public sealed class RenderBatchPlan
             long square = LightCell(bounds.Center);
             if (mesh.VertexCount <= MergeMaxVertices)
             {
-                Merge(mesh, material, world, bounds, square, skipFacingAway ? eye : null);
+                Merge(mesh, material, world, bounds, square);
                 continue;
             }
             var key = (mesh, material, square);
@@ -414,6 +449,7 @@ public sealed class RenderBatchPlan
             else for (int i = 0; i < g.Transforms.Count; i++) _singles.Add(new DrawItem(g.Mesh, g.Material, g.Transforms[i], 0f, g.MemberBounds[i]));
         }
         _transparent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+        if (_pieces.Count > 0) BuildMerged(skipFacingAway && CullMergedBackFaces ? eye : null);
 
         // Meshes and materials come and go with objects; forget groups once the table grows well past what is in use.
         if (_groupOrder.Count > 4096) { _groups.Clear(); _groupOrder.Clear(); }
