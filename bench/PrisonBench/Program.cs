@@ -14,14 +14,15 @@ using Color = Cellblock.Engine.Core.Color;
 // median and p95 frame time with culling by area and without it, and what the culling leaves out; with culling, the
 // medians of the frame's three parts (step, submit, finish) and the main thread's CPU time a frame.
 //   PrisonBench [--frames N] [--only PREFIX] [--quality 0-5] [--people N] [--shots DIR] [--night] [--keep-still] [--meshes] [--no-flush]
-//               [--no-merge] [--no-back-cull] [--warm-up FRAMES] [--lights]
+//               [--no-merge] [--no-back-cull] [--warm-up FRAMES] [--lights] [--compare-flush]
 // --shots writes each view's culled frame as DIR/<view>.png, to look at before and after a change; --night draws by night;
 // --meshes lists per view the meshes moving things are drawn with (copies, triangles), the people's detail at a glance;
 // --no-flush keeps the still part in the same batch for the rasteriser as the moving part (the renderer's old way);
 // --no-merge draws small moving meshes instanced per mesh and material, as before they were merged per frame;
 // --no-back-cull keeps the merged triangles that face away from the eye (the GPU culls them after their vertices);
 // --warm-up draws that many frames over the views, untimed, before the first is measured (default 250, 0 for none);
-// --lights prints per view the draw calls and triangles by how many point lights each took.
+// --lights prints per view the draw calls and triangles by how many point lights each took;
+// --compare-flush times each view without and with the flush after the still part, in turns, instead of the table.
 // The camera holds still in each view, so the renderer's kept still part is off unless --keep-still: a player walks,
 // and a walking view draws the whole world every frame.
 int frames = 120;
@@ -35,6 +36,7 @@ bool backCull = true;
 int quality = 2;
 bool flush = true;
 bool lights = false;
+bool compareFlush = false;
 int warmUp = 250;
 int peopleCount = 40;
 for (int i = 0; i < args.Length; i++)
@@ -54,6 +56,7 @@ for (int i = 0; i < args.Length; i++)
         case "--no-back-cull": backCull = false; break;
         case "--warm-up": warmUp = int.Parse(args[++i]); break;
         case "--lights": lights = true; break;
+        case "--compare-flush": compareFlush = true; break;
     }
 }
 if (!DesktopHost.DisplayAvailable) { Console.Error.WriteLine("PrisonBench needs a display (use xvfb-run)."); return 2; }
@@ -125,6 +128,7 @@ if (warmUp > 0 && views.Count > 0)
 foreach (var shot in views)
 {
     Place(shot, rng);
+    if (compareFlush) { CompareFlush(shot.Name); continue; }
     var on = Measure(true);
     if (shots != null) Shoot(Path.Combine(shots, shot.Name + ".png"));
     if (meshes)
@@ -216,6 +220,39 @@ void Place(PrisonTour.Shot shot, Random r)
         var at = shot.Target + new Vector3((float)(r.NextDouble() * 2 - 1) * 7f, 0f, (float)(r.NextDouble() * 2 - 1) * 7f);
         people[i].transform.position = nav.SamplePosition(at with { Y = shot.Target.Y < 2.5f ? 0f : shot.Target.Y }, 6f, out var hit) ? hit.position : at;
     }
+}
+
+// Without and with the flush after the still part in turns of a third of the frames, six turns a view: the machine's
+// drift falls on both alike. Frame by frame turns would mislead, since a frame pays for the batches the last one left.
+void CompareFlush(string name)
+{
+    areas.Enabled = true;
+    var t = new[] { new List<double>(), new List<double>() };
+    var m = new[] { new List<double>(), new List<double>() };
+    var c = new[] { new List<double>(), new List<double>() };
+    for (int block = 0; block < 6; block++)
+    {
+        int k = block & 1;
+        renderer.FlushAfterStill = k == 1;
+        for (int f = 0; f < frames / 3 + 3; f++)
+        {
+            self.Refresh();
+            var cpuBefore = self.TotalProcessorTime;
+            double mainBefore = ThreadCpuMs();
+            sw.Restart();
+            world.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(world, 1280, 720);
+            Raylib.EndDrawing();
+            double wall = sw.Elapsed.TotalMilliseconds;
+            if (f < 3) continue;
+            self.Refresh();
+            t[k].Add(wall); m[k].Add(ThreadCpuMs() - mainBefore); c[k].Add((self.TotalProcessorTime - cpuBefore).TotalMilliseconds);
+        }
+    }
+    renderer.FlushAfterStill = true;
+    t[0].Sort(); t[1].Sort();
+    Console.WriteLine($"{name,-24} no flush: median {Median(t[0]),6:F2} p95 {t[0][(int)(t[0].Count * 0.95)],6:F2} main {m[0].Average(),5:F2} cpu {c[0].Average(),5:F1}   flush: median {Median(t[1]),6:F2} p95 {t[1][(int)(t[1].Count * 0.95)],6:F2} main {m[1].Average(),5:F2} cpu {c[1].Average(),5:F1}");
 }
 
 // CPU time of this (the main) thread: the serial part of a frame, which a busy machine stretches least.
