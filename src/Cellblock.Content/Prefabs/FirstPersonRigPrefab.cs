@@ -32,8 +32,8 @@ public static class FirstPersonRigPrefab
             // A little under life size, as shooters draw their guns, so the gun does not fill the view.
             w.viewModel.transform.localScale = new Vector3(0.8f);
             float sights = FpsWeaponModels.SightTop(slot);
-            // Aimed, the sights' tops stand a hair under the crosshair's centre.
-            if (sights > 0f) w.aimPosition = new Vector3(0f, -sights * 0.8f - 0.002f, w.aimPosition.Z);
+            // Aimed, the sights' tops stand a few pixels under the crosshair, so a head on it and the chest below stay in view.
+            if (sights > 0f) w.aimPosition = new Vector3(0f, -sights * 0.8f - 0.006f, w.aimPosition.Z);
             w.muzzlePoint = muzzle;
             w.muzzleFlash = flash;
             w.fireSnd = slot == 1 ? sounds.Get(SoundBank.VariantName(SoundBank.Punch, 0)) : sounds.Get(shots[i]);

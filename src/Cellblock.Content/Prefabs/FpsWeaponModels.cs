@@ -137,7 +137,7 @@ public static class FpsWeaponModels
         float rh = top - rearBase, fh = top - frontBase;
         Box(world, root, Dark, new Vector3(-0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
         Box(world, root, Dark, new Vector3(0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
-        Box(world, root, Dark, new Vector3(0, frontBase + fh * 0.5f, frontZ), new Vector3(0.005f, fh, 0.008f));
+        Box(world, root, Dark, new Vector3(0, frontBase + fh * 0.5f, frontZ), new Vector3(0.0035f, fh, 0.008f));
     }
 
     static void Hand(GameWorld world, GameObject parent, Vector3 pos, float thumbSide)
