@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Cellblock.Desktop;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Cellblock.Desktop;
 /// GL runs it on its fast linear path, which a vertex colour or any arithmetic on the fetch (raylib's default shader
 /// multiplies by both) takes it off.
 /// </summary>
-internal sealed class FetchShader : IDisposable
+internal sealed class FetchShader() : SourceShader(Vertex, Fragment)
 {
     const string Vertex = """
         #version 330
@@ -25,29 +23,4 @@ internal sealed class FetchShader : IDisposable
         out vec4 finalColor;
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
-
-    Shader _shader;
-    bool _loaded;
-
-    /// <summary>False when it did not compile; callers then copy through raylib's default shader.</summary>
-    public bool Valid { get; private set; }
-
-    public Shader Shader => _shader;
-
-    /// <summary>Loads the shader on first use; call with a window open.</summary>
-    public bool Ensure()
-    {
-        if (_loaded) return Valid;
-        _loaded = true;
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = Raylib.IsShaderValid(_shader);
-        return Valid;
-    }
-
-    public void Dispose()
-    {
-        if (Valid) Raylib.UnloadShader(_shader);
-        Valid = false;
-        _loaded = false;
-    }
 }

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Cellblock.Desktop;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Cellblock.Desktop;
 /// full-screen fill through it costs about half what raylib's default textured shader does, and an opaque one
 /// drawn with blending off about a fifth.
 /// </summary>
-internal sealed class FlatShader : IDisposable
+internal sealed class FlatShader() : SourceShader(Vertex, Fragment)
 {
     const string Vertex = """
         #version 330
@@ -24,28 +22,4 @@ internal sealed class FlatShader : IDisposable
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
-
-    Shader _shader;
-    bool _loaded;
-
-    /// <summary>False when it did not compile; callers then draw with raylib's default shader.</summary>
-    public bool Valid { get; private set; }
-
-    public Shader Shader => _shader;
-
-    /// <summary>Loads the shader on first use; call with a window open.</summary>
-    public bool Ensure()
-    {
-        if (_loaded) return Valid;
-        _loaded = true;
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Valid = Raylib.IsShaderValid(_shader);
-        return Valid;
-    }
-
-    public void Dispose()
-    {
-        if (Valid) Raylib.UnloadShader(_shader);
-        Valid = false;
-    }
 }
