@@ -64,8 +64,11 @@ internal sealed class MergedMeshBuffers : IDisposable
         s.IndexBuffer = 4;
         while (s.IndexBuffer < 6 && m.VboId[s.IndexBuffer] == 0) s.IndexBuffer++;
         s.Mesh = m;
-        Bytes += (long)s.VertexCapacity * (12 + 12 + 8 + 4) + (long)s.IndexCapacity * 2;
+        Bytes += BytesOf(s);
     }
+
+    // Position, normal, UV and colour a vertex; 16-bit indices.
+    static long BytesOf(in Slot s) => (long)s.VertexCapacity * (12 + 12 + 8 + 4) + (long)s.IndexCapacity * 2;
 
     static int RoundUp(int n) => (Math.Max(n, 1) + 255) / 256 * 256;
 
@@ -73,7 +76,7 @@ internal sealed class MergedMeshBuffers : IDisposable
     {
         if (s.VertexCapacity == 0) return;
         Raylib.UnloadMesh(s.Mesh);
-        Bytes -= (long)s.VertexCapacity * (12 + 12 + 8 + 4) + (long)s.IndexCapacity * 2;
+        Bytes -= BytesOf(s);
         s = default;
     }
 

@@ -381,22 +381,20 @@ public sealed class WorldRenderer : IDisposable
     {
         var r = _redraw;
         var groups = _plan.Instanced;
-        for (int i = 0; i < groups.Count; i++)
-        {
-            var members = groups[i].MemberBounds;
-            for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
-        }
+        for (int i = 0; i < groups.Count; i++) r = Add(r, groups[i].MemberBounds, toScreen, width, height);
         var merged = _plan.Merged;
-        for (int i = 0; i < merged.Count; i++)
-        {
-            var members = merged[i].MemberBounds;
-            for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
-        }
+        for (int i = 0; i < merged.Count; i++) r = Add(r, merged[i].MemberBounds, toScreen, width, height);
         var singles = _plan.Singles;
         for (int i = 0; i < singles.Count; i++) r = r.Union(StaticBackdrop.ScreenRect(singles[i].Bounds, toScreen, width, height));
         var transparent = _plan.Transparent;
         for (int i = 0; i < transparent.Count; i++) r = r.Union(StaticBackdrop.ScreenRect(transparent[i].Bounds, toScreen, width, height));
         return r;
+
+        static StaticBackdrop.Rect Add(StaticBackdrop.Rect r, List<Aabb> members, in Matrix4x4 toScreen, int width, int height)
+        {
+            for (int k = 0; k < members.Count; k++) r = r.Union(StaticBackdrop.ScreenRect(members[k], toScreen, width, height));
+            return r;
+        }
     }
 
     void DrawCameras(RenderRegistry registry, Camera main, QualityLevel level, int width, int height)

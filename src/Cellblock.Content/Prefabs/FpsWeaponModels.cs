@@ -37,66 +37,66 @@ public static class FpsWeaponModels
         switch (slot)
         {
             case 1:
-                Box(world, root, Dark, new Vector3(0, 0, 0.02f), new Vector3(0.03f, 0.035f, 0.12f));
-                Box(world, root, Steel, new Vector3(0, 0.005f, 0.085f), new Vector3(0.05f, 0.012f, 0.012f));
-                Box(world, root, Blade, new Vector3(0, 0.008f, 0.18f), new Vector3(0.006f, 0.032f, 0.18f));
+                Box(root, Dark, new Vector3(0, 0, 0.02f), new Vector3(0.03f, 0.035f, 0.12f));
+                Box(root, Steel, new Vector3(0, 0.005f, 0.085f), new Vector3(0.05f, 0.012f, 0.012f));
+                Box(root, Blade, new Vector3(0, 0.008f, 0.18f), new Vector3(0.006f, 0.032f, 0.18f));
                 barrelEnd = 0.27f;
                 break;
             case 2:
-                Box(world, root, Steel, new Vector3(0, 0.045f, 0.08f), new Vector3(0.032f, 0.035f, 0.2f));
-                Box(world, root, Dark, new Vector3(0, 0.02f, 0.08f), new Vector3(0.028f, 0.02f, 0.18f));
-                Box(world, root, Wood, new Vector3(0, -0.03f, -0.005f), new Vector3(0.03f, 0.1f, 0.05f), new Vector3(-12f, 0, 0));
+                Box(root, Steel, new Vector3(0, 0.045f, 0.08f), new Vector3(0.032f, 0.035f, 0.2f));
+                Box(root, Dark, new Vector3(0, 0.02f, 0.08f), new Vector3(0.028f, 0.02f, 0.18f));
+                Box(root, Wood, new Vector3(0, -0.03f, -0.005f), new Vector3(0.03f, 0.1f, 0.05f), new Vector3(-12f, 0, 0));
                 // Iron sights: aimed, the front post sits in the rear notch just under the crosshair.
-                Box(world, root, Dark, new Vector3(-0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
-                Box(world, root, Dark, new Vector3(0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
-                Box(world, root, Dark, new Vector3(0, 0.066f, 0.17f), new Vector3(0.005f, 0.008f, 0.008f));
+                Box(root, Dark, new Vector3(-0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
+                Box(root, Dark, new Vector3(0.01f, 0.066f, -0.012f), new Vector3(0.009f, 0.008f, 0.012f));
+                Box(root, Dark, new Vector3(0, 0.066f, 0.17f), new Vector3(0.005f, 0.008f, 0.008f));
                 barrelEnd = 0.19f;
                 break;
             case 3:
-                Cyl(world, root, Dark, new Vector3(0, 0.06f, 0.33f), 0.03f, 0.55f);
-                Cyl(world, root, Wood, new Vector3(0, 0.025f, 0.3f), 0.032f, 0.24f);
-                Box(world, root, Steel, new Vector3(0, 0.045f, 0.03f), new Vector3(0.05f, 0.07f, 0.2f));
-                Box(world, root, Wood, new Vector3(0, 0.0f, -0.2f), new Vector3(0.045f, 0.09f, 0.3f), new Vector3(8f, 0, 0));
+                Cyl(root, Dark, new Vector3(0, 0.06f, 0.33f), 0.03f, 0.55f);
+                Cyl(root, Wood, new Vector3(0, 0.025f, 0.3f), 0.032f, 0.24f);
+                Box(root, Steel, new Vector3(0, 0.045f, 0.03f), new Vector3(0.05f, 0.07f, 0.2f));
+                Box(root, Wood, new Vector3(0, 0.0f, -0.2f), new Vector3(0.045f, 0.09f, 0.3f), new Vector3(8f, 0, 0));
                 barrelEnd = 0.61f;
                 break;
             case 4:
-                Box(world, root, Dark, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.06f, 0.3f));
-                Cyl(world, root, Dark, new Vector3(0, 0.06f, 0.28f), 0.016f, 0.12f);
-                Box(world, root, Dark, new Vector3(0, -0.04f, 0.13f), new Vector3(0.03f, 0.14f, 0.04f), new Vector3(10f, 0, 0));
-                Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
-                Box(world, root, Steel, new Vector3(0, 0.04f, -0.15f), new Vector3(0.03f, 0.04f, 0.16f));
-                IronSights(world, root, rearZ: -0.05f, rearBase: 0.08f, frontZ: 0.3f, frontBase: 0.076f, SightTop(slot));
+                Box(root, Dark, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.06f, 0.3f));
+                Cyl(root, Dark, new Vector3(0, 0.06f, 0.28f), 0.016f, 0.12f);
+                Box(root, Dark, new Vector3(0, -0.04f, 0.13f), new Vector3(0.03f, 0.14f, 0.04f), new Vector3(10f, 0, 0));
+                Box(root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
+                Box(root, Steel, new Vector3(0, 0.04f, -0.15f), new Vector3(0.03f, 0.04f, 0.16f));
+                IronSights(root, rearZ: -0.05f, rearBase: 0.08f, frontZ: 0.3f, frontBase: 0.076f, SightTop(slot));
                 barrelEnd = 0.35f;
                 break;
             case 5:
-                Box(world, root, Steel, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.065f, 0.3f));
-                Cyl(world, root, Dark, new Vector3(0, 0.065f, 0.38f), 0.014f, 0.34f);
-                Box(world, root, Wood, new Vector3(0, 0.045f, 0.3f), new Vector3(0.05f, 0.05f, 0.18f));
-                Box(world, root, Dark, new Vector3(0, -0.06f, 0.12f), new Vector3(0.03f, 0.16f, 0.05f), new Vector3(22f, 0, 0));
-                Box(world, root, Wood, new Vector3(0, 0.02f, -0.22f), new Vector3(0.04f, 0.08f, 0.3f), new Vector3(6f, 0, 0));
-                IronSights(world, root, rearZ: 0.12f, rearBase: 0.0825f, frontZ: 0.52f, frontBase: 0.079f, SightTop(slot));
-                Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
+                Box(root, Steel, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.065f, 0.3f));
+                Cyl(root, Dark, new Vector3(0, 0.065f, 0.38f), 0.014f, 0.34f);
+                Box(root, Wood, new Vector3(0, 0.045f, 0.3f), new Vector3(0.05f, 0.05f, 0.18f));
+                Box(root, Dark, new Vector3(0, -0.06f, 0.12f), new Vector3(0.03f, 0.16f, 0.05f), new Vector3(22f, 0, 0));
+                Box(root, Wood, new Vector3(0, 0.02f, -0.22f), new Vector3(0.04f, 0.08f, 0.3f), new Vector3(6f, 0, 0));
+                IronSights(root, rearZ: 0.12f, rearBase: 0.0825f, frontZ: 0.52f, frontBase: 0.079f, SightTop(slot));
+                Box(root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
                 barrelEnd = 0.56f;
                 break;
             case 6:
-                Box(world, root, Dark, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.07f, 0.3f));
-                Box(world, root, Dark, new Vector3(0, 0.055f, 0.3f), new Vector3(0.055f, 0.055f, 0.18f));
-                Cyl(world, root, Dark, new Vector3(0, 0.06f, 0.42f), 0.013f, 0.26f);
-                Box(world, root, Dark, new Vector3(0, 0.105f, 0.08f), new Vector3(0.018f, 0.03f, 0.22f));
-                IronSights(world, root, rearZ: -0.02f, rearBase: 0.12f, frontZ: 0.45f, frontBase: 0.073f, SightTop(slot));
-                Box(world, root, Steel, new Vector3(0, -0.05f, 0.12f), new Vector3(0.028f, 0.13f, 0.05f), new Vector3(12f, 0, 0));
-                Box(world, root, Dark, new Vector3(0, 0.03f, -0.22f), new Vector3(0.04f, 0.08f, 0.26f));
-                Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
+                Box(root, Dark, new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.07f, 0.3f));
+                Box(root, Dark, new Vector3(0, 0.055f, 0.3f), new Vector3(0.055f, 0.055f, 0.18f));
+                Cyl(root, Dark, new Vector3(0, 0.06f, 0.42f), 0.013f, 0.26f);
+                Box(root, Dark, new Vector3(0, 0.105f, 0.08f), new Vector3(0.018f, 0.03f, 0.22f));
+                IronSights(root, rearZ: -0.02f, rearBase: 0.12f, frontZ: 0.45f, frontBase: 0.073f, SightTop(slot));
+                Box(root, Steel, new Vector3(0, -0.05f, 0.12f), new Vector3(0.028f, 0.13f, 0.05f), new Vector3(12f, 0, 0));
+                Box(root, Dark, new Vector3(0, 0.03f, -0.22f), new Vector3(0.04f, 0.08f, 0.26f));
+                Box(root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
                 barrelEnd = 0.55f;
                 break;
             default:
-                Box(world, root, Dark, new Vector3(0, 0.05f, 0.1f), new Vector3(0.05f, 0.065f, 0.36f));
-                Cyl(world, root, Dark, new Vector3(0, 0.06f, 0.55f), 0.015f, 0.55f);
-                Cyl(world, root, Dark, new Vector3(0, 0.13f, 0.1f), 0.026f, 0.32f);
-                Cyl(world, root, Glass, new Vector3(0, 0.13f, 0.262f), 0.022f, 0.006f);
-                Box(world, root, Steel, new Vector3(0, -0.04f, 0.1f), new Vector3(0.03f, 0.09f, 0.05f));
-                Box(world, root, Wood, new Vector3(0, 0.025f, -0.25f), new Vector3(0.045f, 0.1f, 0.34f), new Vector3(5f, 0, 0));
-                Box(world, root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
+                Box(root, Dark, new Vector3(0, 0.05f, 0.1f), new Vector3(0.05f, 0.065f, 0.36f));
+                Cyl(root, Dark, new Vector3(0, 0.06f, 0.55f), 0.015f, 0.55f);
+                Cyl(root, Dark, new Vector3(0, 0.13f, 0.1f), 0.026f, 0.32f);
+                Cyl(root, Glass, new Vector3(0, 0.13f, 0.262f), 0.022f, 0.006f);
+                Box(root, Steel, new Vector3(0, -0.04f, 0.1f), new Vector3(0.03f, 0.09f, 0.05f));
+                Box(root, Wood, new Vector3(0, 0.025f, -0.25f), new Vector3(0.045f, 0.1f, 0.34f), new Vector3(5f, 0, 0));
+                Box(root, Dark, new Vector3(0, -0.02f, -0.01f), new Vector3(0.033f, 0.09f, 0.04f), new Vector3(-12f, 0, 0));
                 barrelEnd = 0.83f;
                 break;
         }
@@ -132,12 +132,12 @@ public static class FpsWeaponModels
     }
 
     /// <summary>A rear notch (two ears with a gap) and a thin front post, both rising to <paramref name="top"/>.</summary>
-    static void IronSights(GameWorld world, GameObject root, float rearZ, float rearBase, float frontZ, float frontBase, float top)
+    static void IronSights(GameObject root, float rearZ, float rearBase, float frontZ, float frontBase, float top)
     {
         float rh = top - rearBase, fh = top - frontBase;
-        Box(world, root, Dark, new Vector3(-0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
-        Box(world, root, Dark, new Vector3(0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
-        Box(world, root, Dark, new Vector3(0, frontBase + fh * 0.5f, frontZ), new Vector3(0.0035f, fh, 0.008f));
+        Box(root, Dark, new Vector3(-0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
+        Box(root, Dark, new Vector3(0.011f, rearBase + rh * 0.5f, rearZ), new Vector3(0.01f, rh, 0.014f));
+        Box(root, Dark, new Vector3(0, frontBase + fh * 0.5f, frontZ), new Vector3(0.0035f, fh, 0.008f));
     }
 
     static void Hand(GameWorld world, GameObject parent, Vector3 pos, float thumbSide)
@@ -170,22 +170,10 @@ public static class FpsWeaponModels
         go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = mat; r.castShadows = false; });
     }
 
-    static void Box(GameWorld world, GameObject parent, Material mat, Vector3 pos, Vector3 size, Vector3? euler = null)
-    {
-        var go = new GameObject(world, "Part", parent.transform);
-        go.transform.localPosition = pos;
-        go.transform.localScale = size;
-        if (euler.HasValue) go.transform.localEulerAngles = euler.Value;
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.Cube; r.material = mat; r.castShadows = false; });
-    }
+    static void Box(GameObject parent, Material mat, Vector3 pos, Vector3 size, Vector3? euler = null) =>
+        Part(parent, Primitives.Cube, mat, pos, size, euler);
 
     /// <summary>A cylinder along Z of the given radius and length.</summary>
-    static void Cyl(GameWorld world, GameObject parent, Material mat, Vector3 pos, float radius, float length)
-    {
-        var go = new GameObject(world, "Part", parent.transform);
-        go.transform.localPosition = pos;
-        go.transform.localEulerAngles = new Vector3(90f, 0, 0);
-        go.transform.localScale = new Vector3(radius * 2f, length * 0.5f, radius * 2f);
-        go.AddComponent<MeshRenderer>(r => { r.mesh = Primitives.CylinderLow; r.material = mat; r.castShadows = false; });
-    }
+    static void Cyl(GameObject parent, Material mat, Vector3 pos, float radius, float length) =>
+        Part(parent, Primitives.CylinderLow, mat, pos, new Vector3(radius * 2f, length * 0.5f, radius * 2f), new Vector3(90f, 0, 0));
 }

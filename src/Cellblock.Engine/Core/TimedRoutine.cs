@@ -108,7 +108,7 @@ public sealed class TimedRoutine
                     return;
                 case RoutineWait w:
                     w.Begin(time);
-                    if (w is WaitForSignal signal) signal.Attach(this);
+                    w.Attach(this);
                     _resumeFrame = time.FrameCount + 1;
                     _wait = w;
                     return;

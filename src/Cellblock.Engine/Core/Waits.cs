@@ -5,6 +5,8 @@ public abstract class RoutineWait
 {
     /// <summary>Called once when the routine yields this; returns false if already satisfied.</summary>
     internal virtual void Begin(GameTime time) { }
+    /// <summary>The routine that yielded this wait, for a wait that wakes it itself.</summary>
+    internal virtual void Attach(TimedRoutine waiter) { }
     internal abstract bool KeepWaiting(GameTime time);
 
     /// <summary>A scaled time before which <see cref="KeepWaiting"/> surely holds (the clock only goes forward); minus infinity when none is known.</summary>
@@ -20,14 +22,14 @@ public sealed class WaitForSeconds(float seconds) : RoutineWait
     float _until;
     public float Seconds { get; } = seconds;
     internal override void Begin(GameTime time) => _until = time.Time + Seconds;
-    internal override bool KeepWaiting(GameTime time) => time.Time < _until - RoutineWait.Tolerance;
+    internal override bool KeepWaiting(GameTime time) => time.Time < WakeTime;
     internal override float WakeTime => _until - RoutineWait.Tolerance;
 }
 
 /// <summary>Waits until the scaled clock reaches an absolute time (drift-free repeats).</summary>
 internal sealed class WaitForTime(float at) : RoutineWait
 {
-    internal override bool KeepWaiting(GameTime time) => time.Time < at - RoutineWait.Tolerance;
+    internal override bool KeepWaiting(GameTime time) => time.Time < WakeTime;
     internal override float WakeTime => at - RoutineWait.Tolerance;
 }
 
@@ -52,7 +54,7 @@ public sealed class WaitForSignal : RoutineWait
     internal override void Begin(GameTime time) => _set = false;
     internal override bool KeepWaiting(GameTime time) => !_set;
     internal override float WakeTime => _set ? float.NegativeInfinity : float.PositiveInfinity;
-    internal void Attach(TimedRoutine waiter) => _waiter = waiter;
+    internal override void Attach(TimedRoutine waiter) => _waiter = waiter;
 
     /// <summary>Ends the wait: the routine goes on at its next turn (this frame if that is still to come).</summary>
     public void Set()
